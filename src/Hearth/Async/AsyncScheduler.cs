@@ -1,0 +1,124 @@
+using Hearth.Timing;
+
+namespace Hearth.Async;
+
+/// <summary>Which clock a wait counts on.</summary>
+public enum TimeBase
+{
+    Game,
+    Real,
+}
+
+/// <summary>
+/// Awaitable waits on the world's clocks. They complete in the async phase of a frame and their
+/// continuations run on the game thread. Each ends with <see cref="OperationCanceledException"/>
+/// when its token is cancelled.
+/// </summary>
+public sealed class AsyncScheduler
+{
+    private readonly World _world;
+    private readonly List<PendingWait> _waits = new();
+    private readonly List<PendingWait> _due = new();
+
+    internal AsyncScheduler(World world, MainThreadContext context)
+    {
+        _world = world;
+        Context = context;
+    }
+
+    public MainThreadContext Context { get; }
+    public int PendingWaits => _waits.Count;
+
+    public Task Delay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
+        DelaySeconds(milliseconds / 1000.0, ct, timeBase);
+
+    public Task Delay(TimeSpan span, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
+        DelaySeconds(span.TotalSeconds, ct, timeBase);
+
+    public Task DelaySeconds(double seconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game)
+    {
+        var now = timeBase == TimeBase.Game ? _world.Time.TimeAsDouble : _world.Time.RealTimeAsDouble;
+        return Add(new PendingWait { Kind = timeBase == TimeBase.Game ? WaitKind.GameTime : WaitKind.RealTime, Due = now + seconds }, ct);
+    }
+
+    /// <summary>Completes in the next frame's async phase.</summary>
+    public Task NextFrame(CancellationToken ct = default) =>
+        Add(new PendingWait { Kind = WaitKind.Frame, Frame = _world.Time.FrameCount }, ct);
+
+    /// <summary>Completes in the first async phase in which <paramref name="predicate"/> holds.</summary>
+    public Task WaitUntil(Func<bool> predicate, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        return Add(new PendingWait { Kind = WaitKind.Until, Predicate = predicate }, ct);
+    }
+
+    private Task Add(PendingWait w, CancellationToken ct)
+    {
+        if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
+        w.Source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (ct.CanBeCanceled)
+        {
+            w.Registration = ct.Register(static s =>
+            {
+                var (wait, token) = ((PendingWait, CancellationToken))s!;
+                wait.Source!.TrySetCanceled(token);
+            }, (w, ct));
+        }
+        _waits.Add(w);
+        return w.Source.Task;
+    }
+
+    internal void Step()
+    {
+        Context.Drain();
+        var time = _world.Time;
+        _due.Clear();
+        for (var i = _waits.Count - 1; i >= 0; i--)
+        {
+            var w = _waits[i];
+            if (w.Source!.Task.IsCompleted || IsDue(w, time))
+            {
+                _waits.RemoveAt(i);
+                _due.Add(w);
+            }
+        }
+        // Complete in the order they were made.
+        for (var i = _due.Count - 1; i >= 0; i--)
+        {
+            var w = _due[i];
+            w.Registration.Dispose();
+            w.Source!.TrySetResult();
+        }
+        Context.Drain();
+    }
+
+    private bool IsDue(PendingWait w, GameTime time)
+    {
+        switch (w.Kind)
+        {
+            case WaitKind.GameTime: return time.TimeAsDouble >= w.Due - 1e-9;
+            case WaitKind.RealTime: return time.RealTimeAsDouble >= w.Due - 1e-9;
+            case WaitKind.Frame: return time.FrameCount > w.Frame;
+            case WaitKind.Until:
+                try { return w.Predicate!(); }
+                catch (Exception e)
+                {
+                    w.Source!.TrySetException(e);
+                    return true;
+                }
+            default: return true;
+        }
+    }
+
+    private enum WaitKind { GameTime, RealTime, Frame, Until }
+
+    private sealed class PendingWait
+    {
+        public WaitKind Kind;
+        public double Due;
+        public int Frame;
+        public Func<bool>? Predicate;
+        public TaskCompletionSource? Source;
+        public CancellationTokenRegistration Registration;
+    }
+}

@@ -1,0 +1,25 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Hearth.Diagnostics;
+
+/// <summary>The engine's log at the three levels the game uses, over Microsoft.Extensions.Logging.</summary>
+public sealed class EngineLog
+{
+    private readonly ILogger _logger;
+
+    public EngineLog(ILoggerFactory? factory, string category = "Hearth")
+    {
+        Factory = factory ?? NullLoggerFactory.Instance;
+        _logger = Factory.CreateLogger(category);
+    }
+
+    public ILoggerFactory Factory { get; }
+
+    public void Info(string message) => _logger.LogInformation("{Message}", message);
+    public void Warning(string message) => _logger.LogWarning("{Message}", message);
+    public void Error(string message) => _logger.LogError("{Message}", message);
+    public void Error(Exception e, string message) => _logger.LogError(e, "{Message}", message);
+
+    public EngineLog ForCategory(string category) => new(Factory, category);
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using Hearth.Scenes;
+
+namespace Hearth.Routines;
+
+/// <summary>
+/// Steps routines once per frame. A routine may yield null (next frame), a
+/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitWhile"/>, a nested <see cref="IEnumerator"/> or another <see cref="Routine"/>.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _added = new();
+    private bool _stepping;
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _routines.Count + _added.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _world.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+            r.IsRunning = false;
+            return r;
+        }
+        r.Stack.Push(body);
+        // Runs to its first yield right away.
+        Advance(r);
+        if (r.IsRunning)
+        {
+            if (_stepping) _added.Add(r);
+            else _routines.Add(r);
+        }
+        return r;
+    }
+
+    public void Stop(Routine r) => r.IsRunning = false;
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
+        foreach (var r in _added) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in _routines) if (r.Owner.SceneObject == obj) r.IsRunning = false;
+        foreach (var r in _added) if (r.Owner.SceneObject == obj) r.IsRunning = false;
+    }
+
+    internal void Step()
+    {
+        _stepping = true;
+        try
+        {
+            var n = _routines.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var r = _routines[i];
+                if (!r.IsRunning) continue;
+                if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+                if (IsWaiting(r)) continue;
+                Advance(r);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            _routines.RemoveAll(static r => !r.IsRunning);
+            _routines.AddRange(_added);
+            _added.Clear();
+        }
+    }
+
+    private bool IsWaiting(Routine r)
+    {
+        switch (r.Waiting)
+        {
+            case null:
+                return false;
+            case WaitForSeconds:
+                return _world.Time.TimeAsDouble < r.ResumeAt;
+            case WaitForSecondsRealtime:
+                return _world.Time.RealTimeAsDouble < r.ResumeAt;
+            case WaitUntil u:
+                return !u.Predicate();
+            case WaitWhile w:
+                return w.Predicate();
+            case Routine other:
+                return other.IsRunning;
+            default:
+                return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        r.Waiting = null;
+        while (r.IsRunning)
+        {
+            if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.Log.Error($"Routine of {r.Owner} failed: {e}");
+                r.IsRunning = false;
+                return;
+            }
+            if (!moved) { r.Stack.Pop(); continue; }
+
+            switch (top.Current)
+            {
+                case null:
+                    r.Waiting = NextFrame;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    r.Waiting = w;
+                    r.ResumeAt = _world.Time.TimeAsDouble + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Waiting = w;
+                    r.ResumeAt = _world.Time.RealTimeAsDouble + w.Seconds;
+                    return;
+                case WaitUntil u:
+                    if (u.Predicate()) continue;
+                    r.Waiting = u;
+                    return;
+                case WaitWhile w:
+                    if (!w.Predicate()) continue;
+                    r.Waiting = w;
+                    return;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    r.Waiting = other;
+                    return;
+                default:
+                    r.Waiting = NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static readonly object NextFrame = new();
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using Hearth.Routines;
+
+namespace Hearth.Scenes;
+
+/// <summary>
+/// Base of every component. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component first finds its object active in the hierarchy
+/// (an object created inactive gets it when first activated; disabled components get it too);</item>
+/// <item><see cref="OnEnable"/> each time the component becomes enabled on an active object (right after Awake the first time);</item>
+/// <item><see cref="Start"/> once, before the component's first FixedUpdate or Update, after every Awake of that frame;</item>
+/// <item>each frame: <see cref="FixedUpdate"/> per fixed 0.02 s step (followed by physics and
+/// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/>), then <see cref="Update"/>, then
+/// <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnDisable"/> when the component or its object is switched off, and before destruction;</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame in which it was destroyed (only if it had been awoken).</item>
+/// </list>
+/// Routines started with <see cref="StartRoutine"/> stop when the object is deactivated or destroyed.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    internal bool AwakeCalled;
+    internal bool StartCalled;
+    internal bool StartQueued;
+    internal bool EnabledCallbackDone;
+    internal bool DestroyQueued;
+    internal HookMask Hooks;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public World World => SceneObject.World;
+    public string Name => SceneObject.Name;
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the component wants to run; it only does while its object is active too.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject?.ComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => EnabledCallbackDone;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame in the routine phase.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) World.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+}
+
+internal static class HookInspector
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    // Only components that override a per-frame hook are put on that hook's list.
+    public static HookMask For(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var mask = HookMask.None;
+        if (Overrides(t, nameof(Behaviour.FixedUpdate))) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, nameof(Behaviour.Update))) mask |= HookMask.Update;
+        if (Overrides(t, nameof(Behaviour.LateUpdate))) mask |= HookMask.LateUpdate;
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

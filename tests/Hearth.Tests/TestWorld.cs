@@ -1,0 +1,28 @@
+using Hearth.Diagnostics;
+using Hearth.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Hearth.Tests;
+
+/// <summary>A world on the headless host with its log kept in memory.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public TestWorld(int seed = 1)
+    {
+        Log = new MemoryLog();
+        Factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
+        World = new World(new WorldOptions { LoggerFactory = Factory, RandomSeed = seed });
+        Host = new HeadlessHost(World);
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLog Log { get; }
+    private ILoggerFactory Factory { get; }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Factory.Dispose();
+    }
+}
