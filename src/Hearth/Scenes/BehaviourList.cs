@@ -40,7 +40,7 @@ internal sealed class BehaviourList
             for (var i = 0; i < n; i++)
             {
                 var b = _items[i];
-                if (b == null || !b.EnabledCallbackDone) continue;
+                if (b == null || !b.EnabledCallbackDone || !b.StartCalled) continue;
                 try { action(b); }
                 catch (Exception e) { world.LogHookFault(b, e); }
             }
