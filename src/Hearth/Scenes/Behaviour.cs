@@ -34,6 +34,9 @@ public abstract class Behaviour
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroyed, or asked to be (itself or its object) at the end of this frame.</summary>
+    public bool IsDestroyPending => IsDestroyed || DestroyQueued || (SceneObject?.IsDestroyPending ?? false);
+
     /// <summary>Whether the component wants to run; it only does while its object is active too.</summary>
     public bool Enabled
     {

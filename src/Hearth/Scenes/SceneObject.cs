@@ -34,6 +34,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>Destroyed, or asked to be at the end of this frame.</summary>
+    public bool IsDestroyPending => IsDestroyed || DestroyQueued;
     public IReadOnlyList<Behaviour> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -1,0 +1,69 @@
+using Core;
+using Hearth;
+using Hearth.Diagnostics;
+using Hearth.Platform;
+using Microsoft.Extensions.Logging;
+using Tinlark.Scripts.Core.Files;
+
+namespace Bakery;
+
+/// <summary>
+/// One run of the game: the world, its log, the data folder and the scenes. The window host and
+/// the headless host both drive the same world.
+/// </summary>
+public sealed class BakeryGame : IDisposable
+{
+    public const string AppName = "HollowbrookBakery";
+    public const string LogFileName = "bakery.log";
+
+    private readonly ILoggerFactory _loggerFactory;
+
+    public BakeryGame(BakeryGameOptions options)
+    {
+        DataFolder = new DataFolder(AppName, options.DataDirectory);
+        Settings = GameSettings.Load(DataFolder.Path, options.SettingOverrides);
+        var level = Enum.TryParse<LogLevel>(Settings.LogLevel, ignoreCase: true, out var l) ? l : LogLevel.Information;
+        _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(DataFolder.Combine(LogFileName), level, console: options.LogToConsole);
+        World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
+        World.Time.TimeScale = options.TimeScale;
+        Preferences = new PreferenceStore(DataFolder, World.Log);
+        App = new AppInfo(Preferences);
+        World.Services.Set(DataFolder);
+        World.Services.Set(Preferences);
+        World.Services.Set(App);
+
+        PathResolver.PersistentDataPath = DataFolder.Path;
+        GameWorld.Begin(World);
+        GameScenes.Register(World);
+        World.Log.Info($"Hollowbrook Bakery {App.Version}; data folder {DataFolder.Path}");
+    }
+
+    public World World { get; }
+    public DataFolder DataFolder { get; }
+    public GameSettings Settings { get; }
+    public PreferenceStore Preferences { get; }
+    public AppInfo App { get; }
+
+    /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
+    public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        GameWorld.End(World);
+        if (!ReferenceEquals(_loggerFactory, null)) _loggerFactory.Dispose();
+    }
+}
+
+public sealed class BakeryGameOptions
+{
+    public string? DataDirectory { get; init; }
+    public float TimeScale { get; init; } = 1f;
+    public int? RandomSeed { get; init; }
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
+    public ILoggerFactory? LoggerFactory { get; init; }
+
+    public IEnumerable<KeyValuePair<string, string?>> SettingOverrides { get; init; } = [];
+}

@@ -1,0 +1,40 @@
+using DataModels;
+using Hearth.Input;
+using Tinlark.Scripts.Helper;
+
+namespace Core;
+
+/// <summary>What many parts of the game need to know about the player: transform, joystick, pose and item icons.</summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    public const int TargetFrameRate = 300;
+
+    /// <summary>Set in the scene: the icon of each item kind, each kind at most once.</summary>
+    public List<PropSprites> props = new();
+    public Hearth.Scenes.Transform? playerTra;
+    public Joystick? joystick;
+    public Dictionary<ItemType, string> PropIcons { get; } = new();
+
+    public AnimationStates AnimationState { get; private set; } = AnimationStates.Idle;
+
+    protected override void AwakeSingleton()
+    {
+        Persist = true;
+        DestroyOthers = true;
+        World.TargetFrameRate = TargetFrameRate;
+        foreach (var p in props) PropIcons.Add(p.ItemType, p.Icon);
+    }
+
+    public void SetAnimationState(AnimationStates state) => AnimationState = state;
+
+    /// <summary>Shows or hides the joystick; hiding also zeroes its input so nothing keeps moving.</summary>
+    public void SetJoystick(bool activness)
+    {
+        if (joystick == null) return;
+        if (activness) joystick.Show();
+        else joystick.Hide();
+    }
+
+    /// <summary>An item kind and the key of its icon (icons are rendered from the item meshes at start-up).</summary>
+    public sealed record PropSprites(ItemType ItemType, string Icon);
+}

@@ -1,0 +1,6 @@
+namespace Tinlark.Scripts.EventSystem;
+
+public interface IEventListener
+{
+    void OnEvent(string eventType, object? eventData);
+}

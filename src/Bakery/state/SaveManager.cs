@@ -1,0 +1,89 @@
+using DataModels;
+using Hearth.Async;
+using Tinlark.Scripts.Core.Files;
+using Tinlark.Scripts.Helper;
+
+namespace Core;
+
+/// <summary>
+/// Owns the one live <see cref="GameData"/> tree: loads (or creates) the save at start-up, then
+/// writes the whole tree back once a second for as long as the game runs. Nothing else touches
+/// the file; everyone changes the tree in place.
+/// </summary>
+public sealed class SaveManager : Singleton<SaveManager>
+{
+    public const string SaveFileName = "gamedataHwbV25_1if1beTH4EKsAk1EEtG9mA.json";
+    public const float SavePeriodSeconds = 1f;
+
+    /// <summary>The live tree; null until the load has finished.</summary>
+    public GameData? gameData;
+
+    private readonly CancellationTokenSource _cts = new();
+    private readonly TaskCompletionSource<GameData> _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private FileUtils<GameData>? _gameDataLocalFile;
+
+    /// <summary>Names kept copies of a damaged save; the wall clock, since the name is read by people.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Completes with the live tree once the load has finished (faults if it could not).</summary>
+    public Task<GameData> Loaded => _loaded.Task;
+
+    public bool IsLoaded => _loaded.Task.IsCompletedSuccessfully;
+
+    /// <summary>How the load went, for the loading screen's notice; null until loaded.</summary>
+    public SaveLoadResult? LoadResult { get; private set; }
+
+    /// <summary>Where a save that could not be read was kept, when that happened this run.</summary>
+    public string? KeptDamagedCopyPath => LoadResult?.KeptDamagedCopyPath;
+
+    /// <summary>Completed periodic writes this run.</summary>
+    public int WriteCount { get; private set; }
+
+    public event Action? Saved;
+
+    public string SavePath => _gameDataLocalFile?.FullPath ?? PathResolver.GetFullPath(SaveFileName);
+
+    protected override void AwakeSingleton()
+    {
+        Persist = true;
+        DestroyOthers = true;
+        _gameDataLocalFile = new FileUtils<GameData>(SaveFileName);
+        LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "Loading the save failed");
+    }
+
+    private async Task LoadAsync(FileUtils<GameData> file, CancellationToken ct)
+    {
+        try
+        {
+            var log = new SaveLog(World.Log.Info, World.Log.Warning, World.Log.Error);
+            var result = await SaveLoader.LoadOrCreateAsync(file, DefaultGameDataCreator.Create, () => Clock.GetLocalNow().DateTime, log);
+            LoadResult = result;
+            gameData = result.Data;
+            _loaded.TrySetResult(result.Data);
+        }
+        catch (Exception e)
+        {
+            _loaded.TrySetException(e);
+            throw;
+        }
+        await PeriodicSaveAsync(file, ct);
+    }
+
+    private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
+    {
+        // One write in flight at most: the loop waits for each write before waiting again.
+        while (!ct.IsCancellationRequested)
+        {
+            await World.Async.DelaySeconds(SavePeriodSeconds, ct);
+            await file.WriteToFileAsync(gameData!);
+            WriteCount++;
+            Saved?.Invoke();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _cts.Cancel();
+        _cts.Dispose();
+    }
+}
