@@ -72,7 +72,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     }
 
     /// <summary>The start-up check; derived managers do their own start-up in <see cref="AwakeSingleton"/>.</summary>
-    protected internal sealed override void Awake()
+    protected sealed override void Awake()
     {
         if (Lazy) return;
         var instance = Instance;

@@ -81,7 +81,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _cts.Cancel();
         _cts.Dispose();

@@ -1,0 +1,2 @@
+// Scene tests share the game's process-wide values (singletons, the wallet, the day's counters).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
