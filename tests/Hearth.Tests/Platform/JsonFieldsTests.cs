@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Hearth.Platform;
+
+namespace Hearth.Tests.Platform;
+
+public class JsonFieldsTests
+{
+    // Declared out of alphabetical order on purpose, with properties that must not appear.
+    public class Stand
+    {
+        public string zName = "stand";
+        public int count = 3;
+        public float price = 1.5f;
+        public bool unlocked;
+        public List<int> slots = [];
+        public Vector3 position;
+        public Inner inner = new();
+
+        public int Doubled => count * 2;
+        public string Label { get; set; } = "not a field";
+        public static int Shared = 7;
+        private int _hidden = 9;
+        [JsonIgnore] public int ignored = 5;
+
+        public int Hidden() => _hidden;
+    }
+
+    public class Inner
+    {
+        public int b = 2;
+        public int a = 1;
+        public int Sum => a + b;
+    }
+
+    public class Base { public int z = 1; public int y = 2; }
+    public class Derived : Base { public int b = 3; public int a = 4; }
+
+    public class Floats { public float f; public double d; }
+
+    public struct Point { public int y; public int x; }
+
+    [Fact]
+    public void Writes_public_fields_only_in_declaration_order_compactly()
+    {
+        var json = JsonFields.Serialize(new Stand());
+
+        Assert.Equal(
+            "{\"zName\":\"stand\",\"count\":3,\"price\":1.5,\"unlocked\":false,\"slots\":[]," +
+            "\"position\":{\"X\":0,\"Y\":0,\"Z\":0},\"inner\":{\"b\":2,\"a\":1}}",
+            json);
+    }
+
+    [Fact]
+    public void Base_fields_come_before_derived_ones()
+    {
+        Assert.Equal("{\"z\":1,\"y\":2,\"b\":3,\"a\":4}", JsonFields.Serialize(new Derived()));
+        Assert.Equal("{\"y\":0,\"x\":0}", JsonFields.Serialize(new Point()));
+    }
+
+    [Fact]
+    public void Utf8_output_has_no_bom_and_matches_the_string_form()
+    {
+        var stand = new Stand { zName = "Crème" };
+
+        var bytes = JsonFields.SerializeToUtf8(stand);
+
+        Assert.Equal((byte)'{', bytes[0]);
+        Assert.Equal(JsonFields.Serialize(stand), Encoding.UTF8.GetString(bytes));
+    }
+
+    [Fact]
+    public void Round_trips_a_record()
+    {
+        var stand = new Stand { zName = "bread", count = -4, price = 0.1f, unlocked = true, slots = [1, 2], position = new Vector3(1, 2.5f, -3) };
+        stand.inner.a = 10;
+
+        var back = JsonFields.Deserialize<Stand>(JsonFields.SerializeToUtf8(stand));
+
+        Assert.Equal(JsonFields.Serialize(stand), JsonFields.Serialize(back));
+        Assert.Equal(10, back.inner.a);
+    }
+
+    public static TheoryData<float> FloatCases() =>
+        [0.1f, 5.5f, 1170f, float.Epsilon, 1e-7f, -0f, float.MaxValue, float.MinValue, 1f / 3f, 16777217f, 3.4028233e38f,
+         float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+
+    [Theory]
+    [MemberData(nameof(FloatCases))]
+    public void Floats_read_back_bit_identical(float value)
+    {
+        var json = JsonFields.Serialize(new Floats { f = value, d = value });
+
+        var fromText = JsonFields.Deserialize<Floats>(json);
+        var fromBytes = JsonFields.Deserialize<Floats>(Encoding.UTF8.GetBytes(json));
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(fromText.f));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(fromBytes.f));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(fromText.d));
+    }
+
+    [Fact]
+    public void Missing_keys_keep_constructor_defaults_and_unknown_keys_are_ignored()
+    {
+        var back = JsonFields.Deserialize<Stand>("{\"count\":8,\"nosuch\":{\"deep\":[1,2]},\"Label\":\"x\",\"Doubled\":99}");
+
+        Assert.Equal(8, back.count);
+        Assert.Equal("stand", back.zName);
+        Assert.Equal(1.5f, back.price);
+        Assert.Equal("not a field", back.Label);
+        Assert.Equal(5, back.ignored);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"count\":")]
+    [InlineData("{\"count\":3")]
+    [InlineData("{count:3}")]
+    [InlineData("{\"count\":\"three\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    public void Invalid_truncated_or_mistyped_json_throws_JsonException(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonFields.Deserialize<Stand>(json));
+        Assert.ThrowsAny<JsonException>(() => JsonFields.Deserialize<Stand>(Encoding.UTF8.GetBytes(json)));
+    }
+
+    [Fact]
+    public void The_shared_options_are_read_only() =>
+        Assert.Throws<InvalidOperationException>(() => JsonFields.Options.WriteIndented = true);
+}
