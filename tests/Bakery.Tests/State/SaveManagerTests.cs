@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Core;
+using DataModels;
+using Microsoft.Extensions.Logging;
+
+namespace Bakery.Tests.State;
+
+public class SaveManagerTests
+{
+    [Fact]
+    public void First_start_creates_the_save_and_a_second_start_loads_it()
+    {
+        using var dir = new TempDir();
+        using (var run = new GameRun(dir.Path))
+        {
+            var save = run.WaitForLoad();
+            Assert.True(File.Exists(run.SavePath));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(run.SavePath));
+            Assert.Equal("0.1", doc.RootElement.GetProperty("fileVersion").GetString());
+            var objects = doc.RootElement.GetProperty("ObjectDatas").EnumerateArray().ToList();
+            Assert.Equal(Enumerable.Range(0, 28), objects.Select(o => o.GetProperty("id").GetInt32()));
+            Assert.Equal(6, doc.RootElement.GetProperty("charactersDatas").GetArrayLength());
+            Assert.Equal(SaveLoadOutcome.Created, save.LoadResult!.Outcome);
+            save.gameData!.money = 250;
+            run.Host.StepSeconds(2.5);
+        }
+        using (var run = new GameRun(dir.Path))
+        {
+            var save = run.WaitForLoad();
+            Assert.Equal(SaveLoadOutcome.Loaded, save.LoadResult!.Outcome);
+            Assert.Equal(250, save.gameData!.money);
+        }
+    }
+
+    [Fact]
+    public void A_change_reaches_the_file_within_about_a_second()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        var save = run.WaitForLoad();
+        save.gameData!.money = 77;
+        var writesBefore = save.WriteCount;
+        var start = run.Game.World.Time.TimeAsDouble;
+        Assert.True(run.Host.RunUntil(() => save.WriteCount > writesBefore, 5));
+        // One period plus whatever frames the write itself took.
+        Assert.InRange(run.Game.World.Time.TimeAsDouble - start, 0.0, 1.5);
+        Assert.Equal(77, SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath)).money);
+
+        // A deleted file is written again at the next tick.
+        File.Delete(run.SavePath);
+        var n = save.WriteCount;
+        Assert.True(run.Host.RunUntil(() => save.WriteCount > n, 5));
+        Assert.True(File.Exists(run.SavePath));
+    }
+
+    [Fact]
+    public void A_truncated_save_is_kept_aside_and_the_game_starts_from_the_table()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, SaveManager.SaveFileName);
+        var good = SaveJson.Serialize(DefaultGameDataCreator.Create());
+        var cut = good[..(good.Length / 2)];
+        File.WriteAllText(path, cut);
+
+        using var run = new GameRun(dir.Path);
+        var save = run.WaitForLoad();
+        Assert.Equal(SaveLoadOutcome.StartedFresh, save.LoadResult!.Outcome);
+        var kept = save.KeptDamagedCopyPath!;
+        Assert.Equal(cut, File.ReadAllText(kept));
+        Assert.Equal(dir.Path, Path.GetDirectoryName(kept));
+        Assert.Contains(run.Log.Messages(LogLevel.Error), m => m.Contains(kept, StringComparison.Ordinal));
+        Assert.Equal(28, save.gameData!.ObjectDatas.Count);
+        Assert.Equal(0, save.gameData.money);
+    }
+
+    [Fact]
+    public void Destroying_the_manager_stops_the_periodic_save()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        var save = run.WaitForLoad();
+        Assert.True(run.Host.RunUntil(() => save.WriteCount >= 1, 5));
+        save.SceneObject.Destroy();
+        run.Host.StepSeconds(0.1);
+        var n = save.WriteCount;
+        run.Host.StepSeconds(3);
+        Assert.InRange(save.WriteCount, n, n + 1); // a write in flight may still finish
+    }
+}
