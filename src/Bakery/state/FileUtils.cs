@@ -1,0 +1,124 @@
+using System.Text;
+
+namespace Tinlark.Scripts.Core.Files;
+
+/// <summary>
+/// A JSON file of one T in the persistent data folder. Writes go through "&lt;name&gt;.tmp" and a rename, so a
+/// crash mid-write never leaves a cut-off file; the file being replaced is kept as "&lt;name&gt;.bak".
+/// </summary>
+public class FileUtils<T> : FileOperations<T>
+{
+    private readonly string _path;
+
+    /// <param name="path">A bare file name inside the persistent data folder.</param>
+    public FileUtils(string path)
+    {
+        _path = PathResolver.GetFullPath(path);
+    }
+
+    /// <summary>The full path of the file.</summary>
+    public string FullPath => _path;
+
+    /// <summary>The previous good file, kept by every write.</summary>
+    public string BackupPath => _path + ".bak";
+
+    /// <summary>Where a write puts its bytes before the rename.</summary>
+    public string TempPath => _path + ".tmp";
+
+    public override bool FileExists() => File.Exists(_path);
+
+    public bool BackupExists() => File.Exists(BackupPath);
+
+    public override Task<T> LoadFileAsync() => ReadAsync(_path);
+
+    /// <summary>Reads the backup kept by the last write.</summary>
+    public Task<T> LoadBackupAsync() => ReadAsync(BackupPath);
+
+    public override Task WriteToFileAsync(T obj)
+    {
+        byte[] bytes;
+        try
+        {
+            // The snapshot is taken here, on the caller's thread: later changes belong to the next write.
+            bytes = SaveJson.SerializeToUtf8Bytes(obj);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+        // Off the game thread: the flush to disk blocks.
+        return Task.Run(() => WriteBytesAsync(bytes));
+    }
+
+    private static async Task<T> ReadAsync(string path)
+    {
+        string text = await File.ReadAllTextAsync(path, Encoding.UTF8).ConfigureAwait(false);
+        return SaveJson.Deserialize<T>(text);
+    }
+
+    private async Task WriteBytesAsync(byte[] bytes)
+    {
+        string temp = TempPath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
+            await using (stream.ConfigureAwait(false))
+            {
+                await stream.WriteAsync(bytes).ConfigureAwait(false);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (LooksComplete(_path))
+                File.Copy(_path, BackupPath, overwrite: true);
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>A cheap guard so a cut-off file never replaces the backup: non-empty and ending in '}'.</summary>
+    private static bool LooksComplete(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            long length = stream.Length;
+            for (long i = length - 1; i >= 0 && i >= length - 64; i--)
+            {
+                stream.Position = i;
+                int b = stream.ReadByte();
+                if (b is ' ' or '\t' or '\r' or '\n')
+                    continue;
+                return b == '}';
+            }
+            return false;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text.Json;
+using DataModels;
+using Tinlark.Scripts.Core.Files;
+
+namespace Core;
+
+/// <summary>
+/// Start-up loading of the save: first start, normal load, restore from the backup, or a fresh start that keeps
+/// the damaged file aside. Never overwrites a save it could not read without keeping a copy first.
+/// </summary>
+public static class SaveLoader
+{
+    /// <param name="file">The save file's store.</param>
+    /// <param name="createDefault">Builds the built-in table (called once or twice; each call a new tree).</param>
+    /// <param name="clock">Names the kept copy of a damaged save; the game passes the wall clock, as it is for people.</param>
+    public static async Task<SaveLoadResult> LoadOrCreateAsync(FileUtils<GameData> file, Func<GameData> createDefault,
+        Func<DateTime> clock, SaveLog log)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(createDefault);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(log);
+
+        if (!file.FileExists())
+        {
+            log.Info($"No save at {file.FullPath}; starting a new game.");
+            return new SaveLoadResult(await WriteAndReadBackAsync(file, createDefault()), SaveLoadOutcome.Created, null);
+        }
+
+        Exception mainFault;
+        try
+        {
+            var loaded = await file.LoadFileAsync();
+            Reconcile(loaded, createDefault, log);
+            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            mainFault = e;
+        }
+
+        GameData? restored = null;
+        Exception? backupFault = null;
+        if (file.BackupExists())
+        {
+            try
+            {
+                restored = await file.LoadBackupAsync();
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                backupFault = e;
+            }
+        }
+
+        // Set aside before anything is written over it; if even that fails, stop here with the fault.
+        string kept = KeepAside(file.FullPath, clock());
+
+        if (restored != null)
+        {
+            log.Warn($"The save could not be read ({mainFault.Message}); restored the previous save from {file.BackupPath}. " +
+                     $"The unreadable file was kept at {kept}.");
+            Reconcile(restored, createDefault, log);
+            await file.WriteToFileAsync(restored);
+            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept);
+        }
+
+        string backupNote = backupFault != null ? $"; its backup could not be read either ({backupFault.Message})" : "";
+        log.Error($"The save could not be read ({mainFault.Message}){backupNote}. A copy was kept at {kept}; starting a new game.");
+        return new SaveLoadResult(await WriteAndReadBackAsync(file, createDefault()), SaveLoadOutcome.StartedFresh, kept);
+    }
+
+    /// <summary>The name a damaged save is kept under: "&lt;stem&gt;.damaged-yyyyMMdd-HHmmss[-n].json" beside it.</summary>
+    public static string DamagedCopyPath(string savePath, DateTime time, int attempt)
+    {
+        string folder = Path.GetDirectoryName(savePath)!;
+        string stem = Path.GetFileNameWithoutExtension(savePath);
+        string stamp = time.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string suffix = attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);
+        return Path.Join(folder, $"{stem}.damaged-{stamp}{suffix}.json");
+    }
+
+    // The tree in use is the one read back, so a first start already proves the file can be read.
+    private static async Task<GameData> WriteAndReadBackAsync(FileUtils<GameData> file, GameData data)
+    {
+        await file.WriteToFileAsync(data);
+        return await file.LoadFileAsync();
+    }
+
+    private static void Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
+    {
+        if (SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
+            log.Info("The save was brought in line with this build's world table.");
+    }
+
+    private static string KeepAside(string path, DateTime time)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string candidate = DamagedCopyPath(path, time, attempt);
+            if (File.Exists(candidate) || Directory.Exists(candidate))
+                continue;
+            try
+            {
+                File.Move(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+        }
+    }
+
+    private static bool IsUnreadable(Exception e) =>
+        e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException;
+}
