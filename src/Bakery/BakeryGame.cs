@@ -27,7 +27,7 @@ public sealed class BakeryGame : IDisposable
         World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
         World.Time.TimeScale = options.TimeScale;
         Preferences = new PreferenceStore(DataFolder, World.Log);
-        App = new AppInfo(Preferences);
+        App = new AppInfo(Preferences, VersionOf(typeof(BakeryGame).Assembly));
         World.Services.Set(DataFolder);
         World.Services.Set(Preferences);
         World.Services.Set(App);
@@ -46,6 +46,15 @@ public sealed class BakeryGame : IDisposable
 
     /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
     public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);
+
+    private static string VersionOf(System.Reflection.Assembly assembly)
+    {
+        var info = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        var v = info ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = v.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? v[..plus] : v;
+    }
 
     public void Dispose()
     {

@@ -29,6 +29,7 @@ root.SetAction(parse =>
     }
 
     using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale });
+    using var gameThread = game.World.EnterGameThread();
     game.Start();
     if (parse.GetValue(headless))
     {

@@ -133,6 +133,22 @@ public sealed class World : IDisposable
             foreach (var d in Walk(c.SceneObject)) yield return d;
     }
 
+    /// <summary>
+    /// Makes this world's context current on the calling thread until the scope is disposed, so
+    /// that work started outside a frame (building the first scene, a test's set-up) resumes its
+    /// awaits on the game thread too. Hosts hold it for their whole run.
+    /// </summary>
+    public IDisposable EnterGameThread() => new ContextScope(Async.Context);
+
+    private sealed class ContextScope : IDisposable
+    {
+        private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
+
+        public ContextScope(SynchronizationContext context) => SynchronizationContext.SetSynchronizationContext(context);
+
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previous);
+    }
+
     // ---- frame loop ----
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>

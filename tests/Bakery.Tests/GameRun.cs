@@ -17,6 +17,7 @@ public sealed class GameRun : IDisposable
         _factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
         Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3 });
         Host = new HeadlessHost(Game.World);
+        _gameThread = Game.World.EnterGameThread();
         Game.Start();
     }
 
@@ -30,13 +31,16 @@ public sealed class GameRun : IDisposable
     public SaveManager WaitForLoad()
     {
         var save = SaveManager.Instance;
-        Assert.True(Host.RunUntil(() => save.Loaded.IsCompleted, 30), "the save did not load");
+        Assert.True(Host.RunUntil(() => save.Loaded.IsCompleted, 30), "the save did not load: " + string.Join("\n", Log.Messages()));
         Assert.True(save.IsLoaded, save.Loaded.Exception?.ToString());
         return save;
     }
 
+    private readonly IDisposable _gameThread;
+
     public void Dispose()
     {
+        _gameThread.Dispose();
         Game.Dispose();
         _factory.Dispose();
     }

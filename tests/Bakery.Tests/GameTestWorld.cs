@@ -17,6 +17,7 @@ public sealed class GameTestWorld : IDisposable
         _factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
         World = new World(new WorldOptions { LoggerFactory = _factory, RandomSeed = 7 });
         Host = new HeadlessHost(World);
+        _gameThread = World.EnterGameThread();
         GameWorld.Begin(World);
     }
 
@@ -24,8 +25,11 @@ public sealed class GameTestWorld : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; }
 
+    private readonly IDisposable _gameThread;
+
     public void Dispose()
     {
+        _gameThread.Dispose();
         World.Dispose();
         GameWorld.End(World);
         _factory.Dispose();

@@ -13,6 +13,7 @@ public sealed class TestWorld : IDisposable
         Factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
         World = new World(new WorldOptions { LoggerFactory = Factory, RandomSeed = seed });
         Host = new HeadlessHost(World);
+        _gameThread = World.EnterGameThread();
     }
 
     public World World { get; }
@@ -20,8 +21,11 @@ public sealed class TestWorld : IDisposable
     public MemoryLog Log { get; }
     private ILoggerFactory Factory { get; }
 
+    private readonly IDisposable _gameThread;
+
     public void Dispose()
     {
+        _gameThread.Dispose();
         World.Dispose();
         Factory.Dispose();
     }

@@ -56,7 +56,10 @@ public sealed class SaveManager : Singleton<SaveManager>
         try
         {
             var log = new SaveLog(World.Log.Info, World.Log.Warning, World.Log.Error);
-            var result = await SaveLoader.LoadOrCreateAsync(file, DefaultGameDataCreator.Create, () => Clock.GetLocalNow().DateTime, log);
+            var clock = Clock;
+            // Off the game thread and tracked as outside work: the headless host waits for it.
+            var result = await World.Async.TrackIo(Task.Run(() =>
+                SaveLoader.LoadOrCreateAsync(file, DefaultGameDataCreator.Create, () => clock.GetLocalNow().DateTime, log)));
             LoadResult = result;
             gameData = result.Data;
             _loaded.TrySetResult(result.Data);
@@ -75,7 +78,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         while (!ct.IsCancellationRequested)
         {
             await World.Async.DelaySeconds(SavePeriodSeconds, ct);
-            await file.WriteToFileAsync(gameData!);
+            await World.Async.TrackIo(file.WriteToFileAsync(gameData!));
             WriteCount++;
             Saved?.Invoke();
         }

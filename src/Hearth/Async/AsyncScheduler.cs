@@ -19,6 +19,7 @@ public sealed class AsyncScheduler
     private readonly World _world;
     private readonly List<PendingWait> _waits = new();
     private readonly List<PendingWait> _due = new();
+    private readonly List<Task> _io = new();
 
     internal AsyncScheduler(World world, MainThreadContext context)
     {
@@ -28,6 +29,43 @@ public sealed class AsyncScheduler
 
     public MainThreadContext Context { get; }
     public int PendingWaits => _waits.Count;
+
+    /// <summary>Tracked file or network work that has not finished yet.</summary>
+    public bool HasPendingIo
+    {
+        get
+        {
+            _io.RemoveAll(static t => t.IsCompleted);
+            return _io.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Marks <paramref name="task"/> as outside work (disk, network). The window host lets frames run
+    /// on meanwhile; the headless host, whose clocks are virtual, waits for it before the next frame,
+    /// so such work takes no game time and headless runs stay repeatable. The task must not need the
+    /// game thread to finish (run it on the thread pool).
+    /// </summary>
+    public Task TrackIo(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (!task.IsCompleted) _io.Add(task);
+        return task;
+    }
+
+    public Task<T> TrackIo<T>(Task<T> task)
+    {
+        TrackIo((Task)task);
+        return task;
+    }
+
+    /// <summary>Blocks until tracked work has finished or <paramref name="timeout"/> has passed; false on time-out.</summary>
+    public bool WaitForPendingIo(TimeSpan timeout)
+    {
+        if (!HasPendingIo) return true;
+        try { return Task.WaitAll(_io.ToArray(), timeout); }
+        catch (AggregateException) { return true; } // faults are the awaiting code's business
+    }
 
     public Task Delay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
         DelaySeconds(milliseconds / 1000.0, ct, timeBase);

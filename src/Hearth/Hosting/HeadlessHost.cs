@@ -17,13 +17,21 @@ public sealed class HeadlessHost
     /// <summary>Real seconds each stepped frame pretends to take.</summary>
     public float FrameDelta { get; set; }
 
-    public void StepFrame() => World.Step(FrameDelta);
+    /// <summary>How long a frame may wait for tracked outside work (disk, network) before going on.</summary>
+    public TimeSpan IoTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    public void StepFrame(float realDelta) => World.Step(realDelta);
+    public void StepFrame() => StepFrame(FrameDelta);
+
+    /// <summary>Waits for tracked outside work, so that it takes no virtual time, then runs one frame.</summary>
+    public void StepFrame(float realDelta)
+    {
+        World.Async.WaitForPendingIo(IoTimeout);
+        World.Step(realDelta);
+    }
 
     public void StepFrames(int count)
     {
-        for (var i = 0; i < count; i++) World.Step(FrameDelta);
+        for (var i = 0; i < count; i++) StepFrame(FrameDelta);
     }
 
     /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
@@ -33,24 +41,22 @@ public sealed class HeadlessHost
         var guard = 0L;
         while (World.Time.TimeAsDouble < end)
         {
-            World.Step(FrameDelta);
+            StepFrame(FrameDelta);
             if (++guard > 100_000_000) throw new InvalidOperationException("Game time does not advance (time scale 0?).");
         }
     }
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game
-    /// time have passed; returns whether the condition was met. Work that completes on other threads
-    /// (file I/O) is given a moment of real time between frames so it cannot be starved.
+    /// time have passed; returns whether the condition was met.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds, bool yieldToIo = true)
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
         var end = World.Time.TimeAsDouble + maxSeconds;
         while (!condition())
         {
             if (World.Time.TimeAsDouble >= end) return false;
-            World.Step(FrameDelta);
-            if (yieldToIo && World.Async.Context.Pending == 0) Thread.Yield();
+            StepFrame(FrameDelta);
         }
         return true;
     }

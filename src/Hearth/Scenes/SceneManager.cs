@@ -40,7 +40,7 @@ public sealed class SceneManager
     {
         if (!_registry.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene is registered with build index {buildIndex}.");
         _pendingLoad = null;
-        Replace(buildIndex);
+        using (_world.EnterGameThread()) Replace(buildIndex);
     }
 
     public void MarkPersistent(SceneObject o)

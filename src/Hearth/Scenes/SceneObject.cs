@@ -65,22 +65,39 @@ public sealed class SceneObject
 
     private void UpdateHierarchyActive(bool active)
     {
-        if (_activeInHierarchy == active) return;
-        if (IsDestroyed) return;
-        _activeInHierarchy = active;
-        // Parent first on the way up, children first on the way down, as people expect of OnEnable/OnDisable.
+        if (_activeInHierarchy == active || IsDestroyed) return;
         if (active)
         {
-            foreach (var c in _components.ToArray()) World.Lifecycle.Activate(c);
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.UpdateHierarchyActive(child.SceneObject._activeSelf);
+            // The whole subtree is active before the first Awake runs, so a component waking up
+            // can already find its siblings and children (as with a scene that loads at once).
+            var woken = new List<SceneObject>();
+            MarkActive(woken);
+            foreach (var o in woken)
+            {
+                foreach (var c in o._components.ToArray())
+                {
+                    if (!o._activeInHierarchy || o.IsDestroyed) break; // an earlier Awake switched it off again
+                    World.Lifecycle.Activate(c);
+                }
+            }
         }
         else
         {
+            // Children first on the way down, as people expect of OnDisable.
+            _activeInHierarchy = false;
             foreach (var child in Transform.Children.ToArray()) child.SceneObject.UpdateHierarchyActive(false);
             foreach (var c in _components.ToArray()) World.Lifecycle.Deactivate(c);
             World.Routines.StopAllOf(this);
             World.RaiseDeactivated(this);
         }
+    }
+
+    private void MarkActive(List<SceneObject> woken)
+    {
+        if (_activeInHierarchy || !_activeSelf || IsDestroyed) return;
+        _activeInHierarchy = true;
+        woken.Add(this);
+        foreach (var child in Transform.Children) child.SceneObject.MarkActive(woken);
     }
 
     internal void ComponentEnabledChanged(Behaviour c)

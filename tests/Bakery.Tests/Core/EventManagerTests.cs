@@ -43,7 +43,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void AsyncLock_admits_one_holder_and_cancels_a_waiter()
+    public async Task AsyncLock_admits_one_holder_and_cancels_a_waiter()
     {
         using var gate = new AsyncLock();
         Assert.True(gate.WaitAsync().IsCompletedSuccessfully);
@@ -52,8 +52,9 @@ public class EventManagerTests
         using var cts = new CancellationTokenSource();
         var third = gate.WaitAsync(cts.Token);
         cts.Cancel();
-        Assert.True(third.IsCanceled);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => third);
         gate.Release();
-        Assert.True(second.IsCompletedSuccessfully);
+        await second.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(gate.WaitAsync().IsCompleted);
     }
 }

@@ -28,12 +28,11 @@ public class SingletonTests
         using var t = new GameTestWorld();
         var first = new Plain();
         var second = new Plain();
-        var a = t.World.CreateObject("a", (Hearth.Scenes.SceneObject?)null, active: false);
-        a.AddComponent(first);
-        var b = t.World.CreateObject("b", (Hearth.Scenes.SceneObject?)null, active: false);
-        b.AddComponent(second);
-        a.SetActive(true);
-        b.SetActive(true);
+        // Both are in the scene before either wakes, as when a scene is built and switched on.
+        var scene = t.World.CreateObject("scene", (Hearth.Scenes.SceneObject?)null, active: false);
+        t.World.CreateObject("a", scene).AddComponent(first);
+        t.World.CreateObject("b", scene).AddComponent(second);
+        scene.SetActive(true);
 
         Assert.Same(first, Plain.Instance);
         Assert.Single(t.Log.Messages(), m => m == "[Singleton] 2 instances of 'T'!");

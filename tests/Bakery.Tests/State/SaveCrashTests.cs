@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Core;
 using DataModels;
+using Tinlark.Scripts.Core.Files;
 
 namespace Bakery.Tests.State;
 

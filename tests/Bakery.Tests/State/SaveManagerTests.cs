@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Core;
 using DataModels;
+using Tinlark.Scripts.Core.Files;
 using Microsoft.Extensions.Logging;
 
 namespace Bakery.Tests.State;

@@ -17,7 +17,7 @@ public class AsyncTests
             steps.Add($"frame {t.World.Time.FrameCount}");
             await t.World.Async.DelaySeconds(1);
             steps.Add($"t>=1 {t.World.Time.Time >= 1f - 1e-4f}");
-            await Task.Run(() => Thread.SpinWait(10));
+            await t.World.Async.TrackIo(Task.Run(() => Thread.SpinWait(10)));
             steps.Add($"thread {Environment.CurrentManagedThreadId == gameThread}");
         }
         Task? flow = null;
