@@ -1,9 +1,10 @@
+using Hearth.Platform;
 using System.Text;
 
 namespace Tinlark.Scripts.Core.Files;
 
 /// <summary>
-/// A JSON file of one T in the persistent data folder. Writes go through "&lt;name&gt;.tmp" and a rename, so a
+/// A JSON file of one T in the persistent data folder. Writes go through a temporary file and a rename, so a
 /// crash mid-write never leaves a cut-off file; the file being replaced is kept as "&lt;name&gt;.bak".
 /// </summary>
 public class FileUtils<T> : FileOperations<T>
@@ -22,8 +23,6 @@ public class FileUtils<T> : FileOperations<T>
     /// <summary>The previous good file, kept by every write.</summary>
     public string BackupPath => _path + ".bak";
 
-    /// <summary>Where a write puts its bytes before the rename.</summary>
-    public string TempPath => _path + ".tmp";
 
     public override bool FileExists() => File.Exists(_path);
 
@@ -56,29 +55,9 @@ public class FileUtils<T> : FileOperations<T>
         return SaveJson.Deserialize<T>(text);
     }
 
-    private async Task WriteBytesAsync(byte[] bytes)
-    {
-        string temp = TempPath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
-            await using (stream.ConfigureAwait(false))
-            {
-                await stream.WriteAsync(bytes).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (LooksComplete(_path))
-                File.Copy(_path, BackupPath, overwrite: true);
-            File.Move(temp, _path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    private Task WriteBytesAsync(byte[] bytes) =>
+        // Temp file, flush to disk, rename over the save; the previous good save becomes the backup.
+        AtomicFile.WriteAllBytesAtomicAsync(_path, bytes, LooksComplete(_path) ? BackupPath : null);
 
     /// <summary>A cheap guard so a cut-off file never replaces the backup: non-empty and ending in '}'.</summary>
     private static bool LooksComplete(string path)
@@ -104,21 +83,6 @@ public class FileUtils<T> : FileOperations<T>
         catch (DirectoryNotFoundException)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

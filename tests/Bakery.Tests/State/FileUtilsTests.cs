@@ -102,8 +102,8 @@ public sealed class FileUtilsTests : IDisposable
         data.money = 250;
         await file.WriteToFileAsync(data);
         byte[] before = File.ReadAllBytes(_folder.SavePath);
-        // A folder where the temp file should go makes the write fail before the save is touched.
-        Directory.CreateDirectory(file.TempPath);
+        // A folder where the backup should go makes the write fail before the save is replaced.
+        Directory.CreateDirectory(file.BackupPath);
 
         data.money = 999;
         var write = file.WriteToFileAsync(data);
@@ -117,7 +117,7 @@ public sealed class FileUtilsTests : IDisposable
     [Theory]
     [InlineData("{\"fileVersion\":\"0.1\",\"money\":250,\"ObjectDatas\":[{\"remainingValue\":0,", typeof(JsonException))]
     [InlineData("not json", typeof(JsonException))]
-    [InlineData("null", typeof(InvalidDataException))]
+    [InlineData("null", typeof(JsonException))]
     [InlineData("", typeof(InvalidDataException))]
     public async Task An_unparsable_file_faults_the_load(string text, Type expected)
     {

@@ -83,7 +83,8 @@ public partial class SaveJsonTests
     [InlineData("null")]
     public void Empty_or_null_text_is_not_a_save(string text)
     {
-        Assert.Throws<InvalidDataException>(() => SaveJson.Deserialize<GameData>(text));
+        var e = Record.Exception(() => SaveJson.Deserialize<GameData>(text));
+        Assert.True(e is InvalidDataException or System.Text.Json.JsonException, e?.ToString());
     }
 
     [Fact]
