@@ -1,0 +1,5 @@
+namespace ObjectPools;
+
+public sealed class LemonadePool : Poolable
+{
+}
