@@ -8,7 +8,7 @@ namespace Hearth.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    public const string NoDeviceMessage = "Audio: no device, sound is off.";
+    public const string NoDeviceMessage = "Audio: no device, sound is off";
 
     public string Name => "silent";
 
