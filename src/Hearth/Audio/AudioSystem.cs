@@ -1,0 +1,95 @@
+namespace Hearth.Audio;
+
+/// <summary>
+/// The world's audio: the backend and the sources holding voices on it. It runs in the input
+/// phase, at the start of each frame, so a source's <see cref="AudioSource.Time"/> counts only
+/// time that has really passed since it started, and gameplay code later in the frame sees a clip
+/// that ran out as stopped. Positions advance on real (unscaled) time, because the device plays in
+/// real time whatever the game's time scale; on the headless host real time is virtual too.
+/// </summary>
+public sealed class AudioSystem : IFrameSystem, IDisposable
+{
+    private readonly List<AudioSource> _sources = new();
+    private float _masterVolume = 1f;
+
+    private AudioSystem(IAudioBackend backend) => Backend = backend;
+
+    public IAudioBackend Backend { get; private set; }
+
+    /// <summary>Volume of every source, 0..1 (the settings' master volume).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            Backend.MasterVolume = _masterVolume;
+        }
+    }
+
+    /// <summary>Sources that currently hold a voice.</summary>
+    public int VoiceCount => _sources.Count;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The world's audio system, created on first use with the silent backend and hooked into the input phase.</summary>
+    public static AudioSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var sys = world.Services.Get<AudioSystem>();
+        if (sys == null)
+        {
+            sys = new AudioSystem(new SilentAudioBackend());
+            world.Services.Set(sys);
+            world.AddSystem(FramePhase.Input, sys);
+        }
+        return sys;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="backend"/> under the world's audio (a host does this before the first
+    /// scene loads). The system owns it from then on and disposes it with the world.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Sources already hold voices on another backend.</exception>
+    public static AudioSystem Use(World world, IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        var sys = Of(world);
+        if (ReferenceEquals(sys.Backend, backend)) return sys;
+        if (sys._sources.Count > 0)
+            throw new InvalidOperationException($"Audio sources already play on the {sys.Backend.Name} backend; set the backend before the scene loads.");
+        sys.Backend.Dispose();
+        sys.Backend = backend;
+        backend.MasterVolume = sys._masterVolume;
+        return sys;
+    }
+
+    public void Run(World world, float deltaTime)
+    {
+        if (IsDisposed) return;
+        Backend.Update();
+        var dt = world.Time.UnscaledDeltaTime;
+        for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
+    }
+
+    internal IAudioVoice? Acquire(AudioSource source)
+    {
+        if (IsDisposed) return null;
+        _sources.Add(source);
+        return Backend.CreateVoice();
+    }
+
+    internal void Release(AudioSource source, IAudioVoice voice)
+    {
+        _sources.Remove(source);
+        if (!IsDisposed) voice.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        _sources.Clear();
+        Backend.Dispose();
+    }
+}
