@@ -52,7 +52,15 @@ internal static class ShapeMath
         var l1 = box.ToLocal(a.P1);
         var h = box.Half;
         var q = l0;
-        if ((l1 - l0).LengthSquared() > 1e-12f)
+        var seg = l1 - l0;
+        var axisParallel = AlongOneAxis(seg, out var k);
+        if (axisParallel)
+        {
+            // A segment along a box axis (an upright capsule by a turned wall): the distance only
+            // grows with |q_k|, so the nearest point is where q_k is closest to zero.
+            q[k] = Math.Clamp(0f, MathF.Min(l0[k], l1[k]), MathF.Max(l0[k], l1[k]));
+        }
+        else if (seg.LengthSquared() > 1e-12f)
         {
             // The signed distance to a box is convex, so along the segment it has one minimum.
             float lo = 0f, hi = 1f;
@@ -111,6 +119,15 @@ internal static class ShapeMath
         normal = box.DirToWorld(local);
         depth = a.Radius - sd;
         return true;
+    }
+
+    private static bool AlongOneAxis(Vector3 d, out int axis)
+    {
+        var a = Vector3.Abs(d);
+        var eps = 1e-6f * (a.X + a.Y + a.Z);
+        axis = a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
+        var others = a.X + a.Y + a.Z - a[axis];
+        return others <= eps;
     }
 
     private static float SignedDistance(Vector3 q, Vector3 h)

@@ -60,12 +60,12 @@ public sealed class ShapeOverlapTests : IDisposable
         Assert.False(Build("sphere 0.5 @ 0 0 0").Overlaps(Build("box 2 2 2 @ 1.5 0 0")));
     }
 
-    private Collider Build(string spec)
+    private Collider Build(string text)
     {
-        var parts = spec.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         float F(int i) => float.Parse(parts[i], System.Globalization.CultureInfo.InvariantCulture);
         var at = Array.IndexOf(parts, "@");
-        var o = _t.World.CreateObject(spec);
+        var o = _t.World.CreateObject(text);
         o.Transform.Position = new Vector3(F(at + 1), F(at + 2), F(at + 3));
         var rot = Array.IndexOf(parts, "rot");
         if (rot > 0) o.Transform.EulerAngles = new Vector3(F(rot + 1), F(rot + 2), F(rot + 3));
@@ -76,7 +76,7 @@ public sealed class ShapeOverlapTests : IDisposable
             "sphere" => o.AddComponent(new SphereCollider { Radius = F(1) }),
             "capsule" => o.AddComponent(new CapsuleCollider { Radius = F(1), Height = F(2) }),
             "box" => o.AddComponent(new BoxCollider { Size = new Vector3(F(1), F(2), F(3)) }),
-            _ => throw new ArgumentException(spec),
+            _ => throw new ArgumentException(text),
         };
     }
 }
