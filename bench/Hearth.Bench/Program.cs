@@ -1,1 +1,2 @@
 Console.WriteLine("bench");
+if (args.Contains("physics")) Hearth.Bench.PhysicsBench.Run();
