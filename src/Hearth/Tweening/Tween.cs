@@ -98,7 +98,10 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Binds the tween to <paramref name="owner"/>: it is killed, without completing, once the object is deactivated or destroyed.</summary>
+    /// <summary>
+    /// Binds the tween to <paramref name="owner"/>: it is killed, without completing, once the object is
+    /// deactivated or destroyed. Checked at each step, so an owner that is inactive then stops it at once.
+    /// </summary>
     public Tween SetOwner(SceneObject owner)
     {
         if (Live is { } c) c.OwnerObject = owner;
@@ -119,7 +122,10 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Runs once when the tween reaches its end (or is killed with complete); not when killed otherwise.</summary>
+    /// <summary>
+    /// Runs once when the tween reaches its end (or is killed with complete); not when killed otherwise.
+    /// The handle already reads inactive inside it.
+    /// </summary>
     public Tween OnComplete(Action? callback)
     {
         if (Live is { } c) c.CompleteCallback = callback;

@@ -22,10 +22,3 @@ internal enum TweenKind
     Sequence,
     Callback,
 }
-
-internal enum TweenState
-{
-    Pooled,
-    Active,
-    Dead,
-}

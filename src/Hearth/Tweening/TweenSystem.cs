@@ -9,8 +9,9 @@ namespace Hearth.Tweening;
 /// <see cref="Of"/> (or <c>world.Tweens()</c>); every tween is made here and configured through the
 /// returned <see cref="Tween"/> handle:
 /// <code>world.Tweens().Move(transform, target, 0.3f).SetEase(Ease.OutBack).SetOwner(this);</code>
-/// A tween made during a frame starts playing on the next frame, made between frames on the next
-/// frame too; it reads its start value when its delay is over. Game-time tweens advance by
+/// A tween first advances in the frame after the one it was made in (made between frames: the next
+/// frame), so it is never credited with time from before it existed; it reads its start value when
+/// its delay is over. Game-time tweens advance by
 /// <c>Time.FrameDeltaTime</c>, real-time ones (<see cref="Tween.SetUpdate"/>) by
 /// <c>Time.UnscaledDeltaTime</c>. Tween objects are pooled: stepping allocates nothing, and making a
 /// tween allocates only when the pool has to grow.

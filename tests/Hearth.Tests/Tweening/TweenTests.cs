@@ -425,6 +425,28 @@ public class TweenTests : IDisposable
         Assert.True(_tw.Log.Contains("boom"));
     }
 
+    [Fact]
+    public void Tween_made_during_a_frame_gets_no_time_from_that_frame()
+    {
+        var starter = _obj.AddComponent<Starter>();
+        _tw.Host.StepFrame();
+        var made = _tw.World.Time.TimeAsDouble;
+        Assert.Equal(Vector3.Zero, T.Position);
+        Assert.True(_tw.Host.RunUntil(() => !starter.Tween.IsActive, 1.0, yieldToIo: false));
+        Assert.Equal(0.25, _tw.World.Time.TimeAsDouble - made, 4);
+        Assert.Equal(Vector3.One, T.Position);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public Tween Tween;
+
+        protected internal override void Update()
+        {
+            if (Tween == default) Tween = World.Tweens().Move(Transform, Vector3.One, 0.25f);
+        }
+    }
+
     private static float DeltaAngle(float from, float to)
     {
         var d = (to - from) % 360f;
