@@ -432,7 +432,7 @@ public class TweenTests : IDisposable
         _tw.Host.StepFrame();
         var made = _tw.World.Time.TimeAsDouble;
         Assert.Equal(Vector3.Zero, T.Position);
-        Assert.True(_tw.Host.RunUntil(() => !starter.Tween.IsActive, 1.0, yieldToIo: false));
+        Assert.True(_tw.Host.RunUntil(() => !starter.Tween.IsActive, 1.0));
         Assert.Equal(0.25, _tw.World.Time.TimeAsDouble - made, 4);
         Assert.Equal(Vector3.One, T.Position);
     }
