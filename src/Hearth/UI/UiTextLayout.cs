@@ -75,6 +75,8 @@ internal sealed class UiTextLayout
         }
         FinishLine(ref x, ref line, ref widest);
         MergePieces(painter, size);
+        widest = 0f;
+        foreach (var w in LineWidths) widest = MathF.Max(widest, w);
         Size = new Vector2(widest, line * lineHeight - (lineHeight - size));
     }
 
@@ -118,6 +120,9 @@ internal sealed class UiTextLayout
             read = end;
         }
         Pieces.RemoveRange(write, Pieces.Count - write);
+        // A joined piece can measure a little differently from its words (kerning), so lines are re-measured.
+        for (var i = 0; i < LineWidths.Count; i++) LineWidths[i] = 0f;
+        foreach (var p in Pieces) LineWidths[p.Line] = MathF.Max(LineWidths[p.Line], p.Offset.X + p.Width);
     }
 
     private static bool SameColor(Color? a, Color? b)
