@@ -26,7 +26,8 @@ public sealed class RaylibUiFont : IDisposable
     public static RaylibUiFont Load(string path, int baseSize = 96)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("UI font not found.", path);
-        var font = Raylib_cs.Raylib.LoadFontEx(path, baseSize, Codepoints(), 0);
+        var codepoints = Codepoints();
+        var font = Raylib_cs.Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font)) throw new InvalidOperationException($"Could not load the UI font '{path}'.");
         unsafe
         {

@@ -57,11 +57,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
     }
 
+    /// <summary>
+    /// The advance of the text: Raylib leaves out the spacing after the last letter, which is added
+    /// back so that runs placed one after another line up exactly as one string would.
+    /// </summary>
     public unsafe Vector2 MeasureText(string text, float size)
     {
+        if (text.Length == 0) return new Vector2(0f, size);
         var bytes = Utf8(text);
+        Vector2 m;
         fixed (byte* p = bytes)
-            return Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+            m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+        return new Vector2(m.X + size * LetterSpacing, m.Y);
     }
 
     public void Dispose() => Font.Dispose();
