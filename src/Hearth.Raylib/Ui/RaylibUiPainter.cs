@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text;
+using Hearth.UI;
+using Raylib_cs;
+using HColor = Hearth.Mathematics.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Hearth.Raylib.Ui;
+
+/// <summary>Paints the UI with Raylib's 2D calls. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int MaxCachedStrings = 4096;
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+
+    public RaylibUiPainter(RaylibUiFont font) => Font = font;
+
+    public RaylibUiFont Font { get; }
+
+    /// <summary>Extra pixels between letters per pixel of font size.</summary>
+    public float LetterSpacing { get; set; } = 0.02f;
+
+    public void FillRect(UiRectangle rect, HColor color) => Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
+
+    public void FillRoundedRect(UiRectangle rect, float radius, HColor color)
+    {
+        var (roundness, segments) = Rounding(rect, radius);
+        if (roundness <= 0f) Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
+        else Raylib_cs.Raylib.DrawRectangleRounded(ToRec(rect), roundness, segments, ToRaylib(color));
+    }
+
+    public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, HColor color)
+    {
+        // Raylib strokes outside the rectangle; inset it so the outline stays within the element.
+        var inset = new UiRectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2f * thickness, rect.Height - 2f * thickness);
+        if (inset.Width <= 0f || inset.Height <= 0f) return;
+        var (roundness, segments) = Rounding(inset, MathF.Max(0f, radius - thickness));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToRec(inset), roundness, segments, thickness, ToRaylib(color));
+    }
+
+    public void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, HColor color)
+    {
+        if (texture.Native is not Texture2D tex) return;
+        var src = ToRec(source);
+        if (texture.FlipY)
+        {
+            src.Y = texture.Height - source.Y - source.Height;
+            src.Height = -source.Height;
+        }
+        Raylib_cs.Raylib.DrawTexturePro(tex, src, ToRec(rect), Vector2.Zero, 0f, ToRaylib(color));
+    }
+
+    public unsafe void DrawText(string text, Vector2 position, float size, HColor color)
+    {
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes)
+            Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
+    }
+
+    /// <summary>
+    /// The advance of the text: Raylib leaves out the spacing after the last letter, which is added
+    /// back so that runs placed one after another line up exactly as one string would.
+    /// </summary>
+    public unsafe Vector2 MeasureText(string text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0f, size);
+        var bytes = Utf8(text);
+        Vector2 m;
+        fixed (byte* p = bytes)
+            m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+        return new Vector2(m.X + size * LetterSpacing, m.Y);
+    }
+
+    public void Dispose() => Font.Dispose();
+
+    // Label text changes rarely, so each string is encoded once; the cache is simply dropped when it grows too big.
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= MaxCachedStrings) _utf8.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    private static (float Roundness, int Segments) Rounding(UiRectangle rect, float radius)
+    {
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0f || shortSide <= 0f) return (0f, 0);
+        var r = MathF.Min(radius, shortSide * 0.5f);
+        return (r * 2f / shortSide, Math.Clamp((int)(r / 2f) + 4, 4, 32));
+    }
+
+    private static Rectangle ToRec(UiRectangle r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public static RColor ToRaylib(HColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Hearth.Scenes;
+
+namespace Hearth.UI;
+
+/// <summary>
+/// Lays out the world's canvases, routes the pointer to them and paints them.
+/// It runs in <see cref="FramePhase.Input"/>, so clicks reach the game before <c>Update</c>, as players expect:
+/// first <see cref="PointerFeed"/> fills <see cref="Pointer"/>, then the canvases are laid out, then the
+/// top-most element under the pointer gets hover, press and click, then button tints step on real time.
+/// <see cref="Draw"/> lays out again first, so world-anchored elements follow the camera of this frame.
+/// Draw order is hierarchy order (later siblings on top) within a canvas, canvases by sort order.
+/// The pointer stops at the top-most raycast target (an image, a label with <see cref="UiGraphic.RaycastTarget"/>,
+/// or a button or slider); the nearest button or slider at or above it gets the event if it is interactable.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiNode> _nodes = new();
+    private readonly List<UiSelectable> _selectables = new();
+    private Vector2 _screen = new(1920f, 1080f);
+    private int _registrations;
+    private UiSelectable? _pressed;
+    private UiSelectable? _hovered;
+    private bool _pressStartedOnUi;
+
+    private UiSystem(World world) => _world = world;
+
+    /// <summary>The world's UI, created and hooked into the input phase on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var sys = world.Services.Get<UiSystem>();
+        if (sys == null)
+        {
+            sys = new UiSystem(world);
+            world.Services.Set(sys);
+            world.AddSystem(FramePhase.Input, sys);
+        }
+        return sys;
+    }
+
+    public UiPointer Pointer { get; } = new();
+
+    /// <summary>Called at the start of each input step to fill <see cref="Pointer"/> (the window host sets it).</summary>
+    public Action<UiPointer>? PointerFeed { get; set; }
+
+    /// <summary>Maps a world point to screen pixels, or null when it is behind the camera; set by the host.</summary>
+    public Func<Vector3, Vector2?>? Projection { get; set; }
+
+    public Vector2 ScreenSize => _screen;
+
+    /// <summary>Whether the pointer is over the UI this frame, or holds a press that began on it.</summary>
+    public bool PointerConsumed { get; private set; }
+
+    public UiSelectable? Hovered => _hovered;
+    public UiSelectable? Pressed => _pressed;
+
+    /// <summary>Enabled canvases in draw order (after the last layout).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Bumped by every layout; a rect laid out in an older one is not on screen.</summary>
+    internal int LayoutStamp { get; private set; }
+
+    public void SetScreenSize(int width, int height) => _screen = new Vector2(Math.Max(0, width), Math.Max(0, height));
+
+    /// <summary>Whether a point hits any raycast target of the current layout (so world input should leave it alone).</summary>
+    public bool IsPointerOverUi(Vector2 screenPosition) => HitTest(screenPosition, out _);
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = _registrations++;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    public void Run(World world, float deltaTime)
+    {
+        PointerFeed?.Invoke(Pointer);
+        Layout();
+        RoutePointer();
+        var dt = _world.Time.UnscaledDeltaTime;
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (!s.IsDestroyed) s.StepVisuals(StateOf(s), dt);
+        }
+    }
+
+    private void RoutePointer()
+    {
+        var p = Pointer.Position;
+        var over = HitTest(p, out var target);
+
+        if (Pointer.PressedThisFrame)
+        {
+            _pressStartedOnUi = over;
+            _pressed = target;
+            target?.PointerDown(p);
+        }
+        if (_pressed != null && !_pressed.IsInteractable)
+        {
+            _pressed.PointerCancelled();
+            _pressed = null;
+        }
+        if (_pressed != null && Pointer.IsDown) _pressed.PointerDrag(p);
+
+        PointerConsumed = over || _pressStartedOnUi;
+        if (Pointer.ReleasedThisFrame)
+        {
+            var released = _pressed;
+            _pressed = null;
+            _pressStartedOnUi = false;
+            released?.PointerUp(p, ReferenceEquals(target, released));
+        }
+        else if (!Pointer.IsDown)
+        {
+            _pressStartedOnUi = false;
+            _pressed = null;
+        }
+        _hovered = target;
+    }
+
+    private UiSelectionState StateOf(UiSelectable s)
+    {
+        if (!s.IsInteractable) return UiSelectionState.Disabled;
+        if (ReferenceEquals(_pressed, s) && (ReferenceEquals(_hovered, s) || s is UiSlider { IsDragging: true })) return UiSelectionState.Pressed;
+        if (ReferenceEquals(_hovered, s) && _pressed == null) return UiSelectionState.Hover;
+        return UiSelectionState.Normal;
+    }
+
+    /// <summary>Top-most raycast target under <paramref name="p"/>; <paramref name="handler"/> is its control if that can take input.</summary>
+    private bool HitTest(Vector2 p, out UiSelectable? handler)
+    {
+        for (var i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (!n.Raycast || !n.Rect.Contains(p)) continue;
+            handler = n.Handler is { IsInteractable: true } h && !h.IsDestroyed ? h : null;
+            return true;
+        }
+        handler = null;
+        return false;
+    }
+
+    // ---- layout ----
+
+    /// <summary>Lays out every enabled canvas for the current screen size.</summary>
+    public void Layout()
+    {
+        LayoutStamp++;
+        _nodes.Clear();
+        _selectables.Clear();
+        SortCanvases();
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            canvas.ApplyScreen(_screen);
+            var full = new UiRectangle(0f, 0f, canvas.Size.X, canvas.Size.Y);
+            var map = new UiMap(Vector2.Zero, new Vector2(canvas.ScaleFactor));
+            Walk(canvas.SceneObject, canvas, full, map, 1f, true, true, null, isRoot: true);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is short and nearly always sorted.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(item, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = item;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationOrder < b.RegistrationOrder;
+
+    private void Walk(SceneObject obj, Canvas canvas, UiRectangle parent, UiMap map, float alpha, bool interactable, bool blocks, UiSelectable? handler, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+
+        UiRect? rect = null;
+        WorldAnchor? anchor = null;
+        UiSelectable? own = null;
+        var raycastGraphic = false;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect r when !r.IsDestroyed:
+                    rect ??= r;
+                    break;
+                case UiCanvasGroup g when g.IsActiveAndEnabled:
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
+                    blocks &= g.BlocksRaycasts;
+                    break;
+                case WorldAnchor a when a.IsActiveAndEnabled:
+                    anchor = a;
+                    break;
+                case UiSelectable s when s.IsActiveAndEnabled:
+                    own = s;
+                    break;
+                case UiGraphic gr when gr.IsActiveAndEnabled && gr.RaycastTarget:
+                    raycastGraphic = true;
+                    break;
+            }
+        }
+
+        var layout = isRoot || rect == null
+            ? parent
+            : UiRect.Resolve(parent, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta);
+        var pivot = rect?.Pivot ?? new Vector2(0.5f);
+
+        if (anchor != null && !PlaceAtAnchor(anchor, ref layout, pivot, map)) return;
+
+        if (rect != null && !isRoot)
+        {
+            var s = new Vector2(rect.Transform.LocalScale.X, rect.Transform.LocalScale.Y) * rect.FeedbackScale;
+            if (s != Vector2.One) map = map.ScaledAbout(layout.Position + pivot * layout.Size, s);
+        }
+
+        var screen = map.Apply(layout);
+        if (anchor != null && anchor.HideWhenOffScreen && !screen.Overlaps(new UiRectangle(0f, 0f, _screen.X, _screen.Y)))
+        {
+            anchor.IsVisible = false;
+            return;
+        }
+        if (anchor != null) anchor.IsVisible = true;
+
+        if (rect != null)
+        {
+            rect.ScreenRect = screen;
+            rect.Canvas = canvas;
+            rect.System = this;
+            rect.LayoutStamp = LayoutStamp;
+        }
+        if (own != null)
+        {
+            handler = own;
+            own.GroupsAllow = interactable;
+            _selectables.Add(own);
+        }
+
+        _nodes.Add(new UiNode(obj, screen, alpha, map.Scale.Y, blocks && (raycastGraphic || own != null), handler));
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) continue; // a nested canvas lays itself out
+            Walk(child, canvas, layout, map, alpha, interactable, blocks, handler, isRoot: false);
+        }
+    }
+
+    private bool PlaceAtAnchor(WorldAnchor anchor, ref UiRectangle layout, Vector2 pivot, UiMap map)
+    {
+        Vector2? projected = null;
+        if (!anchor.TargetGone && Projection != null) projected = Projection(anchor.AnchorPoint);
+        if (projected is not { } point)
+        {
+            anchor.IsVisible = false;
+            return false;
+        }
+        anchor.ScreenPoint = point;
+        var local = map.Inverse(point) + anchor.ScreenOffset;
+        var currentPivot = layout.Position + pivot * layout.Size;
+        var shift = local - currentPivot;
+        layout = layout with { X = layout.X + shift.X, Y = layout.Y + shift.Y };
+        return true;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Lays out, then paints every visible element in draw order with its effective alpha.</summary>
+    public void Draw(IUiPainter painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        Layout();
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.Alpha <= 0f) continue;
+            var components = n.Object.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is UiGraphic g && g.IsActiveAndEnabled)
+                    g.Paint(painter, new UiPaintArgs(n.Rect, n.Alpha, n.PixelScale));
+            }
+        }
+    }
+
+    /// <summary>One laid-out object: where it is on screen, how visible, and whether the pointer can hit it.</summary>
+    private readonly record struct UiNode(SceneObject Object, UiRectangle Rect, float Alpha, float PixelScale, bool Raycast, UiSelectable? Handler);
+
+    /// <summary>Canvas units to screen pixels: offset plus per-axis scale.</summary>
+    private readonly record struct UiMap(Vector2 Offset, Vector2 Scale)
+    {
+        public UiRectangle Apply(UiRectangle r)
+        {
+            var p = Offset + r.Position * Scale;
+            var s = r.Size * Scale;
+            return new UiRectangle(MathF.Min(p.X, p.X + s.X), MathF.Min(p.Y, p.Y + s.Y), MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+
+        public Vector2 Inverse(Vector2 screen) => new(
+            Scale.X != 0f ? (screen.X - Offset.X) / Scale.X : 0f,
+            Scale.Y != 0f ? (screen.Y - Offset.Y) / Scale.Y : 0f);
+
+        public UiMap ScaledAbout(Vector2 pivot, Vector2 k) => new(Offset + Scale * pivot * (Vector2.One - k), Scale * k);
+    }
+}

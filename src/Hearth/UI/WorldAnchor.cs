@@ -1,0 +1,37 @@
+using System.Numerics;
+using Hearth.Scenes;
+
+namespace Hearth.UI;
+
+/// <summary>
+/// Keeps a UI element over a point of the 3D world: each layout puts the element's pivot where
+/// <see cref="UiSystem.Projection"/> maps <see cref="AnchorPoint"/>, moved by <see cref="ScreenOffset"/>
+/// canvas units. The element and its children are hidden while the point is behind the camera, when
+/// there is no projection, when the target is gone, or (with <see cref="HideWhenOffScreen"/>) while
+/// the element lies wholly off the screen.
+/// </summary>
+public sealed class WorldAnchor : Behaviour
+{
+    /// <summary>Followed when set; otherwise <see cref="WorldPosition"/> is used.</summary>
+    public Transform? Target { get; set; }
+
+    public Vector3 WorldPosition { get; set; }
+
+    /// <summary>Added to the followed point, in world units (e.g. up above a machine).</summary>
+    public Vector3 WorldOffset { get; set; }
+
+    /// <summary>Added on screen, in canvas units (Y down).</summary>
+    public Vector2 ScreenOffset { get; set; }
+
+    public bool HideWhenOffScreen { get; set; } = true;
+
+    /// <summary>Whether the last layout showed the element.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>Where the point landed on screen in the last layout, in pixels.</summary>
+    public Vector2 ScreenPoint { get; internal set; }
+
+    public Vector3 AnchorPoint => (Target?.Position ?? WorldPosition) + WorldOffset;
+
+    internal bool TargetGone => Target != null && Target.SceneObject.IsDestroyed;
+}
