@@ -1,0 +1,8 @@
+using Core;
+
+namespace Extensions;
+
+public static class RepoHelper
+{
+    public static int Count(IObjectRepository repo) => repo.GetAll().Count();
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using DataModels;
+using Hearth.Scenes;
+using Hearth.Tweening;
+using StackSystem;
+
+/// <summary>Every item carries one: its kind, how tall it stands in a stack, and its running animations.</summary>
+public sealed class CollectObject : Behaviour, ICollectable
+{
+    public ItemType type;
+
+    /// <summary>The item's height in a stack.</summary>
+    public float distanceValue = 0.3f;
+
+    /// <summary>The item's current height inside the stack that holds it (0 at the bottom or unstacked).</summary>
+    public float targetY;
+
+    /// <summary>Local rotation (degrees) the item takes when stacked.</summary>
+    public Vector3 rotation;
+
+    public List<Tween> animationsOnObject = new();
+
+    public void Collect() => KillAllTweens();
+
+    public void Release()
+    {
+        targetY = 0;
+        KillAllTweens();
+    }
+
+    public void AddElementToTweens(Tween animation) => animationsOnObject.Add(animation);
+
+    /// <summary>Stops every running animation where it is and puts the scale back to one.</summary>
+    public void KillAllTweens()
+    {
+        foreach (var t in animationsOnObject)
+        {
+            if (!t.IsActive) continue;
+            t.Kill();
+            Transform.LocalScale = Vector3.One;
+        }
+        animationsOnObject.Clear();
+    }
+
+    public int GetTweenCoount() => animationsOnObject.Count;
+}

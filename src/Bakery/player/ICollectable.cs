@@ -1,0 +1,7 @@
+namespace StackSystem;
+
+public interface ICollectable
+{
+    void Collect();
+    void Release();
+}
