@@ -335,6 +335,35 @@ public sealed class MeshBuilder
         return b.Build("disc");
     }
 
+    /// <summary>
+    /// A flat disc in y = 0 facing up that is solid <paramref name="color"/> out to
+    /// <paramref name="solidFraction"/> of its radius and fades to clear at the rim (blob shadows).
+    /// </summary>
+    public static Mesh SoftDisc(float radius, float solidFraction, int segments, Color color)
+    {
+        segments = Math.Max(3, segments);
+        var inner = Math.Clamp(solidFraction, 0f, 1f) * radius;
+        var b = new MeshBuilder { _hasColors = true };
+        var c = b.Vertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        b._colors[c] = color;
+        for (var i = 0; i < segments; i++)
+        {
+            var (s, co) = MathF.SinCos(MathF.Tau * i / segments);
+            var v = b.Vertex(new Vector3(co * inner, 0, s * inner), Vector3.UnitY);
+            b._colors[v] = color;
+            var o = b.Vertex(new Vector3(co * radius, 0, s * radius), Vector3.UnitY);
+            b._colors[o] = color.WithAlpha(0f);
+        }
+        for (var i = 0; i < segments; i++)
+        {
+            var v0 = 1 + i * 2;
+            var v1 = 1 + (i + 1) % segments * 2;
+            b.Triangle(c, v0, v1);
+            b.Quad(v0, v0 + 1, v1 + 1, v1);
+        }
+        return b.Build("soft disc");
+    }
+
     /// <summary>The same surface with one normal per face, for a faceted look.</summary>
     public static Mesh Flatten(Mesh mesh)
     {

@@ -6,9 +6,9 @@ namespace Hearth.Rendering;
 public sealed class RenderSettings
 {
     /// <summary>Ambient light from above; surfaces facing down get <see cref="AmbientGroundColor"/>.</summary>
-    public Color AmbientSkyColor { get; set; } = Color.FromHex("#B8C8E8");
+    public Color AmbientSkyColor { get; set; } = Color.FromHex("#9EA3B8");
 
-    public Color AmbientGroundColor { get; set; } = Color.FromHex("#8A7F8C");
+    public Color AmbientGroundColor { get; set; } = Color.FromHex("#8C8090");
     public Color ClearColor { get; set; } = Color.FromHex("#BFE3F2");
 
     public bool FogEnabled { get; set; }
