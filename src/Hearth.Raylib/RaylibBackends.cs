@@ -1,6 +1,0 @@
-namespace Hearth.Raylib;
-
-/// <summary>Marker for the Raylib backends assembly.</summary>
-public static class RaylibBackends
-{
-}

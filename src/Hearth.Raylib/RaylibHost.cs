@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Hearth.Input;
+using Hearth.Raylib.Input;
+using Hearth.Raylib.Rendering;
+using Hearth.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Hearth.Raylib;
+
+/// <summary>
+/// Runs a world in a Raylib window. Each frame: pointer and screen size into the world, one
+/// <see cref="World.Step"/> on the wall-clock frame time, then the 3D pass, then the 2D
+/// <see cref="OverlayPasses"/> in order, then screenshots and the buffer swap. F11 toggles
+/// borderless fullscreen; Esc is left to the game (it does not close the window).
+/// Raylib allows one window per process, so run one host at a time.
+/// </summary>
+public sealed class RaylibHost
+{
+    public string Title { get; set; } = "Hollowbrook Bakery";
+    public int Width { get; set; } = Screen.DefaultWidth;
+    public int Height { get; set; } = Screen.DefaultHeight;
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Adds keyboard, gamepad and floating-stick sources to the joystick and draws the stick.</summary>
+    public bool InstallDefaultInput { get; set; } = true;
+
+    /// <summary>2D passes drawn over the 3D scene each frame, in order (UI, the floating stick).</summary>
+    public List<Action<World>> OverlayPasses { get; } = new();
+
+    /// <summary>Called once the window and renderer exist, before the first frame (preload meshes, textures).</summary>
+    public Action<World, RaylibRenderer>? Started { get; set; }
+
+    /// <summary>The renderer while a run is in progress.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    public RunReport Run(World world, RunOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        options ??= new RunOptions();
+        var flags = (Resizable ? ConfigFlags.ResizableWindow : 0)
+            | (options.VSync ? ConfigFlags.VSyncHint : 0)
+            | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Width, Height, Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        RL.SetExitKey(KeyboardKey.Null);
+        var appliedRate = int.MinValue;
+
+        var screen = Screen.Of(world);
+        var pointer = PointerState.Of(world);
+        var screenshots = ScreenshotRequest.Of(world);
+        var passes = new List<Action<World>>();
+        if (InstallDefaultInput)
+        {
+            var floating = RaylibInput.InstallJoystickSources(world);
+            passes.Add(new FloatingJoystickOverlay(floating).Draw);
+        }
+
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        var closedByUser = false;
+        string? saved = null;
+        try
+        {
+            Renderer = new RaylibRenderer();
+            Started?.Invoke(world, Renderer);
+            var quitAt = options.QuitAfterSeconds.HasValue ? world.Time.TimeAsDouble + options.QuitAfterSeconds.Value : double.PositiveInfinity;
+            while (true)
+            {
+                if (RL.WindowShouldClose()) { closedByUser = true; break; }
+                if (world.TargetFrameRate != appliedRate)
+                {
+                    appliedRate = world.TargetFrameRate;
+                    RL.SetTargetFPS(FrameRateFor(appliedRate));
+                }
+                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+
+                screen.Width = RL.GetScreenWidth();
+                screen.Height = RL.GetScreenHeight();
+                RaylibInput.UpdatePointer(pointer);
+                world.Step(frames == 0 ? 0f : RL.GetFrameTime());
+                frames++;
+
+                RL.BeginDrawing();
+                Renderer.Draw(world, screen.Width, screen.Height);
+                DrawOverlays(world, passes);
+                DrawOverlays(world, OverlayPasses);
+
+                var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max);
+                while (screenshots.TryTake(out var requested))
+                {
+                    if (Capture(world, requested)) screenshots.NotifySaved(Path.GetFullPath(requested));
+                }
+                if (last && options.ScreenshotPath != null && Capture(world, options.ScreenshotPath))
+                    saved = Path.GetFullPath(options.ScreenshotPath);
+                RL.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Renderer?.Dispose();
+            Renderer = null;
+            RL.CloseWindow();
+        }
+        return new RunReport(frames, clock.Elapsed.TotalSeconds, saved, closedByUser);
+    }
+
+    private static int FrameRateFor(int target)
+    {
+        if (target > 0) return target;
+        if (target == 0) return 0;
+        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return refresh > 0 ? refresh : 60;
+    }
+
+    private static void DrawOverlays(World world, List<Action<World>> passes)
+    {
+        for (var i = 0; i < passes.Count; i++)
+        {
+            try { passes[i](world); }
+            catch (Exception e) { world.Log.Error(e, "An overlay pass failed."); }
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (before the swap, so it is the frame on screen next).</summary>
+    private static bool Capture(World world, string path)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (!RL.ExportImage(image, full)) { world.Log.Error($"Could not write the screenshot '{full}'."); return false; }
+            }
+            finally { RL.UnloadImage(image); }
+            world.Log.Info($"Saved a screenshot to '{full}'.");
+            return true;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error(e, $"Could not save the screenshot '{path}'.");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+namespace Hearth.Raylib.Rendering;
+
+/// <summary>
+/// The one lit look of the game: hemisphere ambient from the sky, a half-Lambert sun (soft, no
+/// black sides), up to eight spot lights, vertex colour times material colour times texture, and
+/// optional distance fog. Two vertex stages share it: one per draw, one per instance.
+/// </summary>
+internal static class LitShaders
+{
+    public const int MaxSpots = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int spotCount;
+        uniform vec3 spotPosition[8];
+        uniform vec3 spotDirection[8];
+        uniform vec3 spotColor[8];
+        uniform vec4 spotParams[8];
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
+            light += sunColor * (wrap * wrap);
+            for (int i = 0; i < spotCount; i++)
+            {
+                vec3 toLight = spotPosition[i] - fragPosition;
+                float dist = length(toLight);
+                vec3 l = toLight / max(dist, 0.0001);
+                float cone = smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDirection[i]));
+                float fall = clamp(1.0 - dist / spotParams[i].x, 0.0, 1.0);
+                float diffuse = dot(n, l) * 0.5 + 0.5;
+                light += spotColor[i] * (cone * fall * fall * diffuse);
+            }
+            vec3 color = base.rgb * light;
+            if (fogColor.a > 0.5)
+            {
+                float d = dot(fragPosition - viewPosition, viewForward);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor.rgb, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+}

@@ -1,0 +1,415 @@
+using System.Numerics;
+using Hearth.Particles;
+using Hearth.Rendering;
+using Raylib_cs;
+using HColor = Hearth.Mathematics.Color;
+using HMaterial = Hearth.Rendering.Material;
+using HMesh = Hearth.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Hearth.Raylib.Rendering;
+
+/// <summary>
+/// Draws a world's <see cref="RenderScene"/> through Raylib with the lit shader: opaque meshes
+/// grouped by mesh and material (instanced when a group repeats), blob shadows, particles, then
+/// see-through meshes back to front without depth writes. Meshes are uploaded once and cached.
+/// Needs an open window; create it after InitWindow and dispose it before CloseWindow.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly Dictionary<HMesh, (RMesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _frameGroups = new();
+    private readonly List<Translucent> _translucent = new();
+    private readonly Dictionary<int, HMaterial> _shadowMaterials = new();
+    private readonly Dictionary<HColor, HMaterial> _particleMaterials = new();
+    private readonly ShaderSlot _lit;
+    private readonly ShaderSlot _instanced;
+    private readonly Texture2D _white;
+    private readonly HMesh _shadowDisc = MeshBuilder.SoftDisc(1f, 0.45f, 24, HColor.White);
+    private readonly HMesh _particleCube = MeshBuilder.Box(Vector3.One);
+    private readonly Vector3[] _spotPos = new Vector3[LitShaders.MaxSpots];
+    private readonly Vector3[] _spotDir = new Vector3[LitShaders.MaxSpots];
+    private readonly Vector3[] _spotColor = new Vector3[LitShaders.MaxSpots];
+    private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+    private int _frame;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        _lit = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment));
+        _instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment));
+        // Raylib feeds the per-instance matrix to the attribute named here.
+        _instanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instanced.Material.Shader, "instanceTransform");
+        _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Textures that materials name by <see cref="HMaterial.TextureId"/>.</summary>
+    public Dictionary<string, Texture2D> Textures { get; } = new();
+
+    /// <summary>Groups that repeat at least this often are drawn in one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+
+    /// <summary>Draw calls issued by the last frame (instanced groups count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Items drawn by the last frame (meshes, shadows and particles).</summary>
+    public int DrawnItems { get; private set; }
+
+    public int CachedMeshCount => _meshes.Count;
+
+    public Texture2D LoadTexture(string id, string path)
+    {
+        var texture = RL.LoadTexture(path);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (Textures.TryGetValue(id, out var old)) RL.UnloadTexture(old);
+        Textures[id] = texture;
+        return texture;
+    }
+
+    /// <summary>Uploads a mesh now (start-up) rather than on its first draw.</summary>
+    public void Preload(HMesh mesh) => Gpu(mesh);
+
+    /// <summary>Frees a mesh's GPU copy (procedural meshes that are thrown away).</summary>
+    public void Forget(HMesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var entry)) RL.UnloadMesh(entry.Gpu);
+    }
+
+    /// <summary>Clears the frame and draws the world's 3D scene through its main camera.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var settings = RenderSettings.Of(world);
+        var scene = RenderScene.Of(world);
+        RL.ClearBackground(settings.ClearColor.ToRaylib());
+        DrawCalls = 0;
+        DrawnItems = 0;
+        var camera = scene.MainCamera;
+        if (camera == null || width <= 0 || height <= 0) return;
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix((float)width / height);
+        var cameraPos = camera.Transform.Position;
+        var cameraForward = camera.Transform.Forward;
+        SetFrameUniforms(_lit, settings, scene, cameraPos, cameraForward);
+        SetFrameUniforms(_instanced, settings, scene, cameraPos, cameraForward);
+
+        Collect(scene, settings, cameraPos, cameraForward);
+
+        Begin3D(view, projection);
+        foreach (var g in _frameGroups)
+            if (!g.Translucent) DrawGroup(g);
+
+        // Shadows and particles with see-through colour, then see-through meshes far to near.
+        Rlgl.DisableDepthMask();
+        foreach (var g in _frameGroups)
+            if (g.Translucent) DrawGroup(g);
+        _translucent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var t in _translucent) DrawOne(t.Mesh, t.Material, t.World);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+
+        if (++_frame % 600 == 0) DropIdleGroups();
+    }
+
+    private void Collect(RenderScene scene, RenderSettings settings, Vector3 cameraPos, Vector3 cameraForward)
+    {
+        foreach (var g in _frameGroups) g.Count = 0;
+        _frameGroups.Clear();
+        _translucent.Clear();
+
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Mesh == null || r.Material == null) continue;
+            var world = r.Transform.LocalToWorld;
+            if (r.Material.Transparent)
+            {
+                var depth = Vector3.Dot(world.Translation - cameraPos, cameraForward);
+                _translucent.Add(new Translucent(r.Mesh, r.Material, world, depth));
+            }
+            else
+            {
+                Add(r.Mesh, r.Material, world, translucent: false);
+            }
+            if (r.CastBlobShadow)
+            {
+                var b = r.Mesh.Bounds;
+                var scale = r.Transform.LossyScale;
+                var footprint = new Vector2(b.Size.X * MathF.Abs(scale.X), b.Size.Z * MathF.Abs(scale.Z));
+                var radius = 0.5f * footprint.Length();
+                var centre = Vector3.Transform(new Vector3(b.Center.X, b.Min.Y, b.Center.Z), world);
+                // A little wider than the footprint so it shows around the base.
+                AddShadow(new Vector3(centre.X, 0.02f, centre.Z), radius * 1.25f, settings.BlobShadowOpacity);
+            }
+        }
+
+        var shadows = scene.BlobShadows;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var (c, radius, opacity) = shadows[i].Resolve();
+            AddShadow(c, radius, opacity);
+        }
+
+        var bursts = scene.ParticleBursts;
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            var burst = bursts[i];
+            if (burst.AliveCount == 0) continue;
+            var material = ParticleMaterial(burst.Color);
+            foreach (ref readonly var p in burst.Alive)
+            {
+                var size = burst.Size * (1f - p.Progress * p.Progress);
+                if (size <= 0) continue;
+                var spin = Matrix4x4.CreateFromYawPitchRoll(p.Age * 6f, p.Age * 4f, 0f);
+                Add(_particleCube, material, Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(p.Position), material.Transparent);
+            }
+        }
+    }
+
+    private void AddShadow(Vector3 centre, float radius, float opacity)
+    {
+        if (radius <= 0 || opacity <= 0) return;
+        var key = (int)MathF.Round(Math.Clamp(opacity, 0f, 1f) * 100f);
+        if (!_shadowMaterials.TryGetValue(key, out var material))
+        {
+            material = new HMaterial(new HColor(0.18f, 0.14f, 0.22f, key / 100f), transparent: true) { Unlit = true, Name = "blob shadow" };
+            _shadowMaterials[key] = material;
+        }
+        Add(_shadowDisc, material, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre), translucent: true);
+    }
+
+    private HMaterial ParticleMaterial(HColor color)
+    {
+        if (!_particleMaterials.TryGetValue(color, out var material))
+        {
+            material = new HMaterial(color, transparent: color.A < 1f) { Name = "particles" };
+            _particleMaterials[color] = material;
+        }
+        return material;
+    }
+
+    private void Add(HMesh mesh, HMaterial material, in Matrix4x4 world, bool translucent)
+    {
+        var key = new GroupKey(mesh, material);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group(mesh, material, translucent);
+            _groups[key] = group;
+        }
+        if (group.Count == 0) _frameGroups.Add(group);
+        if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
+        group.Items[group.Count++] = world;
+        group.IdleFrames = 0;
+    }
+
+    private void DrawGroup(Group g)
+    {
+        if (g.Count < InstancingThreshold)
+        {
+            for (var i = 0; i < g.Count; i++) DrawOne(g.Mesh, g.Material, g.Items[i]);
+            return;
+        }
+        var gpu = Gpu(g.Mesh);
+        if (_scratch.Length < g.Count) _scratch = new Matrix4x4[Math.Max(g.Count, _scratch.Length * 2)];
+        for (var i = 0; i < g.Count; i++) _scratch[i] = g.Items[i].ToRaylib();
+        Prepare(_instanced, g.Material);
+        fixed (Matrix4x4* p = _scratch) RL.DrawMeshInstanced(gpu, _instanced.Material, p, g.Count);
+        DrawCalls++;
+        DrawnItems += g.Count;
+    }
+
+    private void DrawOne(HMesh mesh, HMaterial material, in Matrix4x4 world)
+    {
+        var gpu = Gpu(mesh);
+        Prepare(_lit, material);
+        RL.DrawMesh(gpu, _lit.Material, world.ToRaylib());
+        DrawCalls++;
+        DrawnItems++;
+    }
+
+    private void Prepare(ShaderSlot slot, HMaterial material)
+    {
+        var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = material.Color.ToRaylib();
+        map->Texture = material.TextureId != null && Textures.TryGetValue(material.TextureId, out var t) ? t : _white;
+        var unlit = material.Unlit ? 1 : 0;
+        if (unlit != slot.LastUnlit)
+        {
+            RL.SetShaderValue(slot.Material.Shader, slot.Unlit, unlit, ShaderUniformDataType.Int);
+            slot.LastUnlit = unlit;
+        }
+        if (material.Transparent) Rlgl.EnableColorBlend();
+    }
+
+    private void SetFrameUniforms(ShaderSlot slot, RenderSettings settings, RenderScene scene, Vector3 cameraPos, Vector3 cameraForward)
+    {
+        var s = slot.Material.Shader;
+        RL.SetShaderValue(s, slot.AmbientSky, settings.AmbientSkyColor.Rgb(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, slot.AmbientGround, settings.AmbientGroundColor.Rgb(), ShaderUniformDataType.Vec3);
+        var sun = scene.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        var sunColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
+        RL.SetShaderValue(s, slot.SunDirection, sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, slot.SunColor, sunColor, ShaderUniformDataType.Vec3);
+
+        var spots = scene.SpotLights;
+        var n = Math.Min(spots.Count, LitShaders.MaxSpots);
+        for (var i = 0; i < n; i++)
+        {
+            var l = spots[i];
+            _spotPos[i] = l.Position;
+            _spotDir[i] = Vector3.Normalize(l.Direction);
+            _spotColor[i] = l.Color.Rgb() * l.Intensity;
+            var half = Math.Clamp(l.Angle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            // The outer edge is the cone's angle; the light is full from 80% of it inwards.
+            _spotParams[i] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), 0f);
+        }
+        RL.SetShaderValue(s, slot.SpotCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.SetShaderValueV(s, slot.SpotPosition, _spotPos, ShaderUniformDataType.Vec3, n);
+            RL.SetShaderValueV(s, slot.SpotDirection, _spotDir, ShaderUniformDataType.Vec3, n);
+            RL.SetShaderValueV(s, slot.SpotColor, _spotColor, ShaderUniformDataType.Vec3, n);
+            RL.SetShaderValueV(s, slot.SpotParams, _spotParams, ShaderUniformDataType.Vec4, n);
+        }
+        RL.SetShaderValue(s, slot.ViewPosition, cameraPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, slot.ViewForward, cameraForward, ShaderUniformDataType.Vec3);
+        var fog = settings.FogColor;
+        RL.SetShaderValue(s, slot.FogColor, new Vector4(fog.R, fog.G, fog.B, settings.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, slot.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Like BeginMode3D, but with the camera's own matrices so the window matches the headless maths.</summary>
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // System.Numerics' row-vector layout is exactly OpenGL's column-major float order.
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private RMesh Gpu(HMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version) return entry.Gpu;
+            RL.UnloadMesh(entry.Gpu);
+        }
+        var gpu = Upload(mesh);
+        _meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    private static RMesh Upload(HMesh mesh)
+    {
+        if (mesh.VertexCount > ushort.MaxValue + 1) throw new InvalidOperationException($"{mesh} has more vertices than Raylib's 16-bit indices allow.");
+        var gpu = new RMesh(mesh.VertexCount, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocColors();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        var v = gpu.VerticesAs<Vector3>();
+        var nrm = gpu.NormalsAs<Vector3>();
+        var col = gpu.ColorsAs<Raylib_cs.Color>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var idx = gpu.IndicesAs<ushort>();
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            v[i] = mesh.Positions[i];
+            nrm[i] = mesh.Normals[i];
+            // Every mesh carries colours so the shader never reads an unset attribute.
+            col[i] = mesh.Colors?[i].ToRaylib() ?? new Raylib_cs.Color(255, 255, 255, 255);
+            uv[i] = mesh.Uvs?[i] ?? Vector2.Zero;
+        }
+        for (var i = 0; i < mesh.Indices.Length; i++) idx[i] = (ushort)mesh.Indices[i];
+        RL.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private void DropIdleGroups()
+    {
+        List<GroupKey>? idle = null;
+        foreach (var (key, g) in _groups)
+            if (g.Count == 0 && ++g.IdleFrames > 1) (idle ??= new()).Add(key);
+        if (idle != null) foreach (var k in idle) _groups.Remove(k);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var (gpu, _) in _meshes.Values) RL.UnloadMesh(gpu);
+        _meshes.Clear();
+        foreach (var t in Textures.Values) RL.UnloadTexture(t);
+        Textures.Clear();
+        _lit.Unload(_white);
+        _instanced.Unload(_white);
+    }
+
+    private readonly record struct GroupKey(HMesh Mesh, HMaterial Material)
+    {
+        public bool Equals(GroupKey other) => ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Material, other.Material);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    private sealed class Group(HMesh mesh, HMaterial material, bool translucent)
+    {
+        public readonly HMesh Mesh = mesh;
+        public readonly HMaterial Material = material;
+        public readonly bool Translucent = translucent;
+        public Matrix4x4[] Items = new Matrix4x4[8];
+        public int Count;
+        public int IdleFrames;
+    }
+
+    private readonly record struct Translucent(HMesh Mesh, HMaterial Material, Matrix4x4 World, float Depth);
+
+    private sealed class ShaderSlot
+    {
+        public RMaterial Material;
+        public readonly int Unlit, AmbientSky, AmbientGround, SunDirection, SunColor, SpotCount, SpotPosition, SpotDirection, SpotColor, SpotParams, ViewPosition, ViewForward, FogColor, FogRange;
+        public int LastUnlit = -1;
+
+        public ShaderSlot(Shader shader)
+        {
+            if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = shader;
+            Unlit = RL.GetShaderLocation(shader, "unlit");
+            AmbientSky = RL.GetShaderLocation(shader, "ambientSky");
+            AmbientGround = RL.GetShaderLocation(shader, "ambientGround");
+            SunDirection = RL.GetShaderLocation(shader, "sunDirection");
+            SunColor = RL.GetShaderLocation(shader, "sunColor");
+            SpotCount = RL.GetShaderLocation(shader, "spotCount");
+            SpotPosition = RL.GetShaderLocation(shader, "spotPosition");
+            SpotDirection = RL.GetShaderLocation(shader, "spotDirection");
+            SpotColor = RL.GetShaderLocation(shader, "spotColor");
+            SpotParams = RL.GetShaderLocation(shader, "spotParams");
+            ViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+            ViewForward = RL.GetShaderLocation(shader, "viewForward");
+            FogColor = RL.GetShaderLocation(shader, "fogColor");
+            FogRange = RL.GetShaderLocation(shader, "fogRange");
+        }
+
+        public void Unload(Texture2D white)
+        {
+            // UnloadMaterial frees the shader too; give the default texture back so it is not freed.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            RL.UnloadMaterial(Material);
+        }
+    }
+}

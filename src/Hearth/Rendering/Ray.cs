@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Hearth.Rendering;
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/>, if it does in front of the origin.</summary>
+    public bool TryIntersectGround(float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-6f) return false;
+        var t = (height - Origin.Y) / Direction.Y;
+        if (t < 0) return false;
+        point = GetPoint(t);
+        return true;
+    }
+}
