@@ -1,0 +1,435 @@
+using System.Numerics;
+
+namespace Hearth.Navigation;
+
+/// <summary>
+/// A walkable grid over a rectangle of floor (world X and Z). A cell is blocked when its centre lies
+/// within <see cref="AgentRadius"/> of an obstacle's footprint, so a point walking through free cells
+/// keeps clear of the obstacles. Paths are A* over the 8-neighbourhood (no cutting past a blocked
+/// corner), pulled straight wherever the line of sight is clear. The search buffers are reused from
+/// one search to the next, so a search allocates nothing once the grid is warm.
+/// </summary>
+public sealed class NavGrid
+{
+    private const float Sqrt2 = 1.41421356f;
+    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    private readonly bool[] _walkable;
+    private readonly List<NavObstacle> _obstacles = new();
+
+    // A* state, valid for a node only while its generation matches the current search.
+    private readonly int[] _generation;
+    private readonly bool[] _closed;
+    private readonly float[] _g;
+    private readonly float[] _f;
+    private readonly int[] _parent;
+    private readonly int[] _heapIndex;
+    private readonly int[] _heap;
+    private int _heapCount;
+    private int _searchGeneration;
+    private readonly List<int> _cellPath = new();
+    private readonly List<Vector2> _points = new();
+
+    public NavGrid(float minX, float minZ, float maxX, float maxZ, float cellSize = 0.25f, float agentRadius = 0.3f)
+    {
+        if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize), "Cell size must be positive.");
+        if (!(maxX > minX) || !(maxZ > minZ)) throw new ArgumentException("The floor bounds are empty.");
+        if (agentRadius < 0) throw new ArgumentOutOfRangeException(nameof(agentRadius), "Agent radius cannot be negative.");
+        CellSize = cellSize;
+        AgentRadius = agentRadius;
+        MinX = minX;
+        MinZ = minZ;
+        Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize - 1e-4f));
+        Height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f));
+        var n = Width * Height;
+        _walkable = new bool[n];
+        Array.Fill(_walkable, true);
+        _generation = new int[n];
+        _closed = new bool[n];
+        _g = new float[n];
+        _f = new float[n];
+        _parent = new int[n];
+        _heapIndex = new int[n];
+        _heap = new int[n];
+    }
+
+    public float MinX { get; }
+    public float MinZ { get; }
+    public float MaxX => MinX + Width * CellSize;
+    public float MaxZ => MinZ + Height * CellSize;
+    public float CellSize { get; }
+
+    /// <summary>How far obstacles are grown: the radius of the agents that walk this grid.</summary>
+    public float AgentRadius { get; }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int WalkableCount { get; private set; }
+
+    /// <summary>Bumped by every bake; agents replan when the grid they planned on has changed.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The obstacles of the last bake.</summary>
+    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
+
+    /// <summary>Nodes the last A* search closed (for the benchmark and for curiosity).</summary>
+    public int LastSearchExpanded { get; private set; }
+
+    /// <summary>Clears the grid and marks every cell the inflated obstacles cover.</summary>
+    public void Bake(IEnumerable<NavObstacle> obstacles)
+    {
+        ArgumentNullException.ThrowIfNull(obstacles);
+        _obstacles.Clear();
+        _obstacles.AddRange(obstacles);
+        Array.Fill(_walkable, true);
+        foreach (var o in _obstacles) Mark(o);
+        var count = 0;
+        foreach (var w in _walkable) if (w) count++;
+        WalkableCount = count;
+        Version++;
+    }
+
+    private void Mark(in NavObstacle o)
+    {
+        o.Bounds(AgentRadius, out var minX, out var minZ, out var maxX, out var maxZ);
+        var x0 = Math.Max(0, (int)MathF.Floor((minX - MinX) / CellSize - 0.5f));
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling((maxX - MinX) / CellSize - 0.5f));
+        var z0 = Math.Max(0, (int)MathF.Floor((minZ - MinZ) / CellSize - 0.5f));
+        var z1 = Math.Min(Height - 1, (int)MathF.Ceiling((maxZ - MinZ) / CellSize - 0.5f));
+        for (var z = z0; z <= z1; z++)
+        {
+            var cz = MinZ + (z + 0.5f) * CellSize;
+            for (var x = x0; x <= x1; x++)
+            {
+                if (o.Contains(MinX + (x + 0.5f) * CellSize, cz, AgentRadius)) _walkable[z * Width + x] = false;
+            }
+        }
+    }
+
+    // ---- cells ----
+
+    public bool IsInside(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height;
+
+    /// <summary>Whether the cell is on the grid and free; cells off the grid are not walkable.</summary>
+    public bool IsWalkable(int x, int z) => IsInside(x, z) && _walkable[z * Width + x];
+
+    /// <summary>Whether the cell holding this world point is walkable (false off the grid).</summary>
+    public bool IsWalkable(Vector3 position)
+    {
+        var (x, z) = CellOf(position);
+        return IsWalkable(x, z);
+    }
+
+    /// <summary>The cell holding a world point; may lie off the grid.</summary>
+    public (int X, int Z) CellOf(Vector3 position) =>
+        ((int)MathF.Floor((position.X - MinX) / CellSize), (int)MathF.Floor((position.Z - MinZ) / CellSize));
+
+    public Vector3 CellCenter(int x, int z, float y = 0f) =>
+        new(MinX + (x + 0.5f) * CellSize, y, MinZ + (z + 0.5f) * CellSize);
+
+    /// <summary>
+    /// The point itself when its cell is walkable; otherwise the centre of the nearest walkable cell
+    /// (a point off the grid is first brought onto its edge). The Y of the point is kept.
+    /// </summary>
+    public bool TryFindNearestWalkable(Vector3 position, out Vector3 nearest)
+    {
+        nearest = position;
+        var half = CellSize * 0.5f;
+        var p = new Vector3(
+            Math.Clamp(position.X, MinX + half, MaxX - half),
+            position.Y,
+            Math.Clamp(position.Z, MinZ + half, MaxZ - half));
+        var (cx, cz) = CellOf(p);
+        cx = Math.Clamp(cx, 0, Width - 1);
+        cz = Math.Clamp(cz, 0, Height - 1);
+        if (_walkable[cz * Width + cx])
+        {
+            nearest = p;
+            return true;
+        }
+        if (WalkableCount == 0) return false;
+
+        var best = -1;
+        var bestD2 = float.MaxValue;
+        var maxRing = Math.Max(Width, Height);
+        for (var k = 1; k <= maxRing; k++)
+        {
+            // Every centre on ring k is at least (k - 0.5) cells away, so once that beats the best we are done.
+            var ringMin = (k - 0.5f) * CellSize;
+            if (best >= 0 && ringMin * ringMin >= bestD2) break;
+            for (var dz = -k; dz <= k; dz++)
+            {
+                var z = cz + dz;
+                if ((uint)z >= (uint)Height) continue;
+                var edge = dz == -k || dz == k;
+                for (var dx = -k; dx <= k; dx += edge ? 1 : 2 * k)
+                {
+                    var x = cx + dx;
+                    if ((uint)x >= (uint)Width || !_walkable[z * Width + x]) continue;
+                    var ox = MinX + (x + 0.5f) * CellSize - p.X;
+                    var oz = MinZ + (z + 0.5f) * CellSize - p.Z;
+                    var d2 = ox * ox + oz * oz;
+                    if (d2 < bestD2)
+                    {
+                        bestD2 = d2;
+                        best = z * Width + x;
+                    }
+                }
+            }
+        }
+        nearest = CellCenter(best % Width, best / Width, position.Y);
+        return true;
+    }
+
+    // ---- line of sight ----
+
+    /// <summary>
+    /// Whether the straight segment between two floor points crosses only walkable cells. A segment
+    /// through the exact corner of four cells needs both cells beside the corner free.
+    /// </summary>
+    public bool HasLineOfSight(Vector3 from, Vector3 to) =>
+        LineOfSight((from.X - MinX) / CellSize, (from.Z - MinZ) / CellSize, (to.X - MinX) / CellSize, (to.Z - MinZ) / CellSize);
+
+    private bool LineOfSight(float x0, float z0, float x1, float z1)
+    {
+        var x = (int)MathF.Floor(x0);
+        var z = (int)MathF.Floor(z0);
+        var ex = (int)MathF.Floor(x1);
+        var ez = (int)MathF.Floor(z1);
+        if (!IsWalkable(x, z) || !IsWalkable(ex, ez)) return false;
+        var dx = x1 - x0;
+        var dz = z1 - z0;
+        var stepX = Math.Sign(dx);
+        var stepZ = Math.Sign(dz);
+        var tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        var tMaxX = stepX > 0 ? (x + 1 - x0) * tDeltaX : stepX < 0 ? (x0 - x) * tDeltaX : float.PositiveInfinity;
+        var tMaxZ = stepZ > 0 ? (z + 1 - z0) * tDeltaZ : stepZ < 0 ? (z0 - z) * tDeltaZ : float.PositiveInfinity;
+        var steps = Math.Abs(ex - x) + Math.Abs(ez - z);
+        while (steps > 0 && (x != ex || z != ez))
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            {
+                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+                steps -= 2;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+                steps--;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+                steps--;
+            }
+            if (!IsWalkable(x, z)) return false;
+        }
+        return true;
+    }
+
+    // ---- paths ----
+
+    /// <summary>
+    /// Fills <paramref name="corners"/> with a path from <paramref name="from"/> to <paramref name="to"/>:
+    /// the (snapped) start first, the (snapped) end last, at the start's height. An unwalkable start or
+    /// end is moved to the nearest walkable cell first. When the end cannot be reached the path goes to
+    /// the reachable cell nearest it and the result is <see cref="NavPathStatus.Partial"/>.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        corners.Clear();
+        LastSearchExpanded = 0;
+        if (!TryFindNearestWalkable(from, out var start) || !TryFindNearestWalkable(to, out var end)) return NavPathStatus.Invalid;
+        var y = from.Y;
+        var s = new Vector2((start.X - MinX) / CellSize, (start.Z - MinZ) / CellSize);
+        var e = new Vector2((end.X - MinX) / CellSize, (end.Z - MinZ) / CellSize);
+
+        if (LineOfSight(s.X, s.Y, e.X, e.Y))
+        {
+            corners.Add(ToWorld(s, y));
+            if (Vector2.DistanceSquared(s, e) > 1e-10f) corners.Add(ToWorld(e, y));
+            return NavPathStatus.Complete;
+        }
+
+        var startCell = (int)MathF.Floor(s.Y) * Width + (int)MathF.Floor(s.X);
+        var goalCell = (int)MathF.Floor(e.Y) * Width + (int)MathF.Floor(e.X);
+        var reached = Search(startCell, goalCell);
+        var status = reached == goalCell ? NavPathStatus.Complete : NavPathStatus.Partial;
+
+        _cellPath.Clear();
+        for (var c = reached; c != startCell; c = _parent[c]) _cellPath.Add(c);
+        _cellPath.Add(startCell);
+
+        // Start point, every cell centre from start to end, end point: each neighbour in this chain
+        // sees the next, so pulling the string below never has to cross a blocked cell.
+        _points.Clear();
+        _points.Add(s);
+        for (var i = _cellPath.Count - 1; i >= 0; i--)
+        {
+            var c = _cellPath[i];
+            _points.Add(new Vector2(c % Width + 0.5f, c / Width + 0.5f));
+        }
+        if (status == NavPathStatus.Complete) _points.Add(e);
+
+        corners.Add(ToWorld(_points[0], y));
+        var anchor = _points[0];
+        for (var i = 2; i < _points.Count; i++)
+        {
+            if (LineOfSight(anchor.X, anchor.Y, _points[i].X, _points[i].Y)) continue;
+            anchor = _points[i - 1];
+            corners.Add(ToWorld(anchor, y));
+        }
+        var last = _points[^1];
+        if (Vector2.DistanceSquared(last, anchor) > 1e-10f) corners.Add(ToWorld(last, y));
+        return status;
+    }
+
+    private Vector3 ToWorld(Vector2 g, float y) => new(MinX + g.X * CellSize, y, MinZ + g.Y * CellSize);
+
+    /// <summary>A* from start to goal; returns the goal, or the closed node nearest it when the goal is out of reach.</summary>
+    private int Search(int start, int goal)
+    {
+        if (++_searchGeneration == int.MaxValue)
+        {
+            Array.Clear(_generation);
+            _searchGeneration = 1;
+        }
+        var gen = _searchGeneration;
+        var gx = goal % Width;
+        var gz = goal / Width;
+        _heapCount = 0;
+
+        Open(start, 0f, Heuristic(start % Width, start / Width, gx, gz), -1, gen);
+        var best = start;
+        var bestH = float.MaxValue;
+        var expanded = 0;
+        while (_heapCount > 0)
+        {
+            var current = PopMin();
+            _closed[current] = true;
+            expanded++;
+            if (current == goal)
+            {
+                best = goal;
+                break;
+            }
+            var cx = current % Width;
+            var cz = current / Width;
+            var h = _f[current] - _g[current];
+            if (h < bestH)
+            {
+                bestH = h;
+                best = current;
+            }
+            for (var k = 0; k < 8; k++)
+            {
+                var nx = cx + NeighbourX[k];
+                var nz = cz + NeighbourZ[k];
+                if (!IsWalkable(nx, nz)) continue;
+                float cost = 1f;
+                if (k >= 4)
+                {
+                    // Diagonals only between two free orthogonal neighbours: never clip a corner.
+                    if (!_walkable[cz * Width + nx] || !_walkable[nz * Width + cx]) continue;
+                    cost = Sqrt2;
+                }
+                var n = nz * Width + nx;
+                var g = _g[current] + cost;
+                if (_generation[n] != gen)
+                {
+                    Open(n, g, Heuristic(nx, nz, gx, gz), current, gen);
+                }
+                else if (!_closed[n] && g < _g[n] - 1e-6f)
+                {
+                    _f[n] = g + (_f[n] - _g[n]);
+                    _g[n] = g;
+                    _parent[n] = current;
+                    SiftUp(_heapIndex[n]);
+                }
+            }
+        }
+        LastSearchExpanded = expanded;
+        return best;
+    }
+
+    // Octile distance, nudged up a hair so that ties favour nodes nearer the goal.
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        var min = Math.Min(dx, dz);
+        return (dx + dz + (Sqrt2 - 2f) * min) * 1.0001f;
+    }
+
+    private void Open(int n, float g, float h, int parent, int gen)
+    {
+        _generation[n] = gen;
+        _closed[n] = false;
+        _g[n] = g;
+        _f[n] = g + h;
+        _parent[n] = parent;
+        var i = _heapCount++;
+        _heap[i] = n;
+        _heapIndex[n] = i;
+        SiftUp(i);
+    }
+
+    private int PopMin()
+    {
+        var top = _heap[0];
+        var last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _heapIndex[last] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void SiftUp(int i)
+    {
+        var n = _heap[i];
+        var f = _f[n];
+        while (i > 0)
+        {
+            var p = (i - 1) >> 1;
+            var pn = _heap[p];
+            if (_f[pn] <= f) break;
+            _heap[i] = pn;
+            _heapIndex[pn] = i;
+            i = p;
+        }
+        _heap[i] = n;
+        _heapIndex[n] = i;
+    }
+
+    private void SiftDown(int i)
+    {
+        var n = _heap[i];
+        var f = _f[n];
+        while (true)
+        {
+            var l = 2 * i + 1;
+            if (l >= _heapCount) break;
+            var r = l + 1;
+            var c = r < _heapCount && _f[_heap[r]] < _f[_heap[l]] ? r : l;
+            var cn = _heap[c];
+            if (_f[cn] >= f) break;
+            _heap[i] = cn;
+            _heapIndex[cn] = i;
+            i = c;
+        }
+        _heap[i] = n;
+        _heapIndex[n] = i;
+    }
+}
