@@ -192,7 +192,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        var start = p;
+        var travelled = move;
         var dir = Vector2.Zero;
         var last = _corners.Count - 1;
         while (move > 0f)
@@ -225,8 +225,8 @@ public sealed class NavAgent : Behaviour
         }
 
         Transform.Position = new Vector3(p.X, position.Y, p.Y);
-        var moved = p - start;
-        Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+        // Speed along the path (what a walk cycle wants), pointing where it walks now.
+        Velocity = new Vector3(dir.X, 0f, dir.Y) * ((travelled - move) / dt);
         if (UpdateRotation && dir != Vector2.Zero) TurnTowards(dir, dt);
     }
 

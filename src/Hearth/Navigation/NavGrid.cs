@@ -262,7 +262,7 @@ public sealed class NavGrid
 
         var startCell = (int)MathF.Floor(s.Y) * Width + (int)MathF.Floor(s.X);
         var goalCell = (int)MathF.Floor(e.Y) * Width + (int)MathF.Floor(e.X);
-        var reached = Search(startCell, goalCell);
+        var reached = Search(startCell, goalCell, e);
         var status = reached == goalCell ? NavPathStatus.Complete : NavPathStatus.Partial;
 
         _cellPath.Clear();
@@ -295,8 +295,11 @@ public sealed class NavGrid
 
     private Vector3 ToWorld(Vector2 g, float y) => new(MinX + g.X * CellSize, y, MinZ + g.Y * CellSize);
 
-    /// <summary>A* from start to goal; returns the goal, or the closed node nearest it when the goal is out of reach.</summary>
-    private int Search(int start, int goal)
+    /// <summary>
+    /// A* from start to goal; returns the goal, or when it is out of reach the closed node whose centre
+    /// lies nearest the wanted end point (in grid units).
+    /// </summary>
+    private int Search(int start, int goal, Vector2 end)
     {
         if (++_searchGeneration == int.MaxValue)
         {
@@ -310,7 +313,7 @@ public sealed class NavGrid
 
         Open(start, 0f, Heuristic(start % Width, start / Width, gx, gz), -1, gen);
         var best = start;
-        var bestH = float.MaxValue;
+        var bestD2 = float.MaxValue;
         var expanded = 0;
         while (_heapCount > 0)
         {
@@ -324,10 +327,12 @@ public sealed class NavGrid
             }
             var cx = current % Width;
             var cz = current / Width;
-            var h = _f[current] - _g[current];
-            if (h < bestH)
+            var ox = cx + 0.5f - end.X;
+            var oz = cz + 0.5f - end.Y;
+            var d2 = ox * ox + oz * oz;
+            if (d2 < bestD2)
             {
-                bestH = h;
+                bestD2 = d2;
                 best = current;
             }
             for (var k = 0; k < 8; k++)
