@@ -1,1 +1,2 @@
 Console.WriteLine("bench");
+if (args.Contains("nav")) NavBench.Run();

@@ -38,6 +38,8 @@ public sealed class NavAgent : Behaviour
     private NavGrid? _plannedGrid;
     private int _plannedVersion;
     private NavigationSystem? _nav;
+    private bool _replannedAroundBlock;
+    private Vector3 _placed; // where the agent last put itself; anything else means it was moved by hand
 
     /// <summary>Where the path ends: the requested point, or the walkable spot nearest it.</summary>
     public Vector3 Destination { get; private set; }
@@ -104,6 +106,7 @@ public sealed class NavAgent : Behaviour
         var target = position;
         if (nav.Grid != null && !nav.Grid.TryFindNearestWalkable(position, out target)) return false;
         Transform.Position = target;
+        _placed = Transform.Position;
         _speed = 0;
         Velocity = Vector3.Zero;
         Replan();
@@ -173,6 +176,12 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var position = Transform.Position;
+        if (position != _placed)
+        {
+            _placed = position;
+            var g = Nav.Grid;
+            if (g != null && g.IsWalkable(position) && !g.HasLineOfSight(position, _corners[_next])) Replan();
+        }
         var p = Flat(position);
         var available = Remaining(p) - MathF.Max(0f, StoppingDistance);
         _speed = MoveTowards(_speed, IsStopped ? 0f : MathF.Max(0f, Speed), MathF.Max(0f, Acceleration) * dt);
@@ -218,13 +227,23 @@ public sealed class NavAgent : Behaviour
         var grid = Nav.Grid;
         if (grid != null && grid.IsWalkable(position) && !grid.IsWalkable(new Vector3(p.X, 0, p.Y)))
         {
-            // Shoved or moved by hand onto a line that crosses an obstacle: plan around it instead.
-            Velocity = Vector3.Zero;
-            Replan();
-            return;
+            // Moved by hand onto a line that crosses an obstacle: plan around it instead. Should the new
+            // plan still graze a cell (rounding on a cell's edge), walk on rather than freeze there.
+            if (!_replannedAroundBlock)
+            {
+                _replannedAroundBlock = true;
+                Velocity = Vector3.Zero;
+                Replan();
+                return;
+            }
+        }
+        else
+        {
+            _replannedAroundBlock = false;
         }
 
         Transform.Position = new Vector3(p.X, position.Y, p.Y);
+        _placed = Transform.Position;
         // Speed along the path (what a walk cycle wants), pointing where it walks now.
         Velocity = new Vector3(dir.X, 0f, dir.Y) * ((travelled - move) / dt);
         if (UpdateRotation && dir != Vector2.Zero) TurnTowards(dir, dt);
@@ -260,6 +279,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         Transform.Position = target;
+        _placed = Transform.Position;
         if (HasPath && grid != null && !grid.HasLineOfSight(target, _corners[_next])) Replan();
     }
 

@@ -11,22 +11,31 @@ namespace Hearth.Navigation;
 /// </summary>
 public sealed class NavGrid
 {
-    private const float Sqrt2 = 1.41421356f;
+    // Step costs in tenths of a cell: whole numbers make the open list a bucket queue, no heap.
+    private const int StraightCost = 10;
+    private const int DiagonalCost = 14;
+    private const int BucketCount = 32; // a power of two above the most an f value can grow in one step
+    // Cells are stored with a one-cell blocked border, so a neighbour step never leaves the arrays.
+    private readonly int _stride;
+    private readonly bool[] _walkable;
+    private readonly int[] _neighbour = new int[8];
     private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
-
-    private readonly bool[] _walkable;
+    private readonly short[] _cellX;
+    private readonly short[] _cellZ;
     private readonly List<NavObstacle> _obstacles = new();
 
     // A* state, valid for a node only while its generation matches the current search.
     private readonly int[] _generation;
-    private readonly bool[] _closed;
-    private readonly float[] _g;
-    private readonly float[] _f;
+    private readonly int[] _closed;
+    private readonly int[] _g;
     private readonly int[] _parent;
-    private readonly int[] _heapIndex;
-    private readonly int[] _heap;
-    private int _heapCount;
+    private readonly int[] _bucketHead = new int[BucketCount];
+    // Open entries as singly linked stacks per bucket; a node whose cost drops is pushed again and
+    // its older entry skipped once closed.
+    private int[] _entryNode;
+    private int[] _entryNext;
+    private int _entryCount;
     private int _searchGeneration;
     private readonly List<int> _cellPath = new();
     private readonly List<Vector2> _points = new();
@@ -42,16 +51,41 @@ public sealed class NavGrid
         MinZ = minZ;
         Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize - 1e-4f));
         Height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f));
-        var n = Width * Height;
+        _stride = Width + 2;
+        var n = _stride * (Height + 2);
         _walkable = new bool[n];
-        Array.Fill(_walkable, true);
         _generation = new int[n];
-        _closed = new bool[n];
-        _g = new float[n];
-        _f = new float[n];
+        _closed = new int[n];
+        _g = new int[n];
         _parent = new int[n];
-        _heapIndex = new int[n];
-        _heap = new int[n];
+        _entryNode = new int[2 * n];
+        _entryNext = new int[2 * n];
+        _cellX = new short[n];
+        _cellZ = new short[n];
+        for (var i = 0; i < n; i++)
+        {
+            _cellX[i] = (short)(i % _stride);
+            _cellZ[i] = (short)(i / _stride);
+        }
+        // Orthogonal first, then diagonals; each diagonal's two orthogonal sides are its X and Z parts.
+        _neighbour[0] = 1;
+        _neighbour[1] = -1;
+        _neighbour[2] = _stride;
+        _neighbour[3] = -_stride;
+        _neighbour[4] = _stride + 1;
+        _neighbour[5] = -_stride + 1;
+        _neighbour[6] = _stride - 1;
+        _neighbour[7] = -_stride - 1;
+        Clear();
+    }
+
+    private int Index(int x, int z) => (z + 1) * _stride + x + 1;
+
+    private void Clear()
+    {
+        Array.Fill(_walkable, false);
+        for (var z = 0; z < Height; z++) Array.Fill(_walkable, true, Index(0, z), Width);
+        WalkableCount = Width * Height;
     }
 
     public float MinX { get; }
@@ -82,7 +116,7 @@ public sealed class NavGrid
         ArgumentNullException.ThrowIfNull(obstacles);
         _obstacles.Clear();
         _obstacles.AddRange(obstacles);
-        Array.Fill(_walkable, true);
+        Clear();
         foreach (var o in _obstacles) Mark(o);
         var count = 0;
         foreach (var w in _walkable) if (w) count++;
@@ -102,7 +136,7 @@ public sealed class NavGrid
             var cz = MinZ + (z + 0.5f) * CellSize;
             for (var x = x0; x <= x1; x++)
             {
-                if (o.Contains(MinX + (x + 0.5f) * CellSize, cz, AgentRadius)) _walkable[z * Width + x] = false;
+                if (o.Contains(MinX + (x + 0.5f) * CellSize, cz, AgentRadius)) _walkable[Index(x, z)] = false;
             }
         }
     }
@@ -112,7 +146,7 @@ public sealed class NavGrid
     public bool IsInside(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height;
 
     /// <summary>Whether the cell is on the grid and free; cells off the grid are not walkable.</summary>
-    public bool IsWalkable(int x, int z) => IsInside(x, z) && _walkable[z * Width + x];
+    public bool IsWalkable(int x, int z) => IsInside(x, z) && _walkable[Index(x, z)];
 
     /// <summary>Whether the cell holding this world point is walkable (false off the grid).</summary>
     public bool IsWalkable(Vector3 position)
@@ -143,7 +177,7 @@ public sealed class NavGrid
         var (cx, cz) = CellOf(p);
         cx = Math.Clamp(cx, 0, Width - 1);
         cz = Math.Clamp(cz, 0, Height - 1);
-        if (_walkable[cz * Width + cx])
+        if (_walkable[Index(cx, cz)])
         {
             nearest = p;
             return true;
@@ -166,19 +200,19 @@ public sealed class NavGrid
                 for (var dx = -k; dx <= k; dx += edge ? 1 : 2 * k)
                 {
                     var x = cx + dx;
-                    if ((uint)x >= (uint)Width || !_walkable[z * Width + x]) continue;
+                    if ((uint)x >= (uint)Width || !_walkable[Index(x, z)]) continue;
                     var ox = MinX + (x + 0.5f) * CellSize - p.X;
                     var oz = MinZ + (z + 0.5f) * CellSize - p.Z;
                     var d2 = ox * ox + oz * oz;
                     if (d2 < bestD2)
                     {
                         bestD2 = d2;
-                        best = z * Width + x;
+                        best = Index(x, z);
                     }
                 }
             }
         }
-        nearest = CellCenter(best % Width, best / Width, position.Y);
+        nearest = CellCenter(best % _stride - 1, best / _stride - 1, position.Y);
         return true;
     }
 
@@ -260,8 +294,8 @@ public sealed class NavGrid
             return NavPathStatus.Complete;
         }
 
-        var startCell = (int)MathF.Floor(s.Y) * Width + (int)MathF.Floor(s.X);
-        var goalCell = (int)MathF.Floor(e.Y) * Width + (int)MathF.Floor(e.X);
+        var startCell = Index((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y));
+        var goalCell = Index((int)MathF.Floor(e.X), (int)MathF.Floor(e.Y));
         var reached = Search(startCell, goalCell, e);
         var status = reached == goalCell ? NavPathStatus.Complete : NavPathStatus.Partial;
 
@@ -276,7 +310,7 @@ public sealed class NavGrid
         for (var i = _cellPath.Count - 1; i >= 0; i--)
         {
             var c = _cellPath[i];
-            _points.Add(new Vector2(c % Width + 0.5f, c / Width + 0.5f));
+            _points.Add(new Vector2(c % _stride - 0.5f, c / _stride - 0.5f));
         }
         if (status == NavPathStatus.Complete) _points.Add(e);
 
@@ -304,137 +338,99 @@ public sealed class NavGrid
         if (++_searchGeneration == int.MaxValue)
         {
             Array.Clear(_generation);
+            Array.Clear(_closed);
             _searchGeneration = 1;
         }
         var gen = _searchGeneration;
-        var gx = goal % Width;
-        var gz = goal / Width;
-        _heapCount = 0;
+        int gx = _cellX[goal], gz = _cellZ[goal];
+        // The end point in padded cell units, for picking the end of a partial path.
+        var ex = end.X + 1f;
+        var ez = end.Y + 1f;
+        var walkable = _walkable;
+        var generation = _generation;
+        var closed = _closed;
+        var gs = _g;
+        Array.Fill(_bucketHead, -1);
+        _entryCount = 0;
 
-        Open(start, 0f, Heuristic(start % Width, start / Width, gx, gz), -1, gen);
+        generation[start] = gen;
+        gs[start] = 0;
+        _parent[start] = -1;
+        var f = Heuristic(_cellX[start], _cellZ[start], gx, gz);
+        Push(start, f);
+        var open = 1;
         var best = start;
         var bestD2 = float.MaxValue;
         var expanded = 0;
-        while (_heapCount > 0)
+        while (open > 0)
         {
-            var current = PopMin();
-            _closed[current] = true;
+            // The octile heuristic is consistent, so f never falls: scan up from the last bucket.
+            int entry;
+            while ((entry = _bucketHead[f & (BucketCount - 1)]) < 0) f++;
+            _bucketHead[f & (BucketCount - 1)] = _entryNext[entry];
+            open--;
+            var current = _entryNode[entry];
+            if (closed[current] == gen) continue;
+            closed[current] = gen;
             expanded++;
             if (current == goal)
             {
                 best = goal;
                 break;
             }
-            var cx = current % Width;
-            var cz = current / Width;
-            var ox = cx + 0.5f - end.X;
-            var oz = cz + 0.5f - end.Y;
+            int cx = _cellX[current], cz = _cellZ[current];
+            var ox = cx + 0.5f - ex;
+            var oz = cz + 0.5f - ez;
             var d2 = ox * ox + oz * oz;
             if (d2 < bestD2)
             {
                 bestD2 = d2;
                 best = current;
             }
+            var gc = gs[current];
             for (var k = 0; k < 8; k++)
             {
-                var nx = cx + NeighbourX[k];
-                var nz = cz + NeighbourZ[k];
-                if (!IsWalkable(nx, nz)) continue;
-                float cost = 1f;
+                var n = current + _neighbour[k];
+                if (!walkable[n] || closed[n] == gen) continue;
+                var g = gc + StraightCost;
                 if (k >= 4)
                 {
                     // Diagonals only between two free orthogonal neighbours: never clip a corner.
-                    if (!_walkable[cz * Width + nx] || !_walkable[nz * Width + cx]) continue;
-                    cost = Sqrt2;
+                    var stepX = k < 6 ? 1 : -1;
+                    if (!walkable[current + stepX] || !walkable[n - stepX]) continue;
+                    g = gc + DiagonalCost;
                 }
-                var n = nz * Width + nx;
-                var g = _g[current] + cost;
-                if (_generation[n] != gen)
-                {
-                    Open(n, g, Heuristic(nx, nz, gx, gz), current, gen);
-                }
-                else if (!_closed[n] && g < _g[n] - 1e-6f)
-                {
-                    _f[n] = g + (_f[n] - _g[n]);
-                    _g[n] = g;
-                    _parent[n] = current;
-                    SiftUp(_heapIndex[n]);
-                }
+                if (generation[n] == gen && g >= gs[n]) continue;
+                generation[n] = gen;
+                gs[n] = g;
+                _parent[n] = current;
+                Push(n, g + Heuristic(cx + NeighbourX[k], cz + NeighbourZ[k], gx, gz));
+                open++;
             }
         }
         LastSearchExpanded = expanded;
         return best;
     }
 
-    // Octile distance, nudged up a hair so that ties favour nodes nearer the goal.
-    private static float Heuristic(int x, int z, int gx, int gz)
+    // Octile distance in the same tenths of a cell as the step costs.
+    private static int Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        var min = Math.Min(dx, dz);
-        return (dx + dz + (Sqrt2 - 2f) * min) * 1.0001f;
+        return dx > dz ? StraightCost * dx + (DiagonalCost - StraightCost) * dz : StraightCost * dz + (DiagonalCost - StraightCost) * dx;
     }
 
-    private void Open(int n, float g, float h, int parent, int gen)
+    private void Push(int node, int f)
     {
-        _generation[n] = gen;
-        _closed[n] = false;
-        _g[n] = g;
-        _f[n] = g + h;
-        _parent[n] = parent;
-        var i = _heapCount++;
-        _heap[i] = n;
-        _heapIndex[n] = i;
-        SiftUp(i);
-    }
-
-    private int PopMin()
-    {
-        var top = _heap[0];
-        var last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        if (_entryCount == _entryNode.Length)
         {
-            _heap[0] = last;
-            _heapIndex[last] = 0;
-            SiftDown(0);
+            Array.Resize(ref _entryNode, _entryNode.Length * 2);
+            Array.Resize(ref _entryNext, _entryNext.Length * 2);
         }
-        return top;
-    }
-
-    private void SiftUp(int i)
-    {
-        var n = _heap[i];
-        var f = _f[n];
-        while (i > 0)
-        {
-            var p = (i - 1) >> 1;
-            var pn = _heap[p];
-            if (_f[pn] <= f) break;
-            _heap[i] = pn;
-            _heapIndex[pn] = i;
-            i = p;
-        }
-        _heap[i] = n;
-        _heapIndex[n] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        var n = _heap[i];
-        var f = _f[n];
-        while (true)
-        {
-            var l = 2 * i + 1;
-            if (l >= _heapCount) break;
-            var r = l + 1;
-            var c = r < _heapCount && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            var cn = _heap[c];
-            if (_f[cn] >= f) break;
-            _heap[i] = cn;
-            _heapIndex[cn] = i;
-            i = c;
-        }
-        _heap[i] = n;
-        _heapIndex[n] = i;
+        var e = _entryCount++;
+        var bucket = f & (BucketCount - 1);
+        _entryNode[e] = node;
+        _entryNext[e] = _bucketHead[bucket];
+        _bucketHead[bucket] = e;
     }
 }

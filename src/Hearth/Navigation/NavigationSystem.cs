@@ -16,6 +16,7 @@ public sealed class NavigationSystem : IFrameSystem
     private readonly List<NavObstacle> _collected = new();
     private NavAgent[] _snapshot = new NavAgent[8];
     private Vector2[] _push = new Vector2[8];
+    private Vector2[] _flat = new Vector2[8];
     private NavGrid? _grid;
     private bool _dirty;
 
@@ -171,21 +172,28 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Separate(int count, float dt)
     {
-        if (_push.Length < count) _push = new Vector2[Math.Max(count, _push.Length * 2)];
-        Array.Clear(_push, 0, count);
+        if (_push.Length < count)
+        {
+            _push = new Vector2[Math.Max(count, _push.Length * 2)];
+            _flat = new Vector2[_push.Length];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var p = _snapshot[i].Transform.Position;
+            _flat[i] = new Vector2(p.X, p.Z);
+            _push[i] = Vector2.Zero;
+        }
         var rate = MathF.Min(1f, SeparationStrength * dt) * 0.5f;
         var any = false;
         for (var i = 0; i < count; i++)
         {
             var a = _snapshot[i];
             if (!a.IsActiveAndEnabled) continue;
-            var pa = a.Transform.Position;
             for (var j = i + 1; j < count; j++)
             {
                 var b = _snapshot[j];
                 if (!b.IsActiveAndEnabled) continue;
-                var pb = b.Transform.Position;
-                var d = new Vector2(pa.X - pb.X, pa.Z - pb.Z);
+                var d = _flat[i] - _flat[j];
                 var min = a.Radius + b.Radius;
                 var d2 = d.LengthSquared();
                 if (d2 >= min * min) continue;

@@ -275,6 +275,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void MovedByHandAcrossTheWallItReplansRatherThanWalkThrough()
+    {
+        using var tw = new TestWorld();
+        var nav = Floor(tw, Wall);
+        var agent = Agent(tw, new Vector3(-3, 0, 0));
+        agent.SetDestination(new Vector3(3, 0, 0));
+        tw.Host.StepSeconds(0.3);
+
+        // Beside the wall on the far side: the way to the next corner now runs through the wall.
+        agent.Transform.Position = new Vector3(1, 0, 0);
+        WalkUntilArrived(tw, agent, 5, () => Assert.True(nav.Grid!.IsWalkable(agent.Transform.Position), $"walked into the wall at {agent.Transform.Position}"));
+
+        Assert.True(Flat(agent.Transform.Position, new Vector3(3, 0, 0)) < 0.05f);
+        Assert.True(tw.World.Time.Time < 1.5f, "it went straight on from where it was put");
+    }
+
+    [Fact]
     public void WithNoGridTheFloorIsOpen()
     {
         using var tw = new TestWorld();
