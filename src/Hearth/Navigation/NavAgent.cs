@@ -180,7 +180,12 @@ public sealed class NavAgent : Behaviour
         {
             _placed = position;
             var g = Nav.Grid;
-            if (g != null && g.IsWalkable(position) && !g.HasLineOfSight(position, _corners[_next])) Replan();
+            // Moved by hand (or by a game script) off its line: plan again if the way ahead is blocked.
+            if (g != null && g.IsWalkable(position) && !g.HasLineOfSight(position, _corners[_next]))
+            {
+                Replan();
+                if (!HasPath) return;
+            }
         }
         var p = Flat(position);
         var available = Remaining(p) - MathF.Max(0f, StoppingDistance);
@@ -227,8 +232,8 @@ public sealed class NavAgent : Behaviour
         var grid = Nav.Grid;
         if (grid != null && grid.IsWalkable(position) && !grid.IsWalkable(new Vector3(p.X, 0, p.Y)))
         {
-            // Moved by hand onto a line that crosses an obstacle: plan around it instead. Should the new
-            // plan still graze a cell (rounding on a cell's edge), walk on rather than freeze there.
+            // The step would end in a blocked cell: plan around it. Should the new plan still graze the
+            // cell (rounding on a cell's edge), walk on rather than freeze there.
             if (!_replannedAroundBlock)
             {
                 _replannedAroundBlock = true;

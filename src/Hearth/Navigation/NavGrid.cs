@@ -15,12 +15,14 @@ public sealed class NavGrid
     private const int StraightCost = 10;
     private const int DiagonalCost = 14;
     private const int BucketCount = 32; // a power of two above the most an f value can grow in one step
+    private const int MaxCells = 30000;
+    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
     // Cells are stored with a one-cell blocked border, so a neighbour step never leaves the arrays.
     private readonly int _stride;
     private readonly bool[] _walkable;
     private readonly int[] _neighbour = new int[8];
-    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
     private readonly short[] _cellX;
     private readonly short[] _cellZ;
     private readonly List<NavObstacle> _obstacles = new();
@@ -51,6 +53,7 @@ public sealed class NavGrid
         MinZ = minZ;
         Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize - 1e-4f));
         Height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f));
+        if (Width > MaxCells || Height > MaxCells) throw new ArgumentException($"A grid of {Width} x {Height} cells is too large; use bigger cells.");
         _stride = Width + 2;
         var n = _stride * (Height + 2);
         _walkable = new bool[n];
