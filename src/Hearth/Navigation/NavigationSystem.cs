@@ -1,0 +1,215 @@
+using System.Numerics;
+using Hearth.Scenes;
+
+namespace Hearth.Navigation;
+
+/// <summary>
+/// The world's navigation: the walkable grid, the obstacle sources it is baked from, and every
+/// enabled <see cref="NavAgent"/>. Agents move in the navigation phase of the frame, after tweens.
+/// The grid is baked lazily (before the next path search or step) after it is set or a source is
+/// added; call <see cref="Rebake"/> when the obstacles themselves change.
+/// </summary>
+public sealed class NavigationSystem : IFrameSystem
+{
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<INavObstacleSource> _sources = new();
+    private readonly List<NavObstacle> _collected = new();
+    private NavAgent[] _snapshot = new NavAgent[8];
+    private Vector2[] _push = new Vector2[8];
+    private Vector2[] _flat = new Vector2[8];
+    private NavGrid? _grid;
+    private bool _dirty;
+
+    public NavigationSystem()
+    {
+        Obstacles = new NavObstacleSet();
+        _sources.Add(Obstacles);
+    }
+
+    /// <summary>The world's navigation, created and hooked into the navigation phase on first use.</summary>
+    public static NavigationSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var sys = world.Services.Get<NavigationSystem>();
+        if (sys == null)
+        {
+            sys = new NavigationSystem();
+            world.Services.Set(sys);
+            world.AddSystem(FramePhase.Navigation, sys);
+        }
+        return sys;
+    }
+
+    /// <summary>The walkable grid; null means open floor, where paths are straight lines.</summary>
+    public NavGrid? Grid
+    {
+        get => _grid;
+        set
+        {
+            _grid = value;
+            _dirty = value != null;
+        }
+    }
+
+    /// <summary>A plain obstacle list that is always one of the sources.</summary>
+    public NavObstacleSet Obstacles { get; }
+
+    public IReadOnlyList<INavObstacleSource> Sources => _sources;
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Whether the grid waits for a bake.</summary>
+    public bool NeedsBake => _dirty && _grid != null;
+
+    /// <summary>
+    /// Fraction of the overlap between two agents undone per second (they are pushed apart when
+    /// closer than the sum of their radii). 0 turns separation off.
+    /// </summary>
+    public float SeparationStrength { get; set; } = 6f;
+
+    /// <summary>Makes a grid over the floor bounds and uses it from now on.</summary>
+    public NavGrid CreateGrid(float minX, float minZ, float maxX, float maxZ, float cellSize = 0.25f, float agentRadius = 0.3f)
+    {
+        var grid = new NavGrid(minX, minZ, maxX, maxZ, cellSize, agentRadius);
+        Grid = grid;
+        return grid;
+    }
+
+    public void AddObstacleSource(INavObstacleSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (_sources.Contains(source)) return;
+        _sources.Add(source);
+        _dirty = true;
+    }
+
+    public bool RemoveObstacleSource(INavObstacleSource source)
+    {
+        if (!_sources.Remove(source)) return false;
+        _dirty = true;
+        return true;
+    }
+
+    /// <summary>Asks for a bake before the next path search or step, for changes made in bulk.</summary>
+    public void MarkDirty() => _dirty = true;
+
+    /// <summary>
+    /// Collects every source's obstacles, bakes the grid now and replans every enabled agent that
+    /// is walking somewhere (disabled ones replan when they are next enabled).
+    /// </summary>
+    public void Rebake()
+    {
+        _dirty = false;
+        if (_grid == null) return;
+        _collected.Clear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            // A source that was a destroyed component has left the world.
+            if (_sources[i] is Behaviour { IsDestroyed: true })
+            {
+                _sources.RemoveAt(i--);
+                continue;
+            }
+            _sources[i].CollectObstacles(_collected);
+        }
+        _grid.Bake(_collected);
+        var count = TakeSnapshot();
+        for (var i = 0; i < count; i++) _snapshot[i].Replan();
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    /// <summary>Bakes now if the grid waits for it.</summary>
+    public void EnsureBaked()
+    {
+        if (NeedsBake) Rebake();
+    }
+
+    /// <summary>A path between two floor points on the current grid (a straight line with no grid).</summary>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        EnsureBaked();
+        if (_grid != null) return _grid.FindPath(from, to, corners);
+        corners.Clear();
+        corners.Add(from);
+        corners.Add(new Vector3(to.X, from.Y, to.Z));
+        return NavPathStatus.Complete;
+    }
+
+    /// <summary>Whether the floor cell at this point can be walked (anywhere, with no grid).</summary>
+    public bool IsWalkable(Vector3 position) => _grid == null || _grid.IsWalkable(position);
+
+    /// <summary>Scratch list agents plan into, so a failed search never spoils a path in progress.</summary>
+    internal List<Vector3> PathBuffer { get; } = new();
+
+    internal void Register(NavAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
+
+    public void Run(World world, float deltaTime)
+    {
+        EnsureBaked();
+        if (deltaTime <= 0) return;
+        var count = TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var a = _snapshot[i];
+            if (a.IsActiveAndEnabled) a.Step(deltaTime);
+        }
+        if (SeparationStrength > 0 && count > 1) Separate(count, deltaTime);
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    private int TakeSnapshot()
+    {
+        var count = _agents.Count;
+        if (_snapshot.Length < count) _snapshot = new NavAgent[Math.Max(count, _snapshot.Length * 2)];
+        _agents.CopyTo(_snapshot);
+        return count;
+    }
+
+    private void Separate(int count, float dt)
+    {
+        if (_push.Length < count)
+        {
+            _push = new Vector2[Math.Max(count, _push.Length * 2)];
+            _flat = new Vector2[_push.Length];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var p = _snapshot[i].Transform.Position;
+            _flat[i] = new Vector2(p.X, p.Z);
+            _push[i] = Vector2.Zero;
+        }
+        var rate = MathF.Min(1f, SeparationStrength * dt) * 0.5f;
+        var any = false;
+        for (var i = 0; i < count; i++)
+        {
+            var a = _snapshot[i];
+            if (!a.IsActiveAndEnabled) continue;
+            for (var j = i + 1; j < count; j++)
+            {
+                var b = _snapshot[j];
+                if (!b.IsActiveAndEnabled) continue;
+                var d = _flat[i] - _flat[j];
+                var min = a.Radius + b.Radius;
+                var d2 = d.LengthSquared();
+                if (d2 >= min * min) continue;
+                var dist = MathF.Sqrt(d2);
+                // Two agents on the same spot part along a direction fixed by their order.
+                var n = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(i * 2.4f + j), MathF.Sin(i * 2.4f + j));
+                var push = n * ((min - dist) * rate);
+                _push[i] += push;
+                _push[j] -= push;
+                any = true;
+            }
+        }
+        if (!any) return;
+        for (var i = 0; i < count; i++)
+        {
+            if (_push[i] != Vector2.Zero) _snapshot[i].Nudge(_push[i]);
+        }
+    }
+}
