@@ -21,6 +21,26 @@ public sealed class GameTestWorld : IDisposable
         GameWorld.Begin(World);
     }
 
+    /// <summary>
+    /// Puts a save manager with <paramref name="data"/> (or the built-in table) in the scene, as the
+    /// loading screen does, and steps until it has loaded. The save lives in a temporary folder.
+    /// </summary>
+    public SaveManager WithSave(DataModels.GameData? data = null)
+    {
+        _saveDir ??= new TempDir();
+        Tinlark.Scripts.Core.Files.PathResolver.PersistentDataPath = _saveDir.Path;
+        var path = Path.Combine(_saveDir.Path, SaveManager.SaveFileName);
+        File.WriteAllText(path, Tinlark.Scripts.Core.Files.SaveJson.Serialize(data ?? DefaultGameDataCreator.Create()));
+        var save = World.CreateObject("SaveManager").AddComponent<SaveManager>();
+        Assert.True(Host.RunUntil(() => save.Loaded.IsCompleted, 10), "the save did not load");
+        return save;
+    }
+
+    /// <summary>The live tree of the save manager.</summary>
+    public DataModels.GameData Data => SaveManager.Instance.gameData!;
+
+    private TempDir? _saveDir;
+
     public World World { get; }
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; }
@@ -33,5 +53,6 @@ public sealed class GameTestWorld : IDisposable
         World.Dispose();
         GameWorld.End(World);
         _factory.Dispose();
+        _saveDir?.Dispose();
     }
 }

@@ -1,12 +1,6 @@
-using Hearth.Scenes;
-
 namespace StackSystem;
 
 /// <summary>Marks a trigger volume where the player collects items.</summary>
 public interface ICollectableArea
-{
-}
-
-public sealed class CollectableArea : Behaviour, ICollectableArea
 {
 }

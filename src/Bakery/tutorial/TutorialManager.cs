@@ -1,0 +1,124 @@
+using System.Numerics;
+using Core;
+using Hearth.Async;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using Tinlark.Scripts.Helper;
+
+/// <summary>
+/// First-time guidance: keeps the listed targets, shows the most urgent one with a marker over it
+/// and an arrow beside the player, and swings the camera to it when it is off screen.
+/// </summary>
+public sealed class TutorialManager : Singleton<TutorialManager>
+{
+    public const float SelectionDelaySeconds = 0.25f;
+    public const float ArrowHideDistance = 9f;
+
+    /// <summary>Set in the scene: the marker placed on the active target.</summary>
+    public SceneObject? FTUEArrow;
+
+    /// <summary>Set in the scene: the arrow that follows the player and points at the target.</summary>
+    public Transform? playerArrow;
+
+    public readonly List<FTUETarget> targets = new();
+
+    private FTUETarget? _activeTarget;
+    private bool _isActive;
+    private Camera? _camera;
+
+    public FTUETarget? ActiveTarget => _activeTarget;
+    public bool IsArrowRoutineRunning => _isActive;
+
+    protected override void AwakeSingleton()
+    {
+        DestroyOthers = true;
+        _camera = RenderScene.Of(World).MainCamera;
+    }
+
+    public void AddTarget(FTUETarget target)
+    {
+        if (targets.Any(t => t._id == target._id)) return;
+        targets.Add(target);
+        SelectAsync().Forget(World.Log, "Tutorial target selection");
+    }
+
+    public void EndFtue(string ID)
+    {
+        var found = targets.FirstOrDefault(t => t._id == ID) ?? throw new ArgumentNullException(" Doesnt have any data with this " + ID);
+        targets.Remove(found);
+        if (targets.Count == 0)
+        {
+            FTUEArrow?.SetActive(false);
+            _activeTarget = null;
+        }
+        else if (ReferenceEquals(found, _activeTarget))
+        {
+            SelectAsync().Forget(World.Log, "Tutorial target selection");
+        }
+    }
+
+    private async Task SelectAsync()
+    {
+        await World.Async.Delay(250);
+        if (IsDestroyed) return;
+        // The smallest priority wins; among equals the one listed first.
+        var best = targets.Count == 0 ? throw new InvalidOperationException("No tutorial target is listed.") : targets[0];
+        foreach (var t in targets) if (t._priority < best._priority) best = t;
+
+        if (!ReferenceEquals(best, _activeTarget))
+        {
+            _activeTarget = best;
+            if (FTUEArrow != null)
+            {
+                FTUEArrow.Transform.Position = best._target.Position;
+                FTUEArrow.SetActive(true);
+            }
+            if (!IsOnScreen(best._target.Position) && CamManager.HasInstance)
+                CamManager.Instance.AddTarget(best._target.SceneObject, 0.75f, 1.8f, 12.5f);
+        }
+        if (!_isActive) StartRoutine(ArrowRoutine());
+    }
+
+    /// <summary>On screen means inside the screen and below its top fifth.</summary>
+    public bool IsOnScreen(Vector3 world)
+    {
+        if (_camera == null || _camera.IsDestroyed) _camera = RenderScene.Of(World).MainCamera;
+        if (_camera == null) return true;
+        var screen = Screen.Of(World);
+        var p = _camera.WorldToScreen(world, screen.Size);
+        var fromBottom = screen.Height - p.Y;
+        World.Log.Info($"{p.X:0.#}, {fromBottom:0.#}");
+        return p.Z > 0 && p.X > 0 && fromBottom > 0 && p.X < screen.Width && fromBottom < 0.8f * screen.Height;
+    }
+
+    private System.Collections.IEnumerator ArrowRoutine()
+    {
+        _isActive = true;
+        playerArrow?.SceneObject.SetActive(true);
+        while (true)
+        {
+            if (targets.Count == 0 || _activeTarget == null)
+            {
+                if (targets.Count == 0)
+                {
+                    playerArrow?.SceneObject.SetActive(false);
+                    _isActive = false;
+                    yield break;
+                }
+                yield return null;
+                continue;
+            }
+            var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
+            if (playerArrow != null && player != null)
+            {
+                var target = _activeTarget._target.Position;
+                var p = player.Position;
+                playerArrow.Position = new Vector3(p.X - 0.5f, 0.5f, p.Z - 2f);
+                var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
+                playerArrow.LookAt(flat);
+                playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);
+            }
+            yield return null;
+        }
+    }
+}
