@@ -1,4 +1,5 @@
-// Benchmarks: dotnet run -c Release --project bench/Hearth.Bench -- [physics] [nav] [scene] [render]
+// Benchmarks: dotnet run -c Release --project bench/Hearth.Bench -- [scene] [physics] [nav]
 var all = args.Length == 0;
+if (all || args.Contains("scene")) Hearth.Bench.SceneBench.Run();
 if (all || args.Contains("physics")) Hearth.Bench.PhysicsBench.Run();
 if (all || args.Contains("nav")) NavBench.Run();

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth.Hosting;
+using Hearth.Navigation;
+using Hearth.Physics;
+using Hearth.Scenes;
+using Hearth.Tweening;
+
+namespace Hearth.Bench;
+
+/// <summary>
+/// A whole busy frame of the engine: 40 walking agents with bodies, 150 triggers and 200 running
+/// tweens on the headless host. Prints the mean frame time and the bytes allocated per frame.
+/// </summary>
+public static class SceneBench
+{
+    private const int Frames = 3000;
+
+    public static void Run()
+    {
+        using var world = new World(new WorldOptions { RandomSeed = 5 });
+        var host = new HeadlessHost(world);
+        var nav = NavigationSystem.Of(world);
+        nav.Grid = nav.CreateGrid(-20, -20, 20, 20);
+        for (var i = 0; i < 6; i++)
+            nav.Obstacles.Add(NavObstacle.Box(new Vector3(-12 + i * 5, 0, 0), new Vector2(1.2f, 3f), i * 15));
+
+        for (var i = 0; i < 150; i++)
+        {
+            var t = world.CreateObject("trigger " + i);
+            t.Transform.Position = new Vector3(-18 + (i % 15) * 2.5f, 0, -18 + (i / 15) * 3.8f);
+            t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.5f, 2f, 1.5f) });
+        }
+
+        var agents = new List<Walker>();
+        for (var i = 0; i < 40; i++)
+        {
+            var a = world.CreateObject("agent " + i);
+            a.Transform.Position = new Vector3(-15 + (i % 8) * 4, 0, -15 + (i / 8) * 7);
+            a.AddComponent(new Rigidbody { IsKinematic = true });
+            a.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.6f });
+            a.AddComponent(new NavAgent { Speed = 4f });
+            agents.Add(a.AddComponent(new Walker()));
+        }
+
+        var tweens = world.Tweens();
+        for (var i = 0; i < 200; i++)
+        {
+            var item = world.CreateObject("item " + i);
+            item.Transform.Position = new Vector3(i % 20, 0, i / 20);
+            if (i % 2 == 0) tweens.LocalJump(item.Transform, item.Transform.Position + Vector3.UnitY, 1.5f, 1, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            else tweens.Scale(item.Transform, 1.2f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        host.StepFrames(600); // warm-up: JIT, buffers at working size
+        GC.Collect();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.StepFrames(Frames);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        var enters = agents.Sum(a => a.Enters);
+        Console.WriteLine($"scene: 40 agents, 150 triggers, {tweens.ActiveCount} tweens; {enters} trigger enters over {Frames} frames");
+        Console.WriteLine($"scene: {sw.Elapsed.TotalMilliseconds / Frames:F4} ms per frame mean, {(double)bytes / Frames:F1} bytes allocated per frame");
+    }
+
+    /// <summary>Walks to a new random point whenever it arrives.</summary>
+    private sealed class Walker : Behaviour
+    {
+        private NavAgent _agent = null!;
+        public int Enters;
+
+        protected override void Start()
+        {
+            _agent = GetComponent<NavAgent>()!;
+            Pick();
+        }
+
+        protected override void Update()
+        {
+            if (_agent.RemainingDistance < 0.25f) Pick();
+        }
+
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+
+        private void Pick() => _agent.SetDestination(new Vector3(World.Random.NextSingle() * 36 - 18, 0, World.Random.NextSingle() * 36 - 18));
+    }
+}
