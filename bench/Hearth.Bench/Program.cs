@@ -1,1 +1,2 @@
+if (args.Contains("render")) RenderBench.Run();
 Console.WriteLine("bench");
