@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Hearth.Raylib.Tests;
+
+/// <summary>Runs the test scene once in a child process with a window and keeps what it left behind.</summary>
+public sealed class TestSceneRun : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hearth-window-" + Guid.NewGuid().ToString("N"));
+
+    public TestSceneRun()
+    {
+        if (!WindowFactAttribute.HasDisplay) return;
+        Directory.CreateDirectory(_dir);
+        ScreenshotPath = Path.Combine(_dir, "test-scene.png");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
+        foreach (var a in new[] { WindowChild.Flag, "--screenshot", ScreenshotPath, "--quit-after", "1.5" }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            child.Kill(entireProcessTree: true);
+            TimedOut = true;
+        }
+        child.WaitForExit();
+        ExitCode = child.ExitCode;
+        Output = stdout.Result + stderr.Result;
+    }
+
+    public string? ScreenshotPath { get; }
+    public int ExitCode { get; }
+    public bool TimedOut { get; }
+    public string Output { get; } = "";
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
