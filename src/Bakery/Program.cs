@@ -1,16 +1,21 @@
 using System.CommandLine;
 using Bakery;
+using Hearth.Audio;
 using Hearth.Hosting;
+using Hearth.Raylib;
+using Hearth.Raylib.Audio;
+using Hearth.Raylib.Demo;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, preferences and log (default: the user's data folder)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
 var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of game time." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Window: save the last frame to this PNG file." };
 var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
+var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene,
 };
 
 root.SetAction(parse =>
@@ -27,12 +32,23 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--quit-after must not be negative.");
         return 2;
     }
+    var shot = parse.GetValue(screenshot);
+    // A screenshot run that never ends would never write its file.
+    if (shot != null && quit == null) quit = 3;
+
+    if (parse.GetValue(testScene))
+    {
+        var demoArgs = new List<string>();
+        if (shot != null) demoArgs.AddRange(["--screenshot", shot]);
+        if (quit is double q) demoArgs.AddRange(["--quit-after", q.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return DemoProgram.Run([.. demoArgs]);
+    }
 
     using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale });
     using var gameThread = game.World.EnterGameThread();
-    game.Start();
     if (parse.GetValue(headless))
     {
+        game.Start();
         var host = new HeadlessHost(game.World);
         if (quit is double seconds) host.StepSeconds(seconds);
         else while (true) host.StepFrame();
@@ -40,8 +56,18 @@ root.SetAction(parse =>
         return 0;
     }
 
-    Console.Error.WriteLine("The window host is not built yet; run with --headless.");
-    return 1;
+    // Sound needs no window; it must be chosen before the first scene makes its sources.
+    AudioSystem.Use(game.World, RaylibAudioBackend.CreateOrSilent(game.World.Log));
+    game.Start();
+    var window = game.Settings.Window;
+    var windowHost = new RaylibHost { Width = window.Width, Height = window.Height };
+    var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync });
+    if (shot != null && report.ScreenshotPath == null)
+    {
+        Console.Error.WriteLine($"The screenshot '{shot}' could not be written.");
+        return 1;
+    }
+    return 0;
 });
 
 return root.Parse(args).Invoke();

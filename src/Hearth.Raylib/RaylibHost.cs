@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Hearth.Input;
 using Hearth.Raylib.Input;
 using Hearth.Raylib.Rendering;
+using Hearth.Raylib.Ui;
 using Hearth.Rendering;
+using Hearth.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -51,10 +53,14 @@ public sealed class RaylibHost
         var screen = Screen.Of(world);
         var pointer = PointerState.Of(world);
         var screenshots = ScreenshotRequest.Of(world);
-        var passes = new List<Action<World>>();
+        // The UI is drawn over the 3D scene, and the floating stick over the UI.
+        RaylibUiPass.Attach(world);
+        var passes = new List<Action<World>> { RaylibUiPass.Draw };
         if (InstallDefaultInput)
         {
             var floating = RaylibInput.InstallJoystickSources(world);
+            var ui = UiSystem.Of(world);
+            floating.IsPointerBlocked ??= ui.IsPointerOverUi;
             passes.Add(new FloatingJoystickOverlay(floating).Draw);
         }
 

@@ -101,6 +101,7 @@ public static class TestScene
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 7f, NearClip = 0.5f, FarClip = 120f });
         var follow = world.CreateObject("Follow Camera");
         follow.AddComponent(new VirtualCamera { Follow = player.Transform, Offset = new Vector3(0, 0.8f, 0), OrthographicSize = 7f, Distance = 40f, Damping = 0.2f });
+        TestSceneUi.Build(world);
         return player;
     }
 

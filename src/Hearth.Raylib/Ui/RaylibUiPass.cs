@@ -11,14 +11,20 @@ namespace Hearth.Raylib.Ui;
 /// </summary>
 public static class RaylibUiPass
 {
-    /// <summary>Feeds the UI from the mouse every input step and loads the bundled font.</summary>
+    /// <summary>
+    /// Loads the bundled font and points world-anchored UI at the main camera. The pointer comes
+    /// from the world's <see cref="Hearth.Input.PointerState"/>, which the host writes each frame.
+    /// </summary>
     public static void Attach(World world, string? fontPath = null)
     {
         var ui = UiSystem.Of(world);
-        ui.PointerFeed = pointer =>
+        ui.Projection ??= point =>
         {
-            SyncScreenSize(ui);
-            FillFromMouse(pointer);
+            var camera = Hearth.Rendering.RenderScene.Of(world).MainCamera;
+            if (camera == null) return null;
+            var screen = Hearth.Rendering.Screen.Of(world);
+            var p = camera.WorldToScreen(point, screen.Size);
+            return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
         };
         PainterOf(world, fontPath);
         SyncScreenSize(ui);
@@ -30,14 +36,6 @@ public static class RaylibUiPass
         var ui = UiSystem.Of(world);
         SyncScreenSize(ui);
         ui.Draw(PainterOf(world, null));
-    }
-
-    /// <summary>Writes this frame's mouse state into the world's UI pointer.</summary>
-    public static void PollPointer(World world)
-    {
-        var ui = UiSystem.Of(world);
-        SyncScreenSize(ui);
-        FillFromMouse(ui.Pointer);
     }
 
     /// <summary>The world's painter, created with the bundled font (or Raylib's own if it is missing) on first use.</summary>
@@ -58,14 +56,6 @@ public static class RaylibUiPass
         painter = new RaylibUiPainter(font);
         world.Services.Set(painter);
         return painter;
-    }
-
-    private static void FillFromMouse(UiPointer pointer)
-    {
-        pointer.Position = Raylib_cs.Raylib.GetMousePosition();
-        pointer.IsDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        pointer.PressedThisFrame = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        pointer.ReleasedThisFrame = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
 
     private static void SyncScreenSize(UiSystem ui) =>

@@ -78,7 +78,8 @@ public sealed class UiSystem : IFrameSystem
 
     public void Run(World world, float deltaTime)
     {
-        PointerFeed?.Invoke(Pointer);
+        if (PointerFeed != null) PointerFeed(Pointer);
+        else if (_world.Services.Get<Input.PointerState>() is { } shared) CopyPointer(shared);
         Layout();
         RoutePointer();
         var dt = _world.Time.UnscaledDeltaTime;
@@ -87,6 +88,15 @@ public sealed class UiSystem : IFrameSystem
             var s = _selectables[i];
             if (!s.IsDestroyed) s.StepVisuals(StateOf(s), dt);
         }
+    }
+
+    // Without a feed of its own the UI reads the world's pointer, which the window host writes.
+    private void CopyPointer(Input.PointerState shared)
+    {
+        Pointer.Position = shared.Position;
+        Pointer.IsDown = shared.IsDown;
+        Pointer.PressedThisFrame = shared.PressedThisFrame;
+        Pointer.ReleasedThisFrame = shared.ReleasedThisFrame;
     }
 
     private void RoutePointer()
