@@ -21,6 +21,15 @@ public static class JoystickMath
         return right * stick.X + forward * stick.Y;
     }
 
+    /// <summary>The stick that walks along the ground direction <paramref name="ground"/>; the inverse of <see cref="ToGround"/>.</summary>
+    public static Vector2 FromGround(Vector3 ground, float cameraYawDegrees)
+    {
+        var (s, c) = MathF.SinCos(cameraYawDegrees * MathF.PI / 180f);
+        var forward = new Vector3(s, 0, c);
+        var right = new Vector3(c, 0, -s);
+        return new Vector2(Vector3.Dot(ground, right), Vector3.Dot(ground, forward));
+    }
+
     /// <summary>Zero inside <paramref name="deadZone"/>, then rescaled so the edge of the dead zone is 0 and full tilt is 1.</summary>
     public static Vector2 ApplyDeadZone(Vector2 stick, float deadZone)
     {

@@ -117,3 +117,18 @@ public class JoystickSourceTests
         Assert.True(stick.IsActive);
     }
 }
+
+public class JoystickMathRoundTripTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 45f)]
+    [InlineData(1f, 0f, 45f)]
+    [InlineData(-0.6f, 0.8f, 45f)]
+    [InlineData(0.3f, -0.4f, 130f)]
+    public void FromGround_undoes_ToGround(float x, float y, float yaw)
+    {
+        var stick = new System.Numerics.Vector2(x, y);
+        var back = Hearth.Input.JoystickMath.FromGround(Hearth.Input.JoystickMath.ToGround(stick, yaw), yaw);
+        Assert.True(System.Numerics.Vector2.Distance(stick, back) < 1e-5f, $"{back}");
+    }
+}
