@@ -58,14 +58,15 @@ public static class ArtGallery
         {
             GalleryView.Items => (ItemsRow + 0.6f, 3.9f),
             GalleryView.Characters => (CharactersRow + 0.3f, 3.4f),
-            GalleryView.Shop => (ShopRow + 0.4f, 4.6f),
+            GalleryView.Shop => (ShopRow + 0.2f, 6.3f),
             GalleryView.Stations => (StationsRow + 0.3f, 7.4f),
-            GalleryView.Scenery => (SceneryRow + 0.6f, 5.4f),
+            GalleryView.Scenery => (SceneryRow + 0.4f, 6.4f),
             _ => (8.6f, 10.5f),
         };
         var focusU = view switch
         {
-            GalleryView.Shop => -3.5f,
+            GalleryView.Shop => -1.8f,
+            GalleryView.Scenery => -1.8f,
             _ => 0f,
         };
         var focus = world.CreateObject("Gallery Focus");
@@ -187,7 +188,7 @@ public static class ArtGallery
         area.Transform.EulerAngles = new Vector3(0, 45, 0);
         area.AddComponent(new MeshRenderer(WorldModels.UnlockArea(1.8f), new Material(Palette.UnlockArea, transparent: true) { Unlit = true }));
         u += 2.6f;
-        var arrow = Place(world, "Guidance Arrow", MarkerModels.GuidanceArrow(), material, u, ShopRow);
+        var arrow = Place(world, "Guidance Arrow", MarkerModels.GuidanceArrow(), material, u, ShopRow, yaw: 225f);
         arrow.Transform.Position += new Vector3(0, 0.5f, 0);
         Place(world, "Direction Arrow", MarkerModels.DirectionArrow(), material, u, ShopRow - 1.3f, yaw: 225f);
         u += 2f;

@@ -8,16 +8,20 @@ namespace Bakery.Art;
 public static class MarkerModels
 {
     /// <summary>
-    /// The arrow that bobs over the next thing to do: an orange shaft and head pointing down, its
-    /// tip at the origin, about 1.4 units tall. Bounce it with a tween on its object.
+    /// The arrow that bobs over the next thing to do: a thick orange arrow pointing down with a yellow
+    /// rim, its tip at the origin, about 1.3 units tall, its face towards +Z. A flat face reads far
+    /// better than a cone from the high camera: turn it to the camera (or spin it) and bounce it with a tween.
     /// </summary>
     public static Mesh GuidanceArrow()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cone(0.5f, 0.7f, 16), Palette.Guide, new Vector3(0, 0.35f, 0), Vector3.One, new Vector3(180, 0, 0));
-        b.Put(MeshBuilder.Torus(0.48f, 0.06f, 18, 6), Palette.GuideLight, new Vector3(0, 0.7f, 0));
-        b.Put(MeshBuilder.Cylinder(0.22f, 0.65f, 14), Palette.Guide, new Vector3(0, 1.02f, 0));
-        b.Put(MeshBuilder.Cylinder(0.23f, 0.1f, 14), Palette.GuideLight, new Vector3(0, 1.35f, 0));
+        // A triangular prism turned so its axis runs along Z and one corner points straight down.
+        var corner = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationZ(-MathF.PI / 2);
+        const float r = 0.42f;
+        b.Append(Prism(r + 0.07f, 0.16f), corner * Matrix4x4.CreateTranslation(0, r + 0.01f, -0.05f), Palette.GuideLight);
+        b.Append(Prism(r, 0.24f), corner * Matrix4x4.CreateTranslation(0, r + 0.05f, 0), Palette.Guide);
+        b.Put(Block(0.36f, 0.62f, 0.16f, 0.05f), Palette.GuideLight, new Vector3(0, 0.98f, -0.05f));
+        b.Put(Block(0.26f, 0.56f, 0.24f, 0.05f), Palette.Guide, new Vector3(0, 0.96f, 0));
         return b.Build("guidance arrow");
     }
 

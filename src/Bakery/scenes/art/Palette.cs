@@ -33,8 +33,8 @@ public static class Palette
     public static readonly Color Glass = Color.FromHex("#A8DCEE");
     public static readonly Color Ink = Color.FromHex("#3B3346");
     public static readonly Color Glow = Color.FromHex("#FFB347");
-    public static readonly Color Stone = Color.FromHex("#D9D4CC");
-    public static readonly Color StoneDark = Color.FromHex("#B9B1A6");
+    public static readonly Color Stone = Color.FromHex("#E6D5C3");
+    public static readonly Color StoneDark = Color.FromHex("#CDB8A2");
     public static readonly Color Brick = Color.FromHex("#F0A9A0");
     public static readonly Color White = Color.FromHex("#FFFFFF");
 
