@@ -1,0 +1,270 @@
+using System.Numerics;
+using DataModels;
+using Hearth.Mathematics;
+using Hearth.Rendering;
+using static Bakery.Art.ModelKit;
+
+namespace Bakery.Art;
+
+/// <summary>
+/// One low-poly mesh per item kind, built once and shared. Every item stands on y = 0 centred on its
+/// origin, is about 0.3 to 0.6 units wide and has a flat-ish top, so items pile up in a carried stack
+/// at multiples of <see cref="StackHeight"/>. Customer and CashUI name pools, not items: they have no model.
+/// </summary>
+public static class ItemModels
+{
+    private static readonly Lock Gate = new();
+    private static readonly Mesh?[] Cache = new Mesh?[16];
+
+    /// <summary>Whether <paramref name="kind"/> is an item with a model (all but Customer and CashUI).</summary>
+    public static bool HasModel(ItemType kind) => kind is not (ItemType.Customer or ItemType.CashUI) && (uint)kind < (uint)Cache.Length;
+
+    /// <summary>The shared mesh of <paramref name="kind"/>; do not edit it.</summary>
+    public static Mesh Get(ItemType kind)
+    {
+        if (!HasModel(kind)) throw new ArgumentException($"{kind} has no item model.", nameof(kind));
+        lock (Gate) return Cache[(int)kind] ??= Build(kind);
+    }
+
+    /// <summary>The height one item of <paramref name="kind"/> adds to a carried stack.</summary>
+    public static float StackHeight(ItemType kind) => kind switch
+    {
+        ItemType.Wheat => 0.24f,
+        ItemType.Beet => 0.27f,
+        ItemType.Lemon => 0.24f,
+        ItemType.Milk => 0.46f,
+        ItemType.Egg => 0.3f,
+        ItemType.Cream => 0.36f,
+        ItemType.SpongeCake => 0.25f,
+        ItemType.Cake => 0.3f,
+        ItemType.CheeseCake => 0.24f,
+        ItemType.Eclair => 0.18f,
+        ItemType.Donut => 0.16f,
+        ItemType.Lemonade => 0.4f,
+        ItemType.MilkyDessert => 0.4f,
+        ItemType.Money => 0.13f,
+        _ => throw new ArgumentException($"{kind} has no item model.", nameof(kind)),
+    };
+
+    /// <summary>A fresh, unshared mesh of <paramref name="kind"/>.</summary>
+    public static Mesh Build(ItemType kind) => kind switch
+    {
+        ItemType.Wheat => Wheat(),
+        ItemType.Beet => Beet(),
+        ItemType.Lemon => Lemon(),
+        ItemType.Milk => Milk(),
+        ItemType.Egg => Egg(),
+        ItemType.Cream => Cream(),
+        ItemType.SpongeCake => SpongeCake(),
+        ItemType.Cake => Cake(),
+        ItemType.CheeseCake => CheeseCake(),
+        ItemType.Eclair => Eclair(),
+        ItemType.Donut => Donut(),
+        ItemType.Lemonade => Lemonade(),
+        ItemType.MilkyDessert => MilkyDessert(),
+        ItemType.Money => Money(),
+        _ => throw new ArgumentException($"{kind} has no item model.", nameof(kind)),
+    };
+
+    // A sheaf lying along X: a bundle of stalks tied in the middle, a crown of ears on one end.
+    private static Mesh Wheat()
+    {
+        var b = new MeshBuilder();
+        const float y = 0.13f;
+        var stalk = MeshBuilder.Cylinder(0.045f, 0.36f, 6);
+        for (var i = 0; i < 7; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
+            var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
+            b.Put(stalk, i % 2 == 0 ? Palette.Wheat : Palette.WheatDark, new Vector3(0.07f, y + off.Y, off.X), Vector3.One, new Vector3(0, 0, 90 + off.Y * 60));
+        }
+        var ear = MeshBuilder.Sphere(0.062f, 6, 4, smooth: false);
+        for (var i = 0; i < 7; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
+            var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
+            b.Put(ear, Palette.WheatLight, new Vector3(-0.17f - (i == 6 ? 0.04f : 0), y + off.Y, off.X), new Vector3(1.9f, 0.95f, 0.95f), new Vector3(0, off.X * 200, off.Y * 200));
+        }
+        b.Put(MeshBuilder.Torus(0.118f, 0.022f, 14, 6), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
+        return b.Build("item wheat");
+    }
+
+    // A round red bulb lying on its side, root tip one way, leaves the other.
+    private static Mesh Beet()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Sphere(0.14f, 12, 8), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
+        b.Put(MeshBuilder.Cone(0.07f, 0.18f, 8), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
+        b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 8), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
+        var leaf = MeshBuilder.Sphere(0.1f, 8, 5, smooth: false);
+        b.Put(leaf, Palette.Leaf, new Vector3(-0.22f, 0.17f, 0.06f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, 25, 15));
+        b.Put(leaf, Palette.LeafDark, new Vector3(-0.23f, 0.15f, -0.07f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, -25, 10));
+        b.Put(leaf, Palette.LeafLight, new Vector3(-0.24f, 0.2f, 0f), new Vector3(1.2f, 0.35f, 0.5f), new Vector3(0, 0, 30));
+        return b.Build("item beet");
+    }
+
+    private static Mesh Lemon()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Sphere(0.12f, 12, 8), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
+        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.LemonDark, new Vector3(0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.LemonDark, new Vector3(-0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(MeshBuilder.Sphere(0.06f, 6, 4, smooth: false), Palette.Leaf, new Vector3(-0.1f, 0.23f, 0.04f), new Vector3(1.6f, 0.35f, 0.8f), new Vector3(0, 30, -15));
+        return b.Build("item lemon");
+    }
+
+    // A round bottle: white glass, a blue label and a blue cap.
+    private static Mesh Milk()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Cylinder(0.13f, 0.3f, 14), Palette.Milk, new Vector3(0, 0.15f, 0));
+        b.Put(MeshBuilder.Cylinder(0.136f, 0.12f, 14), Palette.MilkBlue, new Vector3(0, 0.15f, 0));
+        b.Put(MeshBuilder.Sphere(0.05f, 8, 5), Palette.White, new Vector3(0, 0.16f, 0.125f), new Vector3(1f, 1f, 0.4f));
+        b.Put(MeshBuilder.TaperedCylinder(0.13f, 0.065f, 0.1f, 14), Palette.Milk, new Vector3(0, 0.35f, 0));
+        b.Put(MeshBuilder.Cylinder(0.065f, 0.05f, 12), Palette.Milk, new Vector3(0, 0.42f, 0));
+        b.Put(MeshBuilder.Cylinder(0.078f, 0.05f, 12), Palette.MilkBlue, new Vector3(0, 0.465f, 0));
+        return b.Build("item milk");
+    }
+
+    private static Mesh Egg()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.09f, 12), Palette.WoodLight, new Vector3(0, 0.045f, 0));
+        b.Put(MeshBuilder.Sphere(0.12f, 12, 8), Palette.Egg, new Vector3(0, 0.17f, 0), new Vector3(1f, 1.3f, 1f));
+        b.Put(MeshBuilder.Sphere(0.04f, 6, 4), Palette.White, new Vector3(-0.05f, 0.24f, -0.07f), new Vector3(1f, 1.2f, 0.6f));
+        return b.Build("item egg");
+    }
+
+    // A pastel cup with a white swirl and a cherry.
+    private static Mesh Cream()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.16f, 0.14f, 14), Palette.Glass, new Vector3(0, 0.07f, 0));
+        b.Put(MeshBuilder.Torus(0.15f, 0.02f, 14, 6), Palette.White, new Vector3(0, 0.14f, 0));
+        b.Put(MeshBuilder.Torus(0.11f, 0.055f, 14, 8), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
+        b.Put(MeshBuilder.Torus(0.07f, 0.045f, 14, 8), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
+        b.Put(MeshBuilder.Cone(0.07f, 0.12f, 12), Palette.Cream, new Vector3(0, 0.33f, 0));
+        return b.Build("item cream");
+    }
+
+    // A square block of golden sponge: two layers, a cream filling, a baked top dusted with sugar.
+    private static Mesh SpongeCake()
+    {
+        var b = new MeshBuilder();
+        var layer = Block(0.42f, 0.1f, 0.42f, 0.05f);
+        b.Put(layer, Palette.Sponge, new Vector3(0, 0.05f, 0));
+        b.Put(Block(0.4f, 0.04f, 0.4f, 0.015f), Palette.Cream, new Vector3(0, 0.115f, 0));
+        b.Put(layer, Palette.Sponge, new Vector3(0, 0.18f, 0));
+        b.Put(Block(0.4f, 0.04f, 0.4f, 0.018f), Palette.SpongeCrust, new Vector3(0, 0.235f, 0));
+        var sugar = MeshBuilder.Sphere(0.03f, 6, 4);
+        for (var i = 0; i < 5; i++)
+            b.Put(sugar, Palette.White, new Vector3((Hash(i) - 0.5f) * 0.28f, 0.255f, (Hash(i + 20) - 0.5f) * 0.28f), new Vector3(1f, 0.45f, 1f));
+        return b.Build("item sponge cake");
+    }
+
+    // Pink frosting, a white drip ring, cream dollops and a cherry on top.
+    private static Mesh Cake()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Cylinder(0.25f, 0.05f, 16), Palette.Sponge, new Vector3(0, 0.025f, 0));
+        b.Put(MeshBuilder.Cylinder(0.24f, 0.2f, 16), Palette.Frosting, new Vector3(0, 0.15f, 0));
+        b.Put(MeshBuilder.Torus(0.22f, 0.035f, 18, 6), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
+        var dollop = MeshBuilder.Sphere(0.035f, 6, 4);
+        for (var i = 0; i < 8; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * i / 8f);
+            b.Put(dollop, Palette.FrostingDeep, new Vector3(c * 0.245f, 0.15f, s * 0.245f), new Vector3(0.7f, 1.4f, 0.7f));
+        }
+        b.Put(MeshBuilder.Cylinder(0.2f, 0.02f, 16), Palette.Frosting, new Vector3(0, 0.255f, 0));
+        b.Put(MeshBuilder.Sphere(0.06f, 10, 6), Palette.Cherry, new Vector3(0, 0.31f, 0));
+        b.Put(MeshBuilder.Cylinder(0.008f, 0.09f, 4), Palette.LeafDark, new Vector3(0.02f, 0.38f, 0), Vector3.One, new Vector3(0, 0, -25));
+        return b.Build("item cake");
+    }
+
+    // A wedge: biscuit crust, cream body, red berry topping and a strawberry.
+    private static Mesh CheeseCake()
+    {
+        var b = new MeshBuilder();
+        b.Put(Prism(0.22f, 0.05f), Palette.Crust, new Vector3(0.03f, 0.025f, 0), new Vector3(1.5f, 1f, 1f));
+        b.Put(Prism(0.21f, 0.14f), Palette.CheeseCream, new Vector3(0.03f, 0.12f, 0), new Vector3(1.5f, 1f, 1f));
+        b.Put(Prism(0.215f, 0.045f), Palette.Jam, new Vector3(0.03f, 0.21f, 0), new Vector3(1.5f, 1f, 1f));
+        b.Put(MeshBuilder.Sphere(0.05f, 8, 5), Palette.Cherry, new Vector3(-0.06f, 0.25f, 0), new Vector3(1f, 1.15f, 1f));
+        b.Put(MeshBuilder.Cone(0.03f, 0.03f, 5), Palette.Leaf, new Vector3(-0.06f, 0.3f, 0));
+        return b.Build("item cheesecake");
+    }
+
+    // A long choux bun with chocolate glaze and a white drizzle.
+    private static Mesh Eclair()
+    {
+        var b = new MeshBuilder();
+        var bun = MeshBuilder.Capsule(0.09f, 0.52f, 10, 3);
+        b.Put(bun, Palette.Pastry, new Vector3(0, 0.085f, 0), new Vector3(1.1f, 1f, 0.9f), new Vector3(0, 0, 90));
+        b.Put(bun, Palette.Chocolate, new Vector3(0, 0.115f, 0), new Vector3(0.9f, 0.95f, 0.78f), new Vector3(0, 0, 90));
+        var drizzle = Block(0.02f, 0.02f, 0.16f, 0.009f);
+        for (var i = 0; i < 4; i++)
+            b.Put(drizzle, Palette.Cream, new Vector3(-0.15f + i * 0.1f, 0.19f, 0), Vector3.One, new Vector3(0, 30, 0));
+        return b.Build("item eclair");
+    }
+
+    // A ring doughnut: golden dough, pink icing, sprinkles.
+    private static Mesh Donut()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Torus(0.16f, 0.08f, 18, 8), Palette.Pastry, new Vector3(0, 0.08f, 0));
+        b.Put(MeshBuilder.Torus(0.16f, 0.078f, 18, 8), Palette.Frosting, new Vector3(0, 0.1f, 0), new Vector3(1.02f, 0.7f, 1.02f));
+        var sprinkle = Block(0.05f, 0.018f, 0.018f, 0.008f);
+        Color[] tones = [Palette.White, Palette.Lemon, Palette.MilkBlue, Palette.Leaf];
+        for (var i = 0; i < 12; i++)
+        {
+            var a = MathF.Tau * (i + Hash(i) * 0.6f) / 12f;
+            var (s, c) = MathF.SinCos(a);
+            var r = 0.13f + Hash(i + 40) * 0.07f;
+            b.Put(sprinkle, tones[i % tones.Length], new Vector3(c * r, 0.16f, s * r), Vector3.One, new Vector3(0, Hash(i + 9) * 180, 0));
+        }
+        return b.Build("item donut");
+    }
+
+    // A glass of lemonade: drink inside a pale glass, a lemon slice on the rim and a striped straw.
+    private static Mesh Lemonade()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Cylinder(0.13f, 0.04f, 14), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.3f, 14), Palette.Drink, new Vector3(0, 0.19f, 0));
+        b.Put(MeshBuilder.Torus(0.15f, 0.018f, 16, 6), Palette.Glass, new Vector3(0, 0.34f, 0));
+        b.Put(MeshBuilder.Cylinder(0.145f, 0.01f, 14), Palette.WheatLight, new Vector3(0, 0.335f, 0));
+        b.Put(MeshBuilder.Cylinder(0.08f, 0.02f, 10), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(MeshBuilder.Cylinder(0.065f, 0.022f, 10), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        for (var i = 0; i < 3; i++)
+            b.Put(MeshBuilder.Cylinder(0.018f, 0.07f, 6), i % 2 == 0 ? Palette.Cherry : Palette.White,
+                new Vector3(-0.06f - i * 0.018f, 0.35f + i * 0.06f, 0.02f), Vector3.One, new Vector3(0, 0, 18));
+        return b.Build("item lemonade");
+    }
+
+    // A parfait cup: chocolate, strawberry and cream layers under a cream top and a cherry.
+    private static Mesh MilkyDessert()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.11f, 0.04f, 14), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.12f, 0.1f, 14), Palette.Chocolate, new Vector3(0, 0.09f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.14f, 0.09f, 14), Palette.Frosting, new Vector3(0, 0.185f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.14f, 0.155f, 0.08f, 14), Palette.Cream, new Vector3(0, 0.27f, 0));
+        b.Put(MeshBuilder.Torus(0.155f, 0.016f, 16, 6), Palette.Glass, new Vector3(0, 0.31f, 0));
+        b.Put(MeshBuilder.Sphere(0.12f, 12, 6), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
+        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.Cherry, new Vector3(0, 0.39f, 0));
+        b.Put(MeshBuilder.Sphere(0.04f, 6, 4, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
+        return b.Build("item milky dessert");
+    }
+
+    // A bundle of banknotes with a gold paper band.
+    private static Mesh Money()
+    {
+        var b = new MeshBuilder();
+        b.Put(Block(0.5f, 0.12f, 0.28f, 0.025f), Palette.Money, new Vector3(0, 0.06f, 0));
+        for (var i = 0; i < 3; i++)
+            b.Put(Block(0.505f, 0.01f, 0.285f, 0.004f), Palette.MoneyLight, new Vector3(0, 0.028f + i * 0.032f, 0));
+        b.Put(Block(0.44f, 0.006f, 0.22f, 0.003f), Palette.MoneyDark, new Vector3(0, 0.122f, 0));
+        b.Put(Block(0.1f, 0.13f, 0.295f, 0.02f), Palette.Gold, new Vector3(0, 0.064f, 0));
+        b.Put(MeshBuilder.Cylinder(0.05f, 0.01f, 12), Palette.MoneyLight, new Vector3(0.15f, 0.125f, 0));
+        return b.Build("item money");
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Hearth.Rendering;
+using static Bakery.Art.ModelKit;
+
+namespace Bakery.Art;
+
+/// <summary>Guidance markers: bright, simple and readable over everything else.</summary>
+public static class MarkerModels
+{
+    /// <summary>
+    /// The arrow that bobs over the next thing to do: a thick orange arrow pointing down with a yellow
+    /// rim, its tip at the origin, about 1.3 units tall, its face towards +Z. A flat face reads far
+    /// better than a cone from the high camera: turn it to the camera (or spin it) and bounce it with a tween.
+    /// </summary>
+    public static Mesh GuidanceArrow()
+    {
+        var b = new MeshBuilder();
+        // A triangular prism turned so its axis runs along Z and one corner points straight down.
+        var corner = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationZ(-MathF.PI / 2);
+        const float r = 0.42f;
+        b.Append(Prism(r + 0.07f, 0.16f), corner * Matrix4x4.CreateTranslation(0, r + 0.01f, -0.05f), Palette.GuideLight);
+        b.Append(Prism(r, 0.24f), corner * Matrix4x4.CreateTranslation(0, r + 0.05f, 0), Palette.Guide);
+        b.Put(Block(0.36f, 0.62f, 0.16f, 0.05f), Palette.GuideLight, new Vector3(0, 0.98f, -0.05f));
+        b.Put(Block(0.26f, 0.56f, 0.24f, 0.05f), Palette.Guide, new Vector3(0, 0.96f, 0));
+        return b.Build("guidance arrow");
+    }
+
+    /// <summary>A flat chevron lying on the ground pointing along +Z, about a unit wide, centred on the origin.</summary>
+    public static Mesh DirectionArrow()
+    {
+        var b = new MeshBuilder();
+        var arm = Block(0.62f, 0.04f, 0.2f, 0.02f);
+        b.Put(arm, Palette.GuideLight, new Vector3(-0.2f, 0.02f, 0.05f), Vector3.One, new Vector3(0, -40, 0));
+        b.Put(arm, Palette.GuideLight, new Vector3(0.2f, 0.02f, 0.05f), Vector3.One, new Vector3(0, 40, 0));
+        b.Put(MeshBuilder.Cylinder(0.1f, 0.04f, 10), Palette.GuideLight, new Vector3(0, 0.02f, 0.24f));
+        return b.Build("direction arrow");
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Bakery.Art;
+using DataModels;
+using Hearth.Rendering;
+
+namespace Bakery.Tests.Art;
+
+public sealed class ArtModelTests
+{
+    public static TheoryData<ItemType> ItemKinds()
+    {
+        var data = new TheoryData<ItemType>();
+        foreach (var kind in Enum.GetValues<ItemType>())
+            if (kind is not (ItemType.Customer or ItemType.CashUI)) data.Add(kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemKinds))]
+    public void Every_item_kind_has_a_stackable_mesh(ItemType kind)
+    {
+        var mesh = ItemModels.Get(kind);
+        var size = mesh.Bounds.Size;
+        Assert.True(size.X > 0 && size.Y > 0 && size.Z > 0, $"{kind} bounds {size}");
+        Assert.InRange(MathF.Max(size.X, size.Z), 0.25f, 0.7f);
+        // Items stand on their origin, so a stack is just multiples of the stack height.
+        Assert.InRange(mesh.Bounds.Min.Y, -0.02f, 0.02f);
+        var h = ItemModels.StackHeight(kind);
+        Assert.True(h > 0, $"{kind} stack height {h}");
+        Assert.InRange(h, size.Y * 0.6f, size.Y + 0.01f);
+        Assert.Same(mesh, ItemModels.Get(kind));
+        Assert.NotNull(mesh.Colors);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Customer)]
+    [InlineData(ItemType.CashUI)]
+    public void Pool_kinds_have_no_item_model(ItemType kind)
+    {
+        Assert.False(ItemModels.HasModel(kind));
+        Assert.Throws<ArgumentException>(() => ItemModels.Get(kind));
+        Assert.Throws<ArgumentException>(() => ItemModels.StackHeight(kind));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void Stand_slots_are_distinct_places_on_the_stand_top(int count)
+    {
+        var stand = WorldModels.DisplayStand(count);
+        Assert.Equal(count, stand.Slots.Length);
+        Assert.Equal(stand.Slots, WorldModels.StandSlots(count));
+        Assert.Equal(count, stand.Slots.Distinct().Count());
+        var b = stand.Body.Bounds;
+        foreach (var s in stand.Slots)
+        {
+            Assert.Equal(WorldModels.StandTopHeight, s.Y, 3);
+            Assert.InRange(s.X, b.Min.X + 0.15f, b.Max.X - 0.15f);
+            Assert.InRange(s.Z, b.Min.Z + 0.15f, b.Max.Z - 0.15f);
+        }
+        for (var i = 0; i < count; i++)
+            for (var j = i + 1; j < count; j++)
+                Assert.True(Vector3.Distance(stand.Slots[i], stand.Slots[j]) >= WorldModels.StandSlotSpacing - 1e-3f);
+    }
+
+    public static TheoryData<string> WorldBuilders() => new(Builders.Keys);
+
+    private static readonly Dictionary<string, Func<Mesh>> Builders = new()
+    {
+        ["cash desk"] = () => WorldModels.CashDesk().Body,
+        ["money pile"] = () => WorldModels.MoneyPileSpot(),
+        ["bin"] = WorldModels.Bin,
+        ["entrance"] = () => WorldModels.ShopEntrance(),
+        ["plot"] = () => WorldModels.FieldPlot(),
+        ["hiring point"] = () => WorldModels.HiringPoint().Body,
+        ["zone wall"] = () => WorldModels.ZoneWall(),
+        ["zone opener"] = WorldModels.ZoneOpenerSign,
+        ["unlock area"] = () => WorldModels.UnlockArea(),
+        ["fence"] = () => WorldModels.Fence(),
+        ["tree"] = () => WorldModels.Tree(2),
+        ["bush"] = () => WorldModels.Bush(1),
+        ["flowers"] = () => WorldModels.FlowerPatch(1),
+        ["path"] = () => WorldModels.PathTile(),
+        ["ripe wheat"] = () => WorldModels.CropRipe(ItemType.Wheat),
+        ["ripe lemon"] = () => WorldModels.CropRipe(ItemType.Lemon),
+        ["beet sprout"] = () => WorldModels.CropSprout(ItemType.Beet),
+        ["guidance arrow"] = MarkerModels.GuidanceArrow,
+        ["direction arrow"] = MarkerModels.DirectionArrow,
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldBuilders))]
+    public void World_models_build_with_volume(string name)
+    {
+        var mesh = Builders[name]();
+        Assert.True(mesh.TriangleCount > 0);
+        var size = mesh.Bounds.Size;
+        Assert.True(MathF.Max(size.X, size.Z) > 0.2f && MathF.Min(size.X, size.Z) > 0.05f, $"{name} bounds {size}");
+    }
+
+    [Theory]
+    [InlineData(ItemType.SpongeCake)]
+    [InlineData(ItemType.Cake)]
+    [InlineData(ItemType.CheeseCake)]
+    [InlineData(ItemType.Cream)]
+    [InlineData(ItemType.MilkyDessert)]
+    [InlineData(ItemType.Donut)]
+    [InlineData(ItemType.Lemonade)]
+    [InlineData(ItemType.Milk)]
+    [InlineData(ItemType.Eclair)]
+    public void Stations_have_a_band_and_trays_on_either_side(ItemType product)
+    {
+        var station = WorldModels.Station(product);
+        Assert.NotNull(station.Band);
+        Assert.Null(station.Band!.Colors);
+        var b = station.Body.Bounds;
+        Assert.True(b.Min.X <= WorldModels.StationInputTray.X && b.Max.X >= WorldModels.StationOutputTray.X);
+        Assert.InRange(b.Min.Y, -0.01f, 0.01f);
+    }
+}
