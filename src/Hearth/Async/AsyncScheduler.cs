@@ -20,6 +20,7 @@ public sealed class AsyncScheduler
     private readonly List<PendingWait> _waits = new();
     private readonly List<PendingWait> _due = new();
     private readonly List<Task> _io = new();
+    private int _ioCount;
 
     internal AsyncScheduler(World world, MainThreadContext context)
     {
@@ -30,41 +31,81 @@ public sealed class AsyncScheduler
     public MainThreadContext Context { get; }
     public int PendingWaits => _waits.Count;
 
-    /// <summary>Tracked file or network work that has not finished yet.</summary>
-    public bool HasPendingIo
-    {
-        get
-        {
-            _io.RemoveAll(static t => t.IsCompleted);
-            return _io.Count > 0;
-        }
-    }
+    /// <summary>Tracked outside work whose continuation has not run on the game thread yet.</summary>
+    public bool HasPendingIo => Volatile.Read(ref _ioCount) > 0;
 
     /// <summary>
-    /// Marks <paramref name="task"/> as outside work (disk, network). The window host lets frames run
-    /// on meanwhile; the headless host, whose clocks are virtual, waits for it before the next frame,
-    /// so such work takes no game time and headless runs stay repeatable. The task must not need the
-    /// game thread to finish (run it on the thread pool).
+    /// Marks <paramref name="task"/> as outside work (disk, network) and returns a task to await in
+    /// its place. The window host lets frames run on meanwhile; the headless host, whose clocks are
+    /// virtual, waits for it before the next frame, so such work takes no game time and headless
+    /// runs stay repeatable. The work counts as pending until the code awaiting it is back on the
+    /// game thread. Call it on the game thread; <paramref name="task"/> must not need the game
+    /// thread to finish (run it on the thread pool).
     /// </summary>
     public Task TrackIo(Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (!task.IsCompleted) _io.Add(task);
-        return task;
+        if (task.IsCompleted) return task;
+        Begin(task);
+        return Track(task);
     }
 
     public Task<T> TrackIo<T>(Task<T> task)
     {
-        TrackIo((Task)task);
-        return task;
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompleted) return task;
+        Begin(task);
+        return Track(task);
     }
 
-    /// <summary>Blocks until tracked work has finished or <paramref name="timeout"/> has passed; false on time-out.</summary>
+    private void Begin(Task task)
+    {
+        Interlocked.Increment(ref _ioCount);
+        lock (_io) _io.Add(task);
+    }
+
+    private async Task Track(Task task)
+    {
+        try { await task.ConfigureAwait(true); }
+        finally { Interlocked.Decrement(ref _ioCount); }
+    }
+
+    private async Task<T> Track<T>(Task<T> task)
+    {
+        try { return await task.ConfigureAwait(true); }
+        finally { Interlocked.Decrement(ref _ioCount); }
+    }
+
+    /// <summary>
+    /// Blocks until every tracked piece of work has finished and handed its continuation to the
+    /// game thread's queue, or <paramref name="timeout"/> has passed; false on time-out.
+    /// </summary>
     public bool WaitForPendingIo(TimeSpan timeout)
     {
-        if (!HasPendingIo) return true;
-        try { return Task.WaitAll(_io.ToArray(), timeout); }
-        catch (AggregateException) { return true; } // faults are the awaiting code's business
+        var start = Environment.TickCount64;
+        var spins = new SpinWait();
+        while (HasPendingIo && Context.Pending == 0)
+        {
+            Task[] running;
+            lock (_io)
+            {
+                _io.RemoveAll(static t => t.IsCompleted);
+                running = _io.ToArray();
+            }
+            var left = timeout - TimeSpan.FromMilliseconds(Environment.TickCount64 - start);
+            if (left <= TimeSpan.Zero) return false;
+            if (running.Length > 0)
+            {
+                try { Task.WaitAll(running, left); }
+                catch (AggregateException) { } // faults are the awaiting code's business
+            }
+            else
+            {
+                // Finished, but its continuation is still on its way to the game thread's queue.
+                spins.SpinOnce();
+            }
+        }
+        return true;
     }
 
     public Task Delay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
