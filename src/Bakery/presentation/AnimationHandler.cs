@@ -37,8 +37,9 @@ public sealed class AnimationHandler : Behaviour
     {
         foreach (var a in animations.ToArray())
         {
-            ct.ThrowIfCancellationRequested();
-            await a.Animation().WaitAsync(ct).ConfigureAwait(true);
+            // Awaited as it is: a cancellable wrapper would resume through the thread pool, off the frame loop.
+            await a.Animation().ConfigureAwait(true);
+            if (ct.IsCancellationRequested) return;
         }
     }
 

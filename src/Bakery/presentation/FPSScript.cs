@@ -58,11 +58,14 @@ public sealed class FPSScript : Behaviour
         fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         if (!_visible || label == null) return;
         // Only a changed number makes a new string, so a steady frame rate allocates nothing.
-        var shown = (long)Math.Clamp(Math.Round(fps, MidpointRounding.ToEven), 0, 1_000_000);
+        var shown = Rounded(fps);
         if (shown == _shown) return;
         _shown = shown;
         label.Text = "FPS: " + shown.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The shown number: nearest whole, halves to even.</summary>
+    internal static long Rounded(float fps) => (long)Math.Clamp(Math.Round((double)fps, MidpointRounding.ToEven), 0, 1_000_000);
 
     private UiLabel CreateLabel()
     {

@@ -91,7 +91,9 @@ public sealed class LoadScene : Behaviour
         noticeButton.Clicked += OnClicked;
         try
         {
-            await dismissed.Task.WaitAsync(ct).ConfigureAwait(true);
+            // Cancelled in place rather than through a wrapper task, so the await resumes in the frame loop.
+            using var registration = ct.Register(() => dismissed.TrySetCanceled(ct));
+            await dismissed.Task.ConfigureAwait(true);
         }
         finally
         {
