@@ -65,6 +65,7 @@ public class PlayerStack : Behaviour
 
     public CollisionHandler CollisionHandler => _collisionHandler;
     public int MaxStack => _maxStack;
+    /// <summary>The stack holds its capacity; the full label ("FULL") shows while this is true.</summary>
     public bool IsFull { get; private set; }
     public bool IsDropping => _isDropping;
     public bool HasObject => _collectedObjects.Count > 0;
@@ -88,10 +89,14 @@ public class PlayerStack : Behaviour
     {
         _cts.Cancel();
         _cts.Dispose();
-        _collisionHandler.OnCollect -= Collect;
-        _collisionHandler.OnBin -= DropToBin;
-        _collisionHandler._DropNew -= Drop;
-        _characterUpgrade.OnUpgradeStack -= SetStack;
+        // Null when start-up failed for want of an upgrade component.
+        if (_collisionHandler != null)
+        {
+            _collisionHandler.OnCollect -= Collect;
+            _collisionHandler.OnBin -= DropToBin;
+            _collisionHandler._DropNew -= Drop;
+        }
+        if (_characterUpgrade != null) _characterUpgrade.OnUpgradeStack -= SetStack;
     }
 
     public void SetStack()
