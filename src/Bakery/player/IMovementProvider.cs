@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Movement;
+
+public interface IMovementProvider
+{
+    void Move(Vector3 direction, float speed);
+}
