@@ -11,6 +11,25 @@ namespace Bakery.Tests.Production;
 /// <summary>Small production scenes: pools with their manager, slot rows, plots, fields and stations.</summary>
 internal static class ProductionFixture
 {
+    /// <summary>
+    /// A save manager holding <paramref name="data"/> in memory, asleep so that it never reads or
+    /// writes a file: these scenes need the live tree, not the disk, and stay free of file timing.
+    /// </summary>
+    public static GameData LiveSave(GameTestWorld t, GameData? data = null)
+    {
+        data ??= DefaultGameDataCreator.Create();
+        var holder = t.World.CreateObject("SaveManager", (SceneObject?)null, active: false);
+        holder.AddComponent(new SaveManager { gameData = data });
+        SaveManager.FindInactive = true;
+        // The unlock chain logs the data folder; nothing here writes to it.
+        Tinlark.Scripts.Core.Files.PathResolver.PersistentDataPath = Path.GetTempPath();
+        return data;
+    }
+
+    /// <summary>Hook and routine faults are logged, not thrown: a scene that logged none built and ran cleanly.</summary>
+    public static void AssertNoErrors(GameTestWorld t) =>
+        Assert.Empty(t.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+
     public static Prefab Item(ItemType kind) => new(kind.ToString(), w =>
     {
         var o = w.CreateObject(kind.ToString(), (SceneObject?)null, active: false);

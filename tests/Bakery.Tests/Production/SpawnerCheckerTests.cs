@@ -25,7 +25,7 @@ public class SpawnerCheckerTests
 
     private static Scene World(GameTestWorld t, GameData data)
     {
-        t.WithSave(data);
+        LiveSave(t, data);
         t.World.CreateObject("Tutorial").AddComponent<TutorialManager>();
         var pools = Pools(t, ItemType.Wheat, ItemType.Beet, ItemType.Lemon);
         var root = t.World.CreateObject("world", (SceneObject?)null, active: false);
@@ -58,6 +58,7 @@ public class SpawnerCheckerTests
         var opener = new MachineOpener { saveObjects = saves };
         t.World.CreateObject("MachineOpener", root).AddComponent(opener);
         root.SetActive(true);
+        AssertNoErrors(t);
         return new Scene(opener, machines, fields);
     }
 
