@@ -53,6 +53,7 @@ public sealed class RaylibHost
         var screen = Screen.Of(world);
         var pointer = PointerState.Of(world);
         var screenshots = ScreenshotRequest.Of(world);
+        var keys = KeyboardState.Of(world);
         // The UI is drawn over the 3D scene, and the floating stick over the UI.
         RaylibUiPass.Attach(world);
         var passes = new List<Action<World>> { RaylibUiPass.Draw };
@@ -86,6 +87,7 @@ public sealed class RaylibHost
                 screen.Width = RL.GetScreenWidth();
                 screen.Height = RL.GetScreenHeight();
                 RaylibInput.UpdatePointer(pointer);
+                RaylibInput.UpdateKeys(keys);
                 world.Step(frames == 0 ? 0f : RL.GetFrameTime());
                 frames++;
 

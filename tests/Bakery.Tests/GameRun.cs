@@ -21,6 +21,19 @@ public sealed class GameRun : IDisposable
         Game.Start();
     }
 
+    /// <summary>Writes <paramref name="data"/> as the save of <paramref name="dataDir"/>, as an earlier run would have.</summary>
+    public static void WriteSave(string dataDir, DataModels.GameData data) =>
+        File.WriteAllText(Path.Combine(dataDir, SaveManager.SaveFileName), Tinlark.Scripts.Core.Files.SaveJson.Serialize(data));
+
+    /// <summary>Steps until the bakery (scene 1) has been built and has run a moment.</summary>
+    public void WaitForGameScene()
+    {
+        Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 15), "the game scene did not load: " + string.Join("\n", Log.Messages()));
+        Host.StepSeconds(0.5);
+        // A new guidance target off screen sends the camera to show it, with the joystick off meanwhile.
+        Assert.True(Host.RunUntil(() => !CamManager.HasInstance || !CamManager.Instance.isActive, 15), "the camera show did not end");
+    }
+
     public string DataDir { get; }
     public BakeryGame Game { get; }
     public HeadlessHost Host { get; }

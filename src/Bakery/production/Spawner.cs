@@ -16,7 +16,7 @@ namespace ObjectSpawnSystem;
 /// one every <see cref="InterpolationPeriod"/> seconds, until the slots or <see cref="maxSpawnCount"/>
 /// are used up; starts again when somebody takes one (<see cref="OnTake"/>).
 /// </summary>
-public abstract class Spawner<T> : Behaviour, IObjectSpawner where T : Poolable
+public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.ICollectSource where T : Poolable
 {
     /// <summary>Where spawned items are parented.</summary>
     public Transform? parentSpace;

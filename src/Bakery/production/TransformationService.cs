@@ -13,7 +13,7 @@ namespace TransformationSystem;
 /// output has room and the station is whole, it takes one item of each input and runs its layers,
 /// which end with a fresh product in the output. Changes to the inputs or output restart it.
 /// </summary>
-public sealed class TransformationService : Behaviour, ITransformationService, IItemService, IProducedSaver
+public sealed class TransformationService : Behaviour, ITransformationService, IItemService, IProducedSaver, StackSystem.IItemInputs
 {
     /// <summary>Seconds between deciding to run a cycle and taking the inputs.</summary>
     public const float CycleDelay = 0.5f;
@@ -55,6 +55,9 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     public int Id => openMachine?.Id ?? throw new InvalidOperationException($"Station '{Name}' has no unlock.");
 
     public IReadOnlyList<ITransformationLayer> Layers => _serviceLayerList;
+
+    IReadOnlyList<ItemType> StackSystem.IItemInputs.InputTypes => requiredItemType;
+    IReadOnlyList<IObjectRepository> StackSystem.IItemInputs.InputRepositories => ConsumedRepositories;
 
     /// <summary>True while the production loop runs (testing, waiting or in a cycle).</summary>
     public bool IsExecuting => _executeCoro is { IsRunning: true };

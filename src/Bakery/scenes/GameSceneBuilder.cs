@@ -1,15 +1,109 @@
+using System.Numerics;
+using Bakery.Art;
+using Bakery.Layout;
+using Bakery.Scenes;
 using Core;
 using Hearth;
 using Hearth.Input;
+using Hearth.Mathematics;
+using Hearth.Navigation;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using Hearth.UI;
 
 namespace Bakery;
 
-/// <summary>Scene 1: the bakery.</summary>
+/// <summary>
+/// Scene 1: the bakery. Everything is built under one inactive root and switched on at the end,
+/// so every component wakes with the whole scene in place (managers first, the unlock chain last).
+/// </summary>
 public static class GameSceneBuilder
 {
+    /// <summary>The map is laid out in model units; the world is twice that, to fit the characters' pace.</summary>
+    public const float WorldScale = 2f;
+
+    public const float CameraYaw = 45f;
+    public const float CameraSize = 13f;
+
     public static void Build(World world)
     {
-        var manager = new GameManager { joystick = JoystickSystem.Of(world) };
-        world.CreateObject("GameManager").AddComponent(manager);
+        var data = SaveManager.Instance.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
+        Lighting(world);
+
+        var gameManager = world.CreateObject("GameManager").AddComponent(new GameManager
+        {
+            joystick = JoystickSystem.Of(world),
+            props = ItemPrefabs.Kinds.Select(k => new GameManager.PropSprites(k, k.ToString())).ToList(),
+        });
+
+        var worldCanvas = world.CreateObject("World UI");
+        worldCanvas.AddComponent(new Canvas { SortOrder = 0 });
+
+        var root = world.CreateObject("Bakery", (SceneObject?)null, active: false);
+        root.Transform.LocalScale = new Vector3(WorldScale);
+        var solids = new Solids();
+
+        var managers = world.CreateObject("Managers", root);
+        var pools = ManagersBuilder.Pools(world, managers);
+        ManagersBuilder.Tutorial(world, managers, CameraYaw);
+        SoundSceneSetup.Build(world);
+        ManagersBuilder.FrameRate(world);
+
+        EnvironmentBuilder.Build(world, root, solids);
+        var walls = ZoneWalls(world, root, solids);
+
+        var objects = world.CreateObject("World Objects", root);
+        var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
+        var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
+        var zoneOpener = saveObjects[GameLayout.Objects.Single(p => p.Kind == WorldObjectKind.ZoneOpener).Id].GetComponent<OpenMachine>()!;
+        zoneOpener.onOpenEvent += walls.Sink;
+        zoneOpener.onAlreadyOpenEvent += walls.Remove;
+
+        var bin = world.CreateObject("Bin", root);
+        bin.Tag = StackSystem.CollisionHandler.BinTag;
+        bin.Transform.LocalPosition = GameLayout.Bin;
+        bin.AddComponent(new MeshRenderer(WorldModels.Bin(), SceneMaterials.Of(world).Plain) { CastBlobShadow = true });
+        bin.AddComponent(new Hearth.Physics.BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2.2f, 2f, 2.2f) });
+
+        var player = PlayerBuilder.Build(world, root, worldCanvas);
+        gameManager.playerTra = player.Transform;
+
+        var nav = NavigationSystem.Of(world);
+        nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,
+            GameLayout.Zone2.MaxX * WorldScale, GameLayout.Zone1.MaxZ * WorldScale, cellSize: 0.5f, agentRadius: 0.8f);
+        nav.AddObstacleSource(solids);
+        world.CreateObject("Nav Rebaker", root).AddComponent(new NavRebaker { solids = solids });
+
+        // Last, so it wakes after everything it restores.
+        world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
+
+        root.SetActive(true);
+        ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+    }
+
+    private static ZoneWalls ZoneWalls(World world, SceneObject root, Solids solids)
+    {
+        var holder = world.CreateObject("Zone 2 Wall", root);
+        var walls = holder.AddComponent<ZoneWalls>();
+        var mesh = WorldModels.ZoneWall(4f);
+        var material = SceneMaterials.Of(world).Plain;
+        for (var z = GameLayout.Zone1.MinZ + 2f; z < GameLayout.Zone1.MaxZ; z += 4f)
+        {
+            var segment = EnvironmentBuilder.Prop(world, holder, "Wall", mesh, material, new Vector3(GameLayout.WallX, 0, z), 90f);
+            solids.Add(segment, new Vector3(0, 1f, 0), new Vector3(4f, 2f, 0.6f));
+            walls.segments.Add(segment);
+        }
+        return walls;
+    }
+
+    private static void Lighting(World world)
+    {
+        var settings = RenderSettings.Of(world);
+        settings.ClearColor = Palette.Sky;
+        settings.AmbientSkyColor = Color.FromHex("#A8ABC2");
+        settings.AmbientGroundColor = Color.FromHex("#96899A");
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
     }
 }

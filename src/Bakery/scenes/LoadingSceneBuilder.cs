@@ -4,12 +4,18 @@ using Tinlark.Scripts.EventSystem;
 
 namespace Bakery;
 
-/// <summary>Scene 0: the save manager and the event bus are made here and live on across scenes.</summary>
+/// <summary>
+/// Scene 0: the loading screen. The save manager and the event bus are made here and live on
+/// across scenes; the screen moves on to the bakery once the save has loaded.
+/// </summary>
 public static class LoadingSceneBuilder
 {
     public static void Build(World world)
     {
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("EventManager").AddComponent<EventManager>();
+        // The sounds take a moment to synthesise; make them behind the loading bar.
+        SoundBank.Prepare();
+        LoadingSceneUi.BuildUi(world);
     }
 }

@@ -27,4 +27,18 @@ public static class RaylibInput
         RL.IsMouseButtonPressed(MouseButton.Left),
         RL.IsMouseButtonReleased(MouseButton.Left),
         RL.GetMouseWheelMove());
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space), (Key.Tab, KeyboardKey.Tab),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
+        (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
+        (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+    ];
+
+    /// <summary>Writes which of the game's keys went down this frame.</summary>
+    public static void UpdateKeys(KeyboardState keys)
+    {
+        foreach (var (key, raylib) in KeyMap) keys.SetPressed(key, Raylib_cs.Raylib.IsKeyPressed(raylib));
+    }
 }

@@ -19,6 +19,12 @@ public sealed class CharacterVisual : Behaviour
     private float _carry;
     private float _stride;
 
+    /// <summary>The float parameter read as walking speed (the player's movement writes "Velocity").</summary>
+    public int SpeedParameter { get; set; } = SpeedHash;
+
+    /// <summary>The bool parameter read as carrying (the player's movement writes "isCarry").</summary>
+    public int CarryParameter { get; set; } = CarryHash;
+
     /// <summary>The animator to read; found on this object or above it when left empty.</summary>
     public Animator? Animator { get; set; }
 
@@ -58,8 +64,8 @@ public sealed class CharacterVisual : Behaviour
         var carry = false;
         if (Animator != null)
         {
-            speed = Animator.GetFloat(SpeedHash);
-            carry = Animator.GetBool(CarryHash);
+            speed = Animator.GetFloat(SpeedParameter);
+            carry = Animator.GetBool(CarryParameter);
         }
         var pace = FullSpeed > 1e-5f ? Math.Clamp(speed / FullSpeed, 0f, 1.5f) : 0f;
         // Ease the stride and the carry pose in and out so starts and stops do not snap.

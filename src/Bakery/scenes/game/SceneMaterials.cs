@@ -14,7 +14,8 @@ public sealed class SceneMaterials
     private readonly Dictionary<Color, Material> _bands = new();
 
     public Material Plain { get; } = new() { Name = "art" };
-    public Material Preview { get; } = new(Palette.LockedPreview, transparent: true) { Name = "preview" };
+    /// <summary>Locked objects: a cool, see-through ghost of the real thing.</summary>
+    public Material Preview { get; } = new(new Color(0.78f, 0.9f, 1f, 0.38f), transparent: true) { Name = "preview" };
     public Material UnlockArea { get; } = new(Palette.UnlockArea, transparent: true) { Name = "unlock area", Unlit = true };
     public Material Ground { get; } = new(Palette.Ground) { Name = "ground" };
     public Material GroundZone2 { get; } = new(Palette.GroundDark) { Name = "ground zone 2" };

@@ -21,7 +21,8 @@ public sealed class Solids : INavObstacleSource
         var box = owner.AddComponent(new BoxCollider { Center = localCenter, Size = size });
         var world = owner.Transform.TransformPoint(localCenter);
         var yaw = owner.Transform.EulerAngles.Y;
-        _items.Add((owner, NavObstacle.Box(world, new Vector2(size.X * 0.5f, size.Z * 0.5f), yaw)));
+        var scale = owner.Transform.LossyScale;
+        _items.Add((owner, NavObstacle.Box(world, new Vector2(size.X * 0.5f * scale.X, size.Z * 0.5f * scale.Z), yaw)));
         return box;
     }
 

@@ -19,11 +19,20 @@ public sealed class UnlockPad : Behaviour
     public int id;
     public UiLabel? priceLabel;
 
+    /// <summary>The bubble around the price, shown while the pad is.</summary>
+    public SceneObject? bubble;
+
+    private int _shown = -1;
+
+    /// <summary>Where the price comes from when it is not the object's first price (a field's next plot).</summary>
+    public Func<int>? priceSource;
+
     /// <summary>What is still owed on the object (its first price until payment starts).</summary>
     public int Price
     {
         get
         {
+            if (priceSource != null) return priceSource();
             var record = SaveManager.Instance.gameData!.ObjectDatas[id];
             var full = record.openAmounts is { Length: > 0 } a ? a[0] : 0;
             return record.remainingValue > 0 ? (int)MathF.Ceiling(record.remainingValue) : full;
@@ -32,14 +41,24 @@ public sealed class UnlockPad : Behaviour
 
     protected override void OnEnable()
     {
-        if (priceLabel != null)
-        {
-            priceLabel.Text = Price.ToString(CultureInfo.InvariantCulture);
-            priceLabel.SceneObject.SetActive(true);
-        }
+        bubble?.SetActive(true);
+        Refresh();
     }
 
-    protected override void OnDisable() => priceLabel?.SceneObject.SetActive(false);
+    protected override void Update() => Refresh();
+
+    protected override void OnDisable()
+    {
+        if (bubble is { IsDestroyed: false }) bubble.SetActive(false);
+    }
+
+    private void Refresh()
+    {
+        var price = Price;
+        if (price == _shown || priceLabel == null) return;
+        _shown = price;
+        priceLabel.Text = price.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Builds an inactive pad under <paramref name="parent"/> at a local offset, with its floating price.</summary>
     public static SceneObject Build(World world, SceneObject parent, int id, Vector3 localPosition, float size, SceneObject worldCanvas)
@@ -53,9 +72,7 @@ public sealed class UnlockPad : Behaviour
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
         bubble.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, WorldOffset = new Vector3(0, 0.2f, 0) });
         var label = ui.Label(bubble.SceneObject, "", 40, Palette.Ink);
-        pad.AddComponent(new UnlockPad { id = id, priceLabel = label });
-        label.Text = "";
-        _ = label;
+        pad.AddComponent(new UnlockPad { id = id, priceLabel = label, bubble = bubble.SceneObject });
         return pad;
     }
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Bakery.Art;
+using Core;
+using DataModels;
+using Hearth;
+using Hearth.Input;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using ObjectPools;
+
+namespace Bakery.Scenes;
+
+/// <summary>The bakery's managers: pools, guidance, the camera show queue, sound and the frame-rate overlay.</summary>
+public static class ManagersBuilder
+{
+    public const int ItemsPerPool = 20;
+    public const int MoneyPerPool = 60;
+
+    /// <summary>A pool of each item kind and the manager that finds them by kind.</summary>
+    public static Dictionary<ItemType, Poolable> Pools(World world, SceneObject parent)
+    {
+        var holder = world.CreateObject("Pools", parent);
+        var pools = new Dictionary<ItemType, Poolable>();
+        foreach (var kind in ItemPrefabs.Kinds)
+        {
+            var pool = PoolFor(kind);
+            pool.poolObject = ItemPrefabs.For(world, kind);
+            pool.maxCount = kind == ItemType.Money ? MoneyPerPool : ItemsPerPool;
+            world.CreateObject(pool.GetType().Name, holder).AddComponent(pool);
+            pools[kind] = pool;
+        }
+        var manager = new PoolManager { typeHolder = pools.Select(p => new PoolManager.PoolTypeHolder(p.Key, p.Value)).ToList() };
+        world.CreateObject("PoolManager", holder).AddComponent(manager);
+        return pools;
+    }
+
+    private static Poolable PoolFor(ItemType kind) => kind switch
+    {
+        ItemType.Wheat => new WheatPool(),
+        ItemType.Beet => new BeetPool(),
+        ItemType.Lemon => new LemonPool(),
+        ItemType.Cake => new CakePool(),
+        ItemType.CheeseCake => new CheeseCakePool(),
+        ItemType.Cream => new CreamPool(),
+        ItemType.Donut => new DonutPool(),
+        ItemType.Eclair => new EclairPool(),
+        ItemType.Egg => new EggPool(),
+        ItemType.Lemonade => new LemonadePool(),
+        ItemType.Milk => new MilkPool(),
+        ItemType.MilkyDessert => new MilkyDessertPool(),
+        ItemType.Money => new MoneyPool(),
+        ItemType.SpongeCake => new SpongePool(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No pool for this kind."),
+    };
+
+    /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
+    public static void Tutorial(World world, SceneObject parent, float cameraYaw)
+    {
+        var m = SceneMaterials.Of(world);
+        var marker = world.CreateObject("Guidance Marker", parent, active: false);
+        var arrow = world.CreateObject("Arrow", marker);
+        arrow.AddComponent(new MeshRenderer(MarkerModels.GuidanceArrow(), m.Guide));
+        var ring = world.CreateObject("Ring", marker);
+        ring.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        ring.AddComponent(new MeshRenderer(MeshBuilder.SoftDisc(1.3f, 0.55f, 32, Palette.Guide.WithAlpha(0.55f)), new Material(Palette.Guide.WithAlpha(0.55f), transparent: true) { Unlit = true }));
+        marker.AddComponent(new MarkerBob { visual = arrow.Transform, faceYaw = cameraYaw + 180f, height = 0.6f });
+
+        var playerArrow = world.CreateObject("Player Arrow", parent, active: false);
+        var chevron = world.CreateObject("Chevron", playerArrow);
+        chevron.Transform.LocalPosition = new Vector3(0, -0.45f, 0.9f);
+        chevron.Transform.LocalScale = new Vector3(1.3f);
+        chevron.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), m.Guide));
+
+        world.CreateObject("TutorialManager", parent).AddComponent(new TutorialManager { FTUEArrow = marker, playerArrow = playerArrow.Transform });
+    }
+
+    /// <summary>The camera, the virtual camera that follows the player and the one that shows things.</summary>
+    public static (VirtualCamera Main, VirtualCamera Show) Cameras(World world, Transform player, float orthographicSize)
+    {
+        var brain = CameraBrain.Of(world);
+        brain.DefaultBlendTime = 0.8f;
+        var camera = world.CreateObject("Main Camera");
+        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = orthographicSize, NearClip = 1f, FarClip = 400f });
+        var main = world.CreateObject("Follow Camera").AddComponent(new VirtualCamera
+        {
+            Follow = player, Offset = new Vector3(0, 1.5f, 0), OrthographicSize = orthographicSize, Distance = 80f, Damping = 0.18f, Priority = 10,
+        });
+        var showObject = world.CreateObject("Show Camera", (SceneObject?)null, active: false);
+        var show = showObject.AddComponent(new VirtualCamera { OrthographicSize = 12.5f, Distance = 80f, Damping = 0.3f, Priority = 20 });
+        world.CreateObject("CamManager").AddComponent(new CamManager { mainCam = main, showCam = show, brain = brain });
+        return (main, show);
+    }
+
+    public static void FrameRate(World world)
+    {
+        var keys = KeyboardState.Of(world);
+        world.CreateObject("FPS").AddComponent(new FPSScript { togglePressed = () => keys.WasPressed(Key.F3) });
+    }
+}

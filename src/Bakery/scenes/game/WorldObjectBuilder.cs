@@ -1,0 +1,332 @@
+using System.Numerics;
+using Bakery.Art;
+using Bakery.Layout;
+using Core;
+using DataModels;
+using Hearth;
+using Hearth.Mathematics;
+using Hearth.Particles;
+using Hearth.Physics;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using Hearth.UI;
+using ObjectPools;
+using ObjectSpawnSystem;
+using StackSystem;
+using TransformationSystem;
+using TransformationSystem.Layers;
+
+namespace Bakery.Scenes;
+
+/// <summary>
+/// Builds the world objects of the layout, one builder per kind. Each object is a root at its
+/// place (axis-aligned, so offsets below read as on the map) with its model turned to face the
+/// shop front. Every root carries the unlock component the chain drives.
+/// </summary>
+public sealed class WorldObjectBuilder
+{
+    /// <summary>Models face the shop front (-Z); the art faces +Z.</summary>
+    public const float ModelYaw = 180f;
+
+    public const int StandSlots = 9;
+    public const int InputSlots = 6;
+    public const int OutputSlots = 6;
+    public const int PlotSpawnCount = PlotSlots;
+    private const int PlotSlots = GameLayout.PlotRows * GameLayout.PlotColumns;
+
+    private static readonly Quaternion ModelTurn = EulerMath.FromEuler(0, ModelYaw, 0);
+
+    private readonly World _world;
+    private readonly SceneMaterials _m;
+    private readonly Solids _solids;
+    private readonly SceneObject _worldCanvas;
+    private readonly IReadOnlyDictionary<ItemType, Poolable> _pools;
+    private readonly GameData _data;
+
+    public WorldObjectBuilder(World world, Solids solids, SceneObject worldCanvas, IReadOnlyDictionary<ItemType, Poolable> pools, GameData data)
+    {
+        _world = world;
+        _m = SceneMaterials.Of(world);
+        _solids = solids;
+        _worldCanvas = worldCanvas;
+        _pools = pools;
+        _data = data;
+    }
+
+    public SceneObject Build(SceneObject parent, WorldObjectPlace place) => place.Kind switch
+    {
+        WorldObjectKind.Desk => Desk(parent, place),
+        WorldObjectKind.Stand => Stand(parent, place),
+        WorldObjectKind.Station => Station(parent, place),
+        WorldObjectKind.Field => Field(parent, place),
+        WorldObjectKind.Worker => HiringPoint(parent, place),
+        WorldObjectKind.ZoneOpener => ZoneOpener(parent, place),
+        _ => throw new ArgumentOutOfRangeException(nameof(place), place.Kind, "Unknown world object kind."),
+    };
+
+    private string NameOf(WorldObjectPlace place) => $"{place.Id:00} {_data.ObjectDatas[place.Id].name}";
+
+    private SceneObject Root(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = _world.CreateObject(NameOf(place), parent);
+        root.Transform.LocalPosition = place.Position;
+        return root;
+    }
+
+    /// <summary>The model holder: turned to face the front, with a body and an optional tinted band.</summary>
+    private (SceneObject Model, MeshRenderer Body, MeshRenderer? Band) Model(SceneObject root, Mesh body, Mesh? band, Color bandColor)
+    {
+        var model = _world.CreateObject("Model", root);
+        model.Transform.LocalRotation = ModelTurn;
+        var bodyRenderer = model.AddComponent(new MeshRenderer(body, _m.Plain) { CastBlobShadow = true });
+        MeshRenderer? bandRenderer = null;
+        if (band != null)
+        {
+            var b = _world.CreateObject("Band", model);
+            bandRenderer = b.AddComponent(new MeshRenderer(band, _m.Band(bandColor)));
+        }
+        return (model, bodyRenderer, bandRenderer);
+    }
+
+    private OpenMachine Unlock(SceneObject root, int id, MeshRenderer body, MeshRenderer? band, Color bandColor, Vector3 padOffset, float padSize = 2.2f)
+    {
+        var pad = UnlockPad.Build(_world, root, id, padOffset, padSize, _worldCanvas);
+        var unlock = new OpenMachine
+        {
+            id = id,
+            openArea = pad,
+            baseMaterial = _m.Plain,
+            bandMaterial = _m.Band(bandColor),
+            transparentMaterial = _m.Preview,
+        };
+        unlock.materialRenderers.Add(body);
+        if (band != null) unlock.bandRenderers.Add(band);
+        return root.AddComponent(unlock);
+    }
+
+    /// <summary>A solid box the size of the model's footprint.</summary>
+    private void Solid(SceneObject root, Mesh mesh, float shrink = 0.1f)
+    {
+        var size = mesh.Bounds.Size;
+        _solids.Add(root, new Vector3(0, size.Y * 0.5f, 0), new Vector3(MathF.Max(0.2f, size.X - shrink), size.Y, MathF.Max(0.2f, size.Z - shrink)));
+    }
+
+    private SceneObject Desk(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = Root(parent, place);
+        var art = WorldModels.CashDesk();
+        var (_, body, band) = Model(root, art.Body, art.Band, Palette.Money);
+        Solid(root, art.Body);
+        var pile = _world.CreateObject("Money Pile Spot", root);
+        pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
+        pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
+        var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
+        unlock.items.Add(pile);
+        return root;
+    }
+
+    private SceneObject Stand(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = Root(parent, place);
+        var art = WorldModels.DisplayStand(StandSlots);
+        var bandColor = Palette.Band(place.Item);
+        var (model, body, band) = Model(root, art.Body, art.Band, bandColor);
+        Solid(root, art.Body);
+
+        // Slots sit beside the model rather than under it, so the model can swell when touched.
+        var slots = _world.CreateObject("Slots", root);
+        slots.Transform.LocalRotation = ModelTurn;
+        for (var i = 0; i < art.Slots.Length; i++)
+            _world.CreateObject($"Slot {i}", slots).Transform.LocalPosition = art.Slots[i];
+
+        var stand = new Stand { type = place.Item, parentForPos = slots.Transform };
+        for (var i = 0; i < 2; i++)
+        {
+            var spot = _world.CreateObject($"Customer Spot {i}", root);
+            spot.Transform.LocalPosition = new Vector3(i == 0 ? -0.7f : 0.7f, 0, -2.1f);
+            stand.queuePosition.Add(spot.Transform);
+        }
+        var size = art.Body.Bounds.Size;
+        model.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f) });
+        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f));
+        stand.openMachine = unlock;
+        model.AddComponent(stand);
+        return root;
+    }
+
+    private SceneObject Station(SceneObject parent, WorldObjectPlace place)
+    {
+        var recipe = Recipes.For(place.Id) ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but has no recipe.");
+        var root = Root(parent, place);
+        var art = WorldModels.Station(recipe.Output);
+        var bandColor = Palette.Band(recipe.Output);
+        var (model, body, band) = Model(root, art.Body, art.Band!, bandColor);
+        Solid(root, art.Body, shrink: 0.8f);
+
+        var inputTray = Vector3.Transform(WorldModels.StationInputTray, ModelTurn);
+        var outputTray = Vector3.Transform(WorldModels.StationOutputTray, ModelTurn);
+        var service = new TransformationService { requiredItemType = recipe.Inputs.ToList() };
+
+        var transition = new PlacementTransitionLayer { service = service };
+        for (var i = 0; i < recipe.Inputs.Count; i++)
+        {
+            var kind = recipe.Inputs[i];
+            var across = recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
+            var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
+            service.parentPosForConsumers.Add(column);
+            service.text.Add(InputLabel(root, column, kind));
+            transition.pointPos.Add(new StartAndEndPoints
+            {
+                startPoint = Point(root, $"Lift {i}", inputTray + new Vector3(0, 1.4f, across)),
+                endPoint = Point(root, $"Into {i}", new Vector3(0, 1.1f, 0)),
+            });
+        }
+        service.parentPosForProducer = Column(root, "Output", outputTray, OutputSlots, ItemModels.StackHeight(recipe.Output));
+
+        var transitionObject = _world.CreateObject("Placement Transition", root);
+        transitionObject.AddComponent(transition);
+        var puff = _world.CreateObject("Puff", root);
+        puff.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        var particle = puff.AddComponent(new ParticleBurst { Count = 12, Speed = 2.5f, Lifetime = 0.8f, Gravity = 4f, Size = 0.12f, Color = Palette.Item(recipe.Output) });
+        model.AddComponent(new TransformationLayer
+        {
+            service = service,
+            type = recipe.Output,
+            targetPos = Point(root, "Make", new Vector3(0, 1.5f, 0)),
+            transformationParticle = particle,
+        });
+        var placementObject = _world.CreateObject("Placement", root);
+        placementObject.AddComponent(new PlacementLayer { service = service });
+        service.layerObjects.Add(transitionObject);
+        service.layerObjects.Add(model);
+        service.layerObjects.Add(placementObject);
+
+        var repairArea = _world.CreateObject("Repair Area", root, active: false);
+        var wear = _world.CreateObject("Wear", root).AddComponent(new RepairAreaController { _transformationService = service, _repairArea = repairArea });
+        service._repairAreaController = wear;
+
+        // Drop-off on the input side, pick-up on the output side.
+        model.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-1.3f, 1f, -0.1f), Size = new Vector3(2.4f, 2f, 3.2f) });
+        var pickUp = _world.CreateObject("Pick-up Area", root);
+        pickUp.Transform.LocalPosition = outputTray with { Y = 0 };
+        pickUp.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-0.4f, 1f, 0), Size = new Vector3(1.8f, 2f, 3f) });
+        pickUp.AddComponent<CollectableArea>();
+        pickUp.AddComponent(new Transformation { transformationService = service });
+
+        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, -2.8f));
+        // The input bubbles belong to the working station, not to its preview.
+        foreach (var label in service.text) unlock.items.Add(label.SceneObject);
+        service.openMachine = unlock;
+        model.AddComponent(service);
+        return root;
+    }
+
+    private SceneObject Field(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = Root(parent, place);
+        SpawnerChecker checker = place.Item switch
+        {
+            ItemType.Wheat => new WheatSpawnerChecker(),
+            ItemType.Beet => new BeetSpawnerChecker(),
+            ItemType.Lemon => new LemonSpawnerChecker(),
+            _ => throw new InvalidOperationException($"No field grows {place.Item}."),
+        };
+        checker.id = place.Id;
+        var plotMesh = WorldModels.FieldPlot(3.2f, 3.2f);
+        var sprout = WorldModels.CropSprout(place.Item);
+        var offsets = GameLayout.FieldPlots[place.Item];
+        var plots = Math.Min(offsets.Length, SpawnerChecker.PlotsOffered(_data.ObjectDatas[place.Id]));
+        for (var p = 0; p < plots; p++)
+        {
+            var plot = _world.CreateObject($"Plot {p + 1}", root);
+            plot.Transform.LocalPosition = offsets[p];
+            plot.AddComponent(new MeshRenderer(plotMesh, _m.Plain));
+            var slots = _world.CreateObject("Slots", plot);
+            var spacing = GameLayout.PlotSlotSpacing;
+            for (var r = 0; r < GameLayout.PlotRows; r++)
+            for (var c = 0; c < GameLayout.PlotColumns; c++)
+            {
+                var at = new Vector3((c - 1) * spacing, 0.12f, (r - 1) * spacing);
+                _world.CreateObject($"Slot {r * GameLayout.PlotColumns + c}", slots).Transform.LocalPosition = at;
+                var s = _world.CreateObject("Sprout", plot);
+                s.Transform.LocalPosition = at + new Vector3(0.3f, 0, 0.3f);
+                s.AddComponent(new MeshRenderer(sprout, _m.Plain));
+            }
+            plot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(3.4f, 2f, 3.4f) });
+            plot.AddComponent<CollectableArea>();
+            AddSpawner(plot, place.Item, slots.Transform);
+            checker.spawners.Add(plot);
+        }
+        var marker = UnlockPad.Build(_world, root, place.Id, Vector3.Zero, 2.6f, _worldCanvas);
+        marker.GetComponent<UnlockPad>()!.priceSource = checker.GetCostAmount;
+        checker.buyAreaMarker = marker;
+        root.AddComponent(checker);
+        return root;
+    }
+
+    private void AddSpawner(SceneObject plot, ItemType kind, Transform slots)
+    {
+        switch (kind)
+        {
+            case ItemType.Wheat:
+                plot.AddComponent(new WheatSpawner { pool = (WheatPool)_pools[kind], posParent = slots, parentSpace = plot.Transform, maxSpawnCount = PlotSpawnCount });
+                break;
+            case ItemType.Beet:
+                plot.AddComponent(new BeetSpawner { pool = (BeetPool)_pools[kind], posParent = slots, parentSpace = plot.Transform, maxSpawnCount = PlotSpawnCount });
+                break;
+            case ItemType.Lemon:
+                plot.AddComponent(new LemonSpawner { pool = (LemonPool)_pools[kind], posParent = slots, parentSpace = plot.Transform, maxSpawnCount = PlotSpawnCount });
+                break;
+            default:
+                throw new InvalidOperationException($"No spawner grows {kind}.");
+        }
+    }
+
+    private SceneObject HiringPoint(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = Root(parent, place);
+        var art = WorldModels.HiringPoint();
+        var (_, body, band) = Model(root, art.Body, art.Band, Palette.HirePad);
+        Unlock(root, place.Id, body, band, Palette.HirePad, new Vector3(0, 0, -1.8f), 2f);
+        return root;
+    }
+
+    private SceneObject ZoneOpener(SceneObject parent, WorldObjectPlace place)
+    {
+        var root = Root(parent, place);
+        var sign = WorldModels.ZoneOpenerSign();
+        var (_, body, _) = Model(root, sign, null, Palette.Gold);
+        Unlock(root, place.Id, body, null, Palette.Gold, new Vector3(0, 0, -2f), 2.4f);
+        return root;
+    }
+
+    /// <summary>A column of slots going up from <paramref name="at"/>, one item height apart.</summary>
+    private Transform Column(SceneObject root, string name, Vector3 at, int count, float step)
+    {
+        var column = _world.CreateObject(name, root);
+        column.Transform.LocalPosition = at;
+        for (var i = 0; i < count; i++)
+            _world.CreateObject($"Slot {i}", column).Transform.LocalPosition = new Vector3(0, i * step, 0);
+        return column.Transform;
+    }
+
+    private Transform Point(SceneObject root, string name, Vector3 at)
+    {
+        var o = _world.CreateObject(name, root);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    /// <summary>A small bubble over an input column: what it takes and how many it holds.</summary>
+    private InputLabel InputLabel(SceneObject root, Transform column, ItemType kind)
+    {
+        var ui = new UiBuilder(_world);
+        var bubble = ui.Panel(_worldCanvas, $"{root.Name} {kind} input", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(120, 52), Color.White.WithAlpha(0.92f), 26, 3, Palette.Item(kind));
+        bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = column, WorldOffset = new Vector3(0, 2.6f, 0) });
+        var label = ui.Label(bubble.SceneObject, "", 32, Palette.Ink);
+        var anchorObject = _world.CreateObject("Input Label", column.SceneObject);
+        anchorObject.AddComponent(new UiFollower { ui = bubble.SceneObject });
+        return anchorObject.AddComponent(new InputLabel { label = label });
+    }
+}
