@@ -31,6 +31,7 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(DataFolder);
         World.Services.Set(Preferences);
         World.Services.Set(App);
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -70,6 +71,7 @@ public sealed class BakeryGameOptions
     public float TimeScale { get; init; } = 1f;
     public int? RandomSeed { get; init; }
     public bool LogToConsole { get; init; } = true;
+    public bool Autoplay { get; init; }
 
     /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }

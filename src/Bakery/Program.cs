@@ -12,10 +12,11 @@ var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after 
 var screenshot = new Option<string?>("--screenshot") { Description = "Window: save the last frame to this PNG file." };
 var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
+var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay,
 };
 
 root.SetAction(parse =>
@@ -44,7 +45,7 @@ root.SetAction(parse =>
         return DemoProgram.Run([.. demoArgs]);
     }
 
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale, Autoplay = parse.GetValue(autoplay) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {

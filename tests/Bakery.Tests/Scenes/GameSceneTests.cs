@@ -21,3 +21,34 @@ public class GameSceneTests
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }
+
+public class GameSceneSlotTests
+{
+    [Fact]
+    public void Every_station_and_stand_of_an_open_zone_has_its_full_set_of_slots_and_its_recipe()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var stations = w.FindObjectsOfType<TransformationSystem.TransformationService>();
+        Assert.Equal(Recipes.All.Count, stations.Count);
+        foreach (var s in stations)
+        {
+            var recipe = Recipes.For(s.Id)!;
+            Assert.Equal(recipe.Inputs, s.requiredItemType);
+            Assert.Equal(recipe.Output, s.GetProductType());
+            Assert.All(s.ConsumedRepositories, r => Assert.Equal(Bakery.Scenes.WorldObjectBuilder.InputSlots, r.GetMax()));
+            Assert.Equal(Bakery.Scenes.WorldObjectBuilder.OutputSlots, s.ProducedRepository.GetMax());
+        }
+        var stands = w.FindObjectsOfType<StackSystem.Stand>();
+        Assert.Equal(data.ObjectDatas.Count(o => o.name!.Contains("Stand", StringComparison.Ordinal)), stands.Count);
+        Assert.All(stands, s => Assert.Equal(Bakery.Scenes.WorldObjectBuilder.StandSlots, s.Repo.GetMax()));
+        // With the zone bought, its wall is gone and the way into zone 2 is open.
+        Assert.All(w.FindObjectOfType<Bakery.Scenes.ZoneWalls>()!.segments, seg => Assert.False(seg.ActiveSelf));
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+}

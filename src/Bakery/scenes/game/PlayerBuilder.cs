@@ -49,9 +49,14 @@ public static class PlayerBuilder
         text.Bold = true;
         full.AddComponent(new UiFollower { ui = bubble.SceneObject });
 
-        player.AddComponent(new PlayerStack { parentObj = anchor.Transform, maxText = full, jumpPower = 1.2f, duration = 0.3f, numJumps = 1 });
+        var stack = player.AddComponent(new PlayerStack { parentObj = anchor.Transform, maxText = full, jumpPower = 1.2f, duration = 0.3f, numJumps = 1 });
+        stack.OnSound += name =>
+        {
+            if (Tinlark.Scripts.SoundManager.HasInstance) Tinlark.Scripts.SoundManager.Instance.PlaySound(name);
+        };
         player.AddComponent(new PlayerMovement { joystick = JoystickSystem.Of(world) });
         player.AddComponent(new Pilot { joystick = JoystickSystem.Of(world) });
+        player.AddComponent(new Autoplay()).Enabled = SessionOptions.Of(world).Autoplay;
         return player;
     }
 }

@@ -174,7 +174,7 @@ public sealed class WorldObjectBuilder
             var across = recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
             var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
             service.parentPosForConsumers.Add(column);
-            service.text.Add(InputLabel(root, column, kind));
+            service.text.Add(InputLabel(root, column, kind, recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -64f : 64f)));
             transition.pointPos.Add(new StartAndEndPoints
             {
                 startPoint = Point(root, $"Lift {i}", inputTray + new Vector3(0, 1.4f, across)),
@@ -318,14 +318,15 @@ public sealed class WorldObjectBuilder
     }
 
     /// <summary>A small bubble over an input column: what it takes and how many it holds.</summary>
-    private InputLabel InputLabel(SceneObject root, Transform column, ItemType kind)
+    private InputLabel InputLabel(SceneObject root, Transform column, ItemType kind, float screenOffsetX)
     {
         var ui = new UiBuilder(_world);
         var bubble = ui.Panel(_worldCanvas, $"{root.Name} {kind} input", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(120, 52), Color.White.WithAlpha(0.92f), 26, 3, Palette.Item(kind));
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = column, WorldOffset = new Vector3(0, 2.6f, 0) });
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = column, WorldOffset = new Vector3(0, 2.6f, 0), ScreenOffset = new Vector2(screenOffsetX, 0) });
         var label = ui.Label(bubble.SceneObject, "", 32, Palette.Ink);
-        var anchorObject = _world.CreateObject("Input Label", column.SceneObject);
+        // Beside the column, not in it: the column's children are its slots.
+        var anchorObject = _world.CreateObject($"{column.SceneObject.Name} Label", root);
         anchorObject.AddComponent(new UiFollower { ui = bubble.SceneObject });
         return anchorObject.AddComponent(new InputLabel { label = label });
     }

@@ -1,0 +1,12 @@
+using Hearth;
+
+namespace Bakery;
+
+/// <summary>How this run was started (the command line's say in what the scenes build).</summary>
+public sealed class SessionOptions
+{
+    /// <summary>The baker plays by itself.</summary>
+    public bool Autoplay { get; init; }
+
+    public static SessionOptions Of(World world) => world.Services.Get<SessionOptions>() ?? new SessionOptions();
+}
