@@ -31,7 +31,7 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(DataFolder);
         World.Services.Set(Preferences);
         World.Services.Set(App);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay });
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -72,6 +72,7 @@ public sealed class BakeryGameOptions
     public int? RandomSeed { get; init; }
     public bool LogToConsole { get; init; } = true;
     public bool Autoplay { get; init; }
+    public bool Overview { get; init; }
 
     /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }

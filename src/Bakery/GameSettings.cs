@@ -35,6 +35,9 @@ public sealed class GameSettings
         public int Height { get; set; } = 720;
         public bool Fullscreen { get; set; }
         public bool VSync { get; set; } = true;
+
+        /// <summary>4x multisampling; worth turning off on a software renderer.</summary>
+        public bool Antialiasing { get; set; } = true;
     }
 
     public sealed class AudioSettings

@@ -12,11 +12,12 @@ var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after 
 var screenshot = new Option<string?>("--screenshot") { Description = "Window: save the last frame to this PNG file." };
 var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
+var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
 var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview,
 };
 
 root.SetAction(parse =>
@@ -45,7 +46,7 @@ root.SetAction(parse =>
         return DemoProgram.Run([.. demoArgs]);
     }
 
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale, Autoplay = parse.GetValue(autoplay) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {
@@ -62,7 +63,8 @@ root.SetAction(parse =>
     game.Start();
     var window = game.Settings.Window;
     var windowHost = new RaylibHost { Width = window.Width, Height = window.Height };
-    var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync });
+    var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing });
+    game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)
     {
         Console.Error.WriteLine($"The screenshot '{shot}' could not be written.");

@@ -8,5 +8,8 @@ public sealed class SessionOptions
     /// <summary>The baker plays by itself.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The camera starts pulled back over the whole first zone.</summary>
+    public bool Overview { get; init; }
+
     public static SessionOptions Of(World world) => world.Services.Get<SessionOptions>() ?? new SessionOptions();
 }

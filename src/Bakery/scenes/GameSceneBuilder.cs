@@ -24,6 +24,7 @@ public static class GameSceneBuilder
 
     public const float CameraYaw = 45f;
     public const float CameraSize = 13f;
+    public const float OverviewSize = 30f;
 
     public static void Build(World world)
     {
@@ -78,7 +79,15 @@ public static class GameSceneBuilder
         world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
 
         root.SetActive(true);
-        ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+        var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+        if (SessionOptions.Of(world).Overview)
+        {
+            var centre = world.CreateObject("Overview Point");
+            var (minX, minZ, maxX, maxZ) = GameLayout.Zone1;
+            centre.Transform.Position = new Vector3((minX + maxX) * 0.5f, 0, (minZ + maxZ) * 0.5f) * WorldScale;
+            main.Follow = centre.Transform;
+            main.OrthographicSize = OverviewSize;
+        }
     }
 
     private static ZoneWalls ZoneWalls(World world, SceneObject root, Solids solids)

@@ -98,6 +98,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(_lit, settings, scene, cameraPos, cameraForward);
         SetFrameUniforms(_instanced, settings, scene, cameraPos, cameraForward);
 
+        _frustum = new SideFrustum(view * projection);
         Collect(scene, settings, cameraPos, cameraForward);
 
         Begin3D(view, projection);
@@ -117,6 +118,48 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (++_frame % 600 == 0) DropIdleGroups();
     }
 
+    private SideFrustum _frustum;
+
+    /// <summary>Whether the mesh's bounding sphere (a little padded, for its shadow) reaches into the view.</summary>
+    private bool IsInView(HMesh mesh, in Matrix4x4 world, Vector3 scale)
+    {
+        var b = mesh.Bounds;
+        var centre = Vector3.Transform(b.Center, world);
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var radius = b.Extents.Length() * s * 1.3f + 0.1f;
+        return _frustum.Touches(centre, radius);
+    }
+
+    /// <summary>The four side planes of a view (near and far are left to the depth test).</summary>
+    private readonly struct SideFrustum
+    {
+        private readonly Vector4 _left, _right, _bottom, _top;
+
+        public SideFrustum(Matrix4x4 m)
+        {
+            // Row vectors: clip = v * M, so the planes come from M's columns.
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _left = Normalise(c4 + c1);
+            _right = Normalise(c4 - c1);
+            _bottom = Normalise(c4 + c2);
+            _top = Normalise(c4 - c2);
+        }
+
+        public bool Touches(Vector3 p, float radius) =>
+            Distance(_left, p) >= -radius && Distance(_right, p) >= -radius &&
+            Distance(_bottom, p) >= -radius && Distance(_top, p) >= -radius;
+
+        private static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
+
+        private static Vector4 Normalise(Vector4 plane)
+        {
+            var n = MathF.Sqrt(plane.X * plane.X + plane.Y * plane.Y + plane.Z * plane.Z);
+            return n > 1e-12f ? plane / n : plane;
+        }
+    }
+
     private void Collect(RenderScene scene, RenderSettings settings, Vector3 cameraPos, Vector3 cameraForward)
     {
         foreach (var g in _frameGroups) g.Count = 0;
@@ -129,6 +172,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var r = renderers[i];
             if (!r.Visible || r.Mesh == null || r.Material == null) continue;
             var world = r.Transform.LocalToWorld;
+            if (!IsInView(r.Mesh, world, r.Transform.LossyScale)) continue;
             if (r.Material.Transparent)
             {
                 var depth = Vector3.Dot(world.Translation - cameraPos, cameraForward);

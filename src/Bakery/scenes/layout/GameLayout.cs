@@ -51,7 +51,7 @@ public static class GameLayout
         new(10, WorldObjectKind.Stand,        4f,  -6f, 0, ItemType.Cake),
         new(11, WorldObjectKind.Station,      7f,   1f, 0, ItemType.Cake),
         new(12, WorldObjectKind.Worker,     -13f,  -4f),
-        new(13, WorldObjectKind.ZoneOpener,   8f,   5f),
+        new(13, WorldObjectKind.ZoneOpener,   8f,   9f),
         new(14, WorldObjectKind.Stand,       13f,  -6f, 0, ItemType.Donut, 2),
         new(15, WorldObjectKind.Station,     13f,   1f, 0, ItemType.Donut, 2),
         new(16, WorldObjectKind.Field,       16f,  10f, 0, ItemType.Beet, 2),
