@@ -50,7 +50,9 @@ internal static class LitShaders
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Repeated items are scaled evenly, so the model matrix turns normals right; an inverse
+            // per vertex is too dear on software renderers.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
