@@ -15,10 +15,15 @@ public sealed class Autoplay : Behaviour
 {
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>A goal not done by then is given up (something stands in the way, or it filled up).</summary>
+    public const float GiveUpSeconds = 20f;
+
     private Pilot _pilot = null!;
     private PlayerStack _stack = null!;
     private float _since = ThinkSeconds;
+    private float _onGoal;
     private Behaviour? _goal;
+    private SceneObject? _bin;
 
     /// <summary>What it is walking to now (a field, a station, a stand), for the curious.</summary>
     public string Doing { get; private set; } = "";
@@ -32,12 +37,22 @@ public sealed class Autoplay : Behaviour
     protected override void Update()
     {
         _since += World.Time.DeltaTime;
+        _onGoal += World.Time.DeltaTime;
         if (_since < ThinkSeconds) return;
         _since = 0;
-        if (_goal != null && !Done(_goal)) return;
+        if (_goal != null && !Done(_goal) && _onGoal < GiveUpSeconds) return;
         _goal = Next();
+        _onGoal = 0;
         if (_goal == null)
         {
+            // Carrying what nobody takes now: into the bin with it, rather than standing about.
+            _bin ??= World.FindWithTag(CollisionHandler.BinTag);
+            if (_stack.HasObject && _bin != null)
+            {
+                Doing = "bin";
+                _pilot.GoTo(Centre(_bin));
+                return;
+            }
             _pilot.Stop();
             Doing = "waiting";
             return;
@@ -50,14 +65,17 @@ public sealed class Autoplay : Behaviour
     private bool Done(Behaviour goal)
     {
         if (!goal.SceneObject.ActiveInHierarchy) return true;
+        var handler = _stack.CollisionHandler;
         return goal switch
         {
-            ICollectSource source when goal is not TransformationService => _stack.IsFull || (!source.Repo.HasItem() && _pilot.HasArrived),
-            TransformationService station => !Carries(k => station.requiredItemType.Contains(k)) || (_pilot.HasArrived && !HasRoom(station)),
-            Stand stand => !Carries(k => k == stand.type) || (_pilot.HasArrived && !stand.Repo.HasSpace()),
+            TransformationService station => !Carries(k => TakesNow(station, k)) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !Carries(k => TakesNow(station, k))),
+            Stand stand => !Carries(k => k == stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
+            ICollectSource source => _stack.IsFull || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
             _ => _pilot.HasArrived,
         };
     }
+
+    private bool Reached(IItemService target) => _stack.CollisionHandler.IsTouching(target);
 
     private Behaviour? Next()
     {
@@ -67,7 +85,7 @@ public sealed class Autoplay : Behaviour
             // Products first to their stand; produce to a station that takes it, else to its stand.
             foreach (var kind in kinds)
             {
-                var station = Open<TransformationService>().FirstOrDefault(s => s.requiredItemType.Contains(kind) && HasRoom(s));
+                var station = Open<TransformationService>().FirstOrDefault(s => TakesNow(s, kind));
                 if (station != null && !IsProductOfAnyStation(kind)) return station;
                 var stand = Open<Stand>().FirstOrDefault(s => s.type == kind && s.Repo.HasSpace());
                 if (stand != null) return stand;
@@ -75,13 +93,26 @@ public sealed class Autoplay : Behaviour
             }
             return null;
         }
-        var output = Open<Transformation>().FirstOrDefault(t => t.Repo.HasItem());
+        // Pick up only what somebody will take.
+        var output = Open<Transformation>().FirstOrDefault(t => t.Repo.HasItem() && t.GetService() is { } s && Wanted(s.GetProductType()));
         if (output != null) return output;
-        return Open<ObjectSpawningSystem.IObjectSpawner>().Where(s => s.Repo.HasItem())
+        return Open<ObjectSpawningSystem.IObjectSpawner>().Where(s => s.Repo.HasItem() && Wanted(KindOf(s)))
             .OrderByDescending(s => s.Repo.GetAll().Count()).OfType<Behaviour>().FirstOrDefault();
     }
 
-    private static bool HasRoom(TransformationService s) => s.ConsumedRepositories.Any(r => r.HasSpace());
+    /// <summary>The station has an input for <paramref name="kind"/> with room in it.</summary>
+    private static bool TakesNow(TransformationService s, ItemType kind)
+    {
+        for (var i = 0; i < s.requiredItemType.Count && i < s.ConsumedRepositories.Count; i++)
+            if (s.requiredItemType[i] == kind && s.ConsumedRepositories[i].HasSpace()) return true;
+        return false;
+    }
+
+    private bool Wanted(ItemType? kind) =>
+        kind is ItemType k && (Open<TransformationService>().Any(s => TakesNow(s, k)) || Open<Stand>().Any(s => s.type == k && s.Repo.HasSpace()));
+
+    private static ItemType? KindOf(ObjectSpawningSystem.IObjectSpawner spawner) =>
+        spawner.Repo.GetAll().FirstOrDefault()?.GetComponent<CollectObject>()?.type;
 
     private bool IsProductOfAnyStation(ItemType kind) => Open<TransformationService>().Any(s => s.GetProductType() == kind);
 

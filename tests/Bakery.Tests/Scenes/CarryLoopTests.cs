@@ -79,6 +79,25 @@ public class CarryLoopTests
         }
     }
 
+    [Fact]
+    public void Autoplay_keeps_the_shop_stocked_on_its_own()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 12; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 2;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        var live = SaveManager.Instance.gameData!;
+        // Two different products on their stands, made from wheat it harvested itself.
+        Assert.True(run.Host.RunUntil(() => new[] { 3, 6, 10 }.Count(id => live.ObjectDatas[id].ProducedItemCount > 0) >= 2, 400),
+            $"stands: {string.Join(", ", new[] { 1, 3, 6, 10 }.Select(id => $"{id}={live.ObjectDatas[id].ProducedItemCount}"))}; doing {auto.Doing}");
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(0, 0, 3, 900f)]
     [InlineData(2, 1, 5, 990f)]
