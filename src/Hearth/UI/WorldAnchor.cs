@@ -7,7 +7,7 @@ namespace Hearth.UI;
 /// Keeps a UI element over a point of the 3D world: each layout puts the element's pivot where
 /// <see cref="UiSystem.Projection"/> maps <see cref="AnchorPoint"/>, moved by <see cref="ScreenOffset"/>
 /// canvas units. The element and its children are hidden while the point is behind the camera, when
-/// there is no projection, when the target is gone, or (with <see cref="HideWhenOffScreen"/>) while
+/// there is no projection, when the target is switched off or gone, or (with <see cref="HideWhenOffScreen"/>) while
 /// the element lies wholly off the screen.
 /// </summary>
 public sealed class WorldAnchor : Behaviour
@@ -33,5 +33,6 @@ public sealed class WorldAnchor : Behaviour
 
     public Vector3 AnchorPoint => (Target?.Position ?? WorldPosition) + WorldOffset;
 
-    internal bool TargetGone => Target != null && Target.SceneObject.IsDestroyed;
+    /// <summary>A target that is destroyed or switched off takes its UI with it (a bubble over a locked machine).</summary>
+    internal bool TargetGone => Target != null && (Target.SceneObject.IsDestroyed || !Target.SceneObject.ActiveInHierarchy);
 }

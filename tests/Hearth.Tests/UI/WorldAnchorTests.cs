@@ -66,7 +66,7 @@ public class WorldAnchorTests
     }
 
     [Fact]
-    public void Without_a_projection_or_with_a_destroyed_target_the_element_hides()
+    public void Without_a_projection_or_with_a_switched_off_or_destroyed_target_the_element_hides()
     {
         using var f = new UiFixture();
         var img = f.Image(f.Canvas().SceneObject, "label", 0f, 0f, 40f, 40f, Color.White);
@@ -76,6 +76,10 @@ public class WorldAnchorTests
         f.Ui.Projection = Project;
         var target = f.World.CreateObject("t");
         anchor.Target = target.Transform;
+        Assert.Single(f.Paint().Ops);
+        target.SetActive(false);
+        Assert.Empty(f.Paint().Ops);
+        target.SetActive(true);
         Assert.Single(f.Paint().Ops);
         target.Destroy();
         Assert.Empty(f.Paint().Ops);

@@ -42,12 +42,11 @@ public static class PlayerBuilder
         anchor.Transform.LocalPosition = CharacterModels.Rig(CharacterKind.Baker).CarryAnchor;
         var full = world.CreateObject("Full Label", anchor, active: false);
         var ui = new UiBuilder(world);
-        var bubble = ui.Panel(worldCanvas, "Full", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 58), Palette.Cherry, 29, 4, Color.White, active: false);
+        var bubble = ui.Panel(worldCanvas, "Full", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 58), Palette.Cherry, 29, 4, Color.White);
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
         bubble.SceneObject.AddComponent(new WorldAnchor { Target = full.Transform });
         var text = ui.Label(bubble.SceneObject, "FULL", 38, Color.White);
         text.Bold = true;
-        full.AddComponent(new UiFollower { ui = bubble.SceneObject });
 
         var stack = player.AddComponent(new PlayerStack { parentObj = anchor.Transform, maxText = full, jumpPower = 1.2f, duration = 0.3f, numJumps = 1 });
         stack.OnSound += name =>

@@ -19,9 +19,6 @@ public sealed class UnlockPad : Behaviour
     public int id;
     public UiLabel? priceLabel;
 
-    /// <summary>The bubble around the price, shown while the pad is.</summary>
-    public SceneObject? bubble;
-
     private int _shown = -1;
 
     /// <summary>Where the price comes from when it is not the object's first price (a field's next plot).</summary>
@@ -39,18 +36,9 @@ public sealed class UnlockPad : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        bubble?.SetActive(true);
-        Refresh();
-    }
+    protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
-
-    protected override void OnDisable()
-    {
-        if (bubble is { IsDestroyed: false }) bubble.SetActive(false);
-    }
 
     private void Refresh()
     {
@@ -68,11 +56,12 @@ public sealed class UnlockPad : Behaviour
         pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
 
         var ui = new UiBuilder(world);
-        var bubble = ui.Panel(worldCanvas, $"Price {id}", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 64), Color.White, 32, 4, Palette.Gold, active: false);
+        // The bubble follows the pad, so it shows exactly while the pad does.
+        var bubble = ui.Panel(worldCanvas, $"Price {id}", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 64), Color.White, 32, 4, Palette.Gold);
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
         bubble.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, WorldOffset = new Vector3(0, 0.2f, 0) });
         var label = ui.Label(bubble.SceneObject, "", 40, Palette.Ink);
-        pad.AddComponent(new UnlockPad { id = id, priceLabel = label, bubble = bubble.SceneObject });
+        pad.AddComponent(new UnlockPad { id = id, priceLabel = label });
         return pad;
     }
 }

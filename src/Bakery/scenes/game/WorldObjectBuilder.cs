@@ -323,11 +323,11 @@ public sealed class WorldObjectBuilder
         var ui = new UiBuilder(_world);
         var bubble = ui.Panel(_worldCanvas, $"{root.Name} {kind} input", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(120, 52), Color.White.WithAlpha(0.92f), 26, 3, Palette.Item(kind));
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = column, WorldOffset = new Vector3(0, 2.6f, 0), ScreenOffset = new Vector2(screenOffsetX, 0) });
         var label = ui.Label(bubble.SceneObject, "", 32, Palette.Ink);
-        // Beside the column, not in it: the column's children are its slots.
+        // Beside the column, not in it (the column's children are its slots); the bubble shows while it is on.
         var anchorObject = _world.CreateObject($"{column.SceneObject.Name} Label", root);
-        anchorObject.AddComponent(new UiFollower { ui = bubble.SceneObject });
+        anchorObject.Transform.LocalPosition = column.LocalPosition + new Vector3(0, 2.6f, 0);
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = anchorObject.Transform, ScreenOffset = new Vector2(screenOffsetX, 0) });
         return anchorObject.AddComponent(new InputLabel { label = label });
     }
 }
