@@ -1,10 +1,12 @@
 namespace DataModels;
 
 /// <summary>
-/// The current working day's counters. Not saved; process-wide, so a new world must call <see cref="Reset"/>.
+/// The current working day's counters. Not saved; process-wide, and cleared whenever a new world starts.
 /// </summary>
 public static class StaticProporties
 {
+    static StaticProporties() => Core.GameWorld.RegisterReset(Reset);
+
     /// <summary>+1 when a customer leaves unserved.</summary>
     public static int SadCustomerCount;
 

@@ -81,3 +81,21 @@ public class SingletonTests
         Assert.NotSame(firstRun, Strict.Instance);
     }
 }
+
+public class ProcessWideValueTests
+{
+    [Fact]
+    public void A_new_world_starts_with_the_day_counters_and_the_moving_flag_cleared()
+    {
+        using (new GameTestWorld())
+        {
+            DataModels.StaticProporties.HappyCustomerCount = 3;
+            DataModels.StaticProporties.DailyCashAmount = 12f;
+            Movement.MovementProvider.isMoving = true;
+        }
+        using var next = new GameTestWorld();
+        Assert.Equal(0, DataModels.StaticProporties.HappyCustomerCount);
+        Assert.Equal(0f, DataModels.StaticProporties.DailyCashAmount);
+        Assert.False(Movement.MovementProvider.isMoving);
+    }
+}
