@@ -52,3 +52,36 @@ public class GameSceneSlotTests
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }
+
+public class ZoneOpeningTests
+{
+    [Fact]
+    public void Buying_the_zone_sinks_its_wall_and_the_baker_can_walk_into_zone_two()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 12; i++) data.ObjectDatas[i].isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var walls = w.FindObjectOfType<Bakery.Scenes.ZoneWalls>()!;
+        Assert.All(walls.segments, s => Assert.True(s.ActiveSelf));
+        var pilot = w.FindObjectsOfType<Pilot>().Single();
+        var inZone2 = new System.Numerics.Vector3((Bakery.Layout.GameLayout.WallX + 6f) * GameSceneBuilder.WorldScale, 0, -2.6f * GameSceneBuilder.WorldScale);
+
+        pilot.GoTo(inZone2);
+        run.Host.StepSeconds(8);
+        Assert.False(pilot.HasArrived, "walked through the wall");
+        Assert.True(pilot.Transform.Position.X < Bakery.Layout.GameLayout.WallX * GameSceneBuilder.WorldScale);
+
+        Tinlark.Scripts.EventSystem.EventManager.Instance.TriggerEvent("OnMachineOpen", 13);
+        Assert.True(SaveManager.Instance.gameData!.ObjectDatas[13].isOpened);
+        run.Host.StepSeconds(Bakery.Scenes.ZoneWalls.SinkSeconds + 0.2);
+        Assert.All(walls.segments, s => Assert.False(s.ActiveSelf));
+        pilot.GoTo(inZone2);
+        Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 15), $"stuck at {pilot.Transform.Position}");
+        // The next object in line, the donut stand in zone 2, is now offered.
+        Assert.True(w.FindObjectsOfType<OpenMachine>().Single(m => m.id == 14).openArea!.ActiveInHierarchy);
+    }
+}
