@@ -17,10 +17,14 @@ public static class EnvironmentBuilder
 
         Ground(world, env, "Ground Zone 1", GameLayout.Zone1, m.Ground);
         Ground(world, env, "Ground Zone 2", GameLayout.Zone2, m.GroundZone2);
-        // A wide margin of grass beyond the fences, so the edge of the world never shows.
-        var outer = world.CreateObject("Meadow", env);
-        outer.Transform.LocalPosition = new Vector3(8f, -0.02f, 0f);
-        outer.AddComponent(new MeshRenderer(MeshBuilder.Plane(120f, 90f), m.Ground));
+        // A wide margin of grass beyond the fences, so the edge of the world never shows. It goes
+        // round the zones rather than under them: on a software renderer every covered pixel counts.
+        var (minX, minZ, maxX, maxZ) = (GameLayout.Zone1.MinX, GameLayout.Zone1.MinZ, GameLayout.Zone2.MaxX, GameLayout.Zone1.MaxZ);
+        const float margin = 45f;
+        Ground(world, env, "Meadow North", (minX - margin, maxZ, maxX + margin, maxZ + margin), m.Ground);
+        Ground(world, env, "Meadow South", (minX - margin, minZ - margin, maxX + margin, minZ), m.Ground);
+        Ground(world, env, "Meadow West", (minX - margin, minZ, minX, maxZ), m.Ground);
+        Ground(world, env, "Meadow East", (maxX, minZ, maxX + margin, maxZ), m.Ground);
 
         // The shop floor in front of the desk and the stands, and the walks behind them.
         Path(world, env, new Vector3(3f, 0, -9.3f), new Vector3(40f, 1, 5.4f));
