@@ -16,7 +16,7 @@ public sealed class LoadScene : Behaviour
 {
     public const int BuildNumber = 27;
     public const string VersionFormat = "V.{0}     <color=white> {1}</color>";
-    public const string DamagedSaveNotice = "Your save could not be read; a copy was kept at ";
+    public const string DamagedSaveNotice = SaveManager.DamagedSaveNotice;
     public const int StartWaitMilliseconds = 500;
     public const float FillSeconds = 2f;
 
@@ -70,19 +70,19 @@ public sealed class LoadScene : Behaviour
         await World.Async.WaitUntil(() => save.Loaded.IsCompleted, ct);
         if (!save.IsLoaded) World.Log.Error("Loading screen: the save did not load; opening the game anyway.");
 
-        if (save.KeptDamagedCopyPath is { } kept && noticePanel != null)
+        if (save.Notice is { } notice && noticePanel != null)
         {
             Stage = LoadingStage.Notice;
-            await ShowNoticeAsync(kept, ct);
+            await ShowNoticeAsync(notice, ct);
         }
 
         Stage = LoadingStage.Done;
         World.Scenes.LoadScene(GameScenes.Game);
     }
 
-    private async Task ShowNoticeAsync(string keptPath, CancellationToken ct)
+    private async Task ShowNoticeAsync(string notice, CancellationToken ct)
     {
-        if (noticeLabel != null) noticeLabel.Text = DamagedSaveNotice + keptPath;
+        if (noticeLabel != null) noticeLabel.Text = notice;
         noticePanel!.SetActive(true);
         if (noticeButton == null) return;
 

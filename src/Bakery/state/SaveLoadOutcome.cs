@@ -14,4 +14,7 @@ public enum SaveLoadOutcome
 
     /// <summary>Neither the save nor its backup could be read; a copy was kept and the game starts over.</summary>
     StartedFresh,
+
+    /// <summary>The save could be neither read nor written: the game runs on the built-in table and saves nothing.</summary>
+    Unsaved,
 }

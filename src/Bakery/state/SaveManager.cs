@@ -36,6 +36,16 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>Where a save that could not be read was kept, when that happened this run.</summary>
     public string? KeptDamagedCopyPath => LoadResult?.KeptDamagedCopyPath;
 
+    /// <summary>Why nothing is being saved this run, when the save could be neither read nor written.</summary>
+    public string? UnsavedReason { get; private set; }
+
+    /// <summary>What the player should be told before play starts, if anything.</summary>
+    public string? Notice => KeptDamagedCopyPath is { } kept ? DamagedSaveNotice + kept
+        : UnsavedReason is { } why ? UnsavedNotice + why : null;
+
+    public const string DamagedSaveNotice = "Your save could not be read; a copy was kept at ";
+    public const string UnsavedNotice = "Your game cannot be saved this time, progress will be lost: ";
+
     /// <summary>Completed periodic writes this run.</summary>
     public int WriteCount { get; private set; }
 
@@ -64,10 +74,17 @@ public sealed class SaveManager : Singleton<SaveManager>
             gameData = result.Data;
             _loaded.TrySetResult(result.Data);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            _loaded.TrySetException(e);
-            throw;
+            // Every part of the game needs a tree to stand on. Play on from the table, but write
+            // nothing: whatever is on disk stays as it is, and the loading screen says so.
+            World.Log.Error($"The save could neither be read nor written ({e.Message}); playing without saving.");
+            var fallback = DefaultGameDataCreator.Create();
+            LoadResult = new SaveLoadResult(fallback, SaveLoadOutcome.Unsaved, null);
+            UnsavedReason = e.Message;
+            gameData = fallback;
+            _loaded.TrySetResult(fallback);
+            return;
         }
         await PeriodicSaveAsync(file, ct);
     }

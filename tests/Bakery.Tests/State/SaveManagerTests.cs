@@ -87,4 +87,27 @@ public class SaveManagerTests
         run.Host.StepSeconds(3);
         Assert.InRange(save.WriteCount, n, n + 1); // a write in flight may still finish
     }
+
+    [Fact]
+    public void A_save_that_can_be_neither_read_nor_written_plays_on_unsaved_after_telling_the_player()
+    {
+        using var dir = new TempDir();
+        // A folder where the save should be: nothing can be read from or written to that path.
+        Directory.CreateDirectory(Path.Combine(dir.Path, SaveManager.SaveFileName));
+        using var run = new GameRun(dir.Path);
+        var save = run.WaitForLoad();
+        Assert.Equal(SaveLoadOutcome.Unsaved, save.LoadResult!.Outcome);
+        Assert.StartsWith(SaveManager.UnsavedNotice, save.Notice);
+        Assert.Equal(28, save.gameData!.ObjectDatas.Count);
+
+        var load = run.Game.World.FindObjectOfType<LoadScene>()!;
+        Assert.True(run.Host.RunUntil(() => load.noticePanel!.ActiveSelf, 5), "no notice");
+        run.Host.StepSeconds(1);
+        Assert.Equal(GameScenes.Loading, run.Game.World.Scenes.ActiveScene.BuildIndex);
+        load.noticeButton!.Click();
+        Assert.True(run.Host.RunUntil(() => run.Game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 5));
+        run.Host.StepSeconds(3);
+        Assert.Equal(0, save.WriteCount);
+        Assert.True(Directory.Exists(Path.Combine(dir.Path, SaveManager.SaveFileName)));
+    }
 }
