@@ -122,8 +122,8 @@ public sealed class Autoplay : Behaviour
 
     private static Vector3 Centre(SceneObject o)
     {
-        foreach (var box in o.GetComponents<BoxCollider>())
-            if (box.IsTrigger) return o.Transform.TransformPoint(box.Center) with { Y = 0 };
+        foreach (var box in o.GetComponentsInChildren<BoxCollider>())
+            if (box.IsTrigger) return box.Transform.TransformPoint(box.Center) with { Y = 0 };
         return o.Transform.Position;
     }
 }

@@ -76,7 +76,7 @@ public sealed class CollisionHandler : Behaviour
             OnCollect?.Invoke(source);
         }
         if (other.CompareTag(BinTag)) OnBin?.Invoke(other.Transform);
-        var target = other.GetComponent<IItemService>();
+        var target = other.GetComponentInParent<IItemService>();
         if (target != null)
         {
             _targets.Add((other, target));
@@ -88,7 +88,7 @@ public sealed class CollisionHandler : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         _areas.RemoveAll(a => a.Area == other);
-        var target = other.GetComponent<IItemService>();
+        var target = other.GetComponentInParent<IItemService>();
         if (target != null)
         {
             _targets.RemoveAll(t => t.Collider == other);

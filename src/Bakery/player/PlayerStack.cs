@@ -245,7 +245,7 @@ public class PlayerStack : Behaviour
         var tf = obj.Transform;
         tf.SetParent(null, keepWorld: true);
         var tweens = World.Tweens();
-        item.AddElementToTweens(tweens.Scale(tf, BinScale, BinTime).SetOwner(obj));
+        item.AddElementToTweens(tweens.Scale(tf, tf.LocalScale * BinScale, BinTime).SetOwner(obj));
         item.AddElementToTweens(tweens.Jump(tf, to, BinJumpPower, 1, BinTime).SetOwner(obj).OnComplete(() =>
         {
             item.Release();

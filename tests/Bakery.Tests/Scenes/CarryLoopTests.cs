@@ -123,7 +123,7 @@ public class CarryLoopTests
 
     private static Vector3 TriggerCentre(SceneObject o)
     {
-        var box = o.GetComponents<BoxCollider>().First(b => b.IsTrigger);
-        return o.Transform.TransformPoint(box.Center) with { Y = 0 };
+        var box = o.GetComponentsInChildren<BoxCollider>().First(b => b.IsTrigger);
+        return box.Transform.TransformPoint(box.Center) with { Y = 0 };
     }
 }

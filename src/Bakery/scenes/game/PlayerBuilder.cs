@@ -27,7 +27,7 @@ public static class PlayerBuilder
         player.Tag = PlayerTag;
         player.Transform.LocalPosition = GameLayout.PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
-        player.AddComponent(new Rigidbody { LinearDamping = Damping, FreezeRotation = true, Constraints = RigidbodyConstraints.FreezePositionY });
+        player.AddComponent(new Rigidbody { LinearDamping = Damping, Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation });
         player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var animator = player.AddComponent<Animator>();
         player.AddComponent(new CharacterUpgrade { _id = 0 });

@@ -73,11 +73,15 @@ public sealed class WorldObjectBuilder
         return root;
     }
 
-    /// <summary>The model holder: turned to face the front, with a body and an optional tinted band.</summary>
-    private (SceneObject Model, MeshRenderer Body, MeshRenderer? Band) Model(SceneObject root, Mesh body, Mesh? band, Color bandColor)
+    /// <summary>
+    /// The model: a "Body" turned to face the front (it swells when the player touches it) holding a
+    /// "Model" with the renderers (a station shakes that while it works), so the two never fight.
+    /// </summary>
+    private (SceneObject Body, SceneObject Model, MeshRenderer BodyRenderer, MeshRenderer? Band) Model(SceneObject root, Mesh body, Mesh? band, Color bandColor)
     {
-        var model = _world.CreateObject("Model", root);
-        model.Transform.LocalRotation = ModelTurn;
+        var holder = _world.CreateObject("Body", root);
+        holder.Transform.LocalRotation = ModelTurn;
+        var model = _world.CreateObject("Model", holder);
         var bodyRenderer = model.AddComponent(new MeshRenderer(body, _m.Plain) { CastBlobShadow = true });
         MeshRenderer? bandRenderer = null;
         if (band != null)
@@ -85,7 +89,18 @@ public sealed class WorldObjectBuilder
             var b = _world.CreateObject("Band", model);
             bandRenderer = b.AddComponent(new MeshRenderer(band, _m.Band(bandColor)));
         }
-        return (model, bodyRenderer, bandRenderer);
+        return (holder, model, bodyRenderer, bandRenderer);
+    }
+
+    /// <summary>
+    /// The trigger where the player drops items: a child of the body, and one of the parts that only
+    /// a bought object has, so a preview takes nothing.
+    /// </summary>
+    private SceneObject DropArea(SceneObject body, Vector3 center, Vector3 size)
+    {
+        var area = _world.CreateObject("Drop Area", body);
+        area.AddComponent(new BoxCollider { IsTrigger = true, Center = center, Size = size });
+        return area;
     }
 
     private OpenMachine Unlock(SceneObject root, int id, MeshRenderer body, MeshRenderer? band, Color bandColor, Vector3 padOffset, float padSize = 2.2f)
@@ -115,7 +130,7 @@ public sealed class WorldObjectBuilder
     {
         var root = Root(parent, place);
         var art = WorldModels.CashDesk();
-        var (_, body, band) = Model(root, art.Body, art.Band, Palette.Money);
+        var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.Money);
         Solid(root, art.Body);
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
@@ -130,7 +145,7 @@ public sealed class WorldObjectBuilder
         var root = Root(parent, place);
         var art = WorldModels.DisplayStand(StandSlots);
         var bandColor = Palette.Band(place.Item);
-        var (model, body, band) = Model(root, art.Body, art.Band, bandColor);
+        var (holder, _, body, band) = Model(root, art.Body, art.Band, bandColor);
         Solid(root, art.Body);
 
         // Slots sit beside the model rather than under it, so the model can swell when touched.
@@ -147,10 +162,11 @@ public sealed class WorldObjectBuilder
             stand.queuePosition.Add(spot.Transform);
         }
         var size = art.Body.Bounds.Size;
-        model.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f) });
+        var drop = DropArea(holder, new Vector3(0, 1f, 0), new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f));
         var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f));
+        unlock.items.Add(drop);
         stand.openMachine = unlock;
-        model.AddComponent(stand);
+        holder.AddComponent(stand);
         return root;
     }
 
@@ -160,7 +176,7 @@ public sealed class WorldObjectBuilder
         var root = Root(parent, place);
         var art = WorldModels.Station(recipe.Output);
         var bandColor = Palette.Band(recipe.Output);
-        var (model, body, band) = Model(root, art.Body, art.Band!, bandColor);
+        var (holder, model, body, band) = Model(root, art.Body, art.Band!, bandColor);
         Solid(root, art.Body, shrink: 0.8f);
 
         var inputTray = Vector3.Transform(WorldModels.StationInputTray, ModelTurn);
@@ -206,7 +222,7 @@ public sealed class WorldObjectBuilder
         service._repairAreaController = wear;
 
         // Drop-off on the input side, pick-up on the output side.
-        model.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-1.3f, 1f, -0.1f), Size = new Vector3(2.4f, 2f, 3.2f) });
+        var drop = DropArea(holder, new Vector3(-1.3f, 1f, -0.1f), new Vector3(2.4f, 2f, 3.2f));
         var pickUp = _world.CreateObject("Pick-up Area", root);
         pickUp.Transform.LocalPosition = outputTray with { Y = 0 };
         pickUp.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-0.4f, 1f, 0), Size = new Vector3(1.8f, 2f, 3f) });
@@ -214,10 +230,12 @@ public sealed class WorldObjectBuilder
         pickUp.AddComponent(new Transformation { transformationService = service });
 
         var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, -2.8f));
-        // The input bubbles belong to the working station, not to its preview.
+        // The input bubbles and the drop and pick-up areas belong to the working station, not its preview.
         foreach (var label in service.text) unlock.items.Add(label.SceneObject);
+        unlock.items.Add(drop);
+        unlock.items.Add(pickUp);
         service.openMachine = unlock;
-        model.AddComponent(service);
+        holder.AddComponent(service);
         return root;
     }
 
@@ -238,7 +256,8 @@ public sealed class WorldObjectBuilder
         var plots = Math.Min(offsets.Length, SpawnerChecker.PlotsOffered(_data.ObjectDatas[place.Id]));
         for (var p = 0; p < plots; p++)
         {
-            var plot = _world.CreateObject($"Plot {p + 1}", root);
+            // Off until bought: the field switches on the plots it owns.
+            var plot = _world.CreateObject($"Plot {p + 1}", root, active: false);
             plot.Transform.LocalPosition = offsets[p];
             plot.AddComponent(new MeshRenderer(plotMesh, _m.Plain));
             var slots = _world.CreateObject("Slots", plot);
@@ -286,7 +305,7 @@ public sealed class WorldObjectBuilder
     {
         var root = Root(parent, place);
         var art = WorldModels.HiringPoint();
-        var (_, body, band) = Model(root, art.Body, art.Band, Palette.HirePad);
+        var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.HirePad);
         Unlock(root, place.Id, body, band, Palette.HirePad, new Vector3(0, 0, -1.8f), 2f);
         return root;
     }
@@ -295,7 +314,7 @@ public sealed class WorldObjectBuilder
     {
         var root = Root(parent, place);
         var sign = WorldModels.ZoneOpenerSign();
-        var (_, body, _) = Model(root, sign, null, Palette.Gold);
+        var (_, _, body, _) = Model(root, sign, null, Palette.Gold);
         Unlock(root, place.Id, body, null, Palette.Gold, new Vector3(0, 0, -2f), 2.4f);
         return root;
     }
