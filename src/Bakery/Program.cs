@@ -13,11 +13,12 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Window: sa
 var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
 var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
+var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
 var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery,
 };
 
 root.SetAction(parse =>
@@ -44,6 +45,16 @@ root.SetAction(parse =>
         if (shot != null) demoArgs.AddRange(["--screenshot", shot]);
         if (quit is double q) demoArgs.AddRange(["--quit-after", q.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         return DemoProgram.Run([.. demoArgs]);
+    }
+
+    if (parse.GetValue(gallery))
+    {
+        using var world = new Hearth.World();
+        world.TargetFrameRate = 60;
+        Bakery.Art.ArtGallery.Build(world);
+        var galleryHost = new RaylibHost { Title = "Hollowbrook Bakery - models" };
+        var shown = galleryHost.Run(world, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot });
+        return shot != null && shown.ScreenshotPath == null ? 1 : 0;
     }
 
     using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview) });
