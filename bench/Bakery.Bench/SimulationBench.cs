@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Core;
+using Hearth.Hosting;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tinlark.Scripts.Core.Files;
+
+namespace Bakery.Bench;
+
+/// <summary>
+/// The whole bakery with everything bought, the baker playing by itself, on the headless host:
+/// how fast the simulation runs and what a steady frame allocates.
+/// </summary>
+public static class SimulationBench
+{
+    public static void Run()
+    {
+        Run(autoplay: false);
+        Run(autoplay: true);
+    }
+
+    private static void Run(bool autoplay)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bakery-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var data = DefaultGameDataCreator.Create();
+            foreach (var o in data.ObjectDatas) o.isOpened = true;
+            data.WheatSpawnerCount = 2;
+            data.BeetSpawnerCount = 6;
+            data.LemonSpawnerCount = 2;
+            File.WriteAllText(Path.Combine(dir, SaveManager.SaveFileName), SaveJson.Serialize(data));
+
+            using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = dir, LoggerFactory = NullLoggerFactory.Instance, Autoplay = autoplay, RandomSeed = 1 });
+            using var gameThread = game.World.EnterGameThread();
+            game.Start();
+            var host = new HeadlessHost(game.World);
+            if (!host.RunUntil(() => game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 30))
+                throw new InvalidOperationException("The bakery did not load.");
+            host.StepSeconds(60); // warm-up: JIT, pools and buffers at their working size
+
+            const int frames = 6000;
+            GC.Collect();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.StepFrames(frames);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var ms = sw.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
