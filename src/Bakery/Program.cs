@@ -73,7 +73,7 @@ root.SetAction(parse =>
     AudioSystem.Use(game.World, RaylibAudioBackend.CreateOrSilent(game.World.Log));
     game.Start();
     var window = game.Settings.Window;
-    var windowHost = new RaylibHost { Width = window.Width, Height = window.Height };
+    var windowHost = new RaylibHost { Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
     var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing });
     game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)

@@ -24,6 +24,9 @@ public sealed class RaylibHost
     public int Height { get; set; } = Screen.DefaultHeight;
     public bool Resizable { get; set; } = true;
 
+    /// <summary>Opens borderless over the whole screen (F11 still toggles).</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Adds keyboard, gamepad and floating-stick sources to the joystick and draws the stick.</summary>
     public bool InstallDefaultInput { get; set; } = true;
 
@@ -48,6 +51,7 @@ public sealed class RaylibHost
         RL.InitWindow(Width, Height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
         RL.SetExitKey(KeyboardKey.Null);
+        if (Fullscreen) RL.ToggleBorderlessWindowed();
         var appliedRate = int.MinValue;
 
         var screen = Screen.Of(world);
