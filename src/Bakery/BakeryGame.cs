@@ -31,6 +31,8 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(DataFolder);
         World.Services.Set(Preferences);
         World.Services.Set(App);
+        World.Services.Set(Settings);
+        Hearth.Audio.AudioSystem.Of(World).MasterVolume = Math.Clamp(Settings.Audio.MasterVolume, 0f, 1f);
         World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview });
 
         PathResolver.PersistentDataPath = DataFolder.Path;

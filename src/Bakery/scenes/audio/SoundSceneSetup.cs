@@ -16,7 +16,11 @@ public static class SoundSceneSetup
         ArgumentNullException.ThrowIfNull(world);
         // Built inactive and switched on once complete, so the manager wakes with its list in place.
         var obj = world.CreateObject(ManagerObjectName, (SceneObject?)null, active: false);
-        obj.AddComponent(new SoundManager { sounds = SoundBank.CreateSounds() });
+        var sounds = SoundBank.CreateSounds();
+        // The player's volume settings: music loops follow the music volume, the rest the effects volume.
+        if (world.Services.Get<GameSettings>() is { } settings)
+            foreach (var s in sounds) s.volume *= s.loop ? settings.Audio.MusicVolume : settings.Audio.SfxVolume;
+        obj.AddComponent(new SoundManager { sounds = sounds });
         world.CreateObject(MusicObjectName, obj).AddComponent(new BackgroundMusic());
         obj.SetActive(true);
         return obj;
