@@ -82,6 +82,7 @@ public sealed class AsyncScheduler
     /// </summary>
     public bool WaitForPendingIo(TimeSpan timeout)
     {
+        // Real time on purpose: this guards against a hung disk; it never touches the game's clocks.
         var start = Environment.TickCount64;
         var spins = new SpinWait();
         while (HasPendingIo && Context.Pending == 0)
