@@ -105,7 +105,8 @@ public static class EnvironmentBuilder
     private static void Path(World world, SceneObject parent, Vector3 center, Vector3 size)
     {
         var o = world.CreateObject("Path", parent);
-        o.Transform.LocalPosition = center + new Vector3(0, 0.01f, 0);
+        // Just above the grass and below the blob shadows (drawn at 0.02 in the world), so neither flickers.
+        o.Transform.LocalPosition = center + new Vector3(0, 0.004f, 0);
         o.AddComponent(new MeshRenderer(MeshBuilder.Plane(size.X, size.Z), SceneMaterials.Of(world).Path));
     }
 
