@@ -87,7 +87,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var screen = Screen.Of(World);
         var p = _camera.WorldToScreen(world, screen.Size);
         var fromBottom = screen.Height - p.Y;
-        World.Log.Info($"{p.X:0.#}, {fromBottom:0.#}");
+        World.Log.Debug($"{p.X:0.#}, {fromBottom:0.#}");
         return p.Z > 0 && p.X > 0 && fromBottom > 0 && p.X < screen.Width && fromBottom < 0.8f * screen.Height;
     }
 

@@ -117,8 +117,10 @@ public class CarryLoopTests
         var pilot = player.GetComponent<Pilot>()!;
         pilot.GoTo(player.Transform.Position + new Vector3(12, 0, 0));
         run.Host.StepSeconds(0.3);
-        // The stick sets speed x physics step; the ground's friction takes its share each step.
-        Assert.Equal(speed * 0.02f / (1f + PlayerBuilder.Damping * 0.02f), body.Velocity.Length(), 1);
+        // The stick sets speed x physics step along the view laid flat (the camera looks down 50°, so
+        // cos 50° of it reaches the ground); the ground's friction takes its share each step.
+        var ground = MathF.Cos(50f * MathF.PI / 180f);
+        Assert.Equal(speed * 0.02f * ground / (1f + PlayerBuilder.Damping * 0.02f), body.Velocity.Length(), 1);
     }
 
     private static Vector3 TriggerCentre(SceneObject o)

@@ -85,6 +85,8 @@ public static class ManagersBuilder
         {
             Follow = player, Offset = new Vector3(0, 1.5f, 0), OrthographicSize = orthographicSize, Distance = 80f, Damping = 0.18f, Priority = 10,
         });
+        // Posed from the start: the player's walking axes are read from this view when it wakes.
+        camera.Transform.Rotation = EulerMath.FromEuler(main.Angles);
         var showObject = world.CreateObject("Show Camera", (SceneObject?)null, active: false);
         var show = showObject.AddComponent(new VirtualCamera { OrthographicSize = 12.5f, Distance = 80f, Damping = 0.3f, Priority = 20 });
         world.CreateObject("CamManager").AddComponent(new CamManager { mainCam = main, showCam = show, brain = brain });
