@@ -54,6 +54,9 @@ public static class ManagersBuilder
     };
 
     /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
+    /// <summary>World height of the chevron beside the player: above the ground and paths, below the items.</summary>
+    public const float GuideArrowGroundHeight = 0.12f;
+
     public static void Tutorial(World world, SceneObject parent, float cameraYaw)
     {
         var m = SceneMaterials.Of(world);
@@ -67,7 +70,10 @@ public static class ManagersBuilder
 
         var playerArrow = world.CreateObject("Player Arrow", parent, active: false);
         var chevron = world.CreateObject("Chevron", playerArrow);
-        chevron.Transform.LocalPosition = new Vector3(0, -0.45f, 0.9f);
+        // Flat on the ground just above the paths, whatever the scale the managers sit under: a fixed
+        // local drop would be scaled with it and bury the chevron under the ground.
+        var drop = (GuideArrowGroundHeight - TutorialManager.ArrowHeight) / parent.Transform.LossyScale.Y;
+        chevron.Transform.LocalPosition = new Vector3(0, drop, 0.9f);
         chevron.Transform.LocalScale = new Vector3(1.3f);
         chevron.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), m.Guide));
 
