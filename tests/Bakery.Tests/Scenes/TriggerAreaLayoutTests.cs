@@ -29,7 +29,7 @@ public class TriggerAreaLayoutTests
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void No_two_owners_trigger_areas_meet_nor_come_so_close_that_the_player_touches_both(string which)
+    public void No_two_owners_trigger_areas_meet_nor_come_so_close_that_the_player_touches_both_and_each_can_be_walked_to(string which)
     {
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Save(which));
@@ -67,6 +67,24 @@ public class TriggerAreaLayoutTests
                 faults.Add($"{PathOf(a)} overlaps {PathOf(b)}");
             else if (Gap(a.Bounds, b.Bounds) < playerWidth)
                 faults.Add($"{PathOf(a)} is {Gap(a.Bounds, b.Bounds):0.00} from {PathOf(b)}, less than the player's width {playerWidth:0.00}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // With everything bought the player can walk up to every area from the start.
+        if (which != "everything bought") return;
+        var nav = Hearth.Navigation.NavigationSystem.Of(w);
+        var corners = new List<System.Numerics.Vector3>();
+        var start = player.Transform.Position;
+        foreach (var (area, _) in areas.Where(a => a.Collider.SceneObject.ActiveInHierarchy))
+        {
+            var box = area.Bounds;
+            var centre = (box.Min + box.Max) * 0.5f;
+            var status = nav.FindPath(start, centre with { Y = 0 }, corners);
+            var end = corners.Count > 0 ? corners[^1] : start;
+            var dx = MathF.Max(0, MathF.Max(box.Min.X - end.X, end.X - box.Max.X));
+            var dz = MathF.Max(0, MathF.Max(box.Min.Z - end.Z, end.Z - box.Max.Z));
+            if (status == Hearth.Navigation.NavPathStatus.Invalid || MathF.Sqrt(dx * dx + dz * dz) > playerWidth * 0.5f)
+                faults.Add($"{PathOf(area)} cannot be reached: the walk ends at {end}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
