@@ -125,7 +125,7 @@ public class CarryLoopTests
         var live = SaveManager.Instance.gameData!;
         var stations = w.FindObjectsOfType<TransformationService>();
         TransformationService StationOf(int id) => stations.Single(s => s.Id == id);
-        var frontWalk = -2.6f * GameSceneBuilder.WorldScale;
+        var frontWalk = -1.85f * GameSceneBuilder.WorldScale;
 
         // Walk up to an area from the walk in front of the row, wait for what it does, walk back out.
         void Visit(SceneObject area, Func<bool> done, string what)

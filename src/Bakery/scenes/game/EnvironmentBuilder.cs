@@ -29,7 +29,7 @@ public static class EnvironmentBuilder
         // The shop floor in front of the desk and the stands, and the walks behind them.
         Path(world, env, new Vector3(5f, 0, -9.3f), new Vector3(44f, 1, 5.4f));
         Path(world, env, new Vector3(-15.5f, 0, -11f), new Vector3(3f, 1, 2f));
-        Path(world, env, new Vector3(9f, 0, -2.6f), new Vector3(50f, 1, 1.4f));
+        Path(world, env, new Vector3(9f, 0, -1.85f), new Vector3(50f, 1, 1.4f));
         Path(world, env, new Vector3(9f, 0, 5.2f), new Vector3(50f, 1, 1.1f));
         Path(world, env, new Vector3(-13f, 0, 1.3f), new Vector3(1.1f, 1, 7f));
 
