@@ -59,7 +59,9 @@ public class CarryLoopTests
             var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == Stand);
             pilot.GoTo(TriggerCentre(stand.SceneObject));
             Assert.True(run.Host.RunUntil(() => stand.Repo.HasItem() && player.CollectedObjects.Count == 0, 20), "the stand was not stocked");
-            run.Host.StepSeconds(3); // let the station finish what is left and the save catch up
+            // Let the station finish what is left, then the save catch up.
+            Assert.True(run.Host.RunUntil(() => !station.IsExecuting, 30), "the station did not settle");
+            run.Host.StepSeconds(1.5);
             standCount = data.ObjectDatas[Stand].ProducedItemCount;
             stationCount = data.ObjectDatas[Station].ProducedItemCount;
             Assert.Equal(stand.Repo.GetAll().Count(), standCount);

@@ -29,7 +29,7 @@ public sealed record WorldObjectPlace(int Id, WorldObjectKind Kind, float X, flo
 ///   z = -13 .. -8   the shop front: the door, the customers' path and the queue at the desk
 ///   z = -6          the display stands, 4 apart, customers wait in front of them (z = -8)
 ///   z = -1.85       the walk between the stands' unlock areas (behind the stands) and the stations' (in front)
-///   z = 2.5         the stations, 5.2 apart, input tray on their west side (towards the camera), output
+///   z = 2.7         the stations, 5.2 apart or more, input tray on their west side (towards the camera), output
 ///                   tray on their east side; their areas reach out sideways, so neighbours keep a gap
 ///                   wider than the player between them
 ///   z = 7.5         the hiring points of the kitchen helpers, behind the stations
@@ -46,28 +46,28 @@ public static class GameLayout
         new( 1, WorldObjectKind.Stand,     -4.5f,  -6f, 0, ItemType.Wheat),
         new( 2, WorldObjectKind.Field,      -10f,   9f, 0, ItemType.Wheat),
         new( 3, WorldObjectKind.Stand,     -0.5f,  -6f, 0, ItemType.SpongeCake),
-        new( 4, WorldObjectKind.Station,     -9f, 2.5f, 0, ItemType.SpongeCake),
+        new( 4, WorldObjectKind.Station,  -12.5f, 2.7f, 0, ItemType.SpongeCake),
         new( 5, WorldObjectKind.Worker,       5f,  -9f),
         new( 6, WorldObjectKind.Stand,      3.5f,  -6f, 0, ItemType.Eclair),
-        new( 7, WorldObjectKind.Station,   -3.8f, 2.5f, 0, ItemType.Eclair),
-        new( 8, WorldObjectKind.Station,    1.4f, 2.5f, 0, ItemType.Cream),
+        new( 7, WorldObjectKind.Station,   -5.6f, 2.7f, 0, ItemType.Eclair),
+        new( 8, WorldObjectKind.Station,   -0.4f, 2.7f, 0, ItemType.Cream),
         new( 9, WorldObjectKind.Worker,       0f, 7.5f),
         new(10, WorldObjectKind.Stand,      7.5f,  -6f, 0, ItemType.Cake),
-        new(11, WorldObjectKind.Station,    6.6f, 2.5f, 0, ItemType.Cake),
+        new(11, WorldObjectKind.Station,    4.8f, 2.7f, 0, ItemType.Cake),
         new(12, WorldObjectKind.Worker,     -13f, -2.5f),
         new(13, WorldObjectKind.ZoneOpener,   8f,   9f),
         new(14, WorldObjectKind.Stand,       13f,  -6f, 0, ItemType.Donut, 2),
-        new(15, WorldObjectKind.Station,   12.6f, 2.5f, 0, ItemType.Donut, 2),
+        new(15, WorldObjectKind.Station,   12.6f, 2.7f, 0, ItemType.Donut, 2),
         new(16, WorldObjectKind.Field,       16f,  10f, 0, ItemType.Beet, 2),
         new(17, WorldObjectKind.Worker,      24f, 7.5f, 0, ItemType.Beet, 2),
         new(18, WorldObjectKind.Stand,       17f,  -6f, 0, ItemType.MilkyDessert, 2),
-        new(19, WorldObjectKind.Station,   17.8f, 2.5f, 0, ItemType.MilkyDessert, 2),
-        new(20, WorldObjectKind.Station,     23f, 2.5f, 0, ItemType.Milk, 2),
+        new(19, WorldObjectKind.Station,   17.8f, 2.7f, 0, ItemType.MilkyDessert, 2),
+        new(20, WorldObjectKind.Station,     23f, 2.7f, 0, ItemType.Milk, 2),
         new(21, WorldObjectKind.Worker,      26f,  -9f, 0, ItemType.Wheat, 2),
         new(22, WorldObjectKind.Stand,       21f,  -6f, 0, ItemType.CheeseCake, 2),
-        new(23, WorldObjectKind.Station,   28.2f, 2.5f, 0, ItemType.CheeseCake, 2),
+        new(23, WorldObjectKind.Station,   28.2f, 2.7f, 0, ItemType.CheeseCake, 2),
         new(24, WorldObjectKind.Stand,       25f,  -6f, 0, ItemType.Lemonade, 2),
-        new(25, WorldObjectKind.Station,   33.4f, 2.5f, 0, ItemType.Lemonade, 2),
+        new(25, WorldObjectKind.Station,   33.4f, 2.7f, 0, ItemType.Lemonade, 2),
         new(26, WorldObjectKind.Field,       29f,  10f, 0, ItemType.Lemon, 2),
         new(27, WorldObjectKind.Worker,      29f, 7.5f, 0, ItemType.Wheat, 2),
     ];
@@ -86,7 +86,7 @@ public static class GameLayout
     public const float PlotSlotSpacing = 0.9f;
 
     public static readonly Vector3 PlayerStart = new(-6f, 0f, -2f);
-    public static readonly Vector3 Bin = new(-13.5f, 0f, 5.2f);
+    public static readonly Vector3 Bin = new(-16f, 0f, 6f);
 
     /// <summary>The shop door; customers come in and leave through it.</summary>
     public static readonly Vector3 ShopDoor = new(-15f, 0f, -11f);
