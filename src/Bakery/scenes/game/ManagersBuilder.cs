@@ -53,10 +53,10 @@ public static class ManagersBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No pool for this kind."),
     };
 
-    /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
     /// <summary>World height of the chevron beside the player: above the ground and paths, below the items.</summary>
     public const float GuideArrowGroundHeight = 0.12f;
 
+    /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
     public static void Tutorial(World world, SceneObject parent, float cameraYaw)
     {
         var m = SceneMaterials.Of(world);

@@ -38,7 +38,7 @@ public sealed class WorldObjectBuilder
 
     /// <summary>
     /// A station's drop and pick-up areas reach out sideways from its trays, this far from its middle
-    /// at most and this deep along the row: trays are 5.2 apart in a row (see the layout), so two
+    /// at most and this deep along the row: stations stand at least 5.2 apart (see the layout), so two
     /// neighbours' areas keep more than a player's width between them.
     /// </summary>
     public const float StationAreaInner = 0.9f;
