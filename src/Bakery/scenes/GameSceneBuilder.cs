@@ -78,8 +78,8 @@ public static class GameSceneBuilder
         // Last, so it wakes after everything it restores.
         world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
 
-        root.SetActive(true);
         var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+        root.SetActive(true);
         if (SessionOptions.Of(world).Overview)
         {
             var centre = world.CreateObject("Overview Point");
