@@ -72,4 +72,21 @@ public class UnlockPlayTests
             Assert.True(w.FindObjectsOfType<OpenArea>().Single(a => a.id == 3).SceneObject.ActiveInHierarchy);
         }
     }
+
+    [Fact]
+    public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        var data = SaveManager.Instance.gameData!;
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[2].isOpened, 90),
+            $"open: {string.Join(",", data.ObjectDatas.Where(o => o.isOpened).Select(o => o.id))}; wallet {MoneyManager.coin}; doing {auto.Doing}");
+        Assert.True(data.ObjectDatas[0].isOpened && data.ObjectDatas[1].isOpened);
+        // Then it goes on with the carry loop: wheat from its plot onto the wheat stand.
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[1].ProducedItemCount > 0, 90), $"doing {auto.Doing}");
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
 }
