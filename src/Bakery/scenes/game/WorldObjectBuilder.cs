@@ -36,6 +36,9 @@ public sealed class WorldObjectBuilder
 
     private static readonly Quaternion ModelTurn = EulerMath.FromEuler(0, ModelYaw, 0);
 
+    /// <summary>A station's unlock and repair pad: in front, clear of the stands' pads across the aisle.</summary>
+    private static readonly Vector3 StationPad = new(0, 0, -2.6f);
+
     private readonly World _world;
     private readonly SceneMaterials _m;
     private readonly Solids _solids;
@@ -168,7 +171,7 @@ public sealed class WorldObjectBuilder
         }
         var size = art.Body.Bounds.Size;
         var drop = DropArea(holder, new Vector3(0, 1f, 0), new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f));
-        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f));
+        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f), 2f);
         unlock.items.Add(drop);
         stand.openMachine = unlock;
         holder.AddComponent(stand);
@@ -223,7 +226,7 @@ public sealed class WorldObjectBuilder
         service.layerObjects.Add(placementObject);
 
         // Where the unlock pad was: a bought station never shows that again.
-        var repairPad = AreaBuilder.Build(_world, root, "Repair Area", new Vector3(0, 0, -2.8f), 2.2f, _worldCanvas);
+        var repairPad = AreaBuilder.Build(_world, root, "Repair Area", StationPad, 2f, _worldCanvas);
         var repairArea = repairPad.Object;
         var wear = _world.CreateObject("Wear", root).AddComponent(new RepairAreaController { _transformationService = service, _repairArea = repairArea });
         AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear });
@@ -237,7 +240,7 @@ public sealed class WorldObjectBuilder
         pickUp.AddComponent<CollectableArea>();
         pickUp.AddComponent(new Transformation { transformationService = service });
 
-        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, -2.8f));
+        var unlock = Unlock(root, place.Id, body, band, bandColor, StationPad, 2f);
         // The input bubbles and the drop and pick-up areas belong to the working station, not its preview.
         foreach (var label in service.text) unlock.items.Add(label.SceneObject);
         unlock.items.Add(drop);
@@ -318,7 +321,8 @@ public sealed class WorldObjectBuilder
         Model(worker, art.Body, art.Band, Palette.HirePad);
         var look = CharacterModels.Create(_world, HelperLook(_data.ObjectDatas[place.Id].name), worker.Transform);
         look.Transform.LocalRotation = ModelTurn;
-        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.8f), 2f, _worldCanvas, Tinlark.Scripts.SoundNames.AreaTick);
+        // Behind the point when it stands among the stations, so the pad keeps off their trays.
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, place.Z > 0 ? 1.8f : -1.8f), 2f, _worldCanvas);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
