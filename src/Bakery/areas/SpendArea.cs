@@ -129,6 +129,8 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
                     PlaySound();
                     SpendResource(amount).Forget(World.Log, SceneObject.Name);
                 }
+                // Emptied: money that comes in while the player stays waits for the next visit.
+                if (MoneyManager.coin <= 0f) break;
             }
             yield return _step;
         }

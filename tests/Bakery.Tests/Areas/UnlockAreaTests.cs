@@ -181,6 +181,39 @@ public class UnlockAreaTests
         }
     }
 
+    [Fact]
+    public void Walking_across_a_pad_pays_nothing_and_an_empty_wallet_waits_for_the_next_visit()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Open(-1, 3));
+        var (run, pilot, _) = Start(dir.Path);
+        using (run)
+        {
+            var desk = run.Game.World.FindObjectsOfType<OpenArea>().Single(a => a.id == 0);
+            var centre = UnlockPlayTests.PadCentre(desk.SceneObject);
+            // Straight across the pad and out the other side without stopping.
+            pilot.GoTo(centre + new Vector3(-4f, 0, 0));
+            Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 20));
+            pilot.GoTo(centre + new Vector3(4f, 0, 0));
+            Assert.True(run.Host.RunUntil(() => desk.InInteract, 20));
+            Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 20));
+            Assert.False(desk.InInteract);
+            Assert.Equal(3f, MoneyManager.coin, 3);
+
+            // Standing still pays the wallet out; money coming in meanwhile waits for the next visit.
+            pilot.GoTo(centre);
+            Assert.True(run.Host.RunUntil(() => MoneyManager.coin <= 0f, 20));
+            MoneyManager.Instance.ChangeMoney(5f);
+            run.Host.StepSeconds(2);
+            Assert.Equal(5f, MoneyManager.coin, 3);
+            Assert.Equal(1f, desk.RemainingCost, 3);
+            Away(run, pilot);
+            pilot.GoTo(centre);
+            Assert.True(run.Host.RunUntil(() => SaveManager.Instance.gameData!.ObjectDatas[0].isOpened, 20));
+            Assert.Equal(4f, MoneyManager.coin, 3);
+        }
+    }
+
     private sealed class ThrowingAnalytics : IEventAnalyticsAdapter
     {
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) => throw new IOException("the outbox is full");
