@@ -214,6 +214,29 @@ public class UnlockAreaTests
         }
     }
 
+    [Fact]
+    public void A_broken_station_is_repaired_by_paying_its_repair_area_every_time_it_breaks()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Open(4, 10)); // the sponge cake station's repair costs 2
+        var (run, pilot, _) = Start(dir.Path);
+        using (run)
+        {
+            var repair = run.Game.World.FindObjectsOfType<RepairArea>(includeInactive: true).Single(a => a._currentMachineId == 4);
+            var wear = repair._repairAreaController!;
+            for (var time = 1; time <= 2; time++)
+            {
+                while (!wear.IsBroke) wear.TakeDamage();
+                Assert.True(repair.SceneObject.ActiveInHierarchy);
+                StandOn(run, pilot, repair.SceneObject);
+                Assert.True(run.Host.RunUntil(() => !wear.IsBroke, 20), $"repair {time}: owed {repair.RemainingCost}");
+                Assert.False(repair.SceneObject.ActiveSelf);
+                Assert.Equal(10f - 2f * time, MoneyManager.coin, 3);
+                Away(run, pilot);
+            }
+        }
+    }
+
     private sealed class ThrowingAnalytics : IEventAnalyticsAdapter
     {
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) => throw new IOException("the outbox is full");
