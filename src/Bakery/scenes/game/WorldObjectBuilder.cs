@@ -36,9 +36,6 @@ public sealed class WorldObjectBuilder
 
     private static readonly Quaternion ModelTurn = EulerMath.FromEuler(0, ModelYaw, 0);
 
-    /// <summary>A station's unlock and repair pad: in front, clear of the stands' pads across the aisle.</summary>
-    private static readonly Vector3 StationPad = new(0, 0, -2.6f);
-
     private readonly World _world;
     private readonly SceneMaterials _m;
     private readonly Solids _solids;
@@ -171,12 +168,15 @@ public sealed class WorldObjectBuilder
         }
         var size = art.Body.Bounds.Size;
         var drop = DropArea(holder, new Vector3(0, 1f, 0), new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f));
-        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f), 2f);
+        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f));
         unlock.items.Add(drop);
         stand.openMachine = unlock;
         holder.AddComponent(stand);
         return root;
     }
+
+    /// <summary>A station's unlock and repair pad: in front, clear of the stands' pads across the aisle.</summary>
+    private static readonly Vector3 StationPad = new(0, 0, -2.6f);
 
     private SceneObject Station(SceneObject parent, WorldObjectPlace place)
     {
