@@ -35,6 +35,7 @@ public sealed class Autoplay : Behaviour
     private readonly List<Behaviour> _pads = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
+    private DayNightArea? _dayArea;
     private float _clock;
 
     /// <summary>What it is walking to now (a field, a station, a stand), for the curious.</summary>
@@ -49,6 +50,7 @@ public sealed class Autoplay : Behaviour
             if (pad is Behaviour b) _pads.Add(b);
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
+        _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
     }
 
     protected override void Update()
@@ -87,9 +89,11 @@ public sealed class Autoplay : Behaviour
 
     private bool Skipped(Behaviour goal) => _skipUntil.TryGetValue(goal, out var until) && until > _clock;
 
-    /// <summary>The money goals come first: the start money, a pad the wallet covers, the pile.</summary>
+    /// <summary>The money goals come first: the start of the next day, the start money, a pad the wallet covers, the pile.</summary>
     private Behaviour? Money()
     {
+        // Shown at night: nothing sells until the next day, so start it.
+        if (_dayArea != null && _dayArea.SceneObject.ActiveInHierarchy && !Skipped(_dayArea)) return _dayArea;
         if (_startMoney != null && !_startMoney.IsDestroyed && _startMoney.SceneObject.ActiveInHierarchy && !_startMoney.IsPicked && !Skipped(_startMoney))
             return _startMoney;
         Behaviour? cheapest = null;
@@ -118,6 +122,7 @@ public sealed class Autoplay : Behaviour
         return goal switch
         {
             StartGame start => start.IsPicked,
+            DayNightArea => false, // done when it hides with the night
             // A field's buy area moves on to the next plot when paid: then this goal is done too.
             ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
             MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),

@@ -116,4 +116,35 @@ public class UnlockPlayTests
         Assert.True(run.Host.RunUntil(() => auto.Doing != station.SceneObject.Name, Autoplay.GiveUpSeconds + 5), $"still at {auto.Doing}");
         Assert.True(run.Host.RunUntil(() => auto.Doing == "bin", 10), $"doing {auto.Doing}");
     }
+
+    private sealed class Heard : Tinlark.Scripts.EventSystem.IEventListener
+    {
+        public int Count;
+
+        public void OnEvent(string eventType, object? eventData) => Count++;
+    }
+
+    [Fact]
+    public void Autoplay_starts_the_next_day_when_the_night_shows_the_day_area()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var heard = new Heard();
+        Tinlark.Scripts.EventSystem.EventManager.Instance.AddListener(Tinlark.Scripts.EventSystem.GameEvents.DayStart, heard);
+        var auto = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        run.Host.StepSeconds(5);
+        // Nightfall, as the day cycle brings it: the day area shows.
+        NightDayCycle.CurrentState = DayState.NightStart;
+        var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
+        area.SceneObject.SetActive(true);
+        Assert.True(run.Host.RunUntil(() => heard.Count > 0, 60), $"doing {auto.Doing}");
+        Assert.Equal(1, heard.Count);
+    }
 }
