@@ -38,6 +38,12 @@ public sealed class Autoplay : Behaviour
     private DayNightArea? _dayArea;
     private float _clock;
 
+    /// <summary>
+    /// Buttons it presses as soon as they can be pressed, as a player would (a pop-up's continue
+    /// button that holds the joystick). Whoever builds such a button adds it here.
+    /// </summary>
+    public readonly List<Hearth.UI.UiButton> pressWhenShown = new();
+
     /// <summary>What it is walking to now (a field, a station, a stand), for the curious.</summary>
     public string Doing { get; private set; } = "";
 
@@ -60,6 +66,8 @@ public sealed class Autoplay : Behaviour
         _clock += World.Time.DeltaTime;
         if (_since < ThinkSeconds) return;
         _since = 0;
+        foreach (var button in pressWhenShown)
+            if (button.IsInteractable) button.Click();
         if (_goal != null && !Done(_goal))
         {
             if (_onGoal < GiveUpSeconds) return;

@@ -117,13 +117,6 @@ public class UnlockPlayTests
         Assert.True(run.Host.RunUntil(() => auto.Doing == "bin", 10), $"doing {auto.Doing}");
     }
 
-    private sealed class Heard : Tinlark.Scripts.EventSystem.IEventListener
-    {
-        public int Count;
-
-        public void OnEvent(string eventType, object? eventData) => Count++;
-    }
-
     [Fact]
     public void Autoplay_starts_the_next_day_when_the_night_shows_the_day_area()
     {
@@ -135,16 +128,26 @@ public class UnlockPlayTests
         using var run = new GameRun(dir.Path);
         run.WaitForGameScene();
         var w = run.Game.World;
-        var heard = new Heard();
-        Tinlark.Scripts.EventSystem.EventManager.Instance.AddListener(Tinlark.Scripts.EventSystem.GameEvents.DayStart, heard);
         var auto = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
         auto.Enabled = true;
+        // A pop-up's continue button holding the way: pressed as soon as it shows.
+        var ui = new Hearth.UI.UiBuilder(w);
+        var canvas = ui.Canvas("Test Pop-up");
+        var pressed = 0;
+        var button = ui.Button(canvas, "Continue", Hearth.UI.UiRect.Anchors.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80), Hearth.Mathematics.Color.White, "OK", 30, Hearth.Mathematics.Color.Black, () => pressed++);
+        button.SceneObject.SetActive(false);
+        auto.pressWhenShown.Add(button);
         run.Host.StepSeconds(5);
-        // Nightfall, as the day cycle brings it: the day area shows.
+        Assert.Equal(0, pressed);
+        button.SceneObject.SetActive(true);
+        run.Host.StepSeconds(0.5);
+        Assert.True(pressed >= 1);
+        button.SceneObject.SetActive(false);
+
+        // Nightfall, as the day cycle brings it: the day area shows, and the autoplay stands in it.
         NightDayCycle.CurrentState = DayState.NightStart;
         var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
         area.SceneObject.SetActive(true);
-        Assert.True(run.Host.RunUntil(() => heard.Count > 0, 60), $"doing {auto.Doing}");
-        Assert.Equal(1, heard.Count);
+        Assert.True(run.Host.RunUntil(() => SaveManager.Instance.gameData!.isDayNightTutorialFinished, 60), $"doing {auto.Doing}");
     }
 }
