@@ -68,7 +68,9 @@ public sealed class Autoplay : Behaviour
         _since = 0;
         foreach (var button in pressWhenShown)
             if (button.IsInteractable) button.Click();
-        if (_goal != null && !Done(_goal))
+        // Night has come: whatever it was doing can wait, the next day comes first.
+        var night = _dayArea != null && _dayArea.SceneObject.ActiveInHierarchy && !ReferenceEquals(_goal, _dayArea) && !Skipped(_dayArea);
+        if (_goal != null && !night && !Done(_goal))
         {
             if (_onGoal < GiveUpSeconds) return;
             // Given up: leave it alone for a while, or it would be chosen again at once and hang there.

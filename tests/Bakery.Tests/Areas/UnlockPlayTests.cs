@@ -145,9 +145,12 @@ public class UnlockPlayTests
         button.SceneObject.SetActive(false);
 
         // Nightfall, as the day cycle brings it: the day area shows, and the autoplay stands in it.
+        // (Any day cycle of the scene is stopped, so the night stays until the area ends it.)
+        foreach (var cycle in w.FindObjectsOfType<NightDayCycle>()) cycle.Enabled = false;
         NightDayCycle.CurrentState = DayState.NightStart;
         var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
-        area.SceneObject.SetActive(true);
+        area.canStartDay = null;
+        for (var t = area.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
         Assert.True(run.Host.RunUntil(() => SaveManager.Instance.gameData!.isDayNightTutorialFinished, 60), $"doing {auto.Doing}");
     }
 }
