@@ -1,0 +1,156 @@
+using System.Numerics;
+using Areas;
+using Core;
+using DataModels;
+using Hearth.Physics;
+using Hearth.Scenes;
+using Bakery.Scenes;
+using MoneySystem;
+
+namespace Bakery.Tests.Areas;
+
+/// <summary>Buying the world open by standing still on its pads, through the real bakery and the pilot.</summary>
+public class UnlockPlayTests
+{
+    internal static Vector3 PadCentre(SceneObject pad)
+    {
+        var box = pad.GetComponent<BoxCollider>()!;
+        return box.Transform.TransformPoint(box.Center) with { Y = 0 };
+    }
+
+    [Fact]
+    public void A_new_game_picks_up_its_start_money_and_buys_the_desk_the_wheat_stand_and_the_first_plot()
+    {
+        using var dir = new TempDir();
+        float left;
+        using (var run = new GameRun(dir.Path))
+        {
+            var analytics = new RecordingAnalytics();
+            run.Game.World.Services.Set<IEventAnalyticsAdapter>(analytics);
+            run.WaitForGameScene();
+            var w = run.Game.World;
+            var pilot = w.FindObjectsOfType<Pilot>().Single();
+            var data = SaveManager.Instance.gameData!;
+            var start = w.FindObjectsOfType<StartGame>().Single();
+            pilot.GoTo(start.Transform.Position);
+            Assert.True(run.Host.RunUntil(() => MoneyManager.coin >= 10f, 20), $"wallet {MoneyManager.coin}");
+
+            // The desk, the wheat stand, then the wheat field's first plot, each by standing on its pad.
+            var desk = w.FindObjectsOfType<OpenArea>(includeInactive: true).Single(a => a.id == 0);
+            pilot.GoTo(PadCentre(desk.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[0].isOpened, 20), $"desk owes {desk.RemainingCost}, wallet {MoneyManager.coin}");
+            var stand = w.FindObjectsOfType<OpenArea>(includeInactive: true).Single(a => a.id == 1);
+            pilot.GoTo(PadCentre(stand.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[1].isOpened, 20), $"stand owes {stand.RemainingCost}, wallet {MoneyManager.coin}");
+            var plot = w.FindObjectsOfType<BuySpawnArea>(includeInactive: true).Single(a => a.id == 2);
+            Assert.True(run.Host.RunUntil(() => plot.SceneObject.ActiveInHierarchy, 5));
+            pilot.GoTo(PadCentre(plot.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[2].isOpened, 20), $"plot owes {plot.RemainingCost}, wallet {MoneyManager.coin}");
+            Assert.Equal(1, data.WheatSpawnerCount);
+            Assert.Single(w.FindObjectsOfType<ObjectSpawnSystem.WheatSpawner>());
+            left = MoneyManager.coin;
+            Assert.Equal(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle - 10f, left, 3);
+            // Each unlock completed once, reported before the next object opened.
+            Assert.Equal(["device_unlock device_id=Desk device_unlock_progress_count=1", "stand_unlock stand_id=Wheat Stand stand_unlock_progress_count=1"],
+                analytics.Lines().Where(l => !l.Contains("_progress ", StringComparison.Ordinal)));
+            // Walking over a pad on the way somewhere reports a visit without payment, with the wallet truncated.
+            Assert.All(analytics.Events.Where(e => e.Name.EndsWith("_progress", StringComparison.Ordinal)),
+                e => Assert.Equal(["device_id", "remaining_unlock_money", "money_in_wallet"], e.Parameters.Select(p => p.Key.Replace("stand_id", "device_id", StringComparison.Ordinal))));
+            run.Host.StepSeconds(1.5); // the periodic save
+            var saved = Tinlark.Scripts.Core.Files.SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath));
+            Assert.True(saved.ObjectDatas[0].isOpened && saved.ObjectDatas[1].isOpened && saved.ObjectDatas[2].isOpened);
+            Assert.False(saved.ObjectDatas[3].isOpened);
+            Assert.Equal((int)left, saved.money);
+            Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+        }
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            var w = run.Game.World;
+            var data = SaveManager.Instance.gameData!;
+            Assert.Empty(w.FindObjectsOfType<StartGame>(includeInactive: true));
+            Assert.True(data.ObjectDatas[0].isOpened && data.ObjectDatas[1].isOpened && data.ObjectDatas[2].isOpened);
+            Assert.Equal((int)left, MoneyManager.coin);
+            // The next in line, the sponge cake stand, offers its pad.
+            Assert.True(w.FindObjectsOfType<OpenArea>().Single(a => a.id == 3).SceneObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        var data = SaveManager.Instance.gameData!;
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[2].isOpened, 90),
+            $"open: {string.Join(",", data.ObjectDatas.Where(o => o.isOpened).Select(o => o.id))}; wallet {MoneyManager.coin}; doing {auto.Doing}");
+        Assert.True(data.ObjectDatas[0].isOpened && data.ObjectDatas[1].isOpened);
+        // Then it goes on with the carry loop: wheat from its plot onto the wheat stand.
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[1].ProducedItemCount > 0, 90), $"doing {auto.Doing}");
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Autoplay_moves_on_from_a_goal_it_cannot_finish_instead_of_hanging_there()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        data.ObjectDatas[1].ProducedItemCount = 9; // the wheat stand is full
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        // The sponge cake station takes wheat but its drop-off is broken: the wheat can never go in.
+        var station = w.FindObjectsOfType<TransformationSystem.TransformationService>().Single(s => s.Id == 4);
+        station.SceneObject.Transform.Find("Drop Area")!.SceneObject.SetActive(false);
+        var player = w.FindObjectsOfType<StackSystem.PlayerStack>().Single();
+        var auto = player.GetComponent<Autoplay>()!;
+        auto.Enabled = true;
+        Assert.True(run.Host.RunUntil(() => auto.Doing == station.SceneObject.Name, 60), $"doing {auto.Doing}");
+        // Given up after a while, it does something else with the wheat (the bin) rather than stand there for good.
+        Assert.True(run.Host.RunUntil(() => auto.Doing != station.SceneObject.Name, Autoplay.GiveUpSeconds + 5), $"still at {auto.Doing}");
+        Assert.True(run.Host.RunUntil(() => auto.Doing == "bin", 10), $"doing {auto.Doing}");
+    }
+
+    [Fact]
+    public void Autoplay_starts_the_next_day_when_the_night_shows_the_day_area()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var auto = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        // A pop-up's continue button holding the way: pressed as soon as it shows.
+        var ui = new Hearth.UI.UiBuilder(w);
+        var canvas = ui.Canvas("Test Pop-up");
+        var pressed = 0;
+        var button = ui.Button(canvas, "Continue", Hearth.UI.UiRect.Anchors.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80), Hearth.Mathematics.Color.White, "OK", 30, Hearth.Mathematics.Color.Black, () => pressed++);
+        button.SceneObject.SetActive(false);
+        auto.pressWhenShown.Add(button);
+        run.Host.StepSeconds(5);
+        Assert.Equal(0, pressed);
+        button.SceneObject.SetActive(true);
+        run.Host.StepSeconds(0.5);
+        Assert.True(pressed >= 1);
+        button.SceneObject.SetActive(false);
+
+        // Nightfall, as the day cycle brings it: the day area shows, and the autoplay stands in it.
+        // (Any day cycle of the scene is stopped, so the night stays until the area ends it.)
+        foreach (var cycle in w.FindObjectsOfType<NightDayCycle>()) cycle.Enabled = false;
+        NightDayCycle.CurrentState = DayState.NightStart;
+        var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
+        area.canStartDay = null;
+        for (var t = area.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
+        Assert.True(run.Host.RunUntil(() => SaveManager.Instance.gameData!.isDayNightTutorialFinished, 60), $"doing {auto.Doing}");
+    }
+}
