@@ -29,7 +29,7 @@ public static class GameSceneBuilder
     public static void Build(World world)
     {
         var data = SaveManager.Instance.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
-        Lighting(world);
+        var sun = Lighting(world);
 
         var gameManager = world.CreateObject("GameManager").AddComponent(new GameManager
         {
@@ -68,6 +68,7 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
         gameManager.playerTra = player.Transform;
+        world.Services.Set(DayNightBuilder.Build(world, root, data, sun));
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,
@@ -105,7 +106,7 @@ public static class GameSceneBuilder
         return walls;
     }
 
-    private static void Lighting(World world)
+    private static DirectionalLight Lighting(World world)
     {
         var settings = RenderSettings.Of(world);
         settings.ClearColor = Palette.Sky;
@@ -113,6 +114,6 @@ public static class GameSceneBuilder
         settings.AmbientGroundColor = Color.FromHex("#96899A");
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
+        return sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
     }
 }
