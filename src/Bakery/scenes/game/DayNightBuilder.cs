@@ -121,7 +121,7 @@ public static class DayNightBuilder
         labelRect.Pivot = new Vector2(0f, 0.5f);
         var day = labelRect.SceneObject.AddComponent(new UiLabel { Text = "DAY 0", FontSize = 40f, Bold = true, Color = Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Left });
 
-        var slider = ui.Slider(bar.SceneObject, "Day Slider", UiRect.Anchors.Right, new Vector2(-70f, 0f), new Vector2(330f, 26f),
+        var slider = ui.Slider(bar.SceneObject, "Day Slider", UiRect.Anchors.Right, new Vector2(-92f, 0f), new Vector2(310f, 26f),
             Color.FromBytes(240, 226, 206), Orange, Color.White, withHandle: true);
         slider.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         slider.Interactable = false;
@@ -129,7 +129,7 @@ public static class DayNightBuilder
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.SetValueWithoutNotify(0f);
-        var moon = ui.Panel(bar.SceneObject, "Moon", UiRect.Anchors.Right, new Vector2(-26f, 0f), new Vector2(36f, 36f), NightSun, cornerRadius: 18f);
+        var moon = ui.Panel(bar.SceneObject, "Moon", UiRect.Anchors.Right, new Vector2(-24f, 0f), new Vector2(40f, 40f), NightSun, cornerRadius: 20f);
         moon.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         moon.RaycastTarget = false;
         return (slider, day);
@@ -144,7 +144,7 @@ public static class DayNightBuilder
         var root = world.CreateObject("End Of Day PopUp", canvas, active: false);
         root.AddComponent<UiRect>().Stretch();
         // Dims the shop and takes the pointer, so only the card can be clicked.
-        root.AddComponent(new UiImage { Color = Cocoa.WithAlpha(0.4f) });
+        root.AddComponent(new UiImage { Color = Cocoa.WithAlpha(0.28f) });
         var group = root.AddComponent(new UiCanvasGroup());
 
         var card = ui.Panel(root, "Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(860f, 660f), Cream, cornerRadius: 48f, outline: 6f, outlineColor: Caramel);
