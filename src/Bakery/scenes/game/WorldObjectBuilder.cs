@@ -53,6 +53,9 @@ public sealed class WorldObjectBuilder
         _data = data;
     }
 
+    /// <summary>The desk's money pile, once the desk is built.</summary>
+    public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
+
     public SceneObject Build(SceneObject parent, WorldObjectPlace place) => place.Kind switch
     {
         WorldObjectKind.Desk => Desk(parent, place),
@@ -135,6 +138,7 @@ public sealed class WorldObjectBuilder
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
         pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
+        MoneyPile = MoneyBuilder.Pile(_world, pile);
         var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
         unlock.items.Add(pile);
         return root;
