@@ -5,6 +5,7 @@ using Hearth.Input;
 using Hearth.Rendering;
 using Microsoft.Extensions.Logging;
 using Tinlark.Scripts.EventSystem;
+using Bakery.Tests.Areas;
 
 namespace Bakery.Tests.DayNight;
 
@@ -55,10 +56,15 @@ public class WorkingDayTests
 
         // What the desk, the customers and the pile would have counted by the end of the day.
         Assert.True(d.Run.Host.RunUntil(() => cycle.dayNightSlider!.Value > 0.5f, 60));
+        var money = MoneySystem.MoneyManager.Instance;
+        var pileBefore = money.MoneyStackCount;
+        money.CreateMoney(3, money.Transform.Position);
+        d.Step(1);
+        Assert.Equal(pileBefore + 3, money.MoneyStackCount);
         StaticProporties.HappyCustomerCount = 4;
         StaticProporties.SadCustomerCount = 2;
         StaticProporties.DailyCashAmount = 23;
-        d.Data.money = 17;
+        MoneySystem.MoneyManager.coin = 17.6f;
 
         Assert.True(d.Run.Host.RunUntil(() => NightDayCycle.CurrentState == DayState.NightStart, 60), "night did not fall");
         var nightfall = d.Time;
@@ -70,8 +76,9 @@ public class WorkingDayTests
         Assert.InRange(d.Time - nightfall, 0.49, 0.55);
         Assert.Equal(("4", "2", "END OF DAY 0"), (cycle.happyCostumersText!.Text, cycle.sadCustomersText!.Text, cycle.dayCycleTextOnPopUp!.Text));
         Assert.False(d.Joystick.IsVisible);
-        var sent = Assert.Single(d.Analytics.Named("end_of_day"));
-        Assert.Equal(("17", "0", "4", "2"), (sent["money_in_wallet"], sent["money_in_stack"], sent["happy_customer"], sent["sad_customer"]));
+        var sent = Assert.Single(EndOfDay(d));
+        var pile = (pileBefore + 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("17", pile, "4", "2"), (sent["money_in_wallet"], sent["money_in_stack"], sent["happy_customer"], sent["sad_customer"]));
 
         // The cash counts up over a second, then the day's counters are cleared.
         d.Step(0.5);
@@ -88,10 +95,13 @@ public class WorkingDayTests
         // Nothing else happens at night, however long it lasts.
         d.Step(30);
         Assert.Equal(DayState.NightStart, NightDayCycle.CurrentState);
-        Assert.Single(d.Analytics.Named("end_of_day"));
+        Assert.Single(EndOfDay(d));
         Assert.Equal(1, d.Data.dayCount);
         Assert.Empty(d.Run.Log.Messages(LogLevel.Error));
     }
+
+    private static List<Dictionary<string, string>> EndOfDay(Day d) =>
+        d.Analytics.Events.Where(e => e.Name == "end_of_day").Select(e => e.Parameters.ToDictionary(p => p.Key, p => p.Value)).ToList();
 
     private static int GameLayoutLamps => Bakery.Layout.GameLayout.Lamps.Length;
 
@@ -155,7 +165,7 @@ public class WorkingDayTests
         // One night, one pop-up, one event, however long the night lasts.
         d.Step(100);
         Assert.Equal(2, d.Data.dayCount);
-        Assert.Equal(2, d.Analytics.Named("end_of_day").Count);
+        Assert.Equal(2, EndOfDay(d).Count);
         Assert.Equal("END OF DAY 1", d.Cycle.dayCycleTextOnPopUp!.Text);
         Assert.Empty(d.Run.Log.Messages(LogLevel.Error));
     }
@@ -177,7 +187,7 @@ public class WorkingDayTests
         d.Step(0.1);
         Assert.True(d.Cycle.PopupOpen);
         Assert.Equal("3", d.Cycle.sadCustomersText!.Text);
-        Assert.Equal("3", Assert.Single(d.Analytics.Named("end_of_day"))["sad_customer"]);
+        Assert.Equal("3", Assert.Single(EndOfDay(d))["sad_customer"]);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Hearth.Platform;
 using Hearth.Rendering;
 using Hearth.Scenes;
 using Hearth.UI;
+using MoneySystem;
 
 namespace Bakery.Scenes;
 
@@ -76,6 +77,8 @@ public static class DayNightBuilder
             renderSettings = settings,
             analytics = world.Services.Get<IEventAnalyticsAdapter>(),
             reachability = world.Services.Get<IReachability>() ?? new NetworkReachability(),
+            wallet = static () => MoneyManager.coin,
+            moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
         };
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
         world.CreateObject("NightDayCycle", root).AddComponent(cycle);
