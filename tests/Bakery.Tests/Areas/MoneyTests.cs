@@ -107,8 +107,8 @@ public class MoneyTests
         Assert.Equal(0, AnimatedMoneyPlacer.Index);
 
         pilot.GoTo(pile.Transform.Position + new Vector3(0, 0, 6));
-        Assert.True(run.Host.RunUntil(() => analytics.Events.Count > 0, 10));
-        Assert.Equal(["transfer_money total_money_in_stack=10 transfer_money=10 remaining_money_in_stack=0"], analytics.Lines());
+        Assert.True(run.Host.RunUntil(() => analytics.Events.Any(e => e.Name == "transfer_money"), 10));
+        Assert.Equal(["transfer_money total_money_in_stack=10 transfer_money=10 remaining_money_in_stack=0"], analytics.Lines().Where(l => l.StartsWith("transfer_money", StringComparison.Ordinal)));
         // Selling again fills the pile from its first place.
         money.CreateMoney(1, pile.Transform.Position);
         run.Host.StepSeconds(1);

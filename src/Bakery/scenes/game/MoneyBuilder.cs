@@ -53,12 +53,12 @@ public static class MoneyBuilder
     {
         var ui = new UiBuilder(world);
         var hud = ui.Canvas("Wallet UI", sortOrder: 5);
-        var panel = ui.Panel(hud, "Wallet", UiRect.Anchors.TopLeft, new Vector2(28, 24), new Vector2(250, 84), Color.White.WithAlpha(0.94f), 42, 4, Palette.GoldDark);
+        var panel = ui.Panel(hud, "Wallet", UiRect.Anchors.TopLeft, new Vector2(28, 24), new Vector2(280, 84), Color.White.WithAlpha(0.94f), 42, 4, Palette.GoldDark);
         panel.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        var coin = ui.Panel(panel.SceneObject, "Coin", UiRect.Anchors.Left, new Vector2(44, 0), new Vector2(58, 58), Palette.Gold, 29, 5, Palette.GoldDark);
+        var coin = ui.Panel(panel.SceneObject, "Coin", UiRect.Anchors.Left, new Vector2(18, 0), new Vector2(58, 58), Palette.Gold, 29, 5, Palette.GoldDark);
         var mark = ui.Label(coin.SceneObject, "$", 34, Palette.GoldDark);
         mark.Bold = true;
-        var holder = ui.Rect(panel.SceneObject, "Amount", UiRect.Anchors.Left, new Vector2(160, 0), new Vector2(150, 70));
+        var holder = ui.Rect(panel.SceneObject, "Amount", UiRect.Anchors.Left, new Vector2(96, 0), new Vector2(170, 70));
         var amount = ui.Label(holder.SceneObject, "0", 50, Palette.Ink, UiHorizontalAlign.Left);
         amount.Bold = true;
 
