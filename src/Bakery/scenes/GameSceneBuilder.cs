@@ -58,7 +58,7 @@ public static class GameSceneBuilder
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
-        ShopAreasBuilder.DayNight(world, root, worldCanvas);
+        var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;
@@ -68,7 +68,7 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
         gameManager.playerTra = player.Transform;
-        world.Services.Set(DayNightBuilder.Build(world, root, data, sun));
+        world.Services.Set(DayNightBuilder.Build(world, root, data, sun, dayArea));
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,

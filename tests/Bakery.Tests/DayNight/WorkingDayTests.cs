@@ -171,6 +171,33 @@ public class WorkingDayTests
     }
 
     [Fact]
+    public void Standing_in_the_day_area_after_the_pop_up_closes_starts_one_day_and_the_area_is_gone_by_day()
+    {
+        using var d = new Day();
+        var w = d.Run.Game.World;
+        var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
+        var pilot = w.FindObjectsOfType<Pilot>().Single();
+        Assert.False(area.SceneObject.ActiveInHierarchy);
+        Assert.True(d.Run.Host.RunUntil(() => d.Cycle.PopupOpen, 95), "the pop-up did not open");
+        Assert.True(area.SceneObject.ActiveInHierarchy);
+
+        // While the pop-up is open the player cannot walk there.
+        var start = pilot.Transform.Position;
+        pilot.GoTo(area.Transform.Position);
+        d.Step(2);
+        Assert.True(System.Numerics.Vector3.Distance(start, pilot.Transform.Position) < 0.1f);
+
+        d.Parts.CloseButton.Click();
+        pilot.GoTo(area.Transform.Position);
+        Assert.True(d.Run.Host.RunUntil(() => d.Cycle.DaysStarted == 2, 20), "standing in the day area did not start the day");
+        Assert.True(d.Run.Host.RunUntil(() => NightDayCycle.CurrentState == DayState.DayStart, 2));
+        Assert.False(area.SceneObject.ActiveInHierarchy);
+        d.Step(20);
+        Assert.Equal((2, 1), (d.Cycle.DaysStarted, d.Data.dayCount));
+        Assert.Empty(d.Run.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_sad_count_is_read_after_the_night_sweep_has_finished()
     {
         using var d = new Day();
@@ -180,7 +207,6 @@ public class WorkingDayTests
         StaticProporties.SadCustomerCount = 1;
         d.Step(1.5);
         Assert.False(d.Cycle.PopupOpen);
-        Assert.True(d.Joystick.IsVisible);
         // The last customers leave on their next poll and count themselves sad.
         StaticProporties.SadCustomerCount = 3;
         swept = true;

@@ -42,7 +42,8 @@ public static class DayNightBuilder
     private static readonly Color Coin = Color.FromHex("#F6C544");
 
     /// <summary>Builds it all; <paramref name="root"/> is the bakery's (scaled, still inactive) root.</summary>
-    public static DayNight Build(World world, SceneObject root, GameData data, DirectionalLight sun)
+    /// <remarks>The start-next-day area, when given, moves under the night ground and waits for the pop-up to close.</remarks>
+    public static DayNight Build(World world, SceneObject root, GameData data, DirectionalLight sun, DayNightArea? dayArea = null)
     {
         // The sun is white by day; the day's colour comes from the sky.
         sun.Color = Color.White;
@@ -81,6 +82,13 @@ public static class DayNightBuilder
             moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
         };
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
+        if (dayArea != null)
+        {
+            // Only there at night, and only once the day has been summed up.
+            dayArea.canStartDay = () => cycle.CanStartDay;
+            dayArea.Transform.SetParent(nightGround.Transform, keepWorld: true);
+            dayArea.SceneObject.SetActive(true);
+        }
         world.CreateObject("NightDayCycle", root).AddComponent(cycle);
         return new DayNight(cycle, nightGround, popup.Button, lamps);
     }
