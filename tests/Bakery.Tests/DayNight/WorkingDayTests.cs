@@ -85,6 +85,8 @@ public class WorkingDayTests
         Assert.InRange(int.Parse(cycle.dailyCashAmount!.Text, System.Globalization.CultureInfo.InvariantCulture), 9, 14);
         d.Step(0.6);
         Assert.Equal("23", cycle.dailyCashAmount.Text);
+        // The periodic save writes the new count within its next round.
+        Assert.True(d.Run.Host.RunUntil(() => SavedDayCount(d) == 1, 3), "the saved day count is not 1");
         Assert.Equal((0, 0, 0f), (StaticProporties.HappyCustomerCount, StaticProporties.SadCustomerCount, StaticProporties.DailyCashAmount));
 
         // The lamps are lit and the sky is the night's.
@@ -102,6 +104,12 @@ public class WorkingDayTests
 
     private static List<Dictionary<string, string>> EndOfDay(Day d) =>
         d.Analytics.Events.Where(e => e.Name == "end_of_day").Select(e => e.Parameters.ToDictionary(p => p.Key, p => p.Value)).ToList();
+
+    private static int SavedDayCount(Day d)
+    {
+        try { return Tinlark.Scripts.Core.Files.SaveJson.Deserialize<GameData>(File.ReadAllText(d.Run.SavePath)).dayCount; }
+        catch (IOException) { return -1; }
+    }
 
     private static int GameLayoutLamps => Bakery.Layout.GameLayout.Lamps.Length;
 
