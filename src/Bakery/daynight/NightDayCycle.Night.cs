@@ -28,10 +28,10 @@ public sealed partial class NightDayCycle
         yield return new WaitForSeconds(PopUpDelay);
         // Customers still out at nightfall leave on their own next poll and count themselves sad;
         // the day's sums are read once they all have, so nobody is missed or counted late.
-        var until = World.Time.TimeAsDouble + Math.Max(0f, NightSweepTimeout - PopUpDelay);
+        var until = World.Time.TimeAsDouble + Math.Max(0f, nightSweepTimeout - PopUpDelay);
         while (nightSweepDone != null && !nightSweepDone() && World.Time.TimeAsDouble < until) yield return null;
         if (nightSweepDone != null && !nightSweepDone())
-            World.Log.Warning("End of day: customers were still leaving after " + NightSweepTimeout + " s; the pop-up shows the counts so far.");
+            World.Log.Warning("End of day: customers were still leaving after " + nightSweepTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; the pop-up shows the counts so far.");
 
         SetEndOfDayPopUp(true);
         // Same frame as the pop-up opens, before its count-up clears the day's counters.

@@ -79,12 +79,12 @@ public sealed partial class NightDayCycle : Behaviour, IEventListener
 
     /// <summary>
     /// True once every customer still out at nightfall has left and been counted; null means there is
-    /// nobody to wait for. The pop-up's sad count is read only after it (or <see cref="NightSweepTimeout"/>).
+    /// nobody to wait for. The pop-up's sad count is read only after it (or <see cref="nightSweepTimeout"/>).
     /// </summary>
     public Func<bool>? nightSweepDone;
 
     /// <summary>Longest wait, in game seconds, for the night sweep before the pop-up opens anyway.</summary>
-    public float NightSweepTimeout = 10f;
+    public float nightSweepTimeout = 10f;
 
     // ---- state ----
 

@@ -20,6 +20,7 @@ public class WorkingDayTests
             if (save != null) GameRun.WriteSave(Dir.Path, save);
             Run = new GameRun(Dir.Path);
             Run.Game.World.Services.Set<IEventAnalyticsAdapter>(Analytics);
+            Run.Game.World.Services.Set<Hearth.Platform.IReachability>(new Hearth.Platform.FixedReachability(false));
             Run.WaitForGameScene();
             Parts = Run.Game.World.Services.Get<Bakery.Scenes.DayNight>()!;
             Joystick = JoystickSystem.Of(Run.Game.World);
@@ -79,6 +80,7 @@ public class WorkingDayTests
         var sent = Assert.Single(EndOfDay(d));
         var pile = (pileBefore + 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(("17", pile, "4", "2"), (sent["money_in_wallet"], sent["money_in_stack"], sent["happy_customer"], sent["sad_customer"]));
+        Assert.Equal("True", sent["internet_connection"]); // true means offline
 
         // The cash counts up over a second, then the day's counters are cleared.
         d.Step(0.5);
@@ -232,7 +234,7 @@ public class WorkingDayTests
         Assert.True(d.Run.Host.RunUntil(() => NightDayCycle.CurrentState == DayState.NightStart, 95));
         var nightfall = d.Time;
         Assert.True(d.Run.Host.RunUntil(() => d.Cycle.PopupOpen, 15));
-        Assert.InRange(d.Time - nightfall, d.Cycle.NightSweepTimeout - 0.05, d.Cycle.NightSweepTimeout + 0.05);
+        Assert.InRange(d.Time - nightfall, d.Cycle.nightSweepTimeout - 0.05, d.Cycle.nightSweepTimeout + 0.05);
         Assert.Contains(d.Run.Log.Messages(LogLevel.Warning), m => m.StartsWith("End of day:", StringComparison.Ordinal));
     }
 
