@@ -35,6 +35,18 @@ public sealed class GameManager : Singleton<GameManager>
         else joystick.Hide();
     }
 
+    /// <summary>
+    /// Takes (<paramref name="activness"/> false) or gives back (true) <paramref name="holder"/>'s hold
+    /// on the joystick. It shows only when no holder is left, so a camera visit that ends while the
+    /// end-of-day pop-up is open cannot free the player.
+    /// </summary>
+    public void SetJoystick(bool activness, object holder)
+    {
+        if (joystick == null) return;
+        if (activness) joystick.Release(holder);
+        else joystick.Hold(holder);
+    }
+
     /// <summary>An item kind and the key of its icon (icons are rendered from the item meshes at start-up).</summary>
     public sealed record PropSprites(ItemType ItemType, string Icon);
 }

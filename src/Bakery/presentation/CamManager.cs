@@ -27,6 +27,8 @@ public sealed class CamManager : Singleton<CamManager>
 
     protected override void OnDestroy()
     {
+        // A visit cut short must not leave the player without a joystick.
+        if (isActive && GameManager.HasInstance) GameManager.Instance.SetJoystick(true, this);
         _cts.Cancel();
         _cts.Dispose();
     }
@@ -41,7 +43,7 @@ public sealed class CamManager : Singleton<CamManager>
     {
         if (isActive) return;
         isActive = true;
-        GameManager.Instance.SetJoystick(false);
+        GameManager.Instance.SetJoystick(false, this);
         while (animationParametres.Count > 0)
         {
             var p = animationParametres.Dequeue();
@@ -54,7 +56,7 @@ public sealed class CamManager : Singleton<CamManager>
             await World.Async.Delay((int)(0.7f * blend * 1000f), ct, TimeBase.Real);
         }
         SwitchToMainCam();
-        GameManager.Instance.SetJoystick(true);
+        GameManager.Instance.SetJoystick(true, this);
         isActive = false;
     }
 

@@ -29,7 +29,7 @@ public static class GameSceneBuilder
     public static void Build(World world)
     {
         var data = SaveManager.Instance.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
-        Lighting(world);
+        var sun = Lighting(world);
 
         var gameManager = world.CreateObject("GameManager").AddComponent(new GameManager
         {
@@ -58,7 +58,7 @@ public static class GameSceneBuilder
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
-        ShopAreasBuilder.DayNight(world, root, worldCanvas);
+        var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;
@@ -68,6 +68,7 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
         gameManager.playerTra = player.Transform;
+        world.Services.Set(DayNightBuilder.Build(world, root, data, sun, dayArea));
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,
@@ -106,7 +107,7 @@ public static class GameSceneBuilder
         return walls;
     }
 
-    private static void Lighting(World world)
+    private static DirectionalLight Lighting(World world)
     {
         var settings = RenderSettings.Of(world);
         settings.ClearColor = Palette.Sky;
@@ -114,6 +115,6 @@ public static class GameSceneBuilder
         settings.AmbientGroundColor = Color.FromHex("#96899A");
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
+        return sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
     }
 }

@@ -16,27 +16,54 @@ public interface IJoystickSource
 /// The player's two-axis stick. Every source is read each frame; the strongest wins. Hidden means
 /// zero input from every source.
 /// </summary>
+/// <remarks>
+/// Several things may want the stick off at once (a pop-up, a camera visit, a pause menu). Each
+/// holds it under a key of its own and releases only its own hold; the stick is visible only while
+/// nobody holds it, so one holder letting go never frees the player while another still needs it.
+/// </remarks>
 public sealed class Joystick
 {
     private readonly List<IJoystickSource> _sources = new();
+    private readonly List<object> _holders = new();
+    private readonly object _anonymous = new();
     private Vector2 _value;
 
     public float Horizontal => _value.X;
     public float Vertical => _value.Y;
     public Vector2 Direction => _value;
-    public bool IsVisible { get; private set; } = true;
+    public bool IsVisible => _holders.Count == 0;
     public IReadOnlyList<IJoystickSource> Sources => _sources;
+
+    /// <summary>How many holders keep the stick hidden now.</summary>
+    public int HolderCount => _holders.Count;
 
     public void AddSource(IJoystickSource source) => _sources.Add(source);
     public void RemoveSource(IJoystickSource source) => _sources.Remove(source);
 
-    public void Show() => IsVisible = true;
-
-    public void Hide()
+    /// <summary>Hides the stick for <paramref name="holder"/>; holding twice under one key is one hold.</summary>
+    public void Hold(object holder)
     {
-        IsVisible = false;
+        ArgumentNullException.ThrowIfNull(holder);
+        if (_holders.Contains(holder)) return;
+        _holders.Add(holder);
         Reset();
     }
+
+    /// <summary>Drops <paramref name="holder"/>'s hold; the stick shows again once no hold is left.</summary>
+    public void Release(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _holders.Remove(holder);
+    }
+
+    /// <summary>Whether <paramref name="holder"/> holds the stick.</summary>
+    public bool IsHeldBy(object holder) => _holders.Contains(holder);
+
+    /// <summary>Releases the hold taken by <see cref="Hide"/>; other holders keep theirs.</summary>
+    public void Show() => Release(_anonymous);
+
+    /// <summary>Holds the stick under a key of its own (for callers that need no key of their own).</summary>
+    public void Hide() => Hold(_anonymous);
 
     /// <summary>Puts the stick back to the centre and drops every source's held state.</summary>
     public void Reset()

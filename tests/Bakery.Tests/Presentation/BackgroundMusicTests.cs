@@ -33,7 +33,7 @@ public class BackgroundMusicTests
     }
 
     [Fact]
-    public void A_cross_fade_brings_the_new_clip_up_to_its_volume_and_removes_the_old_source()
+    public void A_cross_fade_raises_the_new_clip_toward_the_old_volume_then_gives_it_its_own_and_removes_the_old_source()
     {
         using var t = new GameTestWorld();
         var music = Music(t);
@@ -45,12 +45,15 @@ public class BackgroundMusicTests
         var incoming = music.SceneObject.GetComponent<AudioSource>()!;
         Assert.Equal(("night", 0f, true, true), (incoming.Clip!.Name, incoming.Volume, incoming.Loop, incoming.IsPlaying));
 
-        t.Host.StepSeconds(1);
-        Assert.Equal(0.4f, old.Volume, 0.02f);
+        t.Host.StepSeconds(0.5);
+        Assert.Equal(0.6f, old.Volume, 0.02f);
         Assert.Equal(0.2f, incoming.Volume, 0.02f);
+        t.Host.StepSeconds(1);
+        Assert.Equal(0.2f, old.Volume, 0.02f);
+        Assert.Equal(0.6f, incoming.Volume, 0.02f); // on its way to the old channel's 0.8, not to 0.4
         Assert.Same(old, music.bgMusicSource);
 
-        t.Host.StepSeconds(1.05);
+        t.Host.StepSeconds(0.55);
         Assert.False(music.IsFading);
         Assert.Same(incoming, music.bgMusicSource);
         Assert.Equal(0.4f, incoming.Volume);
@@ -59,15 +62,17 @@ public class BackgroundMusicTests
     }
 
     [Fact]
-    public void A_silent_channel_still_fades_the_new_clip_in_over_the_fade_duration()
+    public void A_silent_channel_hands_over_to_the_new_clip_at_once()
     {
         using var t = new GameTestWorld();
         var music = Music(t);
-        music.bgMusicSource!.Volume = 0f;
-        music.fadeDuration = 1f;
+        var old = music.bgMusicSource!;
+        old.Volume = 0f;
         music.CrossfadeBackgroundMusic(Clip("day"), 0.5f);
-        t.Host.StepSeconds(0.5);
-        Assert.Equal(0.25f, music.SceneObject.GetComponent<AudioSource>()!.Volume, 0.02f);
+        Assert.False(music.IsFading);
+        Assert.Equal(("day", 0.5f, true), (music.bgMusicSource!.Clip!.Name, music.bgMusicSource.Volume, music.bgMusicSource.IsPlaying));
+        t.Host.StepFrame();
+        Assert.True(old.IsDestroyed);
     }
 
     [Fact]

@@ -212,20 +212,34 @@ public class SoundManagerTests
         Assert.Equal((0.8f, false), (night.Volume, night.IsPlaying));
     }
 
-    [Theory]
-    [InlineData(0.8f)] // the first day: the night music never played
-    [InlineData(0f)]   // a silent fade-out still fades the other sound in over the full time
-    public void CrossFade_fades_in_over_the_full_duration_whatever_the_other_sound_is_doing(float nightVolume)
+    [Fact]
+    public void CrossFade_fades_in_over_the_full_duration_when_the_other_sound_has_volume_though_it_never_played()
     {
+        // The first day: the night music never played but has its configured volume.
         using var t = new GameTestWorld();
-        var m = Music(t, day: 0.5f, night: nightVolume);
+        var m = Music(t, day: 0.5f, night: 0.8f);
         var day = Src(m, "DayMusic");
         m.CrossFade("DayMusic", "NightMusic", 2f);
         t.Host.StepSeconds(1);
         Assert.Equal(0.25f, day.Volume, Tol);
         t.Host.StepSeconds(1.02);
         Assert.Equal(0.5f, day.Volume);
-        Assert.Equal(nightVolume, Src(m, "NightMusic").Volume);
+        Assert.Equal(0.8f, Src(m, "NightMusic").Volume);
+    }
+
+    [Fact]
+    public void CrossFade_from_a_sound_already_at_volume_zero_ends_at_once()
+    {
+        using var t = new GameTestWorld();
+        var m = Music(t, day: 0.5f, night: 0f);
+        var day = Src(m, "DayMusic");
+        var night = Src(m, "NightMusic");
+        m.PlaySound("NightMusic");
+        m.CrossFade("DayMusic", "NightMusic", 2f);
+        Assert.Equal((0.5f, true), (day.Volume, day.IsPlaying));
+        Assert.Equal((0f, false), (night.Volume, night.IsPlaying));
+        t.Host.StepFrame();
+        Assert.Equal(0, t.World.Routines.Count);
     }
 
     [Fact]

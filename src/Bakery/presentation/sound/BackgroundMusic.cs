@@ -42,7 +42,9 @@ public sealed class BackgroundMusic : Behaviour
 
     /// <summary>
     /// Cross-fades the channel to <paramref name="newMusicClip"/> over <see cref="fadeDuration"/>:
-    /// the old clip falls from its volume to 0 while the new one rises from 0 to <paramref name="volume"/>.
+    /// the old clip falls from its volume to 0 while the new one rises from 0 to that same volume, so
+    /// the loudness of the music holds steady through the fade; the new clip takes
+    /// <paramref name="volume"/> when the fade ends. A silent channel hands over at once.
     /// </summary>
     public void CrossfadeBackgroundMusic(AudioClip newMusicClip, float volume)
     {
@@ -68,13 +70,12 @@ public sealed class BackgroundMusic : Behaviour
     {
         var s = old.Volume;
         var start = World.Time.TimeAsDouble;
-        while (true)
+        while (old.Volume > 0f)
         {
-            // Runs on time rather than on the old volume, so a silent channel still fades the new clip in.
+            // Runs on time rather than on the volume it sets, so rounding can never keep it waiting.
             var t = fadeDuration > 0 ? (float)Math.Clamp((World.Time.TimeAsDouble - start) / fadeDuration, 0.0, 1.0) : 1f;
             old.Volume = s * (1f - t);
-            // The new clip heads straight for its own volume, so nothing jumps when the fade ends.
-            incoming.Volume = volume * t;
+            incoming.Volume = s * t;
             if (t >= 1f) break;
             yield return null;
         }

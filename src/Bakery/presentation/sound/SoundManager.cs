@@ -117,7 +117,11 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (source != null) StartRoutine(FadeOutRoutine(source, duration));
     }
 
-    /// <summary>Starts one sound from silence while another fades out, both over <paramref name="duration"/> seconds.</summary>
+    /// <summary>
+    /// Starts one sound from silence while another fades out, both over <paramref name="duration"/>
+    /// seconds. When the one fading out is already silent there is nothing to fade from, and the
+    /// other comes in at its volume at once.
+    /// </summary>
     public void CrossFade(string fadeInSound, string fadeOutSound, float duration)
     {
         var fadeIn = Find(fadeInSound);
@@ -150,9 +154,9 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (!source.IsDestroyed) source.Play();
     }
 
-    // The fades run on time, not on the volume they set: a fade ends exactly when t reaches 1, so a
-    // silent source still fades the full duration, float rounding can never keep one waiting, and a
-    // zero duration finishes at once instead of dividing by zero.
+    // The fades run on time, not on the volume they set: a fade ends exactly when t reaches 1, so
+    // float rounding can never keep one waiting, and a zero duration finishes at once instead of
+    // dividing by zero.
     private float Progress(double start, float duration)
     {
         if (!(duration > 0)) return 1f;
@@ -197,7 +201,9 @@ public sealed class SoundManager : Singleton<SoundManager>
         var start = World.Time.TimeAsDouble;
         fadeIn.Volume = 0f;
         fadeIn.Play();
-        while (true)
+        // Nothing audible to hand over from: the new sound comes in at once rather than after a
+        // fade from a silent source.
+        while (fadeOut.Volume > 0f)
         {
             var t = Progress(start, duration);
             fadeOut.Volume = out0 * (1f - t);

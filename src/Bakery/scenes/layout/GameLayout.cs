@@ -105,6 +105,13 @@ public static class GameLayout
     /// <summary>Where the money bundles pile up beside the desk.</summary>
     public static readonly Vector3 MoneyPile = new(-7.6f, 0f, -6f);
 
+    /// <summary>The evening lamp posts, just inside the fences and clear of every path (the renderer lights eight at most).</summary>
+    public static readonly Vector3[] Lamps =
+    [
+        new(-8f, 0f, -13.2f), new(0f, 0f, -13.2f), new(7.5f, 0f, -13.2f), new(-17.2f, 0f, -2f),
+        new(-8f, 0f, 5f), new(5f, 0f, 5f), new(16f, 0f, -13.2f), new(27f, 0f, -13.2f),
+    ];
+
     /// <summary>Ground of each zone (min X, min Z, max X, max Z).</summary>
     public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) Zone1 = (-18f, -14f, WallX, 14f);
     public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) Zone2 = (WallX, -14f, 36f, 14f);

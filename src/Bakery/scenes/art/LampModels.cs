@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hearth.Mathematics;
+using Hearth.Rendering;
+using static Bakery.Art.ModelKit;
+
+namespace Bakery.Art;
+
+/// <summary>
+/// The shop's evening lamp post: a dark green post on a stone foot with a lantern on top. The
+/// lantern's warm glass is a mesh of its own, shown only while the lamps are lit. Each call builds
+/// a fresh mesh: build once per kind and share it.
+/// </summary>
+public static class LampModels
+{
+    /// <summary>Height of the lantern's centre above the ground, where the light hangs.</summary>
+    public const float LanternHeight = 3.05f;
+
+    private static readonly Color PostGreen = Color.FromHex("#3E6B5C");
+    private static readonly Color PostDark = Color.FromHex("#2F5347");
+
+    public static Mesh Post()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.TaperedCylinder(0.26f, 0.2f, 0.22f, 10), Palette.StoneDark, new Vector3(0, 0.11f, 0));
+        b.Put(MeshBuilder.Cylinder(0.07f, 2.7f, 8), PostGreen, new Vector3(0, 1.5f, 0));
+        b.Put(MeshBuilder.Torus(0.1f, 0.035f, 10, 5), PostDark, new Vector3(0, 2.75f, 0), Vector3.One, new Vector3(90, 0, 0));
+        // The lantern's frame: a cap above and a tray below the glass.
+        b.Put(MeshBuilder.Cone(0.3f, 0.22f, 8), PostDark, new Vector3(0, LanternHeight + 0.33f, 0));
+        b.Put(MeshBuilder.Sphere(0.06f, 8, 4), PostDark, new Vector3(0, LanternHeight + 0.5f, 0));
+        b.Put(MeshBuilder.Cylinder(0.2f, 0.06f, 8), PostDark, new Vector3(0, LanternHeight - 0.25f, 0));
+        for (var i = 0; i < 4; i++)
+        {
+            var a = 45f + i * 90f;
+            var (s, c) = MathF.SinCos(a * MathF.PI / 180f);
+            b.Put(Block(0.035f, 0.46f, 0.035f, 0.01f), PostDark, new Vector3(c * 0.17f, LanternHeight, s * 0.17f));
+        }
+        b.Put(MeshBuilder.Cylinder(0.145f, 0.43f, 8), Palette.Glass, new Vector3(0, LanternHeight, 0));
+        return b.Build("lamp post");
+    }
+
+    /// <summary>The lantern's glass, lit: drawn unlit so it glows in the dark.</summary>
+    public static Mesh Glow()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Cylinder(0.15f, 0.44f, 8), Color.FromHex("#FFE3A1"), new Vector3(0, LanternHeight, 0));
+        return b.Build("lamp glow");
+    }
+}
