@@ -59,6 +59,7 @@ public static class GameSceneBuilder
         var zoneOpener = saveObjects[GameLayout.Objects.Single(p => p.Kind == WorldObjectKind.ZoneOpener).Id].GetComponent<OpenMachine>()!;
         zoneOpener.onOpenEvent += walls.Sink;
         zoneOpener.onAlreadyOpenEvent += walls.Remove;
+        CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;

@@ -31,6 +31,8 @@ public class CarryLoopTests
         int standCount, stationCount;
         using (var run = new GameRun(dir.Path))
         {
+            // No customers: what is stocked here must still be there to count.
+            NPCSystem.CustomerController.IsSpawnCustomer = false;
             run.WaitForGameScene();
             var w = run.Game.World;
             var player = w.FindObjectsOfType<PlayerStack>().Single();
@@ -69,6 +71,7 @@ public class CarryLoopTests
 
         using (var run = new GameRun(dir.Path))
         {
+            NPCSystem.CustomerController.IsSpawnCustomer = false;
             run.WaitForGameScene();
             var w = run.Game.World;
             var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == Stand);
@@ -88,6 +91,8 @@ public class CarryLoopTests
         data.WheatSpawnerCount = 2;
         GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
+        // No customers: the stands must fill up to be seen stocked.
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
         run.WaitForGameScene();
         var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
         auto.Enabled = true;
