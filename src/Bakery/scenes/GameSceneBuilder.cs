@@ -56,9 +56,9 @@ public static class GameSceneBuilder
         var objects = world.CreateObject("World Objects", root);
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
-        var zoneOpener = saveObjects[GameLayout.Objects.Single(p => p.Kind == WorldObjectKind.ZoneOpener).Id].GetComponent<OpenMachine>()!;
-        zoneOpener.onOpenEvent += walls.Sink;
-        zoneOpener.onAlreadyOpenEvent += walls.Remove;
+        MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
+        ShopAreasBuilder.Door(world, root);
+        ShopAreasBuilder.DayNight(world, root, worldCanvas);
         CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
 
         var bin = world.CreateObject("Bin", root);
@@ -77,7 +77,8 @@ public static class GameSceneBuilder
         world.CreateObject("Nav Rebaker", root).AddComponent(new NavRebaker { solids = solids });
 
         // Last, so it wakes after everything it restores.
-        world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
+        var opener = world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
+        ShopAreasBuilder.Zone(world, root, builder.Zone!, walls, opener);
 
         root.SetActive(true);
         var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);

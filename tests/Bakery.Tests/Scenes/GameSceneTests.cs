@@ -48,7 +48,7 @@ public class GameSceneSlotTests
         Assert.Equal(data.ObjectDatas.Count(o => o.name!.Contains("Stand", StringComparison.Ordinal)), stands.Count);
         Assert.All(stands, s => Assert.Equal(Bakery.Scenes.WorldObjectBuilder.StandSlots, s.Repo.GetMax()));
         // With the zone bought, its wall is gone and the way into zone 2 is open.
-        Assert.All(w.FindObjectOfType<Bakery.Scenes.ZoneWalls>()!.segments, seg => Assert.False(seg.ActiveSelf));
+        Assert.All(w.FindObjectOfType<Bakery.Scenes.ZoneWalls>()!.segments, seg => Assert.True(seg.IsDestroyed));
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }
@@ -77,8 +77,8 @@ public class ZoneOpeningTests
 
         Tinlark.Scripts.EventSystem.EventManager.Instance.TriggerEvent("OnMachineOpen", 13);
         Assert.True(SaveManager.Instance.gameData!.ObjectDatas[13].isOpened);
-        run.Host.StepSeconds(Bakery.Scenes.ZoneWalls.SinkSeconds + 0.2);
-        Assert.All(walls.segments, s => Assert.False(s.ActiveSelf));
+        run.Host.StepSeconds(ZoneArea.SinkSeconds + 0.2);
+        Assert.All(walls.segments, s => Assert.True(s.IsDestroyed));
         pilot.GoTo(inZone2);
         Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 15), $"stuck at {pilot.Transform.Position}");
         // The next object in line, the donut stand in zone 2, is now offered.

@@ -22,6 +22,8 @@ public static class DeskBuilder
         var desk = new Desk
         {
             body = body,
+            createMoney = (amount, from) => MoneySystem.MoneyManager.Instance.CreateMoney(amount, from),
+            priceOf = Extensions.DefaultItemPriceProvider.GetPrice,
             playSound = name =>
             {
                 if (Tinlark.Scripts.SoundManager.HasInstance) Tinlark.Scripts.SoundManager.Instance.PlaySound(name);

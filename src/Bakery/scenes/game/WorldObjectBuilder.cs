@@ -54,6 +54,9 @@ public sealed class WorldObjectBuilder
         _data = data;
     }
 
+    /// <summary>The desk's money pile, once the desk is built.</summary>
+    public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
+
     public SceneObject Build(SceneObject parent, WorldObjectPlace place) => place.Kind switch
     {
         WorldObjectKind.Desk => Desk(parent, place),
@@ -106,17 +109,18 @@ public sealed class WorldObjectBuilder
 
     private OpenMachine Unlock(SceneObject root, int id, MeshRenderer body, MeshRenderer? band, Color bandColor, Vector3 padOffset, float padSize = 2.2f)
     {
-        var pad = UnlockPad.Build(_world, root, id, padOffset, padSize, _worldCanvas);
+        var pad = AreaBuilder.Build(_world, root, "Unlock Area", padOffset, padSize, _worldCanvas);
         var unlock = new OpenMachine
         {
             id = id,
-            openArea = pad,
+            openArea = pad.Object,
             baseMaterial = _m.Plain,
             bandMaterial = _m.Band(bandColor),
             transparentMaterial = _m.Preview,
         };
         unlock.materialRenderers.Add(body);
         if (band != null) unlock.bandRenderers.Add(band);
+        AreaBuilder.Spend(_world, pad, new Areas.OpenArea { machine = unlock });
         return root.AddComponent(unlock);
     }
 
@@ -137,6 +141,7 @@ public sealed class WorldObjectBuilder
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
         pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
+        MoneyPile = MoneyBuilder.Pile(_world, pile);
         var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
         unlock.items.Add(pile);
         unlock.items.Add(sellArea);
@@ -220,8 +225,11 @@ public sealed class WorldObjectBuilder
         service.layerObjects.Add(model);
         service.layerObjects.Add(placementObject);
 
-        var repairArea = _world.CreateObject("Repair Area", root, active: false);
+        // Where the unlock pad was: a bought station never shows that again.
+        var repairPad = AreaBuilder.Build(_world, root, "Repair Area", new Vector3(0, 0, -2.8f), 2.2f, _worldCanvas);
+        var repairArea = repairPad.Object;
         var wear = _world.CreateObject("Wear", root).AddComponent(new RepairAreaController { _transformationService = service, _repairArea = repairArea });
+        AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear });
         service._repairAreaController = wear;
 
         // Drop-off on the input side, pick-up on the output side.
@@ -279,9 +287,9 @@ public sealed class WorldObjectBuilder
             AddSpawner(plot, place.Item, slots.Transform);
             checker.spawners.Add(plot);
         }
-        var marker = UnlockPad.Build(_world, root, place.Id, Vector3.Zero, 2.6f, _worldCanvas);
-        marker.GetComponent<UnlockPad>()!.priceSource = checker.GetCostAmount;
-        checker.buyAreaMarker = marker;
+        var buy = AreaBuilder.Build(_world, root, "Buy Area", Vector3.Zero, 2.6f, _worldCanvas);
+        AreaBuilder.Spend(_world, buy, new BuySpawnArea { spawnerChecker = checker });
+        checker.buyAreaMarker = buy.Object;
         root.AddComponent(checker);
         return root;
     }
@@ -307,19 +315,40 @@ public sealed class WorldObjectBuilder
     private SceneObject HiringPoint(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
+        // Hidden until hired: the hiring point's base with a stand-in of the helper on it (the helpers' own work comes later).
+        var worker = _world.CreateObject("Worker", root, active: false);
         var art = WorldModels.HiringPoint();
-        var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.HirePad);
-        Unlock(root, place.Id, body, band, Palette.HirePad, new Vector3(0, 0, -1.8f), 2f);
+        Model(worker, art.Body, art.Band, Palette.HirePad);
+        var look = CharacterModels.Create(_world, HelperLook(_data.ObjectDatas[place.Id].name), worker.Transform);
+        look.Transform.LocalRotation = ModelTurn;
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.8f), 2f, _worldCanvas, Tinlark.Scripts.SoundNames.AreaTick);
+        var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
+        root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
     }
+
+    private static CharacterKind HelperLook(string? name) => name switch
+    {
+        _ when name == null => CharacterKind.StandWorker,
+        _ when name.StartsWith("Cooker", StringComparison.Ordinal) => CharacterKind.Cook,
+        _ when name.StartsWith("Farmer", StringComparison.Ordinal) => CharacterKind.Farmer,
+        _ when name.StartsWith("Cashier", StringComparison.Ordinal) => CharacterKind.Cashier,
+        _ => CharacterKind.StandWorker,
+    };
+
+    /// <summary>Set before the scene wakes: the unlock controller the zone opener calls directly.</summary>
+    public ZoneArea? Zone { get; private set; }
 
     private SceneObject ZoneOpener(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var sign = WorldModels.ZoneOpenerSign();
-        var (_, _, body, _) = Model(root, sign, null, Palette.Gold);
-        Unlock(root, place.Id, body, null, Palette.Gold, new Vector3(0, 0, -2f), 2.4f);
-        return root;
+        // The sign stands with its pad: both are there only while the zone is for sale.
+        var pad = AreaBuilder.Build(_world, root, "Zone Area", new Vector3(0, 0, -2f), 2.4f, _worldCanvas);
+        var sign = _world.CreateObject("Sign", pad.Object);
+        sign.Transform.LocalPosition = new Vector3(0, -0.03f, 2f);
+        Model(sign, WorldModels.ZoneOpenerSign(), null, Palette.Gold);
+        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id });
+        return pad.Object;
     }
 
     /// <summary>A column of slots going up from <paramref name="at"/>, one item height apart.</summary>

@@ -1,0 +1,30 @@
+using Areas;
+using Core;
+using Tinlark.Scripts;
+
+/// <summary>The buy area of a field: it buys the next plot and moves on to the one after.</summary>
+public sealed class BuySpawnArea : SpendArea<TriggerHandler>
+{
+    /// <summary>Set in the scene: the field.</summary>
+    public SpawnerChecker? spawnerChecker;
+
+    public override int GetDeviceId() => spawnerChecker?.id ?? -1;
+
+    public override float GetCost() => spawnerChecker?.GetCostAmount() ?? 0;
+
+    public override float GetRemainingData() => ReadRemaining(GetDeviceId());
+
+    public override void SetRemainingData() => WriteRemaining(GetDeviceId());
+
+    public override Task OnComplete()
+    {
+        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.OpenDevice);
+        SceneObject.SetActive(false);
+        spawnerChecker?.OpenSpawner();
+        // The next plot's price; 0 past the last plot, where the area stays hidden.
+        cost = GetCost();
+        ResetData();
+        Rearm();
+        return Task.CompletedTask;
+    }
+}

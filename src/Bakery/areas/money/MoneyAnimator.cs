@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using Core;
+using Extensions;
+using Hearth.Audio;
+using Hearth.Physics;
+using Hearth.Routines;
+using Hearth.Scenes;
+using Hearth.Tweening;
+using Hearth.UI;
+using ObjectPools;
+
+namespace MoneySystem;
+
+/// <summary>
+/// The money pile's collection area: while the player stands in it, bundles jump from the pile to
+/// the player one every 25 ms and each adds a coin to the wallet; every fourth shows a cash label
+/// flying to the wallet.
+/// </summary>
+public sealed class MoneyAnimator : Behaviour
+{
+    public const string PlayerTag = "Player";
+    public const float TakeGapSeconds = 0.025f;
+    public const float IdleWaitSeconds = 0.25f;
+    public const float TickSeconds = 0.08f;
+    public const float JumpSeconds = 0.5f;
+    public const float LabelSeconds = 0.75f;
+
+    /// <summary>Set in the scene: where collected bundles go back to (the money pool).</summary>
+    public Poolable? moneys;
+
+    /// <summary>Set in the scene: the floating cash labels.</summary>
+    public Poolable? cashUIPool;
+
+    /// <summary>Set in the scene: the on-screen point the cash labels fly to (the wallet label).</summary>
+    public Transform? targetPos;
+
+    /// <summary>Set by the builder: where the collection is reported.</summary>
+    public IEventAnalyticsAdapter? analytics;
+
+    private int _firstStackCount;
+    private AudioSource? _audioSource;
+    private bool _isPlayerRange;
+    private int _UICounter;
+    private Routine? _loop;
+    private Routine? _tick;
+    private Transform? _player;
+    private readonly WaitForSeconds _takeGap = new(TakeGapSeconds);
+    private readonly WaitForSeconds _idleWait = new(IdleWaitSeconds);
+    private readonly WaitForSeconds _tickWait = new(TickSeconds);
+
+    /// <summary>Whether the player stands in the area.</summary>
+    public bool IsPlayerInRange => _isPlayerRange;
+
+    protected override void Awake() => _audioSource = GetComponent<AudioSource>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(PlayerTag)) return;
+        _isPlayerRange = true;
+        _player = other.Transform;
+        _firstStackCount = MoneyManager.Instance.MoneyStackCount;
+        // One loop per area: a quick step out and back in carries on with the running one.
+        if (_loop is { IsRunning: true }) return;
+        _loop = StartRoutine(CollectLoop());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(PlayerTag)) _isPlayerRange = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // Pairs are dropped without an exit while we are off.
+        _isPlayerRange = false;
+        _tick = null;
+        _loop = null;
+    }
+
+    private IEnumerator CollectLoop()
+    {
+        var money = MoneyManager.Instance;
+        while (_isPlayerRange)
+        {
+            if (money.MoneyStack.Count > 0)
+            {
+                if (_tick is not { IsRunning: true }) _tick = StartRoutine(TickLoop());
+                var bundle = money.MoneyStack.Pop();
+                AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
+                if (_player != null) CashJumpAnimation(bundle.Transform, _player);
+                yield return _takeGap;
+            }
+            else
+            {
+                yield return _idleWait;
+                StopTick();
+            }
+        }
+        StopTick();
+        var now = money.MoneyStackCount;
+        GameplayAnalyticsExtension.TransferMoney(analytics, _firstStackCount, _firstStackCount - now, now);
+    }
+
+    private IEnumerator TickLoop()
+    {
+        while (true)
+        {
+            _audioSource?.Play();
+            yield return _tickWait;
+        }
+    }
+
+    private void StopTick()
+    {
+        if (_tick != null) StopRoutine(_tick);
+        _tick = null;
+    }
+
+    /// <summary>Flies one bundle from the pile to the player; it turns into a coin when it lands.</summary>
+    public void CashJumpAnimation(Transform cash, Transform player)
+    {
+        var tweens = World.Tweens();
+        var target = player.Position + new Vector3(0, 1.5f, 0);
+        tweens.Scale(cash, 0f, JumpSeconds).SetEase(Ease.InBack).SetOwner(cash.SceneObject);
+        tweens.Jump(cash, target, 2.5f, 1, JumpSeconds).SetOwner(cash.SceneObject).OnComplete(() =>
+        {
+            if (CheckCounter(3)) MoneyUIAnimation(cash.Position);
+            ReturnBundle(cash.SceneObject);
+            MoneyManager.Instance.ChangeMoney(1);
+            cash.LocalScale = Vector3.One;
+        });
+    }
+
+    private void ReturnBundle(SceneObject bundle)
+    {
+        var pool = moneys ?? (PoolManager.HasInstance ? PoolManager.Instance.AccessPoolWithType(DataModels.ItemType.Money) : null);
+        if (pool != null) pool.Pool.Release(bundle);
+        else bundle.SetActive(false);
+    }
+
+    /// <summary>True on every (maxCount + 1)th call, counting from the first.</summary>
+    public bool CheckCounter(int maxCount)
+    {
+        if (_UICounter == maxCount)
+        {
+            _UICounter = 0;
+            return true;
+        }
+        _UICounter++;
+        return false;
+    }
+
+    /// <summary>A cash label rises from <paramref name="target"/>'s place on screen and flies to the wallet.</summary>
+    public void MoneyUIAnimation(Vector3 target)
+    {
+        if (cashUIPool == null) return;
+        var label = cashUIPool.Pool.Get();
+        var rect = label.GetComponent<UiRect>();
+        var ui = UiSystem.Of(World);
+        if (rect == null || ui.Projection == null || ui.Projection(target) is not Vector2 screen)
+        {
+            cashUIPool.Pool.Release(label);
+            return;
+        }
+        var scale = rect.Canvas?.ScaleFactor ?? FindScale(label);
+        var from = screen / MathF.Max(scale, 1e-3f);
+        var to = from;
+        if (targetPos?.SceneObject.GetComponent<UiRect>() is { } wallet)
+        {
+            to = wallet.ScreenRect.Center / MathF.Max(scale, 1e-3f);
+        }
+        rect.AnchorMin = rect.AnchorMax = UiRect.Anchors.TopLeft;
+        rect.AnchoredPosition = from;
+        label.Transform.LocalScale = new Vector3(0.5f);
+        var tweens = World.Tweens();
+        tweens.Scale(label.Transform, 1f, LabelSeconds).SetOwner(label);
+        tweens.To(() => new Vector3(rect.AnchoredPosition, 0), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), LabelSeconds)
+            .SetEase(Ease.InCubic).SetOwner(label)
+            .OnComplete(() => cashUIPool.Pool.Release(label));
+    }
+
+    private static float FindScale(SceneObject o) => o.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+}

@@ -1,0 +1,148 @@
+using System.ComponentModel;
+using System.Numerics;
+using Bakery.Scenes;
+using Core;
+using DataModels;
+using Extensions;
+using MoneySystem;
+using StackSystem;
+
+namespace Bakery.Tests.Areas;
+
+/// <summary>The wallet, the pile beside the desk and the start money, through the real bakery.</summary>
+public class MoneyTests
+{
+    [Theory]
+    [InlineData(7.6f, "8", 7)]
+    [InlineData(6.5f, "6", 6)]
+    [InlineData(7.5f, "8", 7)]
+    [InlineData(0.4f, "0", 0)]
+    public void The_wallet_label_rounds_halves_to_even_and_the_save_keeps_whole_coins(float amount, string shown, int saved)
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        MoneyManager.Instance.ChangeMoney(amount);
+        Assert.Equal(amount, MoneyManager.coin, 4);
+        Assert.Equal(shown, MoneyManager.Instance.coinText!.Text);
+        Assert.Equal(saved, SaveManager.Instance.gameData!.money);
+    }
+
+    [Fact]
+    public void Spending_more_than_the_wallet_stops_it_at_zero()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        MoneyManager.Instance.ChangeMoney(3f);
+        MoneyManager.Instance.ChangeMoney(-5f);
+        Assert.Equal(0f, MoneyManager.coin);
+        Assert.Equal(0, SaveManager.Instance.gameData!.money);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Cake, 6)]
+    [InlineData(ItemType.Eclair, 4)]
+    [InlineData(ItemType.SpongeCake, 3)]
+    [InlineData(ItemType.Wheat, 1)]
+    [InlineData(ItemType.Donut, 5)]
+    [InlineData(ItemType.CheeseCake, 4)]
+    [InlineData(ItemType.Lemonade, 4)]
+    [InlineData(ItemType.MilkyDessert, 4)]
+    public void Each_sold_kind_is_worth_its_bundles(ItemType kind, int price) => Assert.Equal(price, DefaultItemPriceProvider.GetPrice(kind));
+
+    [Theory]
+    [InlineData(ItemType.Cream, "Cream")]
+    [InlineData(ItemType.Money, "Money")]
+    [InlineData((ItemType)99, "99")]
+    public void Kinds_nobody_sells_have_no_price(ItemType kind, string named)
+    {
+        var e = Assert.Throws<InvalidEnumArgumentException>(() => DefaultItemPriceProvider.GetPrice(kind));
+        Assert.Equal("Error: invalid argument when getting the price for " + named, e.Message);
+    }
+
+    private static GameData DeskOpen()
+    {
+        var data = DefaultGameDataCreator.Create();
+        data.ObjectDatas[0].isOpened = true;
+        return data;
+    }
+
+    [Fact]
+    public void A_sale_piles_bundles_and_standing_at_the_pile_turns_them_into_coins()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, DeskOpen());
+        using var run = new GameRun(dir.Path);
+        var analytics = new RecordingAnalytics();
+        run.Game.World.Services.Set<IEventAnalyticsAdapter>(analytics);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var money = MoneyManager.Instance;
+        var pile = w.FindObjectsOfType<MoneyAnimator>().Single();
+
+        // A cake: 6 bundles, 50 ms apart; then a wheat: 1 more, on slot 6.
+        money.CreateMoney(DefaultItemPriceProvider.GetPrice(ItemType.Cake), pile.Transform.Position + new Vector3(0, 0, -3));
+        run.Host.StepSeconds(0.12);
+        Assert.InRange(money.MoneyStackCount, 2, 4);
+        run.Host.StepSeconds(0.5);
+        money.CreateMoney(4, pile.Transform.Position);
+        run.Host.StepSeconds(1);
+        Assert.Equal(10, money.MoneyStackCount);
+        Assert.Equal(10, AnimatedMoneyPlacer.Index);
+        Assert.Equal(10f, StaticProporties.DailyCashAmount);
+        // The ninth bundle lies on the first ground slot, one layer up.
+        var bundles = money.MoneyStack.Reverse().ToArray();
+        Assert.Equal(bundles[0].Transform.LocalPosition.X, bundles[8].Transform.LocalPosition.X, 3);
+        Assert.True(bundles[8].Transform.LocalPosition.Y > bundles[0].Transform.LocalPosition.Y + 0.1f);
+        var firstPlace = bundles[0].Transform.LocalPosition;
+
+        var player = w.FindObjectsOfType<PlayerStack>().Single();
+        var pilot = player.GetComponent<Pilot>()!;
+        pilot.GoTo(pile.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == 0, 20), $"pile {money.MoneyStackCount}");
+        run.Host.StepSeconds(1);
+        Assert.Equal(10f, MoneyManager.coin, 3);
+        Assert.Equal("10", money.coinText!.Text);
+        Assert.Equal(0, AnimatedMoneyPlacer.Index);
+
+        pilot.GoTo(pile.Transform.Position + new Vector3(0, 0, 6));
+        Assert.True(run.Host.RunUntil(() => analytics.Events.Any(e => e.Name == "transfer_money"), 10));
+        Assert.Equal(["transfer_money total_money_in_stack=10 transfer_money=10 remaining_money_in_stack=0"], analytics.Lines().Where(l => l.StartsWith("transfer_money", StringComparison.Ordinal)));
+        // Selling again fills the pile from its first place.
+        money.CreateMoney(1, pile.Transform.Position);
+        run.Host.StepSeconds(1);
+        Assert.Equal(firstPlace, money.MoneyStack.Peek().Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_new_game_picks_up_its_start_money_once_and_a_restart_does_not_offer_it_again()
+    {
+        using var dir = new TempDir();
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            var w = run.Game.World;
+            var start = w.FindObjectsOfType<StartGame>().Single();
+            var pilot = w.FindObjectsOfType<Pilot>().Single();
+            pilot.GoTo(start.Transform.Position);
+            Assert.True(run.Host.RunUntil(() => start.IsPicked, 20));
+            // Out and straight back in while the bundles fly: nothing more.
+            pilot.GoTo(start.Transform.Position + new Vector3(0, 0, 4));
+            run.Host.StepSeconds(0.2);
+            pilot.GoTo(start.Transform.Position);
+            Assert.True(run.Host.RunUntil(() => !start.SceneObject.ActiveSelf, 5));
+            run.Host.StepSeconds(1);
+            Assert.Equal(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle, MoneyManager.coin, 3);
+            Assert.True(MoneyManager.coin >= 10f, "the start money must buy the desk, the wheat stand and the first plot");
+            Assert.Equal(MoneyBuilder.StartBundles.ToString(System.Globalization.CultureInfo.InvariantCulture), MoneyManager.Instance.coinText!.Text);
+            Assert.True(run.Host.RunUntil(() => File.ReadAllText(run.SavePath).Contains($"\"money\": {MoneyBuilder.StartBundles}") || File.ReadAllText(run.SavePath).Contains($"\"money\":{MoneyBuilder.StartBundles}"), 5), File.ReadAllText(run.SavePath)[..200]);
+        }
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            Assert.Empty(run.Game.World.FindObjectsOfType<StartGame>(includeInactive: true));
+            Assert.Equal(MoneyBuilder.StartBundles, MoneyManager.coin);
+        }
+    }
+}
