@@ -67,7 +67,8 @@ public sealed class GetItemFromStand : ITask
         while (IsDay && _itemCounter > 0)
         {
             await wait.Delay(PollMilliseconds, t);
-            if (_itemCounter > 0 && _selectedStand.HasElement()) Take();
+            // Night may have fallen during the wait: nothing more leaves the stand then.
+            if (IsDay && _itemCounter > 0 && _selectedStand.HasElement()) Take();
             t.ThrowIfCancellationRequested();
         }
         _selectedStand.ResetElement(_targetTransform);
