@@ -34,7 +34,7 @@ public class CustomerSceneTests
         return box.Transform.TransformPoint(box.Center) with { Y = 0 };
     }
 
-    private sealed class Scene : IDisposable
+    internal sealed class Scene : IDisposable
     {
         private readonly TempDir _dir = new();
 
