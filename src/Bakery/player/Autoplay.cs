@@ -69,6 +69,7 @@ public sealed class Autoplay : Behaviour
         return goal switch
         {
             TransformationService station => !Carries(k => TakesNow(station, k)) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !Carries(k => TakesNow(station, k))),
+            NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk,
             Stand stand => !Carries(k => k == stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
             ICollectSource source => _stack.IsFull || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
             _ => _pilot.HasArrived,
@@ -80,6 +81,9 @@ public sealed class Autoplay : Behaviour
     private Behaviour? Next()
     {
         var kinds = _stack.CollectedObjects.Select(o => o.GetComponent<CollectObject>()!.type).Distinct().ToList();
+        // Customers waiting to pay and no cashier: sell first (after delivering, unless the line grows long).
+        var desk = Open<NPCSystem.Desk>().FirstOrDefault(d => d.GetNpcQueue().Count > 0 && !d.IsWorkerAtDesk);
+        if (desk != null && (kinds.Count == 0 || desk.GetNpcQueue().Count >= 3)) return desk;
         if (kinds.Count > 0)
         {
             // Products first to their stand; produce to a station that takes it, else to its stand.

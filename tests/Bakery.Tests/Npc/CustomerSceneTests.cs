@@ -87,15 +87,22 @@ public class CustomerSceneTests
         Assert.Equal(4, cap);
         s.Pilot.GoTo(TriggerCentre(s.Desk));
         var most = 0;
+        var seen = new HashSet<(CustomerStage, Hearth.Rendering.Mesh?, bool)>();
         Assert.True(s.Run.Host.RunUntil(() =>
         {
             most = Math.Max(most, s.Customers.ActiveCustomerCount);
+            foreach (var c in s.Out) seen.Add((c.Stage, c.cloud!.CurrentIcon, c.cloud.IsCounterShown));
             return sales.Count >= 4;
         }, 120), $"sales {sales.Count}, customers {string.Join(", ", s.Out.Select(c => c.Stage))} {string.Join("\n", s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning))}");
         Assert.True(s.Desk.IsPlayerAtDesk);
         Assert.InRange(most, 1, cap);
         for (var i = 1; i < sales.Count; i++) Assert.True(sales[i] - sales[i - 1] >= 1.5 - 1e-6, $"sales {sales[i - 1]:F3} and {sales[i]:F3}");
         Assert.Equal(sales.Count, StaticProporties.HappyCustomerCount);
+        // The bubble: the wheat and how many are missing at the stand, the till in the queue, a smile on the way out.
+        Assert.Contains((CustomerStage.AtStand, Bakery.Art.ItemModels.Get(ItemType.Wheat), true), seen);
+        Assert.Contains((CustomerStage.Queued, Bakery.Art.BubbleModels.DeskIcon(), false), seen);
+        Assert.Contains((CustomerStage.Leaving, Bakery.Art.BubbleModels.HappyFace(), false), seen);
+        Assert.DoesNotContain(seen, x => x.Item2 == Bakery.Art.BubbleModels.SadFaceIcon());
 
         // Step away from the desk: no more sales. One bundle of money per wheat sold.
         s.Pilot.GoTo(Bakery.Layout.GameLayout.PlayerStart * Bakery.GameSceneBuilder.WorldScale);
@@ -167,7 +174,10 @@ public class CustomerSceneTests
         var spawned = s.Customers.SpawnedCount;
         var onStands = s.Stands.SelectMany(x => x.Repo.GetAll(null)).ToList();
         Assert.NotEmpty(onStands);
+        var unpaidCustomers = s.Out.Where(c => !c.isSucced).ToList();
         NightDayCycle.CurrentState = DayState.NightStart;
+        Assert.True(s.Run.Host.RunUntil(() => s.Customers.NightSweepDone, 2));
+        Assert.All(unpaidCustomers, c => Assert.Same(Bakery.Art.BubbleModels.SadFaceIcon(), c.cloud!.CurrentIcon));
 
         var sweptAt = -1.0;
         Assert.True(s.Run.Host.RunUntil(() =>

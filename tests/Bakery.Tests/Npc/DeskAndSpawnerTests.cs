@@ -80,4 +80,15 @@ public class DeskAndSpawnerTests
         Assert.Equal(broken + others, StaticProporties.SadCustomerCount);
         Assert.All(s.All, c => Assert.Empty(c.StackObjects));
     }
+
+    [Fact]
+    public void The_autoplay_stands_at_the_desk_while_customers_queue()
+    {
+        using var s = new Scene(Shop(2, 1));
+        var auto = s.Run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        Assert.True(s.Run.Host.RunUntil(() => s.Desk.SalesMade >= 3, 120), $"doing {auto.Doing}; customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        Assert.Equal(3, StaticProporties.HappyCustomerCount);
+        Assert.Empty(s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
 }
