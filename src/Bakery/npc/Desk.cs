@@ -156,22 +156,37 @@ public sealed class Desk : Behaviour
     private void Sell()
     {
         DataModels.StaticProporties.HappyCustomerCount++;
-        playSound?.Invoke(SellSound);
-        _onMakingSell?.Invoke();
+        try
+        {
+            playSound?.Invoke(SellSound);
+            _onMakingSell?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // A listener's fault is its own; the sale goes through.
+            World.Log.Error($"A sale listener failed: {e}");
+        }
         var customer = _npcQueue.Dequeue();
         customer.IsQueued = false;
         var from = customer.Transform.Position;
-        foreach (var item in customer.StackObjects)
+        try
         {
-            var collect = item.GetComponent<CollectObject>();
-            if (collect == null) continue;
-            createMoney?.Invoke(priceOf?.Invoke(collect.type) ?? 1, from);
+            foreach (var item in customer.StackObjects)
+            {
+                var collect = item.GetComponent<CollectObject>();
+                if (collect == null) continue;
+                createMoney?.Invoke(priceOf?.Invoke(collect.type) ?? 1, from);
+            }
         }
-        customer.isSucced = true;
-        SalesMade++;
-        LastSaleTime = World.Time.TimeAsDouble;
-        customer.GoToHome(null, customer.ReleaseCarriedItems);
-        ReplaceCustomers();
+        finally
+        {
+            // Even if the money could not be piled, the customer has paid and goes: nobody waits at the desk for ever.
+            customer.isSucced = true;
+            SalesMade++;
+            LastSaleTime = World.Time.TimeAsDouble;
+            customer.GoToHome(null, customer.ReleaseCarriedItems);
+            ReplaceCustomers();
+        }
     }
 
     /// <summary>Sends each queued customer to its place; those beyond the last place wait at the end of the line.</summary>

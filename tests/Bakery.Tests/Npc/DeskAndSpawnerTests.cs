@@ -91,4 +91,23 @@ public class DeskAndSpawnerTests
         Assert.Equal(3, StaticProporties.HappyCustomerCount);
         Assert.Empty(s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
+
+    [Fact]
+    public void The_desk_never_freezes_customers_past_the_last_place_wait_at_the_end_and_a_failing_sale_is_not_the_last()
+    {
+        using var s = new Scene(Shop(2, 1));
+        // One place only: everyone after the first waits at the end of the line.
+        s.Desk.transforms.RemoveRange(1, s.Desk.transforms.Count - 1);
+        var calls = 0;
+        s.Desk.OnMakingSell += () =>
+        {
+            if (++calls == 1) throw new InvalidOperationException("the till jammed");
+        };
+        Assert.True(s.Run.Host.RunUntil(() => s.Desk.GetNpcQueue().Count >= 3, 120), $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        s.Pilot.GoTo(CustomerSceneTests.TriggerCentre(s.Desk));
+        Assert.True(s.Run.Host.RunUntil(() => s.Desk.SalesMade >= 3, 60), $"sales {s.Desk.SalesMade}; customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        var errors = s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("the till jammed", errors[0]);
+    }
 }
