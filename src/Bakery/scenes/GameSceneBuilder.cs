@@ -10,6 +10,7 @@ using Hearth.Navigation;
 using Hearth.Rendering;
 using Hearth.Scenes;
 using Hearth.UI;
+using NPCSystem;
 
 namespace Bakery;
 
@@ -59,6 +60,7 @@ public static class GameSceneBuilder
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
+        var customers = CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;
@@ -68,7 +70,12 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
         gameManager.playerTra = player.Transform;
-        world.Services.Set(DayNightBuilder.Build(world, root, data, sun, dayArea));
+        var day = DayNightBuilder.Build(world, root, data, sun, dayArea);
+        world.Services.Set(day);
+        // The pop-up counts the sad customers once the night has sent everyone home.
+        day.Cycle.nightSweepDone = () => customers.NightSweepDone;
+        day.Cycle.setSpawnCustomer = open => CustomerController.IsSpawnCustomer = open;
+        player.GetComponent<Autoplay>()!.pressWhenShown.Add(day.CloseButton);
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,

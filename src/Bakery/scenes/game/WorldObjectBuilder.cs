@@ -29,6 +29,7 @@ public sealed class WorldObjectBuilder
     public const float ModelYaw = 180f;
 
     public const int StandSlots = 9;
+    public const string DropAreaName = "Drop Area";
     public const int InputSlots = 6;
     public const int OutputSlots = 6;
     public const int PlotSpawnCount = PlotSlots;
@@ -113,7 +114,7 @@ public sealed class WorldObjectBuilder
     /// </summary>
     private SceneObject DropArea(SceneObject body, Vector3 center, Vector3 size)
     {
-        var area = _world.CreateObject("Drop Area", body);
+        var area = _world.CreateObject(DropAreaName, body);
         area.AddComponent(new BoxCollider { IsTrigger = true, Center = center, Size = size });
         return area;
     }
@@ -146,14 +147,16 @@ public sealed class WorldObjectBuilder
     {
         var root = Root(parent, place);
         var art = WorldModels.CashDesk();
-        var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.Money);
+        var (holder, _, body, band) = Model(root, art.Body, art.Band, Palette.Money);
         Solid(root, art.Body);
+        var sellArea = DeskBuilder.Build(_world, root, place, holder.Transform);
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
         pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
         MoneyPile = MoneyBuilder.Pile(_world, pile);
         var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
         unlock.items.Add(pile);
+        unlock.items.Add(sellArea);
         return root;
     }
 

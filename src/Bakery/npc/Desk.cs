@@ -1,0 +1,233 @@
+using System.Numerics;
+using Assets.Scripts.Extensions;
+using DataModels;
+using Hearth.Async;
+using Hearth.Physics;
+using Hearth.Scenes;
+using Hearth.Tweening;
+
+namespace NPCSystem;
+
+/// <summary>
+/// The cash desk: customers queue on its places, and while the player or the cashier stands at it,
+/// the head of the queue pays, one sale per 1.5 s of game time. At night the queue is emptied.
+/// </summary>
+public sealed class Desk : Behaviour
+{
+    public const string PlayerTag = "Player";
+    public const string WorkerTag = "WorkerStand";
+    public const string SellSound = "Sell";
+    public const int NightPollMilliseconds = 25;
+    public const int ReadyPollMilliseconds = 250;
+    public const int SellPauseMilliseconds = 1500;
+    public const float TouchScale = 1.15f;
+    public const float TouchSeconds = 0.1f;
+
+    public delegate void OnMakingSellAction();
+
+    private readonly Queue<NPCController> _npcQueue = new();
+    private bool _isCollisionWithPlayer;
+    private bool _isCollisionWithWorker;
+    private bool _isActive;
+    private Vector3 _scaleSize;
+    private Vector3 _initialSize = Vector3.One;
+    private readonly CancellationTokenSource _life = new();
+
+    /// <summary>The queue places, place 0 at the desk.</summary>
+    public List<Transform> transforms = new();
+
+    /// <summary>What swells when someone steps up to the desk; this object when left empty.</summary>
+    public Transform? body;
+
+    /// <summary>Set by the builder: piles <c>amount</c> bundles starting from a world point.</summary>
+    public Action<int, Vector3>? createMoney;
+
+    /// <summary>Set by the builder: how many bundles one item of a kind is worth.</summary>
+    public Func<ItemType, int>? priceOf;
+
+    /// <summary>Set by the builder: plays a sound by name.</summary>
+    public Action<string>? playSound;
+
+    private event OnMakingSellAction? _onMakingSell;
+
+    public event OnMakingSellAction OnMakingSell
+    {
+        add => _onMakingSell += value;
+        remove => _onMakingSell -= value;
+    }
+
+    public bool IsPlayerAtDesk => _isCollisionWithPlayer;
+    public bool IsWorkerAtDesk => _isCollisionWithWorker;
+    public bool IsSelling => _isActive;
+
+    /// <summary>Game time of the last sale, for those who watch the pace.</summary>
+    public double LastSaleTime { get; private set; } = double.NegativeInfinity;
+
+    public int SalesMade { get; private set; }
+
+    private Transform Body => body ?? Transform;
+
+    private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
+
+    protected override void OnDestroy() => _life.Cancel();
+
+    /// <summary>The first queue place, where customers walk before they join.</summary>
+    public Transform? GetPosition() => transforms.Count == 0 ? null : transforms[0];
+
+    public Queue<NPCController> GetNpcQueue() => _npcQueue;
+
+    /// <summary>A customer at the desk joins the queue, lines up and wakes the seller.</summary>
+    public void AddElementToQueue(NPCController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        if (controller.IsLeaving || controller.IsQueued) return;
+        controller.IsQueued = true;
+        _npcQueue.Enqueue(controller);
+        ReplaceCustomers();
+        MakeSell(_life.Token).Forget(World.Log, "Desk selling");
+    }
+
+    /// <summary>Empties the queue, handing what each customer carried back to the pools; the customers stay where they are.</summary>
+    public void ClearAllCustomers()
+    {
+        while (_npcQueue.Count > 0)
+        {
+            var c = _npcQueue.Dequeue();
+            c.IsQueued = false;
+            PoolHelper.RemoveElementFromNPC(c.StackObjects);
+        }
+    }
+
+    private async Task MakeSell(CancellationToken ct)
+    {
+        while (true)
+        {
+            while (IsNight)
+            {
+                ClearAllCustomers();
+                await World.Async.Delay(NightPollMilliseconds, ct);
+            }
+            if (_isActive) return;
+            _isActive = true;
+            try
+            {
+                while (!(HasCustomer() && (_isCollisionWithPlayer || _isCollisionWithWorker)))
+                    await World.Async.Delay(ReadyPollMilliseconds, ct);
+                try
+                {
+                    Sell();
+                }
+                catch (Exception e)
+                {
+                    // One broken sale must not stop the desk.
+                    World.Log.Error($"The desk could not sell: {e}");
+                }
+                await World.Async.Delay(SellPauseMilliseconds, ct);
+            }
+            finally
+            {
+                _isActive = false;
+            }
+        }
+    }
+
+    /// <summary>Whether someone waits to pay; customers already gone from the queue's head are dropped.</summary>
+    private bool HasCustomer()
+    {
+        while (_npcQueue.Count > 0)
+        {
+            var head = _npcQueue.Peek();
+            if (head.SceneObject.ActiveInHierarchy && !head.IsLeaving && HasLiveItem(head)) return true;
+            _npcQueue.Dequeue();
+            head.IsQueued = false;
+            // Nothing left to pay for: it goes home rather than wait at the desk for ever.
+            if (head.SceneObject.ActiveInHierarchy && !head.IsLeaving) head.SendHomeUnserved();
+        }
+        return false;
+    }
+
+    private static bool HasLiveItem(NPCController c)
+    {
+        foreach (var item in c.StackObjects)
+            if (item.ActiveInHierarchy && item.GetComponent<CollectObject>() != null) return true;
+        return false;
+    }
+
+    private void Sell()
+    {
+        DataModels.StaticProporties.HappyCustomerCount++;
+        try
+        {
+            playSound?.Invoke(SellSound);
+            _onMakingSell?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // A listener's fault is its own; the sale goes through.
+            World.Log.Error($"A sale listener failed: {e}");
+        }
+        var customer = _npcQueue.Dequeue();
+        customer.IsQueued = false;
+        var from = customer.Transform.Position;
+        try
+        {
+            foreach (var item in customer.StackObjects)
+            {
+                var collect = item.GetComponent<CollectObject>();
+                if (collect == null) continue;
+                createMoney?.Invoke(priceOf?.Invoke(collect.type) ?? 1, from);
+            }
+        }
+        finally
+        {
+            // Even if the money could not be piled, the customer has paid and goes: nobody waits at the desk for ever.
+            customer.isSucced = true;
+            SalesMade++;
+            LastSaleTime = World.Time.TimeAsDouble;
+            customer.GoToHome(null, customer.ReleaseCarriedItems);
+            ReplaceCustomers();
+        }
+    }
+
+    /// <summary>Sends each queued customer to its place; those beyond the last place wait at the end of the line.</summary>
+    private void ReplaceCustomers()
+    {
+        if (IsNight || transforms.Count == 0) return;
+        var i = 0;
+        foreach (var c in _npcQueue)
+        {
+            if (c.IsLeaving) continue;
+            var place = transforms[Math.Min(i, transforms.Count - 1)];
+            c.SetDestination(place.Position, null);
+            i++;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag(PlayerTag)) Touch(ref _isCollisionWithPlayer, true);
+        else if (other.SceneObject.CompareTag(WorkerTag)) Touch(ref _isCollisionWithWorker, true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag(PlayerTag)) Touch(ref _isCollisionWithPlayer, false);
+        else if (other.SceneObject.CompareTag(WorkerTag)) Touch(ref _isCollisionWithWorker, false);
+    }
+
+    private void Touch(ref bool flag, bool inside)
+    {
+        var tweens = World.Tweens();
+        if (inside)
+        {
+            _initialSize = Body.LocalScale;
+            _scaleSize = _initialSize * TouchScale;
+            tweens.Scale(Body, _scaleSize, TouchSeconds).SetOwner(SceneObject);
+        }
+        else
+        {
+            tweens.Scale(Body, _initialSize, TouchSeconds).SetOwner(SceneObject);
+        }
+        flag = inside;
+    }
+}

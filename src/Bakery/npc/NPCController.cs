@@ -1,0 +1,326 @@
+using System.Numerics;
+using Assets.Scripts.Extensions;
+using Core;
+using DataModels;
+using Extensions;
+using Hearth.Async;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using Hearth.Tweening;
+using NPCSystem.Tasks;
+using ObjectPools;
+using StackSystem;
+
+namespace NPCSystem;
+
+/// <summary>
+/// One customer. Each visit: one or two stands, one or two items at each, then the desk queue; it
+/// leaves happy once sold to, or sad (dropping what it carries) when night falls first. All its
+/// waits run on game time.
+/// </summary>
+public sealed class NPCController : Behaviour
+{
+    public const int NightPollMilliseconds = 500;
+    public const int MostClaimsAtAStand = 3;
+    public const string CancelledLine = "canceled tasks";
+    public const string NightErrorLine = "Error while check night cycle in npc controller: ";
+
+    private static readonly double[] Weights = [0.6, 0.4];
+
+    public readonly List<SceneObject> StackObjects = new();
+
+    public Desk? desk;
+    public Transform? cancelDefaultPosition;
+    public ThoughtCloud? cloud;
+    public bool isSucced;
+    public float jumpPower = 1.2f;
+    public float duration = 0.3f;
+    public int numJumps = 1;
+    public Transform? stackPoint;
+    public List<ObjectsWithMachine> machines = new();
+    public readonly Dictionary<Stand, SceneObject> machinesDict = new();
+
+    /// <summary>Set by the builder: the pool this customer goes back to.</summary>
+    public Poolable? pool;
+
+    /// <summary>Set by the builder: the model shown in the bubble for a product.</summary>
+    public Func<ItemType, Mesh>? iconOf;
+
+    private TaskSystem _taskSystem = null!;
+    private NPCMovement _npcMovement = null!;
+    private CancellationTokenSource _cts = new();
+    private Stand? _selectedStand;
+    private Transform? _targetStand;
+    private int _maxStandCount = 2;
+    private int _MaxItemForStand = 2;
+    private int _targetItemCount;
+    private bool _leaving;
+    private readonly List<Stand> _candidates = new();
+    private CustomerStage _stage;
+
+    /// <summary>On its way out (sold to, sent home at night or after an error); counted already.</summary>
+    public bool IsLeaving => _leaving;
+
+    /// <summary>This visit has handled the night (counted itself and turned for home, or had paid).</summary>
+    public bool HasSeenNight { get; private set; }
+
+    /// <summary>Where it is in its visit.</summary>
+    public CustomerStage Stage => !SceneObject.ActiveInHierarchy ? CustomerStage.Out
+        : _leaving ? CustomerStage.Leaving
+        : IsQueued ? CustomerStage.Queued
+        : _stage;
+
+    /// <summary>Waiting in the desk's queue.</summary>
+    public bool IsQueued { get; internal set; }
+
+    public int MaxStandCount { get => _maxStandCount; set => _maxStandCount = value; }
+    public int MaxItemForStand { get => _MaxItemForStand; set => _MaxItemForStand = value; }
+
+    public TaskSystem Tasks => _taskSystem;
+    public NPCMovement Movement => _npcMovement;
+
+    protected override void Awake()
+    {
+        _npcMovement = GetComponent<NPCMovement>() ?? throw new InvalidOperationException($"'{Name}' needs an NPC movement.");
+        _taskSystem = new TaskSystem(World.Log);
+        FillMachines();
+    }
+
+    protected override void OnEnable() => _cts = new CancellationTokenSource();
+
+    protected override void OnDisable()
+    {
+        FillMachines();
+        _taskSystem.CancelTasks();
+        _cts.Cancel();
+    }
+
+    protected override void OnDestroy() => _cts.Cancel();
+
+    private void FillMachines()
+    {
+        machinesDict.Clear();
+        foreach (var m in machines) machinesDict[m.takeObjects] = m.gObject;
+    }
+
+    /// <summary>
+    /// Starts a visit from where the spawner has just put the customer: the agent is placed there
+    /// first, so the first walk starts at the entry.
+    /// </summary>
+    public void BeginVisit(Vector3 entry)
+    {
+        _npcMovement.GetAgent().Warp(entry);
+        _leaving = false;
+        IsQueued = false;
+        HasSeenNight = false;
+        isSucced = false;
+        _stage = CustomerStage.ToStand;
+        cloud?.SetVisible(true);
+        InitalizeTask(_cts.Token).Forget(World.Log, $"Visit of '{Name}'");
+        CheckIsNight(_cts.Token).Forget(World.Log, $"Night watch of '{Name}'");
+    }
+
+    private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
+
+    private async Task InitalizeTask(CancellationToken life)
+    {
+        _taskSystem.ReNewTaskSystem();
+        isSucced = false;
+        try
+        {
+            var rng = World.Random;
+            var stops = rng.NextWithProbability(1, _maxStandCount + 1, Weights);
+            for (var i = 0; i < stops && !IsNight; i++)
+            {
+                var spot = GetRandomTarget();
+                if (spot == null)
+                {
+                    if (i == 0)
+                    {
+                        // Nothing open to visit: back out at once, neither happy nor sad.
+                        ReturnToPool();
+                        return;
+                    }
+                    break;
+                }
+                var stand = _selectedStand!;
+                _targetItemCount = rng.NextWithProbability(1, _MaxItemForStand + 1, Weights);
+                if (iconOf != null) cloud?.SetIcon(iconOf(stand.type));
+                cloud?.SetCount(_targetItemCount);
+                _stage = CustomerStage.ToStand;
+                await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
+                {
+                    _stage = CustomerStage.AtStand;
+                    _npcMovement.Face(stand.Transform.Position);
+                }, spot));
+                life.ThrowIfCancellationRequested();
+                if (_taskSystem.IsCancelled) return;
+                await _taskSystem.AddTaskAsync(new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount));
+                life.ThrowIfCancellationRequested();
+                if (_taskSystem.IsCancelled) return;
+            }
+            if (IsNight) return;
+            var desk = this.desk ?? throw new InvalidOperationException($"'{Name}' has no desk.");
+            cloud?.SetIconToDesk();
+            _stage = CustomerStage.ToDesk;
+            var place = desk.GetPosition() ?? throw new InvalidOperationException("The desk has no queue places.");
+            await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
+            {
+                desk.AddElementToQueue(this);
+                _npcMovement.Face(desk.Transform.Position);
+            }, place));
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"Customer '{Name}' gave up its visit: {e}");
+            SendHomeUnserved();
+        }
+    }
+
+    /// <summary>A visit that broke, or a customer the desk cannot serve: it leaves (sad, once) rather than stand about.</summary>
+    public void SendHomeUnserved()
+    {
+        if (!SceneObject.ActiveInHierarchy || _leaving || isSucced) return;
+        StaticProporties.SadCustomerCount++;
+        GoToHome(RelaseItemsWithAnimation, null);
+    }
+
+    /// <summary>A stand not yet visited, open, with a spot to wait at; claims the spot.</summary>
+    private Transform? GetRandomTarget()
+    {
+        _candidates.Clear();
+        foreach (var (stand, shown) in machinesDict)
+        {
+            if (Claims(stand) > MostClaimsAtAStand) continue;
+            if (!stand.SceneObject.ActiveInHierarchy || !shown.ActiveInHierarchy) continue;
+            _candidates.Add(stand);
+        }
+        if (_candidates.Count == 0) return null;
+        var pick = _candidates[World.Random.Next(_candidates.Count)];
+        machinesDict.Remove(pick);
+        _selectedStand = pick;
+        _targetStand = pick.GetTransform();
+        return _targetStand;
+    }
+
+    private static int Claims(Stand stand)
+    {
+        var n = 0;
+        foreach (var claimed in stand._npcDictionary.Values) if (claimed) n++;
+        return n;
+    }
+
+    private async Task CheckIsNight(CancellationToken ct)
+    {
+        try
+        {
+            while (!ct.IsCancellationRequested)
+            {
+                while (!IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+                _taskSystem.CancelTasks();
+                World.Log.Info(CancelledLine);
+                if (!isSucced && !_leaving)
+                {
+                    StaticProporties.SadCustomerCount++;
+                    GoToHome(RelaseItemsWithAnimation, null);
+                }
+                desk?.ClearAllCustomers();
+                foreach (var m in machines) m.takeObjects.ClearAllElements();
+                HasSeenNight = true;
+                while (IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            World.Log.Warning(NightErrorLine + e.Message);
+            SendHomeUnserved();
+        }
+    }
+
+    /// <summary>Leaves the shop: happy once paid, else sad; back to the pool at the exit.</summary>
+    public void GoToHome(Action? onStart, Action? onComplete)
+    {
+        _leaving = true;
+        IsQueued = false;
+        if (isSucced) cloud?.SetIconToHappy();
+        else cloud?.SetIconToSad();
+        onStart?.Invoke();
+        WalkHome(onComplete, _cts.Token).Forget(World.Log, $"Way home of '{Name}'");
+    }
+
+    private async Task WalkHome(Action? onComplete, CancellationToken ct)
+    {
+        var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
+        await _npcMovement.SetDestination(exit.Position, null, ct);
+        // What it carried goes back before the customer does, so a re-used customer starts empty-handed.
+        onComplete?.Invoke();
+        _npcMovement.SetCarryAnimation(false);
+        ReturnToPool();
+    }
+
+    /// <summary>Hands every carried item back to its pool (the desk's completion after a sale).</summary>
+    public void ReleaseCarriedItems() => PoolHelper.RemoveElementFromNPC(StackObjects);
+
+    private void ReturnToPool()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        if (StackObjects.Count > 0) ReleaseCarriedItems();
+        _npcMovement.GetAgent().ResetPath();
+        if (pool != null) pool.Pool.Release(SceneObject);
+        else PoolManager.Instance.AccessPoolWithType(ItemType.Customer).Pool.Release(SceneObject);
+    }
+
+    /// <summary>
+    /// Drops every carried item around the customer; each goes back to its pool when its jump ends.
+    /// The carried list is taken and emptied at once, so nothing else can hand these items back too.
+    /// </summary>
+    public void RelaseItemsWithAnimation()
+    {
+        if (StackObjects.Count == 0) return;
+        var dropped = StackObjects.ToArray();
+        StackObjects.Clear();
+        DropAsync(dropped, _cts.Token).Forget(World.Log, $"Drop of '{Name}'");
+    }
+
+    private async Task DropAsync(SceneObject[] dropped, CancellationToken ct)
+    {
+        var tweens = World.Tweens();
+        var rng = World.Random;
+        foreach (var item in dropped)
+        {
+            var collect = item.GetComponent<CollectObject>();
+            collect?.KillAllTweens();
+            item.Transform.SetParent(null, keepWorld: true);
+            var p = item.Transform.Position;
+            var to = new Vector3(p.X + Range(rng), 0f, p.Z + Range(rng));
+            var jump = tweens.Jump(item.Transform, to, 2f, 1, 1f).SetOwner(item);
+            jump.OnComplete(() => ReleaseDropped(item));
+            collect?.AddElementToTweens(jump);
+            // The customer may be gone before the last item has left its hands: the items still fall.
+            if (!ct.IsCancellationRequested) await World.Async.Delay(50, CancellationToken.None);
+        }
+        _npcMovement.SetCarryAnimation(false);
+    }
+
+    private static float Range(Random rng) => (float)(rng.NextDouble() * 4.0 - 2.0);
+
+    private static void ReleaseDropped(SceneObject item)
+    {
+        // Only the item this jump moved, and only while it still lies where the jump left it.
+        if (item.IsDestroyed || !item.ActiveSelf || item.Transform.Parent != null) return;
+        var collect = item.GetComponent<CollectObject>();
+        if (collect == null) return;
+        collect.Release();
+        PoolManager.Instance.AccessPoolWithType(collect.type).Pool.Release(item);
+    }
+
+    /// <summary>A walk on the customer's own token (queue moves), without waiting.</summary>
+    public void SetDestination(Vector3 pos, Action? onArrive) =>
+        _npcMovement.SetDestination(pos, onArrive, _cts.Token).Forget(World.Log, $"Walk of '{Name}'");
+}

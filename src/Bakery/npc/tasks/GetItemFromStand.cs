@@ -1,0 +1,98 @@
+using DataModels;
+using Hearth.Scenes;
+using StackSystem;
+
+namespace NPCSystem.Tasks;
+
+/// <summary>
+/// A customer at a stand: waits for stock, then takes what it wants one item per 500 ms of game
+/// time, each item jumping onto its stack; frees its waiting spot when it has all it wants.
+/// </summary>
+public sealed class GetItemFromStand : ITask
+{
+    public const int PollMilliseconds = 500;
+
+    private readonly Stand _selectedStand;
+    private readonly Transform _targetTransform;
+    private readonly List<SceneObject> _stackObjects;
+    private readonly Transform _parent;
+    private readonly ThoughtCloud _cloud;
+    private readonly NPCMovement _npcMovement;
+    private int _itemCounter;
+    private readonly float _jumpPower;
+    private readonly float _duration;
+    private readonly int _numJumps;
+
+    public GetItemFromStand(NPCMovement npcMovemet, Transform transform, Stand selectedStand, Transform targetTransform, List<SceneObject> stackObjects,
+        Transform parent, float jumpPower, float duration, int numJumps, ThoughtCloud cloud, int itemCount)
+    {
+        _npcMovement = npcMovemet ?? throw new ArgumentNullException(nameof(npcMovemet));
+        _selectedStand = selectedStand ?? throw new ArgumentNullException(nameof(selectedStand));
+        _targetTransform = targetTransform ?? throw new ArgumentNullException(nameof(targetTransform));
+        _stackObjects = stackObjects ?? throw new ArgumentNullException(nameof(stackObjects));
+        _parent = parent ?? throw new ArgumentNullException(nameof(parent));
+        _cloud = cloud ?? throw new ArgumentNullException(nameof(cloud));
+        _jumpPower = jumpPower;
+        _duration = duration;
+        _numJumps = numJumps;
+        _itemCounter = itemCount;
+    }
+
+    /// <summary>Items still wanted.</summary>
+    public int ItemsWanted => _itemCounter;
+
+    private static bool IsDay => NightDayCycle.CurrentState == DayState.DayStart;
+
+    public async Task Execute(CancellationTokenSource cts)
+    {
+        ArgumentNullException.ThrowIfNull(cts);
+        var t = cts.Token;
+        if (t.IsCancellationRequested) return;
+        var wait = _selectedStand.World.Async;
+
+        while (!_selectedStand.HasElement() && IsDay)
+        {
+            try
+            {
+                await wait.Delay(PollMilliseconds, t);
+            }
+            catch (OperationCanceledException)
+            {
+                _cloud.SetVisible(false);
+                throw;
+            }
+        }
+        if (!IsDay) return;
+
+        while (IsDay && _itemCounter > 0)
+        {
+            await wait.Delay(PollMilliseconds, t);
+            // Night may have fallen during the wait: nothing more leaves the stand then.
+            if (IsDay && _itemCounter > 0 && _selectedStand.HasElement()) Take();
+            t.ThrowIfCancellationRequested();
+        }
+        _selectedStand.ResetElement(_targetTransform);
+    }
+
+    private void Take()
+    {
+        var item = _selectedStand.GiveElementToCustomer();
+        var collect = item.GetComponent<CollectObject>() ?? throw new InvalidOperationException($"'{item.Name}' on a stand is not an item.");
+        collect.Collect();
+        if (_stackObjects.Count == 0)
+        {
+            collect.targetY = 0;
+        }
+        else
+        {
+            var top = _stackObjects[^1].GetComponent<CollectObject>();
+            collect.targetY = top == null ? 0 : top.targetY + top.distanceValue;
+        }
+        _stackObjects.Add(item);
+        _npcMovement.SetCarryAnimation(true);
+        new AnimatedCollectable(collect, _parent, collect.targetY, _jumpPower, _numJumps, _duration, collect.rotation).Collect();
+        item.Transform.SetParent(_parent, keepWorld: true);
+        _itemCounter--;
+        _cloud.SetCount(_itemCounter);
+    }
+}

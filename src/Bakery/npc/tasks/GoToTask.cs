@@ -1,0 +1,22 @@
+using System.Numerics;
+using Hearth.Scenes;
+
+namespace NPCSystem.Tasks;
+
+/// <summary>A walk to where a transform stands now; a transform that moves later is not followed.</summary>
+public sealed class GoToTask : MoveTask
+{
+    private readonly Vector3 _destination;
+
+    public GoToTask(NPCMovement npcMovement, Action? action, Transform destination)
+        : base(npcMovement, action)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        _destination = destination.Position;
+    }
+
+    public GoToTask(NPCMovement npcMovement, Action? action, Transform destination, Action? onStart)
+        : this(npcMovement, action, destination) => onStart?.Invoke();
+
+    public override Vector3 GetDestination() => _destination;
+}
