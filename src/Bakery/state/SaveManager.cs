@@ -127,6 +127,7 @@ public sealed class SaveManager : Singleton<SaveManager>
             return;
         }
         _saving = true;
+        World.Log.Info($"Saving every second to {file.FullPath}.");
         await PeriodicSaveAsync(file, ct);
     }
 
