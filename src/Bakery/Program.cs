@@ -8,9 +8,9 @@ using Hearth.Raylib.Demo;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, preferences and log (default: the user's data folder)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
-var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of game time." };
+var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of game time (0 or more)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Window: save the last frame to this PNG file." };
-var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
+var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier, from 0.01 to 1000.", DefaultValueFactory = _ => 1f };
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
 var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
 var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
