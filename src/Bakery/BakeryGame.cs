@@ -21,10 +21,22 @@ public sealed class BakeryGame : IDisposable
     public BakeryGame(BakeryGameOptions options)
     {
         DataFolder = new DataFolder(AppName, options.DataDirectory);
-        Settings = GameSettings.Load(DataFolder.Path, options.SettingOverrides);
+        // Settings come before the log exists, so what was wrong with them is written once it does.
+        var settingProblems = new List<string>();
+        Settings = GameSettings.Load(DataFolder.Path, options.SettingOverrides, settingProblems);
         var level = Enum.TryParse<LogLevel>(Settings.LogLevel, ignoreCase: true, out var l) ? l : LogLevel.Information;
-        _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(DataFolder.Combine(LogFileName), level, console: options.LogToConsole);
+        // A folder that cannot be written gets no log file: the console still tells.
+        var logFile = DataFolder.IsWritable ? DataFolder.Combine(LogFileName) : null;
+        var console = options.LogToConsole || logFile == null;
+        _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(logFile, level, console);
         World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
+        if (DataFolder.Problem is { } folderProblem)
+            World.Log.Error($"Logging to the console only: {folderProblem}.");
+        foreach (var problem in settingProblems)
+        {
+            World.Log.Warning(problem);
+            if (options.LoggerFactory != null || !console) Console.Error.WriteLine(problem);
+        }
         World.Time.TimeScale = options.TimeScale;
         Preferences = new PreferenceStore(DataFolder, World.Log);
         App = new AppInfo(Preferences, VersionOf(typeof(BakeryGame).Assembly));
@@ -49,6 +61,12 @@ public sealed class BakeryGame : IDisposable
 
     /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
     public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);
+
+    /// <summary>Writes the save once more as the program ends, so the last moments of play are kept.</summary>
+    public void SaveBeforeQuit()
+    {
+        if (SaveManager.HasInstance) SaveManager.Instance.SaveBeforeQuit();
+    }
 
     private static string VersionOf(System.Reflection.Assembly assembly)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 
 namespace Bakery;
@@ -15,18 +16,87 @@ public sealed class GameSettings
     public AudioSettings Audio { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
 
-    public static GameSettings Load(string dataFolder, IEnumerable<KeyValuePair<string, string?>> overrides)
+    /// <summary>Reads the settings; never throws for a bad file or value.</summary>
+    /// <param name="problems">Receives one line for each value or file that could not be used (the game logs them
+    /// once its log exists).</param>
+    public static GameSettings Load(string dataFolder, IEnumerable<KeyValuePair<string, string?>> overrides,
+        ICollection<string>? problems = null)
     {
-        var config = new ConfigurationBuilder()
+        problems ??= new List<string>();
+        var userFile = Path.Combine(dataFolder, UserFileName);
+        var builder = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddJsonFile(Path.Combine(dataFolder, UserFileName), optional: true)
-            .AddEnvironmentVariables("HOLLOWBROOK_")
-            .AddInMemoryCollection(overrides)
-            .Build();
+            .AddJsonFile("appsettings.json", optional: true);
+        if (UserFileUsable(userFile, problems))
+            builder.AddJsonFile(userFile, optional: true);
+        builder.AddEnvironmentVariables("HOLLOWBROOK_").AddInMemoryCollection(overrides);
+
+        IConfiguration config;
+        try
+        {
+            config = builder.Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"The settings could not be read ({e.Message}); using the defaults.");
+            return new GameSettings();
+        }
         var settings = new GameSettings();
-        config.Bind(settings);
+        SettingsBinder.Bind(config, settings, problems);
+        if (!Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(settings.LogLevel, ignoreCase: true, out _))
+        {
+            problems.Add($"Setting LogLevel = \"{settings.LogLevel}\" is not a log level; using the default Information.");
+            settings.LogLevel = "Information";
+        }
         return settings;
+    }
+
+    /// <summary>A settings.json that does not parse is moved aside (like a damaged save), so the next start is clean.</summary>
+    private static bool UserFileUsable(string path, ICollection<string> problems)
+    {
+        if (Directory.Exists(path))
+        {
+            problems.Add($"The settings file {path} is a folder; using the defaults.");
+            return false;
+        }
+        if (!File.Exists(path))
+            return false;
+        string reason;
+        try
+        {
+            var text = File.ReadAllText(path);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                return true;
+            reason = "it is not a JSON object";
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"The settings file {path} could not be read ({e.Message}); using the defaults.");
+            return false;
+        }
+        problems.Add($"The settings file {path} could not be read ({reason}); {MoveAside(path)}, using the defaults.");
+        return false;
+    }
+
+    private static string MoveAside(string path)
+    {
+        try
+        {
+            var stamp = File.GetLastWriteTime(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = $"{path}.damaged-{stamp}";
+            for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+            File.Move(path, target);
+            return $"moved it to {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be moved aside ({e.Message})";
+        }
     }
 
     public sealed class WindowSettings

@@ -8,13 +8,26 @@ using Hearth.Raylib.Demo;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save, preferences and log (default: the user's data folder)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
-var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of game time." };
+var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of game time (0 or more)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Window: save the last frame to this PNG file." };
-var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier.", DefaultValueFactory = _ => 1f };
+var timeScale = new Option<float>("--time-scale") { Description = "Game speed multiplier, from 0.01 to 1000.", DefaultValueFactory = _ => 1f };
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
 var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
 var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
 var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
+
+timeScale.Validators.Add(result =>
+{
+    var v = result.GetValueOrDefault<float>();
+    // Below a hundredth the game barely moves; above a thousand a frame spans whole minutes of play.
+    if (!float.IsFinite(v) || v < 0.01f || v > 1000f)
+        result.AddError($"--time-scale must be a finite number from 0.01 to 1000 (got {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
+});
+quitAfter.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<double?>() is double v && (!double.IsFinite(v) || v < 0))
+        result.AddError($"--quit-after must be a finite number of seconds, 0 or more (got {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
+});
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
@@ -24,16 +37,12 @@ var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow
 root.SetAction(parse =>
 {
     var scale = parse.GetValue(timeScale);
-    if (scale <= 0 || float.IsNaN(scale))
-    {
-        Console.Error.WriteLine("--time-scale must be a positive number.");
-        return 2;
-    }
     var quit = parse.GetValue(quitAfter);
-    if (quit is < 0)
+    // GLFW without a display crashes the process; say what to do instead.
+    if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)
     {
-        Console.Error.WriteLine("--quit-after must not be negative.");
-        return 2;
+        Console.Error.WriteLine(noDisplay);
+        return 3;
     }
     var shot = parse.GetValue(screenshot);
     // A screenshot run that never ends would never write its file.
@@ -63,9 +72,11 @@ root.SetAction(parse =>
     {
         game.Start();
         var host = new HeadlessHost(game.World);
-        if (quit is double seconds) host.StepSeconds(seconds);
-        else while (true) host.StepFrame();
-        game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time.");
+        using var stop = QuitSignal.Listen();
+        var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
+        while (!stop.Requested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();
+        game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time{(stop.Requested ? " (asked to stop)" : "")}.");
+        game.SaveBeforeQuit();
         return 0;
     }
 
@@ -75,6 +86,7 @@ root.SetAction(parse =>
     var window = game.Settings.Window;
     var windowHost = new RaylibHost { Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
     var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing });
+    game.SaveBeforeQuit();
     game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)
     {

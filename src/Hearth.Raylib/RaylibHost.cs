@@ -48,8 +48,11 @@ public sealed class RaylibHost
             | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Width, Height, Title);
+        // The monitor is only known once the window library is up: open within safe bounds, then fit.
+        var opening = WindowSize.Fit(Width, Height, WindowSize.OpeningMaxWidth, WindowSize.OpeningMaxHeight);
+        RL.InitWindow(opening.Width, opening.Height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        FitToMonitor(world, opening);
         RL.SetExitKey(KeyboardKey.Null);
         if (Fullscreen) RL.ToggleBorderlessWindowed();
         var appliedRate = int.MinValue;
@@ -118,6 +121,15 @@ public sealed class RaylibHost
             RL.CloseWindow();
         }
         return new RunReport(frames, clock.Elapsed.TotalSeconds, saved, closedByUser);
+    }
+
+    private void FitToMonitor(World world, (int Width, int Height) opening)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var fitted = WindowSize.Fit(Width, Height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (fitted != (Width, Height))
+            world.Log.Warning($"The window size {Width}x{Height} is outside {WindowSize.MinWidth}x{WindowSize.MinHeight} to the monitor's size; using {fitted.Width}x{fitted.Height}.");
+        if (fitted != opening) RL.SetWindowSize(fitted.Width, fitted.Height);
     }
 
     private static int FrameRateFor(int target)

@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         ManagersBuilder.Tutorial(world, managers, CameraYaw);
         SoundSceneSetup.Build(world);
         ManagersBuilder.FrameRate(world);
+        SaveProblemNotice.Build(world, SaveManager.Instance);
 
         EnvironmentBuilder.Build(world, root, solids);
         var walls = ZoneWalls(world, root, solids);

@@ -49,6 +49,19 @@ public class FileUtils<T> : FileOperations<T>
         return Task.Run(() => WriteBytesAsync(bytes));
     }
 
+    /// <summary>The file's text as it is, for a reader that mends what it cannot parse.</summary>
+    public Task<string> ReadTextAsync() => File.ReadAllTextAsync(_path, Encoding.UTF8);
+
+    /// <summary>The backup's text as it is.</summary>
+    public Task<string> ReadBackupTextAsync() => File.ReadAllTextAsync(BackupPath, Encoding.UTF8);
+
+    /// <summary>Writes a snapshot at once on this thread, the same way as <see cref="WriteToFileAsync"/> (for the last save at quit).</summary>
+    public void WriteNow(T obj) =>
+        AtomicFile.WriteAllBytesAtomic(_path, SaveJson.SerializeToUtf8Bytes(obj), LooksComplete(_path) ? BackupPath : null);
+
+    /// <summary>Removes temp files a killed run left beside the file and its backup; only while no other run writes them.</summary>
+    public int RemoveStaleTemps() => AtomicFile.RemoveStaleTemps(_path, BackupPath);
+
     private static async Task<T> ReadAsync(string path)
     {
         string text = await File.ReadAllTextAsync(path, Encoding.UTF8).ConfigureAwait(false);

@@ -4,4 +4,7 @@ namespace Core;
 
 /// <summary>The tree to use from now on and how it was obtained.</summary>
 /// <param name="KeptDamagedCopyPath">Full path of the unreadable save, kept aside for the player; null if none.</param>
-public sealed record SaveLoadResult(GameData Data, SaveLoadOutcome Outcome, string? KeptDamagedCopyPath);
+/// <param name="BackupTime">When the backup that was restored had been written (local time); null unless restored.</param>
+/// <param name="MendedCopyPath">Where the original was copied when single fields of it were mended; null if none were.</param>
+public sealed record SaveLoadResult(GameData Data, SaveLoadOutcome Outcome, string? KeptDamagedCopyPath,
+    DateTime? BackupTime = null, string? MendedCopyPath = null);

@@ -31,9 +31,16 @@ public static class SaveLoader
         Exception mainFault;
         try
         {
-            var loaded = await file.LoadFileAsync();
+            var (loaded, mended) = await ReadMendingAsync(file.ReadTextAsync, log);
             Reconcile(loaded, createDefault, log);
-            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null);
+            string? copy = null;
+            if (mended)
+            {
+                // The player may want what was there; the mended tree replaces it at the next save.
+                copy = CopyAside(file.FullPath, clock());
+                log.Warn($"Parts of the save could not be used and were set to new-game values; the original was kept at {copy}.");
+            }
+            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null, MendedCopyPath: copy);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -42,11 +49,13 @@ public static class SaveLoader
 
         GameData? restored = null;
         Exception? backupFault = null;
+        DateTime? backupTime = null;
         if (file.BackupExists())
         {
             try
             {
-                restored = await file.LoadBackupAsync();
+                backupTime = File.GetLastWriteTime(file.BackupPath);
+                (restored, _) = await ReadMendingAsync(file.ReadBackupTextAsync, log);
             }
             catch (Exception e) when (IsUnreadable(e))
             {
@@ -63,7 +72,7 @@ public static class SaveLoader
                      $"The unreadable file was kept at {kept}.");
             Reconcile(restored, createDefault, log);
             await file.WriteToFileAsync(restored);
-            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept);
+            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept, backupTime);
         }
 
         string backupNote = backupFault != null ? $"; its backup could not be read either ({backupFault.Message})" : "";
@@ -86,6 +95,51 @@ public static class SaveLoader
     {
         await file.WriteToFileAsync(data);
         return await file.LoadFileAsync();
+    }
+
+    /// <summary>Parses a save, mending single top-level fields of the wrong kind; true when anything was mended.</summary>
+    private static async Task<(GameData Data, bool Mended)> ReadMendingAsync(Func<Task<string>> read, SaveLog log)
+    {
+        string text = await read();
+        GameData data;
+        bool mended = false;
+        try
+        {
+            data = SaveJson.Deserialize<GameData>(text);
+        }
+        catch (JsonException)
+        {
+            // Only when the rest of the file then reads: otherwise it stays unreadable, as it was.
+            var warnings = new List<string>();
+            string? mendedText = SaveFieldRepair.MendText(text, warnings.Add);
+            if (mendedText == null)
+                throw;
+            data = SaveJson.Deserialize<GameData>(mendedText);
+            foreach (var w in warnings)
+                log.Warn(w);
+            mended = true;
+        }
+        mended |= SaveFieldRepair.MendValues(data, log.Warn);
+        return (data, mended);
+    }
+
+    private static string CopyAside(string path, DateTime time)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string candidate = DamagedCopyPath(path, time, attempt);
+            if (File.Exists(candidate) || Directory.Exists(candidate))
+                continue;
+            try
+            {
+                File.Copy(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate))
+            {
+                // Taken between the check and the copy: try the next name.
+            }
+        }
     }
 
     private static void Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)

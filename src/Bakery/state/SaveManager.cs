@@ -1,5 +1,7 @@
+using System.Globalization;
 using DataModels;
 using Hearth.Async;
+using Hearth.Platform;
 using Tinlark.Scripts.Core.Files;
 using Tinlark.Scripts.Helper;
 
@@ -8,12 +10,16 @@ namespace Core;
 /// <summary>
 /// Owns the one live <see cref="GameData"/> tree: loads (or creates) the save at start-up, then
 /// writes the whole tree back once a second for as long as the game runs. Nothing else touches
-/// the file; everyone changes the tree in place.
+/// the file; everyone changes the tree in place. A failed write is tried again at the next tick:
+/// no failure ends saving, and <see cref="SaveProblem"/> tells the player until a write succeeds.
 /// </summary>
 public sealed class SaveManager : Singleton<SaveManager>
 {
     public const string SaveFileName = "gamedataHwbV25_1if1beTH4EKsAk1EEtG9mA.json";
     public const float SavePeriodSeconds = 1f;
+
+    /// <summary>Held open for the run, so a second copy of the game on the same folder knows to keep off the save.</summary>
+    public const string LockFileName = "bakery.lock";
 
     /// <summary>The live tree; null until the load has finished.</summary>
     public GameData? gameData;
@@ -21,6 +27,9 @@ public sealed class SaveManager : Singleton<SaveManager>
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource<GameData> _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FileUtils<GameData>? _gameDataLocalFile;
+    private FileLock? _lock;
+    private Task? _writeInFlight;
+    private bool _saving;
 
     /// <summary>Names kept copies of a damaged save; the wall clock, since the name is read by people.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -36,18 +45,38 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>Where a save that could not be read was kept, when that happened this run.</summary>
     public string? KeptDamagedCopyPath => LoadResult?.KeptDamagedCopyPath;
 
-    /// <summary>Why nothing is being saved this run, when the save could be neither read nor written.</summary>
+    /// <summary>Why nothing is being saved this run, when saving is off from the start.</summary>
     public string? UnsavedReason { get; private set; }
 
-    /// <summary>What the player should be told before play starts, if anything.</summary>
-    public string? Notice => KeptDamagedCopyPath is { } kept ? DamagedSaveNotice + kept
-        : UnsavedReason is { } why ? UnsavedNotice + why : null;
+    /// <summary>Why the last periodic write failed; null once one succeeds again.</summary>
+    public string? WriteFailure { get; private set; }
 
-    public const string DamagedSaveNotice = "Your save could not be read; a copy was kept at ";
+    /// <summary>Why progress is not reaching the disk right now, if it is not; shown in the game until that changes.</summary>
+    public string? SaveProblem => WriteFailure ?? UnsavedReason;
+
+    /// <summary>What the player should be told before play starts, if anything.</summary>
+    public string? Notice => LoadResult switch
+    {
+        { Outcome: SaveLoadOutcome.RestoredFromBackup, KeptDamagedCopyPath: { } kept } r =>
+            DamagedSaveNotice + RestoredNotice + BackupTimeText(r.BackupTime) + ". A copy of the unreadable file was kept at " + kept,
+        { Outcome: SaveLoadOutcome.StartedFresh, KeptDamagedCopyPath: { } kept } =>
+            DamagedSaveNotice + StartedFreshNotice + ". A copy was kept at " + kept,
+        { MendedCopyPath: { } copy } => MendedNotice + copy,
+        _ => UnsavedReason is { } why ? UnsavedNotice + why : null,
+    };
+
+    public const string DamagedSaveNotice = "Your save could not be read; ";
+    public const string RestoredNotice = "restored from the backup of ";
+    public const string StartedFreshNotice = "started a new game";
+    public const string MendedNotice = "Parts of your save could not be read and were reset; the original was kept at ";
     public const string UnsavedNotice = "Your game cannot be saved this time, progress will be lost: ";
+    public const string AnotherCopyReason = "another copy of the game is using this data folder";
 
     /// <summary>Completed periodic writes this run.</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>Periodic writes that failed this run.</summary>
+    public int FailedWriteCount { get; private set; }
 
     public event Action? Saved;
 
@@ -58,18 +87,29 @@ public sealed class SaveManager : Singleton<SaveManager>
         Persist = true;
         DestroyOthers = true;
         _gameDataLocalFile = new FileUtils<GameData>(SaveFileName);
-        LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "Loading the save failed");
+        LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "The save manager stopped");
     }
 
     private async Task LoadAsync(FileUtils<GameData> file, CancellationToken ct)
     {
+        if (CannotSaveReason() is { } reason)
+        {
+            await PlayUnsavedAsync(file, reason);
+            return;
+        }
         try
         {
             var log = new SaveLog(World.Log.Info, World.Log.Warning, World.Log.Error);
             var clock = Clock;
             // Off the game thread and tracked as outside work: the headless host waits for it.
             var result = await World.Async.TrackIo(Task.Run(() =>
-                SaveLoader.LoadOrCreateAsync(file, DefaultGameDataCreator.Create, () => clock.GetLocalNow().DateTime, log)));
+            {
+                // Only the holder of the lock may clear them: they could be another copy's writes in progress.
+                int stale = file.RemoveStaleTemps();
+                if (stale > 0)
+                    log.Info($"Removed {stale} temporary save files left by an earlier run.");
+                return SaveLoader.LoadOrCreateAsync(file, DefaultGameDataCreator.Create, () => clock.GetLocalNow().DateTime, log);
+            }));
             LoadResult = result;
             gameData = result.Data;
             _loaded.TrySetResult(result.Data);
@@ -86,7 +126,46 @@ public sealed class SaveManager : Singleton<SaveManager>
             _loaded.TrySetResult(fallback);
             return;
         }
+        _saving = true;
+        World.Log.Info($"Saving every second to {file.FullPath}.");
         await PeriodicSaveAsync(file, ct);
+    }
+
+    /// <summary>A folder we cannot write, or another copy holding the lock; null when this run may save.</summary>
+    private string? CannotSaveReason()
+    {
+        if (World.Services.Get<DataFolder>()?.Problem is { } folderProblem)
+            return folderProblem;
+        _lock = FileLock.TryAcquire(PathResolver.GetFullPath(LockFileName), out var lockProblem);
+        if (_lock != null)
+            return null;
+        World.Log.Warning($"The save is locked by another run ({lockProblem}).");
+        return AnotherCopyReason;
+    }
+
+    /// <summary>Plays from the save as it is on disk (or the table), and never writes it.</summary>
+    private async Task PlayUnsavedAsync(FileUtils<GameData> file, string reason)
+    {
+        World.Log.Error($"Progress will not be saved this run: {reason}.");
+        GameData data;
+        try
+        {
+            data = await World.Async.TrackIo(Task.Run(async () =>
+            {
+                var read = await file.LoadFileAsync();
+                SaveDataReconciler.Reconcile(read, DefaultGameDataCreator.Create(), static _ => { });
+                SaveFieldRepair.MendValues(read, static _ => { });
+                return read;
+            }));
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            data = DefaultGameDataCreator.Create();
+        }
+        UnsavedReason = reason;
+        LoadResult = new SaveLoadResult(data, SaveLoadOutcome.Unsaved, null);
+        gameData = data;
+        _loaded.TrySetResult(data);
     }
 
     private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
@@ -95,15 +174,74 @@ public sealed class SaveManager : Singleton<SaveManager>
         while (!ct.IsCancellationRequested)
         {
             await World.Async.DelaySeconds(SavePeriodSeconds, ct);
-            await World.Async.TrackIo(file.WriteToFileAsync(gameData!));
-            WriteCount++;
-            Saved?.Invoke();
+            await WriteOnceAsync(file);
         }
     }
+
+    private async Task WriteOnceAsync(FileUtils<GameData> file)
+    {
+        try
+        {
+            var write = file.WriteToFileAsync(gameData!);
+            _writeInFlight = write;
+            await World.Async.TrackIo(write);
+        }
+        catch (Exception e)
+        {
+            FailedWriteCount++;
+            // Logged once per spell of failures: a full disk would otherwise fill the log once a second.
+            if (WriteFailure == null)
+                World.Log.Error($"Saving failed ({e.Message}); trying again every second.");
+            WriteFailure = e.Message;
+            return;
+        }
+        WriteCount++;
+        if (WriteFailure != null)
+        {
+            World.Log.Info($"Saving works again after {FailedWriteCount.ToString(CultureInfo.InvariantCulture)} failed writes.");
+            WriteFailure = null;
+        }
+        Saved?.Invoke();
+    }
+
+    /// <summary>
+    /// Writes the tree once more, at once, so the last moments of play are kept when the program ends. Waits for
+    /// a periodic write in flight first. False when this run does not save or the write failed (logged).
+    /// </summary>
+    public bool SaveBeforeQuit()
+    {
+        if (!_saving || gameData == null || _gameDataLocalFile == null)
+            return false;
+        try
+        {
+            // A pool-thread write with no continuation on this thread, so waiting cannot deadlock.
+            _writeInFlight?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // Its failure is the periodic loop's to report.
+        }
+        try
+        {
+            _gameDataLocalFile.WriteNow(gameData);
+            World.Log.Info("Saved before quitting.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The save before quitting failed ({e.Message}).");
+            return false;
+        }
+    }
+
+    private static string BackupTimeText(DateTime? time) =>
+        time?.ToString("d MMMM yyyy, HH:mm", CultureInfo.InvariantCulture) ?? "an unknown time";
 
     protected override void OnDestroy()
     {
         _cts.Cancel();
         _cts.Dispose();
+        _lock?.Dispose();
+        _lock = null;
     }
 }

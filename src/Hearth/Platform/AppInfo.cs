@@ -23,7 +23,8 @@ public sealed class AppInfo
             id = Guid.NewGuid().ToString("N");
             preferences.SetString(DeviceIdKey, id);
             // Saved now so a crash before the next save cannot hand out a second id.
-            if (!preferences.AutoSave) preferences.Save();
+            // A folder that refuses the file only costs a new id next run.
+            if (!preferences.AutoSave) preferences.TrySave();
         }
         DeviceId = id;
     }

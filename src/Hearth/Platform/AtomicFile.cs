@@ -7,7 +7,8 @@ namespace Hearth.Platform;
 /// folder, is flushed to disk, then renamed over the target in one step. A crash or an exception at
 /// any point leaves either the old file or the new one, never a mix. With a <c>backupPath</c>, the
 /// previous good content is copied there first (only when it exists and is non-empty, so a torn
-/// zero-length file never replaces a good backup).
+/// zero-length file never replaces a good backup), itself through a temp file and a rename, so a
+/// complete backup exists at every instant.
 /// </summary>
 public static class AtomicFile
 {
@@ -123,9 +124,64 @@ public static class AtomicFile
             var current = new FileInfo(path);
             // Copy rather than move: the target keeps existing until the rename replaces it.
             if (current.Exists && current.Length > 0)
-                File.Copy(path, backupPath, overwrite: true);
+                CopyAtomic(path, backupPath);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    // An overwriting copy empties the old backup first; a copy beside it and a rename never does.
+    private static void CopyAtomic(string source, string target)
+    {
+        // The backup's folder must already exist: a backup never creates folders.
+        var full = Path.GetFullPath(target);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            File.Copy(source, temp, overwrite: false);
+            using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                stream.Flush(flushToDisk: true);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes temp files that writes of <paramref name="path"/> (or of its backup <paramref name="backupPath"/>)
+    /// left behind when the process died mid-write. Only names this class makes are touched. Call it
+    /// only while no other writer of the same file runs. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemps(string path, string? backupPath = null)
+    {
+        var removed = RemoveTempsOf(path);
+        if (backupPath != null) removed += RemoveTempsOf(backupPath);
+        return removed;
+    }
+
+    private static int RemoveTempsOf(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir == null || !Directory.Exists(dir)) return 0;
+        var prefix = $".{Path.GetFileName(full)}.";
+        var removed = 0;
+        foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            var middle = Path.GetFileName(candidate)[prefix.Length..^".tmp".Length];
+            // Exactly the 32 hex digits of a temp name, so "x.json.bak" temps never count as "x.json" temps.
+            if (middle.Length != 32 || !Guid.TryParseExact(middle, "N", out _)) continue;
+            try
+            {
+                File.Delete(candidate);
+                removed++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
     }
 
     private static void TryDelete(string temp)

@@ -4,18 +4,41 @@ namespace Hearth.Platform;
 /// The folder where the game keeps what must survive a restart (preferences, the save, the log).
 /// An explicit override (from <c>--data-dir</c>) wins; otherwise the usual per-user place of the OS:
 /// Linux <c>$XDG_DATA_HOME/app</c> or <c>~/.local/share/app</c>, Windows <c>%APPDATA%\app</c>,
-/// macOS <c>~/Library/Application Support/app</c>. The folder is created on construction.
+/// macOS <c>~/Library/Application Support/app</c>. The folder is created on construction; when it
+/// cannot be created or written, <see cref="Problem"/> says why instead of the constructor throwing,
+/// so a game can still run (unsaved) and tell the player.
 /// </summary>
 public sealed class DataFolder
 {
     public DataFolder(string appName, string? overrideDirectory = null, IEnvironmentLookup? environment = null)
     {
         Path = Resolve(appName, overrideDirectory, environment ?? SystemEnvironment.Instance);
-        Directory.CreateDirectory(Path);
+        Problem = Prepare(Path);
     }
 
     /// <summary>The absolute path of the folder.</summary>
     public string Path { get; }
+
+    /// <summary>Why nothing can be written here (the folder cannot be made, or refuses a file); null when it is usable.</summary>
+    public string? Problem { get; }
+
+    public bool IsWritable => Problem == null;
+
+    private static string? Prepare(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            // Permissions, read-only mounts and owners all show in one real write.
+            var probe = System.IO.Path.Combine(path, $".write-test-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder {path} cannot be written ({e.Message})";
+        }
+    }
 
     /// <summary>
     /// The path of a file directly inside the folder. Only a bare file name is accepted: no rooted

@@ -108,6 +108,24 @@ public sealed class PreferenceStore
         AtomicFile.WriteAllBytesAtomic(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
+    /// <summary>
+    /// <see cref="Save"/>, but a file that cannot be written (a read-only folder, a folder in the file's
+    /// place) is logged as a warning and the values stay in memory. False when it was not written.
+    /// </summary>
+    public bool TrySave()
+    {
+        try
+        {
+            Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Preferences could not be written to {FilePath} ({e.Message}); keeping them for this run only.");
+            return false;
+        }
+    }
+
     private Entry? Find(string key, Kind kind)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);

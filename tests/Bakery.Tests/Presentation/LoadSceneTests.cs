@@ -96,7 +96,7 @@ public class LoadSceneTests
         Assert.True(load.noticePanel!.ActiveInHierarchy);
         var kept = save.KeptDamagedCopyPath!;
         Assert.True(File.Exists(kept));
-        Assert.Equal("Your save could not be read; a copy was kept at " + kept, load.noticeLabel!.Text);
+        Assert.Equal("Your save could not be read; started a new game. A copy was kept at " + kept, load.noticeLabel!.Text);
 
         Assert.True(load.noticeButton!.Click());
         Assert.True(screen.RunUntilGameOpens(0.1));

@@ -1,0 +1,84 @@
+using System.ComponentModel;
+using System.Globalization;
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+
+namespace Bakery;
+
+/// <summary>
+/// Fills a settings object from configuration like the usual binder, but one bad value never stops the
+/// game: a value that does not convert (Width "abc", Antialiasing "yes", a volume "NaN") keeps its
+/// default and is named in one line of <c>problems</c>.
+/// </summary>
+public static class SettingsBinder
+{
+    public static void Bind(IConfiguration config, object target, ICollection<string> problems) =>
+        Bind(config, target, "", problems);
+
+    private static void Bind(IConfiguration config, object target, string prefix, ICollection<string> problems)
+    {
+        foreach (var property in target.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length > 0)
+                continue;
+            string key = prefix + property.Name;
+            var type = property.PropertyType;
+            if (IsLeaf(type))
+            {
+                if (!property.CanWrite || config[key] is not { } text)
+                    continue;
+                if (TryConvert(text, type, out var value))
+                    property.SetValue(target, value);
+                else
+                    problems.Add($"Setting {key} = \"{text}\" is not {Kind(type)}; using the default {Shown(property.GetValue(target))}.");
+            }
+            else if (type.IsClass && property.GetValue(target) is { } section)
+            {
+                Bind(config, section, key + ":", problems);
+            }
+        }
+    }
+
+    private static bool IsLeaf(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
+
+    private static bool TryConvert(string text, Type type, out object? value)
+    {
+        value = null;
+        if (type == typeof(string))
+        {
+            value = text;
+            return true;
+        }
+        try
+        {
+            value = TypeDescriptor.GetConverter(type).ConvertFromInvariantString(text.Trim());
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or NotSupportedException or OverflowException)
+        {
+            return false;
+        }
+        // NaN and the infinities parse, but no volume or size means them.
+        return value switch
+        {
+            float f => float.IsFinite(f),
+            double d => double.IsFinite(d),
+            null => false,
+            _ => true,
+        };
+    }
+
+    private static string Kind(Type type) =>
+        type == typeof(bool) ? "true or false"
+        : type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? "a finite number"
+        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type))
+        : "a whole number";
+
+    private static string Shown(object? value) => value switch
+    {
+        null => "(none)",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}
