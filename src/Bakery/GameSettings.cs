@@ -13,6 +13,7 @@ public sealed class GameSettings
 
     public WindowSettings Window { get; set; } = new();
     public AudioSettings Audio { get; set; } = new();
+    public AnalyticsSettings Analytics { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
 
     public static GameSettings Load(string dataFolder, IEnumerable<KeyValuePair<string, string?>> overrides)
@@ -45,5 +46,11 @@ public sealed class GameSettings
         public float MasterVolume { get; set; } = 1f;
         public float MusicVolume { get; set; } = 0.6f;
         public float SfxVolume { get; set; } = 1f;
+    }
+
+    public sealed class AnalyticsSettings
+    {
+        /// <summary>The outbox file never grows past this; the oldest events make room.</summary>
+        public long OutboxMaxBytes { get; set; } = Core.AnalyticsOutbox.DefaultMaxBytes;
     }
 }
