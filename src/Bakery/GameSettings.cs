@@ -14,6 +14,7 @@ public sealed class GameSettings
     public WindowSettings Window { get; set; } = new();
     public AudioSettings Audio { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
+    public Core.BackendSettings Backend { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
 
     public static GameSettings Load(string dataFolder, IEnumerable<KeyValuePair<string, string?>> overrides)

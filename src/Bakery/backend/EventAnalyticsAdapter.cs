@@ -9,7 +9,7 @@ namespace Core;
 /// The event's time is the wall clock in UTC, not game time: the lines are read by people across
 /// runs and days, and game time starts again at 0 every run and stands still while paused.
 /// </summary>
-public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IDisposable
+public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSystem, IUserAware, IDisposable
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private readonly TimeProvider _clock;
@@ -21,6 +21,40 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IDisposable
     }
 
     public AnalyticsOutbox Outbox { get; }
+
+    public string Name => "EventAnalytics";
+
+    /// <summary>The user the events belong to, once the backend session has one.</summary>
+    public string? UserId { get; private set; }
+
+    /// <summary>Sends the outbox to the backend once a user is known; none without a backend.</summary>
+    public AnalyticsDelivery? Delivery { get; private set; }
+
+    /// <summary>Set by the coordinator that built the container; cancelled when it goes.</summary>
+    public void UseDelivery(AnalyticsDelivery delivery, Hearth.Diagnostics.EngineLog log, CancellationToken ct)
+    {
+        Delivery = delivery;
+        _deliveryLog = log;
+        _deliveryToken = ct;
+    }
+
+    /// <summary>
+    /// The desktop has no remote-configuration service and the game reads no remote value, so
+    /// there is nothing to fetch: the outbox is already taking events.
+    /// </summary>
+    public Task InitializeAsync(CancellationToken ct) => Task.CompletedTask;
+
+    public void SetUser(string userId)
+    {
+        UserId = userId;
+        if (Delivery == null || _delivering) return;
+        _delivering = true;
+        Hearth.Async.TaskExtensions.Forget(Delivery.RunAsync(_deliveryToken), _deliveryLog!, "Analytics delivery");
+    }
+
+    private Hearth.Diagnostics.EngineLog? _deliveryLog;
+    private CancellationToken _deliveryToken;
+    private bool _delivering;
 
     /// <summary>Called on the game thread; the line is handed to the outbox's writer, the disk is never waited for.</summary>
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
