@@ -94,7 +94,7 @@ public sealed class AnalyticsOutbox : IDisposable
         foreach (var work in _work.GetConsumingEnumerable())
         {
             try { work(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 // A disk that fails is reported once; the game goes on without analytics.
                 if (!_failed) _log.Warning($"Analytics outbox at {FilePath} failed ({e.Message}); events may be lost.");
@@ -127,6 +127,11 @@ public sealed class AnalyticsOutbox : IDisposable
 
     private void Write(byte[] line)
     {
+        if (line.Length + 1 > MaxBytes / 2)
+        {
+            _log.Warning($"Analytics outbox: an event of {line.Length} bytes is too large to keep and was dropped.");
+            return;
+        }
         var stream = _stream ??= ReopenAtEnd();
         if (stream.Length + line.Length + 1 > MaxBytes) TrimForRoom(line.Length + 1);
         stream = _stream!;
