@@ -38,11 +38,29 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
         _deliveryToken = ct;
     }
 
+    public const string RemoteConfigResource = "DefaultRemoteConfig";
+    public static readonly TimeSpan MinimumFetchInterval = TimeSpan.FromHours(12);
+
+    /// <summary>The remote-configuration defaults (key to text); the game reads none of them yet.</summary>
+    public IReadOnlyDictionary<string, string> RemoteConfig { get; private set; } = new Dictionary<string, string>();
+
     /// <summary>
-    /// The desktop has no remote-configuration service and the game reads no remote value, so
-    /// there is nothing to fetch: the outbox is already taking events.
+    /// Loads the remote-configuration defaults. The desktop has no remote-configuration service,
+    /// so nothing is fetched and the defaults are what holds; the outbox already takes events.
     /// </summary>
-    public Task InitializeAsync(CancellationToken ct) => Task.CompletedTask;
+    public Task InitializeAsync(CancellationToken ct)
+    {
+        using var stream = typeof(EventAnalyticsAdapter).Assembly.GetManifestResourceStream(RemoteConfigResource)
+            ?? throw new InvalidOperationException($"The resource '{RemoteConfigResource}' is missing.");
+        using var doc = System.Text.Json.JsonDocument.Parse(stream);
+        if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw new InvalidOperationException($"'{RemoteConfigResource}' is not a JSON object.");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+            values[p.Name] = p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+        RemoteConfig = values;
+        return Task.CompletedTask;
+    }
 
     public void SetUser(string userId)
     {
