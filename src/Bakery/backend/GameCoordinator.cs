@@ -54,6 +54,7 @@ public sealed class GameCoordinator : Behaviour
         }
         _instance = this;
         World.MarkPersistent(SceneObject);
+        World.ApplicationPauseChanged += OnApplicationPause;
         _log = World.Log.ForCategory("Backend");
         Systems = SystemsContainer.Empty(_log);
         try
@@ -126,7 +127,7 @@ public sealed class GameCoordinator : Behaviour
         }
     }
 
-    /// <summary>The application was paused or resumed; the systems hear of it.</summary>
+    /// <summary>The application went to the background or came back (the host tells the world); the systems hear of it.</summary>
     public void OnApplicationPause(bool paused)
     {
         if (paused) Systems.Pause();
@@ -136,6 +137,7 @@ public sealed class GameCoordinator : Behaviour
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(_instance, this)) return;
+        World.ApplicationPauseChanged -= OnApplicationPause;
         Systems.Quit();
         _cts.Cancel();
         _instance = null;

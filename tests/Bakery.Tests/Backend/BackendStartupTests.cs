@@ -143,8 +143,8 @@ public class BackendStartupTests
         rig.Host.StepFrame();
         Assert.True(second.IsDestroyed);
         Assert.Same(first, GameCoordinator.Instance);
-        first.OnApplicationPause(true);
-        first.OnApplicationPause(false);
+        rig.World.SetApplicationPaused(true);
+        rig.World.SetApplicationPaused(false);
         rig.World.Destroy(first.SceneObject);
         rig.Host.StepFrame();
         Assert.Equal("pause resume quit", string.Join(" ", probe.Calls));
