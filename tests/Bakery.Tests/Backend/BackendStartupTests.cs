@@ -120,6 +120,21 @@ public class BackendStartupTests
     }
 
     [Fact]
+    public void A_backend_that_refuses_the_sign_in_is_not_asked_again_and_the_network_stays_online()
+    {
+        using var dir = new TempDir();
+        using var server = new LoopbackBackend { Behaviour = LoopbackBackend.Mode.Refuse };
+        using var rig = new BackendRig(dir.Path, server.Port);
+        var c = rig.Start();
+        // A refusal is an answer, not a fault of the network: no retries, no offline window.
+        Assert.Equal(1, server.DeviceSignIns);
+        Assert.True(c.Systems.Monitor!.IsOnline);
+        Assert.Equal(["EventAnalytics", "SessionRecording", "SocialSdk"], c.Systems.Started);
+        Assert.DoesNotContain(rig.Messages, m => m.StartsWith("Network is online", StringComparison.Ordinal));
+        Assert.False(rig.Preferences.HasKey(GameCoordinator.AuthTokenKey));
+    }
+
+    [Fact]
     public void With_no_host_the_backend_is_off_logged_once_and_only_the_outbox_is_there()
     {
         using var dir = new TempDir();
