@@ -44,6 +44,8 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(Preferences);
         World.Services.Set(App);
         World.Services.Set(Settings);
+        var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024));
+        World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Hearth.Audio.AudioSystem.Of(World).MasterVolume = Math.Clamp(Settings.Audio.MasterVolume, 0f, 1f);
         World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview });
 
@@ -58,6 +60,9 @@ public sealed class BakeryGame : IDisposable
     public GameSettings Settings { get; }
     public PreferenceStore Preferences { get; }
     public AppInfo App { get; }
+
+    /// <summary>Where gameplay events go: the local outbox, delivered to the backend when there is one.</summary>
+    public EventAnalyticsAdapter Analytics { get; }
 
     /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
     public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);

@@ -14,6 +14,8 @@ public sealed class GameSettings
 
     public WindowSettings Window { get; set; } = new();
     public AudioSettings Audio { get; set; } = new();
+    public AnalyticsSettings Analytics { get; set; } = new();
+    public Core.BackendSettings Backend { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
 
     /// <summary>Reads the settings; never throws for a bad file or value.</summary>
@@ -115,5 +117,11 @@ public sealed class GameSettings
         public float MasterVolume { get; set; } = 1f;
         public float MusicVolume { get; set; } = 0.6f;
         public float SfxVolume { get; set; } = 1f;
+    }
+
+    public sealed class AnalyticsSettings
+    {
+        /// <summary>The outbox file never grows past this; the oldest events make room.</summary>
+        public long OutboxMaxBytes { get; set; } = Core.AnalyticsOutbox.DefaultMaxBytes;
     }
 }

@@ -90,6 +90,7 @@ public sealed class RaylibHost
                     RL.SetTargetFPS(FrameRateFor(appliedRate));
                 }
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                world.SetApplicationPaused(RL.IsWindowMinimized());
 
                 screen.Width = RL.GetScreenWidth();
                 screen.Height = RL.GetScreenHeight();

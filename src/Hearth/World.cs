@@ -58,6 +58,20 @@ public sealed class World : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Whether the host says the application is in the background (a minimised window).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Raised with true when the application goes to the background and false when it is back.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>Called by the host; raises <see cref="ApplicationPauseChanged"/> only on a change.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        ApplicationPauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Raised when an object leaves the active hierarchy (physics drops its pairs).</summary>
     public event Action<SceneObject>? ObjectDeactivated;
 

@@ -7,8 +7,6 @@ namespace Core;
 /// <summary>What many parts of the game need to know about the player: transform, joystick, pose and item icons.</summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public const int TargetFrameRate = 300;
-
     /// <summary>Set in the scene: the icon of each item kind, each kind at most once.</summary>
     public List<PropSprites> props = new();
     public Hearth.Scenes.Transform? playerTra;
@@ -21,7 +19,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         Persist = true;
         DestroyOthers = true;
-        World.TargetFrameRate = TargetFrameRate;
+        // The frame rate is the host's (60, or vsync in a window); a manager asking for 300 would only burn power.
         foreach (var p in props) PropIcons.Add(p.ItemType, p.Icon);
     }
 

@@ -14,6 +14,8 @@ public static class LoadingSceneBuilder
     {
         world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("EventManager").AddComponent<EventManager>();
+        // Signs in and delivers analytics in the background; play never waits for it.
+        GameCoordinator.Create(world, BackendContext.From(world));
         // The sounds take a moment to synthesise; make them behind the loading bar.
         SoundBank.Prepare();
         LoadingSceneUi.BuildUi(world);

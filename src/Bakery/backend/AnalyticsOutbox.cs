@@ -1,0 +1,240 @@
+using System.Collections.Concurrent;
+using Hearth.Diagnostics;
+using Hearth.Platform;
+
+namespace Core;
+
+/// <summary>
+/// The analytics events not yet delivered: one JSON line each in a file of the data folder.
+/// One background thread owns the file, so the game thread only hands over a line and never waits
+/// on the disk. Each line is written with one write call and flushed to the OS, so killing the game
+/// can at most tear the line being written; a torn last line is cut off when the file is opened
+/// again. The file stays under <see cref="MaxBytes"/>: when a line would pass it, the oldest lines
+/// are dropped (and counted in the log). Lines are removed by id once the backend has taken them;
+/// every rewrite is temp file + rename, so a crash keeps either the old or the new content.
+/// </summary>
+public sealed class AnalyticsOutbox : IDisposable
+{
+    public const string FileName = "analytics-outbox.jsonl";
+    public const long DefaultMaxBytes = 512 * 1024;
+
+    private readonly BlockingCollection<Action> _work = new();
+    private readonly Thread _thread;
+    private readonly EngineLog _log;
+    private FileStream? _stream;
+    private long _droppedThisRun;
+    private bool _failed;
+
+    public AnalyticsOutbox(string path, EngineLog log, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
+        FilePath = Path.GetFullPath(path);
+        _log = log;
+        MaxBytes = maxBytes;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Analytics outbox" };
+        _thread.Start();
+        _work.Add(Open);
+    }
+
+    public string FilePath { get; }
+    public long MaxBytes { get; }
+
+    /// <summary>Queues one line (UTF-8 JSON without the newline) for the end of the file.</summary>
+    public void Append(byte[] line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        try { _work.Add(() => Write(line)); }
+        catch (InvalidOperationException) { } // closed at quit: nothing more is written
+    }
+
+    /// <summary>The complete lines at the start of the file, at most <paramref name="max"/>, oldest first.</summary>
+    public Task<IReadOnlyList<OutboxEntry>> PeekAsync(int max) => Submit<IReadOnlyList<OutboxEntry>>(() =>
+    {
+        var entries = new List<OutboxEntry>();
+        foreach (var line in ReadLines())
+        {
+            if (entries.Count >= max) break;
+            if (OutboxEntry.TryParse(line, out var e)) entries.Add(e);
+        }
+        return entries;
+    });
+
+    /// <summary>Removes the lines whose ids are given (what the backend acknowledged); the rest stay in order.</summary>
+    public Task RemoveAsync(IReadOnlyCollection<string> ids) => Submit(() =>
+    {
+        if (ids.Count == 0) return 0;
+        var set = ids as ISet<string> ?? new HashSet<string>(ids, StringComparer.Ordinal);
+        Rewrite(line => OutboxEntry.TryParse(line, out var e) && !set.Contains(e.Id));
+        return 0;
+    });
+
+    /// <summary>Completes once everything queued before it is on its way to the disk.</summary>
+    public Task FlushAsync() => Submit(() => 0);
+
+    private Task<T> Submit<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        try
+        {
+            _work.Add(() =>
+            {
+                try { done.TrySetResult(work()); }
+                catch (Exception e) { done.TrySetException(e); }
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            done.TrySetException(new ObjectDisposedException(nameof(AnalyticsOutbox)));
+        }
+        return done.Task;
+    }
+
+    private void Run()
+    {
+        foreach (var work in _work.GetConsumingEnumerable())
+        {
+            try { work(); }
+            catch (Exception e)
+            {
+                // A disk that fails is reported once; the game goes on without analytics.
+                if (!_failed) _log.Warning($"Analytics outbox at {FilePath} failed ({e.Message}); events may be lost.");
+                _failed = true;
+                CloseStream();
+            }
+        }
+        CloseStream();
+    }
+
+    private void Open()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // Unbuffered: every line goes out in one write call, so nothing waits in our own buffer.
+        _stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        var length = _stream.Length;
+        if (length == 0) return;
+        _stream.Position = length - 1;
+        if (_stream.ReadByte() == '\n')
+        {
+            _stream.Position = length;
+            return;
+        }
+        // The last run was killed mid-line: cut the tear so the next line starts clean.
+        var keep = LastNewlineEnd(_stream, length);
+        _stream.SetLength(keep);
+        _stream.Position = keep;
+        _log.Warning("Analytics outbox: a torn last line from an interrupted run was dropped.");
+    }
+
+    private void Write(byte[] line)
+    {
+        if (line.Length + 1 > MaxBytes / 2)
+        {
+            _log.Warning($"Analytics outbox: an event of {line.Length} bytes is too large to keep and was dropped.");
+            return;
+        }
+        var stream = _stream ??= ReopenAtEnd();
+        if (stream.Length + line.Length + 1 > MaxBytes) TrimForRoom(line.Length + 1);
+        stream = _stream!;
+        var buffer = new byte[line.Length + 1];
+        line.CopyTo(buffer, 0);
+        buffer[^1] = (byte)'\n';
+        stream.Write(buffer);
+        stream.Flush();
+    }
+
+    /// <summary>Drops the oldest lines until the newest fill at most half the bound (so trimming stays rare).</summary>
+    private void TrimForRoom(int incoming)
+    {
+        var lines = ReadLines();
+        var budget = MaxBytes / 2 - incoming;
+        long size = 0;
+        var first = lines.Count;
+        while (first > 0 && size + lines[first - 1].Length + 1 <= budget)
+        {
+            first--;
+            size += lines[first].Length + 1;
+        }
+        var dropped = first;
+        WriteLines(lines, first);
+        _droppedThisRun += dropped;
+        _log.Warning($"Analytics outbox is full: the {dropped} oldest events were dropped ({_droppedThisRun} this run).");
+    }
+
+    private void Rewrite(Func<byte[], bool> keep)
+    {
+        var lines = ReadLines();
+        var kept = new List<byte[]>(lines.Count);
+        foreach (var line in lines) if (keep(line)) kept.Add(line);
+        WriteLines(kept, 0);
+    }
+
+    private void WriteLines(List<byte[]> lines, int from)
+    {
+        CloseStream();
+        using var buffer = new MemoryStream();
+        for (var i = from; i < lines.Count; i++)
+        {
+            buffer.Write(lines[i]);
+            buffer.WriteByte((byte)'\n');
+        }
+        AtomicFile.WriteAllBytesAtomic(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        _stream = ReopenAtEnd();
+    }
+
+    /// <summary>Every complete line of the file, without newlines; empty lines left out.</summary>
+    private List<byte[]> ReadLines()
+    {
+        var stream = _stream ??= ReopenAtEnd();
+        var length = stream.Length;
+        var bytes = new byte[length];
+        stream.Position = 0;
+        stream.ReadExactly(bytes);
+        stream.Position = length;
+        var lines = new List<byte[]>();
+        var start = 0;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != '\n') continue;
+            if (i > start) lines.Add(bytes[start..i]);
+            start = i + 1;
+        }
+        return lines;
+    }
+
+    private FileStream ReopenAtEnd()
+    {
+        var s = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        s.Position = s.Length;
+        return s;
+    }
+
+    private static long LastNewlineEnd(FileStream stream, long length)
+    {
+        var chunk = new byte[4096];
+        var end = length;
+        while (end > 0)
+        {
+            var start = Math.Max(0, end - chunk.Length);
+            var n = (int)(end - start);
+            stream.Position = start;
+            stream.ReadExactly(chunk, 0, n);
+            for (var i = n - 1; i >= 0; i--) if (chunk[i] == '\n') return start + i + 1;
+            end = start;
+        }
+        return 0;
+    }
+
+    private void CloseStream()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+
+    /// <summary>Writes out what is queued, then stops the thread.</summary>
+    public void Dispose()
+    {
+        if (_work.IsAddingCompleted) return;
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(5));
+    }
+}

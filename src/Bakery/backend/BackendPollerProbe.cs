@@ -1,0 +1,58 @@
+namespace Core;
+
+/// <summary>
+/// Asks the backend's health check every <see cref="Interval"/> (the request times out after the
+/// same span) on a background timer until cancelled; online while the last answer was a success.
+/// </summary>
+public sealed class BackendPollerProbe : INetworkProbe
+{
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(5);
+
+    private readonly HttpClient _http;
+    private readonly Uri _health;
+    private volatile bool _online = true;
+
+    public BackendPollerProbe(Uri backend, CancellationToken ct, TimeSpan? interval = null)
+    {
+        Interval = interval ?? DefaultInterval;
+        _health = new Uri(backend, "/healthcheck");
+        _http = new HttpClient { Timeout = Interval };
+        // On the thread pool: the game thread neither waits for it nor counts it as pending work.
+        Task.Run(() => PollAsync(ct), CancellationToken.None);
+    }
+
+    public TimeSpan Interval { get; }
+    public bool IsOnline => _online;
+
+    /// <summary>How many checks have finished; tests watch it.</summary>
+    public int Checks { get; private set; }
+
+    private async Task PollAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(Interval);
+        try
+        {
+            do
+            {
+                try
+                {
+                    using var answer = await _http.GetAsync(_health, ct).ConfigureAwait(false);
+                    _online = answer.IsSuccessStatusCode;
+                }
+                catch (Exception e) when ((e is HttpRequestException || e is TaskCanceledException) && !ct.IsCancellationRequested)
+                {
+                    _online = false;
+                }
+                Checks++;
+            }
+            while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false));
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            _http.Dispose();
+        }
+    }
+}

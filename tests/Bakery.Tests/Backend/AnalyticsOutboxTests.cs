@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Core;
+using Extensions;
+using Hearth.Diagnostics;
+using Microsoft.Extensions.Logging;
+
+namespace Bakery.Tests.Backend;
+
+public class AnalyticsOutboxTests
+{
+    [Fact]
+    public void Killing_the_game_while_it_writes_events_keeps_every_earlier_line()
+    {
+        using var dir = new TempDir();
+        var child = typeof(ChildProgram).Assembly.Location;
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var rng = new Random(99);
+        var kept = "";
+        var kills = 0;
+        for (var round = 0; round < 8; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { child, "analytics-writer", dir.Path, round.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var wait = Stopwatch.StartNew();
+            while (Length(path) <= Encoding.UTF8.GetByteCount(kept) + 1 && wait.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited) Thread.Sleep(2);
+            Thread.Sleep(rng.Next(0, 300));
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                kills++;
+            }
+            p.WaitForExit();
+
+            var text = File.ReadAllText(path);
+            var complete = text[..(text.LastIndexOf('\n') + 1)];
+            Assert.StartsWith(kept, complete, StringComparison.Ordinal);
+            var fresh = complete[kept.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.NotEmpty(fresh);
+            for (var i = 0; i < fresh.Length; i++)
+            {
+                Assert.True(OutboxEntry.TryParse(Encoding.UTF8.GetBytes(fresh[i]), out var e), $"round {round}: line {i} is damaged: {fresh[i]}");
+                Assert.Equal("transfer_money", e.Name);
+                Assert.Equal(round.ToString(CultureInfo.InvariantCulture), e.Parameters[0].Value);
+                Assert.Equal(i.ToString(CultureInfo.InvariantCulture), e.Parameters[1].Value);
+            }
+            kept = complete;
+        }
+        Assert.True(kills >= 7, $"only {kills} of 8 runs were killed");
+    }
+
+    [Fact]
+    public async Task A_torn_last_line_is_cut_so_the_next_event_starts_a_clean_line()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var (log, factory) = MemoryLogger();
+        using (var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(factory))))
+        {
+            adapter.LogEvent("first", [new("a", "1")]);
+            await adapter.Outbox.FlushAsync();
+        }
+        File.AppendAllText(path, "{\"id\":\"torn\",\"ti");
+        using (var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(factory))))
+        {
+            adapter.LogEvent("second", [new("b", "2")]);
+            var entries = await adapter.Outbox.PeekAsync(10);
+            Assert.Equal(["first", "second"], entries.Select(e => e.Name));
+        }
+        Assert.All(File.ReadAllLines(path), l => Assert.True(OutboxEntry.TryParse(Encoding.UTF8.GetBytes(l), out _), l));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("torn last line"));
+    }
+
+    [Fact]
+    public async Task A_full_outbox_drops_the_oldest_events_counts_them_and_stays_within_its_bound()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var (log, factory) = MemoryLogger();
+        const long max = 8 * 1024;
+        using var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(factory), max));
+        for (var i = 0; i < 500; i++)
+        {
+            adapter.LogEvent("e", [new("n", i.ToString(CultureInfo.InvariantCulture))]);
+            if (i % 50 == 0) Assert.True(Length(path) <= max);
+        }
+        var entries = await adapter.Outbox.PeekAsync(1000);
+        Assert.True(new FileInfo(path).Length <= max);
+        // The newest survive, in order, with no gap.
+        var numbers = entries.Select(e => int.Parse(e.Parameters[0].Value, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(499, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+        var warnings = log.Messages(LogLevel.Warning).Where(m => m.Contains("outbox is full")).ToArray();
+        Assert.NotEmpty(warnings);
+        Assert.Contains($"({numbers[0]} this run)", warnings[^1]);
+    }
+
+    [Fact]
+    public async Task Removing_acknowledged_events_keeps_the_others_in_order_across_a_restart()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var log = new EngineLog(null);
+        using (var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, log)))
+        {
+            for (var i = 0; i < 6; i++) adapter.LogEvent("e" + i, []);
+            var all = await adapter.Outbox.PeekAsync(4);
+            Assert.Equal(["e0", "e1", "e2", "e3"], all.Select(e => e.Name));
+            await adapter.Outbox.RemoveAsync([all[0].Id, all[2].Id]);
+            adapter.LogEvent("e6", []);
+        }
+        using var again = new AnalyticsOutbox(path, log);
+        Assert.Equal(["e1", "e3", "e4", "e5", "e6"], (await again.PeekAsync(100)).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void The_game_finds_the_outbox_adapter_and_every_event_keeps_its_name_order_and_text()
+    {
+        using var dir = new TempDir();
+        using (var run = new GameRun(dir.Path))
+        {
+            var a = run.Game.World.Services.Get<IEventAnalyticsAdapter>();
+            Assert.Same(run.Game.Analytics, a);
+            GameplayAnalyticsExtension.ZoneUnlock(a, "Zone 2", 3);
+            GameplayAnalyticsExtension.StandUnlockProgress(a, "Cake Stand", 12, -1234567);
+            GameplayAnalyticsExtension.EndOfDay(a, GameplayAnalyticsExtension.Truncate(12.9f), 4, true, 5, 0);
+            GameplayAnalyticsExtension.TransferMoney(a, 3, -2, 5);
+        } // closing the game writes out what is queued
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, AnalyticsOutbox.FileName));
+        var got = lines.Select(l =>
+        {
+            Assert.True(OutboxEntry.TryParse(Encoding.UTF8.GetBytes(l), out var e));
+            Assert.Equal(TimeSpan.Zero, e.Time.Offset);
+            return e.Name + ":" + string.Join(",", e.Parameters.Select(p => p.Key + "=" + p.Value));
+        });
+        Assert.Equal(
+        [
+            "zone_unlock:zone_id=Zone 2,zone_unlock_progress_count=3",
+            "stand_unlock_progress:stand_id=Cake Stand,remaining_unlock_money=12,money_in_wallet=-1234567",
+            "end_of_day:money_in_wallet=12,money_in_stack=4,internet_connection=True,happy_customer=5,sad_customer=0",
+            "transfer_money:total_money_in_stack=3,transfer_money=-2,remaining_money_in_stack=5",
+        ], got);
+    }
+
+    private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+
+    internal static (MemoryLog Log, ILoggerFactory Factory) MemoryLogger()
+    {
+        var log = new MemoryLog();
+        return (log, LoggerFactory.Create(b => b.AddProvider(log).SetMinimumLevel(LogLevel.Trace)));
+    }
+}
