@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Items drawn by the last frame (meshes, shadows and particles).</summary>
     public int DrawnItems { get; private set; }
 
+    /// <summary>Triangles submitted by the last frame.</summary>
+    public long Triangles { get; private set; }
+
     public int CachedMeshCount => _meshes.Count;
 
     public Texture2D LoadTexture(string id, string path)
@@ -88,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.ClearBackground(settings.ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
+        Triangles = 0;
         var camera = scene.MainCamera;
         if (camera == null || width <= 0 || height <= 0) return;
 
@@ -267,6 +271,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         fixed (Matrix4x4* p = _scratch) RL.DrawMeshInstanced(gpu, _instanced.Material, p, g.Count);
         DrawCalls++;
         DrawnItems += g.Count;
+        Triangles += (long)g.Mesh.TriangleCount * g.Count;
     }
 
     private void DrawOne(HMesh mesh, HMaterial material, in Matrix4x4 world)
@@ -276,6 +281,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(gpu, _lit.Material, world.ToRaylib());
         DrawCalls++;
         DrawnItems++;
+        Triangles += mesh.TriangleCount;
     }
 
     private void Prepare(ShaderSlot slot, HMaterial material)
