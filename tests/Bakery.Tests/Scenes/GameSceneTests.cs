@@ -25,6 +25,24 @@ public class GameSceneTests
 public class GameSceneSlotTests
 {
     [Fact]
+    public void Identical_objects_of_the_bought_world_share_their_meshes_so_they_draw_instanced()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var renderers = run.Game.World.FindObjectsOfType<MeshRenderer>(includeInactive: true);
+        foreach (var name in new[] { "fence", "hiring point", "display stand", "stand sign" })
+        {
+            var meshes = renderers.Where(r => r.Mesh != null && r.Mesh.Name.StartsWith(name, StringComparison.Ordinal)).Select(r => r.Mesh!).ToList();
+            Assert.True(meshes.Count > 1, $"only {meshes.Count} {name}");
+            Assert.Single(meshes.Distinct());
+        }
+    }
+
+    [Fact]
     public void Every_station_and_stand_of_an_open_zone_has_its_full_set_of_slots_and_its_recipe()
     {
         using var dir = new TempDir();

@@ -545,22 +545,29 @@ public static class WorldModels
 
     // ---------------------------------------------------------------- scenery
 
-    /// <summary>A rail fence <paramref name="length"/> long along X, in warm wood with round-topped pickets.</summary>
+    /// <summary>
+    /// A rail fence <paramref name="length"/> long along X, in warm wood with round-topped pickets.
+    /// Seen from the game's camera a picket is a few pixels wide, so plain boxes with small caps
+    /// carry the look at a fraction of the triangles of bevelled ones.
+    /// </summary>
     public static Mesh Fence(float length = 3f)
     {
         var b = new MeshBuilder();
         var posts = Math.Max(2, (int)MathF.Round(length / 0.34f) + 1);
         var step = length / (posts - 1);
+        var bigCap = MeshBuilder.Sphere(0.09f, 6, 3);
+        var cap = MeshBuilder.Cone(0.055f, 0.07f, 4);
         for (var i = 0; i < posts; i++)
         {
             var x = -length * 0.5f + i * step;
             var big = i == 0 || i == posts - 1;
             var h = big ? 0.8f : 0.62f;
-            b.Put(Block(big ? 0.14f : 0.11f, h, big ? 0.14f : 0.06f, 0.03f), big ? Palette.WoodDark : Palette.White, new Vector3(x, h * 0.5f, 0));
-            b.Put(MeshBuilder.Sphere(big ? 0.09f : 0.055f, 8, 4), big ? Palette.WoodDark : Palette.White, new Vector3(x, h, 0), new Vector3(1f, 0.8f, big ? 1f : 0.55f));
+            b.Put(MeshBuilder.Box(new Vector3(big ? 0.14f : 0.11f, h, big ? 0.14f : 0.06f)), big ? Palette.WoodDark : Palette.White, new Vector3(x, h * 0.5f, 0));
+            if (big) b.Put(bigCap, Palette.WoodDark, new Vector3(x, h, 0), new Vector3(1f, 0.8f, 1f));
+            else b.Put(cap, Palette.White, new Vector3(x, h, 0), new Vector3(1f, 1f, 0.55f), new Vector3(0, 45, 0));
         }
         foreach (var y in new[] { 0.22f, 0.46f })
-            b.Put(Block(length, 0.08f, 0.05f, 0.02f), Palette.WoodLight, new Vector3(0, y, -0.05f));
+            b.Put(MeshBuilder.Box(new Vector3(length, 0.08f, 0.05f)), Palette.WoodLight, new Vector3(0, y, -0.05f));
         return b.Build("fence");
     }
 
@@ -575,17 +582,18 @@ public static class WorldModels
                 for (var i = 0; i < 3; i++)
                     b.Put(MeshBuilder.Cone(0.8f - i * 0.2f, 0.8f, 8, smooth: false), i % 2 == 0 ? Palette.LeafDark : Palette.Leaf, new Vector3(0, 0.85f + i * 0.45f, 0), Vector3.One, new Vector3(0, i * 20, 0));
                 break;
+            // The trunk is mostly hidden under the crown, and the small lumps need fewer facets than the big one.
             case 2:
-                b.Put(MeshBuilder.TaperedCylinder(0.16f, 0.1f, 0.9f, 8), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(MeshBuilder.TaperedCylinder(0.16f, 0.1f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
                 b.Put(MeshBuilder.Sphere(0.7f, 9, 6, smooth: false), Palette.Blossom, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.45f, 8, 5, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
-                b.Put(MeshBuilder.Sphere(0.4f, 8, 5, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
+                b.Put(MeshBuilder.Sphere(0.45f, 7, 4, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
+                b.Put(MeshBuilder.Sphere(0.4f, 7, 4, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
                 break;
             default:
-                b.Put(MeshBuilder.TaperedCylinder(0.17f, 0.11f, 0.9f, 8), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(MeshBuilder.TaperedCylinder(0.17f, 0.11f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
                 b.Put(MeshBuilder.Sphere(0.75f, 9, 6, smooth: false), Palette.Foliage, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.5f, 8, 5, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
-                b.Put(MeshBuilder.Sphere(0.42f, 8, 5, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
+                b.Put(MeshBuilder.Sphere(0.5f, 7, 4, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
+                b.Put(MeshBuilder.Sphere(0.42f, 7, 4, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
                 break;
         }
         return b.Build($"tree {variant}");
@@ -603,31 +611,36 @@ public static class WorldModels
             for (var i = 0; i < 6; i++)
             {
                 var (s, c) = MathF.SinCos(MathF.Tau * (i + Hash(i + variant)) / 6f);
-                b.Put(MeshBuilder.Sphere(0.05f, 6, 4), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
+                b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
             }
         return b.Build($"bush {variant}");
     }
 
-    /// <summary>A little patch of flowers on a grass tuft; the variant picks the colours.</summary>
+    /// <summary>
+    /// A little patch of flowers on a grass tuft; the variant picks the colours. A petal is about
+    /// two pixels across from the game's camera, so each is a tiny faceted lump.
+    /// </summary>
     public static Mesh FlowerPatch(int variant = 0)
     {
         var b = new MeshBuilder();
         Color[] colours = [Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerViolet, Palette.FlowerWhite, Palette.Blossom];
         b.Put(MeshBuilder.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
-        var petal = MeshBuilder.Sphere(0.05f, 6, 4);
+        var petal = MeshBuilder.Sphere(0.05f, 4, 2, smooth: false);
+        var heart = MeshBuilder.Sphere(0.03f, 4, 2, smooth: false);
+        var stem = MeshBuilder.Cylinder(0.012f, 1f, 3);
         for (var i = 0; i < 6; i++)
         {
             var x = (Hash(i * 7 + variant * 31) - 0.5f) * 0.65f;
             var z = (Hash(i * 11 + variant * 17) - 0.5f) * 0.5f;
             var h = 0.14f + Hash(i * 5 + variant) * 0.12f;
             var colour = colours[(i + variant) % colours.Length];
-            b.Put(MeshBuilder.Cylinder(0.012f, h, 4), Palette.LeafDark, new Vector3(x, h * 0.5f, z));
+            b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
             for (var p = 0; p < 5; p++)
             {
                 var (s, c) = MathF.SinCos(MathF.Tau * p / 5f);
-                b.Put(petal, colour, new Vector3(x + c * 0.05f, h, z + s * 0.05f), new Vector3(1f, 0.5f, 1f));
+                b.Put(petal, colour, new Vector3(x + c * 0.05f, h, z + s * 0.05f), new Vector3(1f, 0.5f, 1f), new Vector3(0, p * 72f, 0));
             }
-            b.Put(MeshBuilder.Sphere(0.03f, 6, 4), Palette.GuideLight, new Vector3(x, h + 0.02f, z));
+            b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
         }
         return b.Build($"flowers {variant}");
     }

@@ -129,12 +129,12 @@ public sealed class WorldObjectBuilder
     private SceneObject Desk(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var art = WorldModels.CashDesk();
+        var art = SharedModels.CashDesk();
         var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.Money);
         Solid(root, art.Body);
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
-        pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
+        pile.AddComponent(new MeshRenderer(SharedModels.MoneyPileSpot(), _m.Plain));
         var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
         unlock.items.Add(pile);
         return root;
@@ -143,7 +143,7 @@ public sealed class WorldObjectBuilder
     private SceneObject Stand(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var art = WorldModels.DisplayStand(StandSlots);
+        var art = SharedModels.DisplayStand(StandSlots);
         var bandColor = Palette.Band(place.Item);
         var (holder, _, body, band) = Model(root, art.Body, art.Band, bandColor);
         Solid(root, art.Body);
@@ -174,7 +174,7 @@ public sealed class WorldObjectBuilder
     {
         var recipe = Recipes.For(place.Id) ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but has no recipe.");
         var root = Root(parent, place);
-        var art = WorldModels.Station(recipe.Output);
+        var art = SharedModels.Station(recipe.Output);
         var bandColor = Palette.Band(recipe.Output);
         var (holder, model, body, band) = Model(root, art.Body, art.Band!, bandColor);
         Solid(root, art.Body, shrink: 0.8f);
@@ -250,8 +250,8 @@ public sealed class WorldObjectBuilder
             _ => throw new InvalidOperationException($"No field grows {place.Item}."),
         };
         checker.id = place.Id;
-        var plotMesh = WorldModels.FieldPlot(3.2f, 3.2f);
-        var sprout = WorldModels.CropSprout(place.Item);
+        var plotMesh = SharedModels.FieldPlot(3.2f, 3.2f);
+        var sprout = SharedModels.CropSprout(place.Item);
         var offsets = GameLayout.FieldPlots[place.Item];
         var plots = Math.Min(offsets.Length, SpawnerChecker.PlotsOffered(_data.ObjectDatas[place.Id]));
         for (var p = 0; p < plots; p++)
@@ -304,7 +304,7 @@ public sealed class WorldObjectBuilder
     private SceneObject HiringPoint(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var art = WorldModels.HiringPoint();
+        var art = SharedModels.HiringPoint();
         var (_, _, body, band) = Model(root, art.Body, art.Band, Palette.HirePad);
         Unlock(root, place.Id, body, band, Palette.HirePad, new Vector3(0, 0, -1.8f), 2f);
         return root;
@@ -313,7 +313,7 @@ public sealed class WorldObjectBuilder
     private SceneObject ZoneOpener(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var sign = WorldModels.ZoneOpenerSign();
+        var sign = SharedModels.ZoneOpenerSign();
         var (_, _, body, _) = Model(root, sign, null, Palette.Gold);
         Unlock(root, place.Id, body, null, Palette.Gold, new Vector3(0, 0, -2f), 2.4f);
         return root;
