@@ -153,29 +153,43 @@ public sealed class RaylibHost
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
-    /// Opens the window. Automatic antialiasing opens with multisampling and, when the GL
-    /// renderer turns out to be a software one, opens again without it.
+    /// Opens the window. Automatic antialiasing first opens a hidden window without
+    /// multisampling to read the GL renderer: a software renderer keeps it (and shows it), a
+    /// hardware GPU gets a fresh window with multisampling. Nothing reopens on a software
+    /// renderer, where a virtual X server may reset between windows.
     /// </summary>
     private void OpenWindow(World world, RunOptions options)
     {
         var flags = (Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0);
-        var msaa = options.Antialiasing ?? true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        var automatic = options.Antialiasing == null;
+        var msaa = options.Antialiasing ?? false;
+        RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0) | (automatic ? ConfigFlags.HiddenWindow : 0));
+        Init();
+        var renderer = GlInfo.Renderer();
+        if (automatic)
+        {
+            if (GlInfo.IsSoftware(renderer) || renderer == null)
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                RL.CloseWindow();
+                RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                Init();
+                msaa = true;
+            }
+        }
+        RendererName = renderer;
+        Antialiased = msaa;
+        world.Log.Info($"GL renderer: {renderer ?? "unknown"}; antialiasing {(msaa ? "on" : "off")}{(automatic ? " (automatic)" : "")}.");
+    }
+
+    private void Init()
+    {
         RL.InitWindow(Width, Height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
-        var renderer = GlInfo.Renderer();
-        RendererName = renderer;
-        if (options.Antialiasing == null && GlInfo.IsSoftware(renderer))
-        {
-            RL.CloseWindow();
-            RL.SetConfigFlags(flags);
-            RL.InitWindow(Width, Height, Title);
-            if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
-            msaa = false;
-        }
-        Antialiased = msaa;
-        world.Log.Info($"GL renderer: {renderer ?? "unknown"}; antialiasing {(msaa ? "on" : "off")}{(options.Antialiasing == null ? " (automatic)" : "")}.");
     }
 
     private static int FrameRateFor(int target)

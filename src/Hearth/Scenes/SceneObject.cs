@@ -189,6 +189,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds the components <see cref="GetComponentsInChildren{T}(bool)"/> finds to <paramref name="results"/>, allocating nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;

@@ -1,0 +1,60 @@
+using Hearth.Scenes;
+
+namespace Hearth.Rendering;
+
+/// <summary>
+/// Meshes a scene will need, queued so that a renderer uploads them ahead of their first draw
+/// (behind a loading screen) rather than in the frame that first shows them. A renderer takes
+/// from the queue within a time budget each frame; without a renderer the queue just waits.
+/// </summary>
+public sealed class RenderPreload
+{
+    private readonly Queue<Mesh> _queue = new();
+    private readonly HashSet<Mesh> _queued = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The world's queue, created on first use.</summary>
+    public static RenderPreload Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var preload = world.Services.Get<RenderPreload>();
+        if (preload == null)
+        {
+            preload = new RenderPreload();
+            world.Services.Set(preload);
+        }
+        return preload;
+    }
+
+    /// <summary>Meshes waiting for upload.</summary>
+    public int Pending => _queue.Count;
+
+    /// <summary>Queues a mesh once (a mesh already waiting is not queued again).</summary>
+    public void Add(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (_queued.Add(mesh)) _queue.Enqueue(mesh);
+    }
+
+    public void AddRange(IEnumerable<Mesh> meshes)
+    {
+        foreach (var m in meshes) Add(m);
+    }
+
+    /// <summary>Queues the meshes of every renderer under <paramref name="root"/>, inactive ones too.</summary>
+    public void AddTree(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.Mesh != null) Add(r.Mesh);
+    }
+
+    /// <summary>The next mesh to upload, for renderers.</summary>
+    public bool TryTake(out Mesh mesh)
+    {
+        if (!_queue.TryDequeue(out mesh!)) return false;
+        _queued.Remove(mesh);
+        return true;
+    }
+}
