@@ -16,6 +16,7 @@ public static class LoadingSceneBuilder
         world.CreateObject("EventManager").AddComponent<EventManager>();
         // The sounds take a moment to synthesise; make them behind the loading bar.
         SoundBank.Prepare();
+        world.CreateObject("Art Preload").AddComponent<GameArtPreload>();
         LoadingSceneUi.BuildUi(world);
     }
 }

@@ -56,6 +56,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _lit = _litVariants[0];
         _instanced = _instancedVariants[0];
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        Preload(_shadowDisc);
+        Preload(_particleCube);
     }
 
     /// <summary>Textures that materials name by <see cref="HMaterial.TextureId"/>.</summary>
@@ -87,6 +89,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Uploads a mesh now (start-up) rather than on its first draw.</summary>
     public void Preload(HMesh mesh) => Gpu(mesh);
 
+    /// <summary>Milliseconds a frame may spend uploading meshes queued in the world's <see cref="RenderPreload"/>.</summary>
+    public double PreloadBudgetMs { get; set; } = 8;
+
+    /// <summary>Uploads queued meshes until the queue is empty or the frame's budget is spent.</summary>
+    private void DrainPreload(World world)
+    {
+        var preload = world.Services.Get<RenderPreload>();
+        if (preload == null || preload.Pending == 0) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (preload.TryTake(out var mesh))
+        {
+            Gpu(mesh);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadBudgetMs) break;
+        }
+    }
+
     /// <summary>Frees a mesh's GPU copy (procedural meshes that are thrown away).</summary>
     public void Forget(HMesh mesh)
     {
@@ -97,6 +115,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        DrainPreload(world);
         var settings = RenderSettings.Of(world);
         var scene = RenderScene.Of(world);
         RL.ClearBackground(settings.ClearColor.ToRaylib());
