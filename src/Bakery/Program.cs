@@ -40,13 +40,7 @@ root.SetAction(parse =>
     // A screenshot run that never ends would never write its file.
     if (shot != null && quit == null) quit = 3;
 
-    if (parse.GetValue(testScene))
-    {
-        var demoArgs = new List<string>();
-        if (shot != null) demoArgs.AddRange(["--screenshot", shot]);
-        if (quit is double q) demoArgs.AddRange(["--quit-after", q.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        return DemoProgram.Run([.. demoArgs]);
-    }
+    if (parse.GetValue(testScene)) return DemoProgram.Run(new DemoOptions { ScreenshotPath = shot, QuitAfterSeconds = quit });
 
     if (parse.GetValue(gallery))
     {

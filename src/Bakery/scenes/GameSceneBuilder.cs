@@ -105,14 +105,5 @@ public static class GameSceneBuilder
         return walls;
     }
 
-    private static void Lighting(World world)
-    {
-        var settings = RenderSettings.Of(world);
-        settings.ClearColor = Palette.Sky;
-        settings.AmbientSkyColor = Color.FromHex("#A8ABC2");
-        settings.AmbientGroundColor = Color.FromHex("#96899A");
-        var sun = world.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
-    }
+    private static void Lighting(World world) => SceneLighting.Apply(world);
 }

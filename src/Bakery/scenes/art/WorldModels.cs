@@ -319,22 +319,23 @@ public static class WorldModels
         var top = StandTopHeight;
         b.Put(Block(w, 0.1f, d, 0.05f), Palette.WoodLight, new Vector3(0, top - 0.05f, 0.05f));
         b.Put(Block(w - 0.16f, top - 0.2f, d - 0.16f, 0.06f), Palette.Wood, new Vector3(0, (top - 0.1f) * 0.5f + 0.05f, 0.05f));
+        // Slats, feet, lip and sign posts are a few pixels thick from the game's camera: plain boxes.
         for (var i = 0; i <= cols; i++)
-            b.Put(Block(0.05f, top - 0.3f, 0.04f, 0.02f), Palette.WoodDark, new Vector3(-(w - 0.16f) * 0.5f + i * (w - 0.16f) / cols, (top - 0.1f) * 0.5f + 0.05f, 0.05f + (d - 0.16f) * 0.5f));
+            b.Put(MeshBuilder.Box(new Vector3(0.05f, top - 0.3f, 0.04f)), Palette.WoodDark, new Vector3(-(w - 0.16f) * 0.5f + i * (w - 0.16f) / cols, (top - 0.1f) * 0.5f + 0.05f, 0.05f + (d - 0.16f) * 0.5f));
         foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
-                b.Put(Block(0.12f, 0.1f, 0.12f, 0.03f), Palette.WoodDeep, new Vector3(x * (w * 0.5f - 0.12f), 0.05f, 0.05f + z * (d * 0.5f - 0.12f)));
+                b.Put(MeshBuilder.Box(new Vector3(0.12f, 0.1f, 0.12f)), Palette.WoodDeep, new Vector3(x * (w * 0.5f - 0.12f), 0.05f, 0.05f + z * (d * 0.5f - 0.12f)));
         // A raised lip round the top keeps the goods from looking as if they slide off.
         foreach (var z in new[] { -1f, 1f })
-            b.Put(Block(w, 0.05f, 0.05f, 0.02f), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
+            b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.05f, 0.05f, d, 0.02f), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 14);
+            b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
+        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 10);
         foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.07f, 0.75f, 0.07f, 0.02f), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.12f), top + 0.35f, backZ));
+            b.Put(MeshBuilder.Box(new Vector3(0.07f, 0.75f, 0.07f)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.12f), top + 0.35f, backZ));
         var band = new MeshBuilder();
         band.Append(Block(w - 0.1f, 0.3f, 0.06f, 0.06f), Matrix4x4.CreateTranslation(0, top + 0.6f, backZ));
         return new StandModel(b.Build($"display stand {slotCount}"), band.Build("stand sign"), slots);
@@ -412,10 +413,11 @@ public static class WorldModels
         var pitch = (width - 0.2f) / rows;
         for (var i = 0; i < rows; i++)
             b.Put(Block(pitch * 0.7f, 0.1f, depth - 0.3f, 0.05f), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
+        // The frame's planks are thin from above: plain boxes.
         foreach (var z in new[] { -1f, 1f })
-            b.Put(Block(width + 0.1f, 0.16f, 0.12f, 0.04f), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
+            b.Put(MeshBuilder.Box(new Vector3(width + 0.1f, 0.16f, 0.12f)), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.12f, 0.16f, depth + 0.1f, 0.04f), Palette.WoodDark, new Vector3(x * width * 0.5f, 0.08f, 0));
+            b.Put(MeshBuilder.Box(new Vector3(0.12f, 0.16f, depth + 0.1f)), Palette.WoodDark, new Vector3(x * width * 0.5f, 0.08f, 0));
         return b.Build("field plot");
     }
 
@@ -425,10 +427,10 @@ public static class WorldModels
         var b = new MeshBuilder();
         var tone = crop == ItemType.Wheat ? Palette.LeafLight : Palette.Leaf;
         b.Put(MeshBuilder.Cylinder(0.02f, 0.14f, 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
-        var leaf = MeshBuilder.Sphere(0.07f, 6, 4, smooth: false);
+        var leaf = MeshBuilder.Sphere(0.07f, 5, 3, smooth: false);
         b.Put(leaf, tone, new Vector3(0.06f, 0.15f, 0), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 0, 25));
         b.Put(leaf, tone, new Vector3(-0.06f, 0.16f, 0.02f), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 20, -25));
-        if (crop == ItemType.Beet) b.Put(MeshBuilder.Sphere(0.05f, 6, 4), Palette.Beet, new Vector3(0, 0.02f, 0));
+        if (crop == ItemType.Beet) b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
         return b.Build($"sprout {crop}");
     }
 
