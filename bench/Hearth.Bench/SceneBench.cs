@@ -27,6 +27,8 @@ public static class SceneBench
         using var world = new World(new WorldOptions { RandomSeed = 5 });
         var host = new HeadlessHost(world);
         var nav = NavigationSystem.Of(world);
+        // HEARTH_BENCH_SEPARATION=0 shows what the crowd costs without separation.
+        if (Environment.GetEnvironmentVariable("HEARTH_BENCH_SEPARATION") == "0") nav.SeparationStrength = 0f;
         // The floor grows with the crowd, so every size walks about as densely as 40 agents on 40 x 40.
         var half = 20f * MathF.Sqrt(Math.Max(1, agentCount) / 40f);
         nav.Grid = nav.CreateGrid(-half, -half, half, half);
@@ -94,6 +96,13 @@ public static class SceneBench
 
         protected override void OnTriggerEnter(Collider other) => Enters++;
 
-        private void Pick() => _agent.SetDestination(new Vector3((World.Random.NextSingle() * 2 - 1) * Half, 0, (World.Random.NextSingle() * 2 - 1) * Half));
+        // Walks stay local (within 9 m), so a bigger crowd on a bigger floor does the same work per agent.
+        private void Pick()
+        {
+            var p = Transform.Position;
+            var x = Math.Clamp(p.X + (World.Random.NextSingle() * 2 - 1) * 9f, -Half, Half);
+            var z = Math.Clamp(p.Z + (World.Random.NextSingle() * 2 - 1) * 9f, -Half, Half);
+            _agent.SetDestination(new Vector3(x, 0, z));
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _push = new Vector2[8];
     private Vector2[] _flat = new Vector2[8];
     private int[] _nextInCell = new int[8];
-    private readonly Dictionary<long, int> _cellHeads = new();
+    private readonly Dictionary<long, int> _cellHeads = new(Hearth.Mathematics.GridKey.Comparer);
     private NavGrid? _grid;
     private bool _dirty;
 
@@ -244,5 +244,5 @@ public sealed class NavigationSystem : IFrameSystem
 
     private static int Cell(float v, float inv) => (int)MathF.Floor(v * inv);
 
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private static long CellKey(int x, int z) => Hearth.Mathematics.GridKey.Of(x, z);
 }
