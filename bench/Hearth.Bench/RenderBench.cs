@@ -53,7 +53,9 @@ public static class RenderBench
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
-        for (var i = 0; i < 4; i++)
+        // HEARTH_BENCH_SPOTS=0 draws without the four spot lights (the lit shader's plain variant).
+        var spots = Environment.GetEnvironmentVariable("HEARTH_BENCH_SPOTS") == "0" ? 0 : 4;
+        for (var i = 0; i < spots; i++)
         {
             var s = world.CreateObject("Spot");
             s.Transform.Position = new Vector3(-15 + i * 10, 6, 0);

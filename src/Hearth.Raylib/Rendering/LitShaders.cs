@@ -4,20 +4,21 @@ namespace Hearth.Raylib.Rendering;
 /// The one lit look of the game: hemisphere ambient from the sky, a half-Lambert sun (soft, no
 /// black sides), up to eight spot lights, vertex colour times material colour times texture, and
 /// optional distance fog. Two vertex stages share it: one per draw, one per instance.
-/// The spot-light loop and the fog are compiled in only for the variants that use them, so a
-/// frame without spot lights or fog never pays for them per fragment.
+/// The spot-light loop, the fog and the texture sample are compiled in only for the variants that
+/// use them, so a frame without spot lights, fog or textures never pays for them per fragment.
 /// </summary>
 internal static class LitShaders
 {
     public const int MaxSpots = 8;
 
-    /// <summary>Variant bits: spot lights compiled in, fog compiled in.</summary>
-    public const int Spots = 1, Fog = 2, VariantCount = 4;
+    /// <summary>Variant bits: spot lights, fog and the texture sample compiled in.</summary>
+    public const int Spots = 1, Fog = 2, Textured = 4, VariantCount = 8;
 
     /// <summary>The fragment stage of a variant: the feature switches go right after the version line.</summary>
     public static string FragmentFor(int variant)
     {
-        var defines = ((variant & Spots) != 0 ? "#define SPOTS\n" : "") + ((variant & Fog) != 0 ? "#define FOG\n" : "");
+        var defines = ((variant & Spots) != 0 ? "#define SPOTS\n" : "") + ((variant & Fog) != 0 ? "#define FOG\n" : "")
+            + ((variant & Textured) != 0 ? "#define TEXTURED\n" : "");
         var firstLine = Fragment.IndexOf('\n') + 1;
         return Fragment[..firstLine] + defines + Fragment[firstLine..];
     }
@@ -99,7 +100,11 @@ internal static class LitShaders
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
             if (unlit == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);

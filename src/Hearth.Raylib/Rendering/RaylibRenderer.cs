@@ -131,7 +131,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var cameraPos = camera.Transform.Position;
         var cameraForward = camera.Transform.Forward;
         _spotCount = CollectSpots(scene);
-        var variant = (_spotCount > 0 ? LitShaders.Spots : 0) | (settings.FogEnabled ? LitShaders.Fog : 0);
+        var variant = (_spotCount > 0 ? LitShaders.Spots : 0) | (settings.FogEnabled ? LitShaders.Fog : 0)
+            | (Textures.Count > 0 ? LitShaders.Textured : 0);
         _lit = _litVariants[variant];
         _instanced = _instancedVariants[variant];
         SetFrameUniforms(_lit, settings, scene, cameraPos, cameraForward);
