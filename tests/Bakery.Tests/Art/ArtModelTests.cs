@@ -149,6 +149,7 @@ public sealed class ArtModelTests
         Assert.NotSame(SharedModels.DisplayStand(4).Body, SharedModels.DisplayStand(2).Body);
         Assert.Same(SharedModels.Station(ItemType.Cake), SharedModels.Station(ItemType.Cake));
         Assert.NotSame(SharedModels.Station(ItemType.Cake).Body, SharedModels.Station(ItemType.Donut).Body);
+        Assert.Same(SharedModels.Station(ItemType.Cake).Band, SharedModels.Station(ItemType.CheeseCake).Band); // both ovens
         Assert.Same(SharedModels.FieldPlot(3.2f, 3.2f), SharedModels.FieldPlot(3.2f, 3.2f));
         Assert.NotSame(SharedModels.FieldPlot(3.2f, 3.2f), SharedModels.FieldPlot(3f, 3.2f));
         var pad = SharedModels.HiringPoint().Band!;

@@ -13,7 +13,7 @@ public static class SharedModels
     private static readonly Lock Gate = new();
     private static readonly Dictionary<(string Kind, int Key, float Size), object> Cache = new();
 
-    public static ArtModel Station(ItemType product) => Get(("station", (int)product, 0f), () => WorldModels.Station(product));
+    public static ArtModel Station(ItemType product) => Get(("station", (int)product, 0f), () => ShareBand(WorldModels.Station(product)));
 
     public static ArtModel CashDesk() => Get(("desk", 0, 0f), WorldModels.CashDesk);
 
@@ -60,6 +60,18 @@ public static class SharedModels
                 }
             }
         }
+    }
+
+    // Machines of one family (the three ovens, say) have the same band at the same height: keep one.
+    // Runs inside Get's lock.
+    private static ArtModel ShareBand(ArtModel model)
+    {
+        if (model.Band == null) return model;
+        var b = model.Band.Bounds;
+        var key = ("band " + model.Band.Name + " " + b.Min + " " + b.Max, model.Band.TriangleCount, 0f);
+        if (Cache.TryGetValue(key, out var shared)) return model with { Band = (Mesh)shared };
+        Cache[key] = model.Band;
+        return model;
     }
 
     private static T Get<T>((string, int, float) key, Func<T> build) where T : class
