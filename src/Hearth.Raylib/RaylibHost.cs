@@ -125,10 +125,12 @@ public sealed class RaylibHost
                 }
                 if (last && options.ScreenshotPath != null && Capture(world, options.ScreenshotPath))
                     saved = Path.GetFullPath(options.ScreenshotPath);
+                // Saving a screenshot (PNG encoding) is left out of the frame's times.
+                var captured = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
                 var presented = Stopwatch.GetTimestamp();
                 var sample = new FrameSample(
-                    Ms(frameStart, stepped), Ms(stepped, submitted), Ms(submitted, presented),
+                    Ms(frameStart, stepped), Ms(stepped, submitted), Ms(captured, presented),
                     Renderer.DrawCalls, Renderer.DrawnItems, Renderer.Triangles,
                     GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                 stats.Record(sample, measured);
