@@ -1,55 +1,61 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hearth;
+using Hearth.Diagnostics;
 using Hearth.Mathematics;
 using Hearth.Raylib;
 using Hearth.Rendering;
 using Hearth.Scenes;
 
 /// <summary>
-/// Frame time of the window renderer with 2,000 drawn items (five kinds of repeated item, so
-/// they go out instanced, a tenth of them spinning), vsync off and no multisampling with HEARTH_BENCH_MSAA=0, and the frame rate uncapped.
-/// Run under xvfb-run for the software-rendered figure.
+/// Frame time of the window renderer with a given number of drawn items (five kinds of repeated
+/// item, so they go out instanced, a tenth of them spinning), vsync off, the frame rate uncapped,
+/// multisampling chosen as the game does (off on a software renderer; HEARTH_BENCH_MSAA=0 or 1
+/// forces it). Prints the host's own frame-time percentiles. Run under xvfb-run for the
+/// software-rendered figure.
 /// </summary>
 public static class RenderBench
 {
-    public static void Run() => Run(frames: 600, antialiasing: Environment.GetEnvironmentVariable("HEARTH_BENCH_MSAA") != "0");
+    public static void Run(IReadOnlyList<int> itemCounts, int frames = 600)
+    {
+        bool? msaa = Environment.GetEnvironmentVariable("HEARTH_BENCH_MSAA") switch { "0" => false, "1" => true, _ => null };
+        foreach (var items in itemCounts) Run(items, frames, msaa);
+    }
 
-    public static void Run(int frames, bool antialiasing)
+    public static void Run(int itemCount, int frames, bool? antialiasing)
     {
         const int warmup = 60;
         using var world = new World(new WorldOptions { RandomSeed = 7 });
         world.TargetFrameRate = 0;
-        var triangles = Build(world);
+        var triangles = Build(world, itemCount);
 
         var host = new RaylibHost { Title = "Hearth render bench", InstallDefaultInput = false };
-        var stamps = new long[frames];
         var frame = 0;
-        var drawCalls = 0;
-        var items = 0;
-        host.OverlayPasses.Add(_ =>
+        host.Run(world, new RunOptions
         {
-            if (frame < stamps.Length) stamps[frame] = Stopwatch.GetTimestamp();
-            frame++;
-            drawCalls = host.Renderer?.DrawCalls ?? 0;
-            items = host.Renderer?.DrawnItems ?? 0;
+            QuitAfterFrames = frames, VSync = false, Antialiasing = antialiasing,
+            MeasureFrame = _ => frame++ >= warmup,
         });
-        host.Run(world, new RunOptions { QuitAfterFrames = frames, VSync = false, Antialiasing = antialiasing });
 
-        var measured = Math.Min(frame, frames) - 1 - warmup;
-        if (measured <= 0) { Console.WriteLine("render: too few frames to measure"); return; }
-        var seconds = (stamps[warmup + measured] - stamps[warmup]) / (double)Stopwatch.Frequency;
-        var ms = seconds * 1000.0 / measured;
-        Console.WriteLine($"render: {items} items ({triangles} triangles) in {drawCalls} draw calls, msaa {(antialiasing ? "4x" : "off")}: mean frame {ms:0.00} ms, {1000.0 / ms:0.0} fps over {measured} frames");
+        var stats = FrameStats.Of(world);
+        var run = stats.Run();
+        if (run.Frames == 0) { Console.WriteLine("render: too few frames to measure"); return; }
+        var last = stats.Last;
+        var mean = 0.0;
+        foreach (var t in stats.MeasuredTimes) mean += t;
+        mean /= run.Frames;
+        Console.WriteLine($"render: {last.DrawnItems} items ({triangles} triangles, {last.Triangles} drawn) in {last.DrawCalls} draw calls, msaa {(host.Antialiased ? "4x" : "off")}: mean {mean:0.00} ms, {run}");
     }
 
-    private static int Build(World world)
+    private static int Build(World world, int limit)
     {
         var triangles = 0;
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
         sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
-        for (var i = 0; i < 4; i++)
+        // HEARTH_BENCH_SPOTS=0 draws without the four spot lights (the lit shader's plain variant).
+        var spots = Environment.GetEnvironmentVariable("HEARTH_BENCH_SPOTS") == "0" ? 0 : 4;
+        for (var i = 0; i < spots; i++)
         {
             var s = world.CreateObject("Spot");
             s.Transform.Position = new Vector3(-15 + i * 10, 6, 0);
@@ -68,9 +74,8 @@ public static class RenderBench
             (MeshBuilder.Capsule(0.18f, 0.7f, 8, 1), new Material(Color.FromHex("#F2B55E"))),
             (MeshBuilder.Cylinder(0.3f, 0.4f, 8), new Material(Color.FromHex("#A0E7E5"))),
         };
-        const int side = 45;
+        var side = (int)MathF.Ceiling(MathF.Sqrt(limit));
         var count = 0;
-        var limit = int.TryParse(Environment.GetEnvironmentVariable("HEARTH_BENCH_ITEMS"), out var n) ? n : 1999;
         for (var z = 0; z < side && count < limit; z++)
             for (var x = 0; x < side && count < limit; x++, count++)
             {
@@ -85,7 +90,7 @@ public static class RenderBench
         var camera = world.CreateObject("Camera");
         camera.Transform.EulerAngles = new Vector3(50f, 45f, 0f);
         camera.Transform.Position = -camera.Transform.Forward * 60f;
-        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 22f, NearClip = 1f, FarClip = 200f });
+        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = MathF.Max(22f, side * 0.49f), NearClip = 1f, FarClip = 200f });
         return triangles;
     }
 

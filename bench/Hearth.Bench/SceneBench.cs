@@ -9,19 +9,29 @@ using Hearth.Tweening;
 namespace Hearth.Bench;
 
 /// <summary>
-/// A whole busy frame of the engine: 40 walking agents with bodies, 150 triggers and 200 running
-/// tweens on the headless host. Prints the mean frame time and the bytes allocated per frame.
+/// A whole busy frame of the engine: walking agents with bodies (40 unless told otherwise), 150
+/// triggers and 200 running tweens on the headless host. Prints, per crowd size, the mean frame
+/// time and the bytes allocated per frame.
 /// </summary>
 public static class SceneBench
 {
     private const int Frames = 3000;
 
-    public static void Run()
+    public static void Run(IReadOnlyList<int> agentCounts, int frames = Frames)
+    {
+        foreach (var n in agentCounts) Run(n, frames);
+    }
+
+    public static void Run(int agentCount, int frames)
     {
         using var world = new World(new WorldOptions { RandomSeed = 5 });
         var host = new HeadlessHost(world);
         var nav = NavigationSystem.Of(world);
-        nav.Grid = nav.CreateGrid(-20, -20, 20, 20);
+        // HEARTH_BENCH_SEPARATION=0 shows what the crowd costs without separation.
+        if (Environment.GetEnvironmentVariable("HEARTH_BENCH_SEPARATION") == "0") nav.SeparationStrength = 0f;
+        // The floor grows with the crowd, so every size walks about as densely as 40 agents on 40 x 40.
+        var half = 20f * MathF.Sqrt(Math.Max(1, agentCount) / 40f);
+        nav.Grid = nav.CreateGrid(-half, -half, half, half);
         for (var i = 0; i < 6; i++)
             nav.Obstacles.Add(NavObstacle.Box(new Vector3(-12 + i * 5, 0, 0), new Vector2(1.2f, 3f), i * 15));
 
@@ -33,14 +43,15 @@ public static class SceneBench
         }
 
         var agents = new List<Walker>();
-        for (var i = 0; i < 40; i++)
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(agentCount));
+        for (var i = 0; i < agentCount; i++)
         {
             var a = world.CreateObject("agent " + i);
-            a.Transform.Position = new Vector3(-15 + (i % 8) * 4, 0, -15 + (i / 8) * 7);
+            a.Transform.Position = new Vector3(-half + 2 + (i % perRow) * (2 * half - 4) / perRow, 0, -half + 2 + (i / perRow) * (2 * half - 4) / perRow);
             a.AddComponent(new Rigidbody { IsKinematic = true });
             a.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.6f });
             a.AddComponent(new NavAgent { Speed = 4f });
-            agents.Add(a.AddComponent(new Walker()));
+            agents.Add(a.AddComponent(new Walker { Half = half - 2 }));
         }
 
         var tweens = world.Tweens();
@@ -56,13 +67,13 @@ public static class SceneBench
         GC.Collect();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        host.StepFrames(Frames);
+        host.StepFrames(frames);
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
         var enters = agents.Sum(a => a.Enters);
-        Console.WriteLine($"scene: 40 agents, 150 triggers, {tweens.ActiveCount} tweens; {enters} trigger enters over {Frames} frames");
-        Console.WriteLine($"scene: {sw.Elapsed.TotalMilliseconds / Frames:F4} ms per frame mean, {(double)bytes / Frames:F1} bytes allocated per frame");
+        Console.WriteLine($"scene: {agentCount} agents, 150 triggers, {tweens.ActiveCount} tweens; {enters} trigger enters over {frames} frames: " +
+            $"{sw.Elapsed.TotalMilliseconds / frames:F4} ms per frame mean, {(double)bytes / frames:F1} bytes allocated per frame");
     }
 
     /// <summary>Walks to a new random point whenever it arrives.</summary>
@@ -70,6 +81,7 @@ public static class SceneBench
     {
         private NavAgent _agent = null!;
         public int Enters;
+        public float Half = 18f;
 
         protected override void Start()
         {
@@ -84,6 +96,13 @@ public static class SceneBench
 
         protected override void OnTriggerEnter(Collider other) => Enters++;
 
-        private void Pick() => _agent.SetDestination(new Vector3(World.Random.NextSingle() * 36 - 18, 0, World.Random.NextSingle() * 36 - 18));
+        // Walks stay local (within 9 m), so a bigger crowd on a bigger floor does the same work per agent.
+        private void Pick()
+        {
+            var p = Transform.Position;
+            var x = Math.Clamp(p.X + (World.Random.NextSingle() * 2 - 1) * 9f, -Half, Half);
+            var z = Math.Clamp(p.Z + (World.Random.NextSingle() * 2 - 1) * 9f, -Half, Half);
+            _agent.SetDestination(new Vector3(x, 0, z));
+        }
     }
 }

@@ -108,8 +108,8 @@ public sealed class GameSettings
         public bool Fullscreen { get; set; }
         public bool VSync { get; set; } = true;
 
-        /// <summary>4x multisampling; worth turning off on a software renderer.</summary>
-        public bool Antialiasing { get; set; } = true;
+        /// <summary>4x multisampling; unset chooses (on with a hardware GPU, off on a software renderer).</summary>
+        public bool? Antialiasing { get; set; }
     }
 
     public sealed class AudioSettings

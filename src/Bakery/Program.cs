@@ -15,6 +15,7 @@ var testScene = new Option<bool>("--test-scene") { Description = "Open the engin
 var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
 var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
 var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
+var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
 
 timeScale.Validators.Add(result =>
 {
@@ -31,7 +32,7 @@ quitAfter.Validators.Add(result =>
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats,
 };
 
 root.SetAction(parse =>
@@ -48,13 +49,7 @@ root.SetAction(parse =>
     // A screenshot run that never ends would never write its file.
     if (shot != null && quit == null) quit = 3;
 
-    if (parse.GetValue(testScene))
-    {
-        var demoArgs = new List<string>();
-        if (shot != null) demoArgs.AddRange(["--screenshot", shot]);
-        if (quit is double q) demoArgs.AddRange(["--quit-after", q.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        return DemoProgram.Run([.. demoArgs]);
-    }
+    if (parse.GetValue(testScene)) return DemoProgram.Run(new DemoOptions { ScreenshotPath = shot, QuitAfterSeconds = quit });
 
     if (parse.GetValue(gallery))
     {
@@ -84,8 +79,13 @@ root.SetAction(parse =>
     AudioSystem.Use(game.World, RaylibAudioBackend.CreateOrSilent(game.World.Log));
     game.Start();
     var window = game.Settings.Window;
-    var windowHost = new RaylibHost { Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
-    var report = windowHost.Run(game.World, new RunOptions { QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing });
+    var windowHost = new RaylibHost { Title = "Hollowbrook Bakery", Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
+    var report = windowHost.Run(game.World, new RunOptions
+    {
+        QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing,
+        FrameStatsPath = parse.GetValue(frameStats),
+        MeasureFrame = w => w.Scenes.ActiveScene.BuildIndex == GameScenes.Game, MeasureLabel = "game scene only",
+    });
     game.SaveBeforeQuit();
     game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)

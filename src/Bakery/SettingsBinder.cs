@@ -23,14 +23,18 @@ public static class SettingsBinder
                 continue;
             string key = prefix + property.Name;
             var type = property.PropertyType;
-            if (IsLeaf(type))
+            // A nullable setting (Antialiasing: unset means automatic) binds like its value type; empty means unset.
+            var nullable = Nullable.GetUnderlyingType(type);
+            if (IsLeaf(nullable ?? type))
             {
                 if (!property.CanWrite || config[key] is not { } text)
                     continue;
-                if (TryConvert(text, type, out var value))
+                if (nullable != null && string.IsNullOrWhiteSpace(text))
+                    property.SetValue(target, null);
+                else if (TryConvert(text, nullable ?? type, out var value))
                     property.SetValue(target, value);
                 else
-                    problems.Add($"Setting {key} = \"{text}\" is not {Kind(type)}; using the default {Shown(property.GetValue(target))}.");
+                    problems.Add($"Setting {key} = \"{text}\" is not {Kind(nullable ?? type)}; using the default {Shown(property.GetValue(target))}.");
             }
             else if (type.IsClass && property.GetValue(target) is { } section)
             {
@@ -76,7 +80,7 @@ public static class SettingsBinder
 
     private static string Shown(object? value) => value switch
     {
-        null => "(none)",
+        null => "(automatic)",
         bool b => b ? "true" : "false",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",

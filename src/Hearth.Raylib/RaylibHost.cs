@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hearth.Diagnostics;
 using Hearth.Input;
 using Hearth.Raylib.Input;
 using Hearth.Raylib.Rendering;
@@ -15,11 +16,14 @@ namespace Hearth.Raylib;
 /// <see cref="World.Step"/> on the wall-clock frame time, then the 3D pass, then the 2D
 /// <see cref="OverlayPasses"/> in order, then screenshots and the buffer swap. F11 toggles
 /// borderless fullscreen; Esc is left to the game (it does not close the window).
+/// Each frame is measured into the world's <see cref="FrameStats"/> (step, draw submission,
+/// present, draw calls, triangles, bytes allocated); the run ends with one "Frame time:" log line.
+/// The host paces frames itself, so the limiter's idle wait never counts as frame time.
 /// Raylib allows one window per process, so run one host at a time.
 /// </summary>
 public sealed class RaylibHost
 {
-    public string Title { get; set; } = "Hollowbrook Bakery";
+    public string Title { get; set; } = "Hearth";
     public int Width { get; set; } = Screen.DefaultWidth;
     public int Height { get; set; } = Screen.DefaultHeight;
     public bool Resizable { get; set; } = true;
@@ -36,6 +40,12 @@ public sealed class RaylibHost
     /// <summary>Called once the window and renderer exist, before the first frame (preload meshes, textures).</summary>
     public Action<World, RaylibRenderer>? Started { get; set; }
 
+    /// <summary>The GL renderer string of the last window opened.</summary>
+    public string? RendererName { get; private set; }
+
+    /// <summary>Whether the last window opened multisampled.</summary>
+    public bool Antialiased { get; private set; }
+
     /// <summary>The renderer while a run is in progress.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
@@ -43,19 +53,12 @@ public sealed class RaylibHost
     {
         ArgumentNullException.ThrowIfNull(world);
         options ??= new RunOptions();
-        var flags = (Resizable ? ConfigFlags.ResizableWindow : 0)
-            | (options.VSync ? ConfigFlags.VSyncHint : 0)
-            | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(flags);
-        // The monitor is only known once the window library is up: open within safe bounds, then fit.
-        var opening = WindowSize.Fit(Width, Height, WindowSize.OpeningMaxWidth, WindowSize.OpeningMaxHeight);
-        RL.InitWindow(opening.Width, opening.Height, Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
-        FitToMonitor(world, opening);
+        OpenWindow(world, options);
         RL.SetExitKey(KeyboardKey.Null);
         if (Fullscreen) RL.ToggleBorderlessWindowed();
         var appliedRate = int.MinValue;
+        var framePeriod = 0.0;
+        var lastFrame = Stopwatch.GetTimestamp();
 
         var screen = Screen.Of(world);
         var pointer = PointerState.Of(world);
@@ -72,12 +75,15 @@ public sealed class RaylibHost
             passes.Add(new FloatingJoystickOverlay(floating).Draw);
         }
 
+        var stats = FrameStats.Of(world);
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var closedByUser = false;
         string? saved = null;
+        FrameStatsCsv? csv = null;
         try
         {
+            if (options.FrameStatsPath != null) csv = new FrameStatsCsv(options.FrameStatsPath);
             Renderer = new RaylibRenderer();
             Started?.Invoke(world, Renderer);
             var quitAt = options.QuitAfterSeconds.HasValue ? world.Time.TimeAsDouble + options.QuitAfterSeconds.Value : double.PositiveInfinity;
@@ -87,7 +93,8 @@ public sealed class RaylibHost
                 if (world.TargetFrameRate != appliedRate)
                 {
                     appliedRate = world.TargetFrameRate;
-                    RL.SetTargetFPS(FrameRateFor(appliedRate));
+                    var rate = FrameRateFor(appliedRate);
+                    framePeriod = rate > 0 ? 1.0 / rate : 0.0;
                 }
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
                 world.SetApplicationPaused(RL.IsWindowMinimized());
@@ -96,13 +103,21 @@ public sealed class RaylibHost
                 screen.Height = RL.GetScreenHeight();
                 RaylibInput.UpdatePointer(pointer);
                 RaylibInput.UpdateKeys(keys);
-                world.Step(frames == 0 ? 0f : RL.GetFrameTime());
+                var frameStart = Stopwatch.GetTimestamp();
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                // The measured scope is the scene that is drawn, so ask before a scene switch at the step's end.
+                var measured = options.MeasureFrame?.Invoke(world) ?? true;
+                world.Step(frames == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastFrame).TotalSeconds);
+                lastFrame = frameStart;
                 frames++;
+                var stepped = Stopwatch.GetTimestamp();
 
                 RL.BeginDrawing();
                 Renderer.Draw(world, screen.Width, screen.Height);
                 DrawOverlays(world, passes);
                 DrawOverlays(world, OverlayPasses);
+                Rlgl.DrawRenderBatchActive();
+                var submitted = Stopwatch.GetTimestamp();
 
                 var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max);
                 while (screenshots.TryTake(out var requested))
@@ -111,17 +126,77 @@ public sealed class RaylibHost
                 }
                 if (last && options.ScreenshotPath != null && Capture(world, options.ScreenshotPath))
                     saved = Path.GetFullPath(options.ScreenshotPath);
+                // Saving a screenshot (PNG encoding) is left out of the frame's times.
+                var captured = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
+                var presented = Stopwatch.GetTimestamp();
+                var sample = new FrameSample(
+                    Ms(frameStart, stepped), Ms(stepped, submitted), Ms(captured, presented),
+                    Renderer.DrawCalls, Renderer.DrawnItems, Renderer.Triangles,
+                    GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+                stats.Record(sample, measured);
+                csv?.Write(sample, measured);
                 if (last) break;
+                var idle = framePeriod - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                if (idle > 0) RL.WaitTime(idle);
             }
         }
         finally
         {
+            csv?.Dispose();
             Renderer?.Dispose();
             Renderer = null;
             RL.CloseWindow();
         }
+        var label = options.MeasureLabel != null ? $" ({options.MeasureLabel})" : "";
+        world.Log.Info($"Frame time: {stats.Run()}{label}");
         return new RunReport(frames, clock.Elapsed.TotalSeconds, saved, closedByUser);
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Opens the window. Automatic antialiasing first opens a hidden window without
+    /// multisampling to read the GL renderer: a software renderer keeps it (and shows it), a
+    /// hardware GPU gets a fresh window with multisampling. Nothing reopens on a software
+    /// renderer, where a virtual X server may reset between windows.
+    /// </summary>
+    private void OpenWindow(World world, RunOptions options)
+    {
+        var flags = (Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var automatic = options.Antialiasing == null;
+        var msaa = options.Antialiasing ?? false;
+        RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0) | (automatic ? ConfigFlags.HiddenWindow : 0));
+        var opening = Init();
+        var renderer = GlInfo.Renderer();
+        if (automatic)
+        {
+            if (GlInfo.IsSoftware(renderer) || renderer == null)
+            {
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                RL.CloseWindow();
+                RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                opening = Init();
+                msaa = true;
+            }
+        }
+        RendererName = renderer;
+        Antialiased = msaa;
+        world.Log.Info($"GL renderer: {renderer ?? "unknown"}; antialiasing {(msaa ? "on" : "off")}{(automatic ? " (automatic)" : "")}.");
+        FitToMonitor(world, opening);
+    }
+
+    // The monitor is only known once the window library is up: open within safe bounds, then fit.
+    private (int Width, int Height) Init()
+    {
+        var opening = WindowSize.Fit(Width, Height, WindowSize.OpeningMaxWidth, WindowSize.OpeningMaxHeight);
+        RL.InitWindow(opening.Width, opening.Height, Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        return opening;
     }
 
     private void FitToMonitor(World world, (int Width, int Height) opening)

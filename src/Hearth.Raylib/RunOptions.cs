@@ -14,8 +14,20 @@ public sealed class RunOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>4x multisampling; smooth edges, but costly on a software renderer.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling; smooth edges, but costly on a software renderer. Null chooses: on with a
+    /// hardware GPU, off on a software renderer (told by the GL renderer string).
+    /// </summary>
+    public bool? Antialiasing { get; init; }
+
+    /// <summary>Write one CSV row per frame here (step, submit, present, draw calls, triangles, bytes).</summary>
+    public string? FrameStatsPath { get; init; }
+
+    /// <summary>Which frames count toward the closing frame-time line; null counts every frame.</summary>
+    public Func<World, bool>? MeasureFrame { get; init; }
+
+    /// <summary>Said in brackets after the closing frame-time line (which frames it covers).</summary>
+    public string? MeasureLabel { get; init; }
 }
 
 /// <summary>What a window run did.</summary>

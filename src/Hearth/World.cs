@@ -124,11 +124,15 @@ public sealed class World : IDisposable
         return list;
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> returns; allocates nothing once the list has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        var all = FindObjectsOfType<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Scenes.Collect(results, includeInactive);
     }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scenes.FindFirst<T>(includeInactive);
 
     public SceneObject? FindWithTag(string tag) => FindTagged(tag).FirstOrDefault();
 
@@ -263,8 +267,8 @@ public sealed class World : IDisposable
             o.SetActive(false);
         }
         DestroyTree(o);
-        if (o.Transform.Parent == null) o.Scene?.RemoveRoot(o);
-        else o.Transform.SetParent(null, keepWorld: false);
+        // A child leaves its parent (which makes it a root for a moment); then the root leaves its scene.
+        if (o.Transform.Parent != null) o.Transform.SetParent(null, keepWorld: false);
         o.Scene?.RemoveRoot(o);
     }
 

@@ -19,7 +19,7 @@ public sealed class TestSceneRun : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
-        foreach (var a in new[] { WindowChild.Flag, "--screenshot", ScreenshotPath, "--quit-after", "1.5" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { WindowChild.Flag, ScreenshotPath, "1.5" }) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();

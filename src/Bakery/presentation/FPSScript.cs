@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hearth.Diagnostics;
 using Hearth.Mathematics;
 using Hearth.Scenes;
 using Hearth.UI;
@@ -7,11 +8,17 @@ using Hearth.UI;
 /// <summary>
 /// Debug overlay: the frame rate, smoothed, at the top-left corner. Hidden until toggled (F3 on
 /// desktop, wired by the window host through <see cref="togglePressed"/> or <see cref="Toggle"/>).
+/// Where a host measures frames (<see cref="FrameStats"/>), a second line under it shows the
+/// rolling frame-time percentiles, draw calls, drawn items and triangles.
 /// </summary>
 public sealed class FPSScript : Behaviour
 {
     public const float FontSize = 40f;
     public const int SortOrder = 1000;
+    public const float StatsFontSize = 18f;
+
+    /// <summary>Real seconds between refreshes of the frame-time line (each refresh makes a string).</summary>
+    public const float StatsInterval = 0.25f;
 
     /// <summary>Smoothed real frame time in seconds.</summary>
     public float deltaTime;
@@ -21,11 +28,15 @@ public sealed class FPSScript : Behaviour
     /// <summary>The label to draw through; made on its own canvas at start when the scene gives none.</summary>
     public UiLabel? label;
 
+    /// <summary>The frame-time line; made beside <see cref="label"/> when the scene gives none.</summary>
+    public UiLabel? statsLabel;
+
     /// <summary>Polled every frame; true toggles the overlay.</summary>
     public Func<bool>? togglePressed;
 
     private bool _visible;
     private long _shown = -1;
+    private float _sinceStats = float.PositiveInfinity;
 
     public bool Visible
     {
@@ -34,7 +45,9 @@ public sealed class FPSScript : Behaviour
         {
             _visible = value;
             _shown = -1;
+            _sinceStats = float.PositiveInfinity;
             label?.SceneObject.SetActive(value);
+            statsLabel?.SceneObject.SetActive(value && HasStats);
         }
     }
 
@@ -49,7 +62,11 @@ public sealed class FPSScript : Behaviour
         label.Color = Color.White;
         label.RichText = false;
         label.SceneObject.SetActive(_visible);
+        statsLabel ??= CreateStatsLabel(label);
+        statsLabel.SceneObject.SetActive(_visible && HasStats);
     }
+
+    private bool HasStats => World.Services.Get<FrameStats>() is { Count: > 0 };
 
     protected override void Update()
     {
@@ -57,12 +74,29 @@ public sealed class FPSScript : Behaviour
         deltaTime += (World.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
         fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         if (!_visible || label == null) return;
+        UpdateStats();
         // Only a changed number makes a new string, so a steady frame rate allocates nothing.
         var shown = Rounded(fps);
         if (shown == _shown) return;
         _shown = shown;
         label.Text = "FPS: " + shown.ToString(CultureInfo.InvariantCulture);
     }
+
+    private void UpdateStats()
+    {
+        if (statsLabel == null) return;
+        _sinceStats += World.Time.UnscaledDeltaTime;
+        if (_sinceStats < StatsInterval) return;
+        _sinceStats = 0f;
+        var stats = World.Services.Get<FrameStats>();
+        if (stats == null || stats.Count == 0) return;
+        if (!statsLabel.SceneObject.ActiveSelf) statsLabel.SceneObject.SetActive(true);
+        statsLabel.Text = StatsText(stats.Rolling(), stats.Last);
+    }
+
+    /// <summary>"Frame p50 .. ms, p95 .., p99 .., max .. (N frames)" and the last frame's draw counts.</summary>
+    internal static string StatsText(FrameTimeSummary s, FrameSample last) => string.Create(CultureInfo.InvariantCulture,
+        $"Frame p50 {s.P50:0.0} ms, p95 {s.P95:0.0}, p99 {s.P99:0.0}, max {s.Max:0.0} ({s.Frames} frames)\n{last.DrawCalls} draw calls, {last.DrawnItems} items, {last.Triangles:N0} triangles");
 
     /// <summary>The shown number: nearest whole, halves to even.</summary>
     internal static long Rounded(float fps) => (long)Math.Clamp(Math.Round((double)fps, MidpointRounding.ToEven), 0, 1_000_000);
@@ -76,5 +110,16 @@ public sealed class FPSScript : Behaviour
         text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 10f), new Vector2(100f, 20f));
         // White on a pastel world needs an outline to stay readable.
         return text.AddComponent(new UiLabel { OutlineWidth = 2f, OutlineColor = Color.FromBytes(30, 30, 30), Bold = true });
+    }
+
+    private UiLabel CreateStatsLabel(UiLabel fpsLabel)
+    {
+        var text = World.CreateObject("Frame stats", fpsLabel.Transform.Parent);
+        text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 60f), new Vector2(700f, 50f));
+        return text.AddComponent(new UiLabel
+        {
+            FontSize = StatsFontSize, Color = Color.White, RichText = false, OutlineWidth = 1.5f, OutlineColor = Color.FromBytes(30, 30, 30),
+            HorizontalAlign = UiHorizontalAlign.Left, VerticalAlign = UiVerticalAlign.Top,
+        });
     }
 }

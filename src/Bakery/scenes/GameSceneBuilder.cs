@@ -66,7 +66,7 @@ public static class GameSceneBuilder
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;
         bin.Transform.LocalPosition = GameLayout.Bin;
-        bin.AddComponent(new MeshRenderer(WorldModels.Bin(), SceneMaterials.Of(world).Plain) { CastBlobShadow = true });
+        bin.AddComponent(new MeshRenderer(SharedModels.Bin(), SceneMaterials.Of(world).Plain) { CastBlobShadow = true });
         bin.AddComponent(new Hearth.Physics.BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2.2f, 2f, 2.2f) });
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
@@ -104,7 +104,7 @@ public static class GameSceneBuilder
     {
         var holder = world.CreateObject("Zone 2 Wall", root);
         var walls = holder.AddComponent<ZoneWalls>();
-        var mesh = WorldModels.ZoneWall(4f);
+        var mesh = SharedModels.ZoneWall(4f);
         var material = SceneMaterials.Of(world).Plain;
         for (var z = GameLayout.Zone1.MinZ + 2f; z < GameLayout.Zone1.MaxZ; z += 4f)
         {
@@ -115,14 +115,5 @@ public static class GameSceneBuilder
         return walls;
     }
 
-    private static DirectionalLight Lighting(World world)
-    {
-        var settings = RenderSettings.Of(world);
-        settings.ClearColor = Palette.Sky;
-        settings.AmbientSkyColor = Color.FromHex("#A8ABC2");
-        settings.AmbientGroundColor = Color.FromHex("#96899A");
-        var sun = world.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        return sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
-    }
+    private static DirectionalLight Lighting(World world) => SceneLighting.Apply(world);
 }

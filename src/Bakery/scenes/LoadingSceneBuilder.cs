@@ -18,6 +18,7 @@ public static class LoadingSceneBuilder
         GameCoordinator.Create(world, BackendContext.From(world));
         // The sounds take a moment to synthesise; make them behind the loading bar.
         SoundBank.Prepare();
+        world.CreateObject("Art Preload").AddComponent<GameArtPreload>();
         LoadingSceneUi.BuildUi(world);
     }
 }

@@ -1,38 +1,29 @@
-using System.Globalization;
-
 namespace Hearth.Raylib.Demo;
 
-/// <summary>Opens the test scene in a window: <c>[--screenshot FILE] [--quit-after SECONDS]</c>.</summary>
+/// <summary>What a test-scene run does; the caller parses its own command line.</summary>
+public sealed class DemoOptions
+{
+    /// <summary>Save the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Close after this much time; a screenshot run without it closes after one second.</summary>
+    public double? QuitAfterSeconds { get; init; }
+}
+
+/// <summary>Opens the engine's test scene in a window.</summary>
 public static class DemoProgram
 {
-    public static int Run(string[] args)
+    public static int Run(DemoOptions options)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? screenshot = null;
-        double? quitAfter = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                case "--quit-after" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s):
-                    quitAfter = s;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'. Usage: [--screenshot FILE] [--quit-after SECONDS]");
-                    return 2;
-            }
-        }
+        ArgumentNullException.ThrowIfNull(options);
+        var screenshot = options.ScreenshotPath;
         // A screenshot run that never ends would never write its file.
-        if (screenshot != null && quitAfter == null) quitAfter = 1.0;
+        var quitAfter = options.QuitAfterSeconds ?? (screenshot != null ? 1.0 : null);
 
         using var world = new World();
         world.TargetFrameRate = 60;
         TestScene.Build(world);
-        var host = new RaylibHost { Title = "Hollowbrook Bakery - test scene" };
+        var host = new RaylibHost { Title = "Hearth test scene" };
         var report = host.Run(world, new RunOptions { QuitAfterSeconds = quitAfter, ScreenshotPath = screenshot });
         Console.WriteLine($"Ran {report.Frames} frames in {report.WallSeconds:0.00} s.");
         if (screenshot != null)

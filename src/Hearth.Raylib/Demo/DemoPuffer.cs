@@ -10,7 +10,7 @@ public sealed class DemoPuffer : Behaviour
 
     public float Interval { get; set; } = 1.2f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _next -= World.Time.DeltaTime;
         if (_next > 0) return;

@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 using Hearth.Input;
 using Hearth.Rendering;
@@ -19,7 +20,7 @@ public sealed class DemoWalker : Behaviour
     /// <summary>Walking stays inside this half-size square around the origin.</summary>
     public float Bounds { get; set; } = 14f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = World.Time.DeltaTime;
         var stick = JoystickSystem.Of(World).Direction;

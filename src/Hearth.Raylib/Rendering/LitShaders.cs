@@ -4,10 +4,24 @@ namespace Hearth.Raylib.Rendering;
 /// The one lit look of the game: hemisphere ambient from the sky, a half-Lambert sun (soft, no
 /// black sides), up to eight spot lights, vertex colour times material colour times texture, and
 /// optional distance fog. Two vertex stages share it: one per draw, one per instance.
+/// The spot-light loop, the fog and the texture sample are compiled in only for the variants that
+/// use them, so a frame without spot lights, fog or textures never pays for them per fragment.
 /// </summary>
 internal static class LitShaders
 {
     public const int MaxSpots = 8;
+
+    /// <summary>Variant bits: spot lights, fog and the texture sample compiled in.</summary>
+    public const int Spots = 1, Fog = 2, Textured = 4, VariantCount = 8;
+
+    /// <summary>The fragment stage of a variant: the feature switches go right after the version line.</summary>
+    public static string FragmentFor(int variant)
+    {
+        var defines = ((variant & Spots) != 0 ? "#define SPOTS\n" : "") + ((variant & Fog) != 0 ? "#define FOG\n" : "")
+            + ((variant & Textured) != 0 ? "#define TEXTURED\n" : "");
+        var firstLine = Fragment.IndexOf('\n') + 1;
+        return Fragment[..firstLine] + defines + Fragment[firstLine..];
+    }
 
     public const string Vertex = """
         #version 330
@@ -70,24 +84,33 @@ internal static class LitShaders
         uniform vec3 ambientGround;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        #ifdef SPOTS
         uniform int spotCount;
         uniform vec3 spotPosition[8];
         uniform vec3 spotDirection[8];
         uniform vec3 spotColor[8];
         uniform vec4 spotParams[8];
+        #endif
+        #ifdef FOG
         uniform vec3 viewPosition;
         uniform vec3 viewForward;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        #endif
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
             if (unlit == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
             light += sunColor * (wrap * wrap);
+            #ifdef SPOTS
             for (int i = 0; i < spotCount; i++)
             {
                 vec3 toLight = spotPosition[i] - fragPosition;
@@ -98,13 +121,15 @@ internal static class LitShaders
                 float diffuse = dot(n, l) * 0.5 + 0.5;
                 light += spotColor[i] * (cone * fall * fall * diffuse);
             }
+            #endif
             vec3 color = base.rgb * light;
-            if (fogColor.a > 0.5)
+            #ifdef FOG
             {
                 float d = dot(fragPosition - viewPosition, viewForward);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor.rgb, f);
             }
+            #endif
             finalColor = vec4(color, base.a);
         }
         """;

@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 using Hearth.Particles;
 using Hearth.Rendering;
@@ -25,8 +26,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Translucent> _translucent = new();
     private readonly Dictionary<int, HMaterial> _shadowMaterials = new();
     private readonly Dictionary<HColor, HMaterial> _particleMaterials = new();
-    private readonly ShaderSlot _lit;
-    private readonly ShaderSlot _instanced;
+    // One pair per shader variant (spot lights and fog compiled in or out); each frame picks one.
+    private readonly ShaderSlot[] _litVariants = new ShaderSlot[LitShaders.VariantCount];
+    private readonly ShaderSlot[] _instancedVariants = new ShaderSlot[LitShaders.VariantCount];
+    private ShaderSlot _lit;
+    private ShaderSlot _instanced;
     private readonly Texture2D _white;
     private readonly HMesh _shadowDisc = MeshBuilder.SoftDisc(1f, 0.45f, 24, HColor.White);
     private readonly HMesh _particleCube = MeshBuilder.Box(Vector3.One);
@@ -36,15 +40,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
     private Matrix4x4[] _scratch = new Matrix4x4[256];
     private int _frame;
+    private int _spotCount;
     private bool _disposed;
 
     public RaylibRenderer()
     {
-        _lit = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment));
-        _instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexInstanced, LitShaders.Fragment));
-        // Raylib feeds the per-instance matrix to the attribute named here.
-        _instanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instanced.Material.Shader, "instanceTransform");
+        for (var v = 0; v < LitShaders.VariantCount; v++)
+        {
+            var fragment = LitShaders.FragmentFor(v);
+            _litVariants[v] = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.Vertex, fragment));
+            var instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexInstanced, fragment));
+            // Raylib feeds the per-instance matrix to the attribute named here.
+            instanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instanced.Material.Shader, "instanceTransform");
+            _instancedVariants[v] = instanced;
+        }
+        _lit = _litVariants[0];
+        _instanced = _instancedVariants[0];
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        Preload(_shadowDisc);
+        Preload(_particleCube);
     }
 
     /// <summary>Textures that materials name by <see cref="HMaterial.TextureId"/>.</summary>
@@ -58,6 +72,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Items drawn by the last frame (meshes, shadows and particles).</summary>
     public int DrawnItems { get; private set; }
+
+    /// <summary>Triangles submitted by the last frame.</summary>
+    public long Triangles { get; private set; }
 
     public int CachedMeshCount => _meshes.Count;
 
@@ -73,6 +90,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Uploads a mesh now (start-up) rather than on its first draw.</summary>
     public void Preload(HMesh mesh) => Gpu(mesh);
 
+    /// <summary>Milliseconds a frame may spend uploading meshes queued in the world's <see cref="RenderPreload"/>.</summary>
+    public double PreloadBudgetMs { get; set; } = 8;
+
+    /// <summary>Uploads queued meshes until the queue is empty or the frame's budget is spent.</summary>
+    private void DrainPreload(World world)
+    {
+        var preload = world.Services.Get<RenderPreload>();
+        if (preload == null || preload.Pending == 0) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (preload.TryTake(out var mesh))
+        {
+            Gpu(mesh);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadBudgetMs) break;
+        }
+    }
+
     /// <summary>Frees a mesh's GPU copy (procedural meshes that are thrown away).</summary>
     public void Forget(HMesh mesh)
     {
@@ -83,11 +116,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        DrainPreload(world);
         var settings = RenderSettings.Of(world);
         var scene = RenderScene.Of(world);
         RL.ClearBackground(settings.ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
+        Triangles = 0;
         var camera = scene.MainCamera;
         if (camera == null || width <= 0 || height <= 0) return;
 
@@ -95,6 +130,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var projection = camera.ProjectionMatrix((float)width / height);
         var cameraPos = camera.Transform.Position;
         var cameraForward = camera.Transform.Forward;
+        _spotCount = CollectSpots(scene);
+        var variant = (_spotCount > 0 ? LitShaders.Spots : 0) | (settings.FogEnabled ? LitShaders.Fog : 0)
+            | (Textures.Count > 0 ? LitShaders.Textured : 0);
+        _lit = _litVariants[variant];
+        _instanced = _instancedVariants[variant];
         SetFrameUniforms(_lit, settings, scene, cameraPos, cameraForward);
         SetFrameUniforms(_instanced, settings, scene, cameraPos, cameraForward);
 
@@ -267,6 +307,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         fixed (Matrix4x4* p = _scratch) RL.DrawMeshInstanced(gpu, _instanced.Material, p, g.Count);
         DrawCalls++;
         DrawnItems += g.Count;
+        Triangles += (long)g.Mesh.TriangleCount * g.Count;
     }
 
     private void DrawOne(HMesh mesh, HMaterial material, in Matrix4x4 world)
@@ -276,6 +317,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(gpu, _lit.Material, world.ToRaylib());
         DrawCalls++;
         DrawnItems++;
+        Triangles += mesh.TriangleCount;
     }
 
     private void Prepare(ShaderSlot slot, HMaterial material)
@@ -303,31 +345,42 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.SetShaderValue(s, slot.SunDirection, sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, slot.SunColor, sunColor, ShaderUniformDataType.Vec3);
 
-        var spots = scene.SpotLights;
-        var n = Math.Min(spots.Count, LitShaders.MaxSpots);
-        for (var i = 0; i < n; i++)
-        {
-            var l = spots[i];
-            _spotPos[i] = l.Position;
-            _spotDir[i] = Vector3.Normalize(l.Direction);
-            _spotColor[i] = l.Color.Rgb() * l.Intensity;
-            var half = Math.Clamp(l.Angle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            // The outer edge is the cone's angle; the light is full from 80% of it inwards.
-            _spotParams[i] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), 0f);
-        }
-        RL.SetShaderValue(s, slot.SpotCount, n, ShaderUniformDataType.Int);
+        var n = _spotCount;
         if (n > 0)
         {
+            RL.SetShaderValue(s, slot.SpotCount, n, ShaderUniformDataType.Int);
             RL.SetShaderValueV(s, slot.SpotPosition, _spotPos, ShaderUniformDataType.Vec3, n);
             RL.SetShaderValueV(s, slot.SpotDirection, _spotDir, ShaderUniformDataType.Vec3, n);
             RL.SetShaderValueV(s, slot.SpotColor, _spotColor, ShaderUniformDataType.Vec3, n);
             RL.SetShaderValueV(s, slot.SpotParams, _spotParams, ShaderUniformDataType.Vec4, n);
         }
+        if (!settings.FogEnabled) return;
         RL.SetShaderValue(s, slot.ViewPosition, cameraPos, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, slot.ViewForward, cameraForward, ShaderUniformDataType.Vec3);
         var fog = settings.FogColor;
-        RL.SetShaderValue(s, slot.FogColor, new Vector4(fog.R, fog.G, fog.B, settings.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, slot.FogColor, new Vector4(fog.R, fog.G, fog.B, 1f), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(s, slot.FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Fills the spot-light arrays with the lights that add anything (lit, not black); returns how many.</summary>
+    private int CollectSpots(RenderScene scene)
+    {
+        var spots = scene.SpotLights;
+        var n = 0;
+        for (var i = 0; i < spots.Count && n < LitShaders.MaxSpots; i++)
+        {
+            var l = spots[i];
+            var color = l.Color.Rgb() * l.Intensity;
+            if (l.Intensity <= 0f || color == Vector3.Zero || l.Range <= 0f) continue;
+            _spotPos[n] = l.Position;
+            _spotDir[n] = Vector3.Normalize(l.Direction);
+            _spotColor[n] = color;
+            var half = Math.Clamp(l.Angle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            // The outer edge is the cone's angle; the light is full from 80% of it inwards.
+            _spotParams[n] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), 0f);
+            n++;
+        }
+        return n;
     }
 
     /// <summary>Like BeginMode3D, but with the camera's own matrices so the window matches the headless maths.</summary>
@@ -400,8 +453,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         foreach (var t in Textures.Values) RL.UnloadTexture(t);
         Textures.Clear();
-        _lit.Unload(_white);
-        _instanced.Unload(_white);
+        foreach (var slot in _litVariants) slot.Unload(_white);
+        foreach (var slot in _instancedVariants) slot.Unload(_white);
     }
 
     private readonly record struct GroupKey(HMesh Mesh, HMaterial Material)

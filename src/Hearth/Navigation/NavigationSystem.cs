@@ -17,6 +17,8 @@ public sealed class NavigationSystem : IFrameSystem
     private NavAgent[] _snapshot = new NavAgent[8];
     private Vector2[] _push = new Vector2[8];
     private Vector2[] _flat = new Vector2[8];
+    private int[] _nextInCell = new int[8];
+    private readonly Dictionary<long, int> _cellHeads = new(Hearth.Mathematics.GridKey.Comparer);
     private NavGrid? _grid;
     private bool _dirty;
 
@@ -170,40 +172,67 @@ public sealed class NavigationSystem : IFrameSystem
         return count;
     }
 
+    /// <summary>
+    /// Pushes overlapping agents apart. Agents are binned into a grid of cells as wide as the
+    /// largest agent, so each looks only at its own and the eight cells around it: the cost grows
+    /// with the number of agents, not with its square.
+    /// </summary>
     private void Separate(int count, float dt)
     {
         if (_push.Length < count)
         {
             _push = new Vector2[Math.Max(count, _push.Length * 2)];
             _flat = new Vector2[_push.Length];
+            _nextInCell = new int[_push.Length];
         }
+        var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
             var p = _snapshot[i].Transform.Position;
             _flat[i] = new Vector2(p.X, p.Z);
             _push[i] = Vector2.Zero;
+            if (_snapshot[i].IsActiveAndEnabled) maxRadius = MathF.Max(maxRadius, _snapshot[i].Radius);
         }
+        if (maxRadius <= 0f) return;
+        var inv = 1f / (2f * maxRadius);
+        _cellHeads.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            if (!_snapshot[i].IsActiveAndEnabled) continue;
+            var key = CellKey(Cell(_flat[i].X, inv), Cell(_flat[i].Y, inv));
+            _nextInCell[i] = _cellHeads.TryGetValue(key, out var head) ? head : -1;
+            _cellHeads[key] = i;
+        }
+
         var rate = MathF.Min(1f, SeparationStrength * dt) * 0.5f;
         var any = false;
         for (var i = 0; i < count; i++)
         {
             var a = _snapshot[i];
             if (!a.IsActiveAndEnabled) continue;
-            for (var j = i + 1; j < count; j++)
+            var cx = Cell(_flat[i].X, inv);
+            var cz = Cell(_flat[i].Y, inv);
+            for (var dx = -1; dx <= 1; dx++)
+            for (var dz = -1; dz <= 1; dz++)
             {
-                var b = _snapshot[j];
-                if (!b.IsActiveAndEnabled) continue;
-                var d = _flat[i] - _flat[j];
-                var min = a.Radius + b.Radius;
-                var d2 = d.LengthSquared();
-                if (d2 >= min * min) continue;
-                var dist = MathF.Sqrt(d2);
-                // Two agents on the same spot part along a direction fixed by their order.
-                var n = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(i * 2.4f + j), MathF.Sin(i * 2.4f + j));
-                var push = n * ((min - dist) * rate);
-                _push[i] += push;
-                _push[j] -= push;
-                any = true;
+                if (!_cellHeads.TryGetValue(CellKey(cx + dx, cz + dz), out var j)) continue;
+                for (; j >= 0; j = _nextInCell[j])
+                {
+                    // Each pair once, from its lower index.
+                    if (j <= i) continue;
+                    var b = _snapshot[j];
+                    var d = _flat[i] - _flat[j];
+                    var min = a.Radius + b.Radius;
+                    var d2 = d.LengthSquared();
+                    if (d2 >= min * min) continue;
+                    var dist = MathF.Sqrt(d2);
+                    // Two agents on the same spot part along a direction fixed by their order.
+                    var n = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(i * 2.4f + j), MathF.Sin(i * 2.4f + j));
+                    var push = n * ((min - dist) * rate);
+                    _push[i] += push;
+                    _push[j] -= push;
+                    any = true;
+                }
             }
         }
         if (!any) return;
@@ -212,4 +241,8 @@ public sealed class NavigationSystem : IFrameSystem
             if (_push[i] != Vector2.Zero) _snapshot[i].Nudge(_push[i]);
         }
     }
+
+    private static int Cell(float v, float inv) => (int)MathF.Floor(v * inv);
+
+    private static long CellKey(int x, int z) => Hearth.Mathematics.GridKey.Of(x, z);
 }

@@ -6,14 +6,7 @@ namespace Hearth.Physics;
 /// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     /// <summary>Full edge lengths before the object's scale.</summary>
     public Vector3 Size
@@ -23,5 +16,5 @@ public sealed class BoxCollider : Collider
     }
 
     private protected override WorldShape ComputeShape(Transform transform) =>
-        WorldShape.Box(transform.TransformPoint(_center), transform.Rotation, _size * transform.LossyScale * 0.5f);
+        WorldShape.Box(transform.TransformPoint(Center), transform.Rotation, _size * transform.LossyScale * 0.5f);
 }

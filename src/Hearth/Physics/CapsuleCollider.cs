@@ -8,23 +8,9 @@ namespace Hearth.Physics;
 /// both caps; a height below twice the radius makes it a sphere. Radius scales with the larger of
 /// the X and Z scale, height with the Y scale.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
     private float _height = 2f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set { _radius = value; ShapeChanged(); }
-    }
 
     public float Height
     {
@@ -35,9 +21,9 @@ public sealed class CapsuleCollider : Collider
     private protected override WorldShape ComputeShape(Transform transform)
     {
         var scale = transform.LossyScale;
-        var r = MathF.Abs(_radius) * MaxAbs(scale.X, scale.Z);
+        var r = MathF.Abs(Radius) * MaxAbs(scale.X, scale.Z);
         var half = MathF.Max(MathF.Abs(_height * scale.Y) * 0.5f - r, 0f);
-        var c = transform.TransformPoint(_center);
+        var c = transform.TransformPoint(Center);
         var up = transform.Up * half;
         return WorldShape.Capsule(c - up, c + up, r);
     }

@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 using Hearth.Scenes;
 
@@ -21,9 +22,17 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     internal PhysicsWorld? Owner;
     internal WorldShape Shape;
+    private Vector3 _center;
     private int _paramVersion;
     private int _shapeParamVersion = -1;
     private int _shapeTransformVersion = int.MinValue;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     /// <summary>Whether the collider is currently part of the physics world (enabled on an active object).</summary>
     public bool IsRegistered => Owner != null;

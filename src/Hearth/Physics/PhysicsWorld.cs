@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Hearth.Scenes;

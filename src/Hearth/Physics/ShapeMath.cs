@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 
 namespace Hearth.Physics;

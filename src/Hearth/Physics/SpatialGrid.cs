@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 
 namespace Hearth.Physics;
@@ -11,7 +12,7 @@ internal sealed class SpatialGrid
 {
     private const int MaxCellsPerCollider = 64;
 
-    private readonly Dictionary<long, int> _heads = new();
+    private readonly Dictionary<long, int> _heads = new(GridKey.Comparer);
     private readonly List<Collider> _large = new();
     private Collider[] _items = new Collider[256];
     private int[] _next = new int[256];
@@ -107,5 +108,5 @@ internal sealed class SpatialGrid
         return f < -1e9f ? -1_000_000_000 : f > 1e9f ? 1_000_000_000 : (int)f;
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static long Key(int x, int z) => GridKey.Of(x, z);
 }

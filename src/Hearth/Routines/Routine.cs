@@ -9,7 +9,6 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal double ResumeAt;
-    internal bool WaitStarted;
 
     internal Routine(Behaviour owner) => Owner = owner;
 

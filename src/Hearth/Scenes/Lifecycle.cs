@@ -10,7 +10,18 @@ internal sealed class Lifecycle
     internal readonly BehaviourList Updates = new();
     internal readonly BehaviourList LateUpdates = new();
 
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+
     public Lifecycle(World world) => _world = world;
+
+    /// <summary>A cleared list for a walk over objects; activations nest, so there is a stack of them.</summary>
+    internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    internal void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
 
     /// <summary>The component's object is active in the hierarchy: wake it and, if it is enabled, enable it.</summary>
     public void Activate(Behaviour c)
@@ -19,7 +30,7 @@ internal sealed class Lifecycle
         if (!c.AwakeCalled)
         {
             c.AwakeCalled = true;
-            Guard(c, c.Awake);
+            Guard(c, static b => b.Awake());
             // Awake may have switched the object or the component off again.
             if (!c.SceneObject.ActiveInHierarchy || c.IsDestroyed) return;
         }
@@ -28,7 +39,7 @@ internal sealed class Lifecycle
         if ((c.Hooks & HookMask.FixedUpdate) != 0) FixedUpdates.Add(c);
         if ((c.Hooks & HookMask.Update) != 0) Updates.Add(c);
         if ((c.Hooks & HookMask.LateUpdate) != 0) LateUpdates.Add(c);
-        Guard(c, c.OnEnable);
+        Guard(c, static b => b.OnEnable());
         if (!c.StartCalled && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -43,7 +54,7 @@ internal sealed class Lifecycle
         if ((c.Hooks & HookMask.FixedUpdate) != 0) FixedUpdates.Remove(c);
         if ((c.Hooks & HookMask.Update) != 0) Updates.Remove(c);
         if ((c.Hooks & HookMask.LateUpdate) != 0) LateUpdates.Remove(c);
-        Guard(c, c.OnDisable);
+        Guard(c, static b => b.OnDisable());
     }
 
     /// <summary>Calls Start on every component that became enabled since the last flush.</summary>
@@ -63,7 +74,7 @@ internal sealed class Lifecycle
                     continue; // it will be queued again when it is next enabled
                 }
                 c.StartCalled = true;
-                Guard(c, c.Start);
+                Guard(c, static b => b.Start());
             }
         }
     }
@@ -73,14 +84,16 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         Deactivate(c);
         c.IsDestroyed = true;
-        if (c.AwakeCalled) Guard(c, c.OnDestroy);
+        if (c.AwakeCalled) Guard(c, static b => b.OnDestroy());
         _world.Routines.StopAll(c);
         _world.RaiseDestroyed(c);
     }
 
-    private void Guard(Behaviour c, Action hook)
+    // The hooks come as static lambdas: a method group (c.OnEnable) would make a delegate per call,
+    // and pooled objects switch on and off all the time.
+    private void Guard(Behaviour c, Action<Behaviour> hook)
     {
-        try { hook(); }
+        try { hook(c); }
         catch (Exception e) { _world.LogHookFault(c, e); }
     }
 }

@@ -23,10 +23,22 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
+    // Collecting runs no hooks, so the roots cannot change under it and need no snapshot.
     internal void Collect<T>(List<T> into, bool includeInactive) where T : class
     {
-        foreach (var root in _roots.ToArray())
-            if (!root.IsDestroyed) into.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        for (var i = 0; i < _roots.Count; i++)
+            if (!_roots[i].IsDestroyed) _roots[i].GetComponentsInChildren(into, includeInactive);
+    }
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].IsDestroyed) continue;
+            var found = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public override string ToString() => $"Scene '{Name}' ({BuildIndex})";

@@ -82,4 +82,7 @@ public sealed class SceneManager
         ActiveScene.Collect(into, includeInactive);
         PersistentScene.Collect(into, includeInactive);
     }
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class =>
+        ActiveScene.FindFirst<T>(includeInactive) ?? PersistentScene.FindFirst<T>(includeInactive);
 }

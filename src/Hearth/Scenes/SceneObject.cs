@@ -70,23 +70,28 @@ public sealed class SceneObject
         {
             // The whole subtree is active before the first Awake runs, so a component waking up
             // can already find its siblings and children (as with a scene that loads at once).
-            var woken = new List<SceneObject>();
+            // Pooled objects switch on and off all the time, so the lists and snapshots are reused.
+            var woken = World.Lifecycle.RentObjectList();
             MarkActive(woken);
             foreach (var o in woken)
             {
-                foreach (var c in o._components.ToArray())
+                using var components = new PooledSnapshot<Behaviour>(o._components);
+                for (var i = 0; i < components.Count; i++)
                 {
                     if (!o._activeInHierarchy || o.IsDestroyed) break; // an earlier Awake switched it off again
-                    World.Lifecycle.Activate(c);
+                    World.Lifecycle.Activate(components[i]);
                 }
             }
+            World.Lifecycle.ReturnObjectList(woken);
         }
         else
         {
             // Children first on the way down, as people expect of OnDisable.
             _activeInHierarchy = false;
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.UpdateHierarchyActive(false);
-            foreach (var c in _components.ToArray()) World.Lifecycle.Deactivate(c);
+            using (var children = Transform.ChildSnapshot())
+                for (var i = 0; i < children.Count; i++) children[i].SceneObject.UpdateHierarchyActive(false);
+            using (var components = new PooledSnapshot<Behaviour>(_components))
+                for (var i = 0; i < components.Count; i++) World.Lifecycle.Deactivate(components[i]);
             World.Routines.StopAllOf(this);
             World.RaiseDeactivated(this);
         }
@@ -187,6 +192,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds the components <see cref="GetComponentsInChildren{T}(bool)"/> finds to <paramref name="results"/>, allocating nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

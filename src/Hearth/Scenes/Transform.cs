@@ -23,7 +23,10 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
+
+    /// <summary>The children now, in a rented array (dispose it), for walks that may change them.</summary>
+    internal PooledSnapshot<Transform> ChildSnapshot() => new(_children);
 
     /// <summary>Bumped whenever this transform or one above it moves; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }

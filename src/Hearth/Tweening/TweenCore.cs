@@ -29,7 +29,7 @@ internal sealed class TweenCore
     internal float Delay;
     internal int Loops = 1;
     internal LoopType LoopType;
-    internal Ease Ease;
+    internal Ease Ease = Ease.OutQuad;
     internal float EaseParameter = float.NaN;
     internal bool RealTime;
     internal bool Paused;
@@ -55,8 +55,8 @@ internal sealed class TweenCore
     internal Delegate? Setter;
     internal Vector4 From;
     internal Vector4 To;
-    internal Quaternion FromRotation;
-    internal Quaternion ToRotation;
+    internal Quaternion FromRotation = Quaternion.Identity;
+    internal Quaternion ToRotation = Quaternion.Identity;
     internal RotateMode RotateMode;
     internal float JumpPower;
     internal int JumpCount;
@@ -93,6 +93,7 @@ internal sealed class TweenCore
             || !OwnerBehaviour.Enabled || !OwnerBehaviour.SceneObject.ActiveInHierarchy))
         || (Transform != null && Transform.SceneObject.IsDestroyed);
 
+    /// <summary>Back to the state of a new object (a test holds the two side by side, so a field forgotten here shows).</summary>
     internal void ResetForReuse()
     {
         Children.Clear();
@@ -123,6 +124,7 @@ internal sealed class TweenCore
         To = default;
         FromRotation = Quaternion.Identity;
         ToRotation = Quaternion.Identity;
+        RotateMode = default;
         JumpPower = 0f;
         JumpCount = 0;
         Vibrato = 0f;

@@ -1,3 +1,4 @@
+using Hearth.Mathematics;
 using System.Numerics;
 using Bakery.Art;
 using DataModels;
@@ -122,5 +123,41 @@ public sealed class ArtModelTests
         // The trays sit on opposite sides of the machine.
         Assert.True(WorldModels.StationInputTray.X * WorldModels.StationOutputTray.X < 0);
         Assert.InRange(b.Min.Y, -0.01f, 0.01f);
+    }
+
+    // Drawn by the dozen at a few pixels each from the game's camera: a budget keeps them cheap.
+    [Theory]
+    [InlineData("fence", 400)]
+    [InlineData("flowers", 500)]
+    [InlineData("tree", 220)]
+    [InlineData("wheat", 400)]
+    [InlineData("beet", 250)]
+    public void Small_decoration_stays_within_its_triangle_budget(string kind, int budget)
+    {
+        Mesh[] meshes = kind switch
+        {
+            "fence" => [WorldModels.Fence(3f)],
+            "flowers" => [WorldModels.FlowerPatch(0), WorldModels.FlowerPatch(1), WorldModels.FlowerPatch(2)],
+            "tree" => [WorldModels.Tree(0), WorldModels.Tree(1), WorldModels.Tree(2)],
+            "wheat" => [ItemModels.Get(ItemType.Wheat)],
+            _ => [ItemModels.Get(ItemType.Beet)],
+        };
+        Assert.All(meshes, m => Assert.InRange(m.TriangleCount, 1, budget));
+    }
+
+    [Fact]
+    public void Shared_models_are_built_once_per_kind()
+    {
+        Assert.Same(SharedModels.DisplayStand(4).Body, SharedModels.DisplayStand(4).Body);
+        Assert.NotSame(SharedModels.DisplayStand(4).Body, SharedModels.DisplayStand(2).Body);
+        Assert.Same(SharedModels.Station(ItemType.Cake), SharedModels.Station(ItemType.Cake));
+        Assert.NotSame(SharedModels.Station(ItemType.Cake).Body, SharedModels.Station(ItemType.Donut).Body);
+        Assert.Same(SharedModels.Station(ItemType.Cake).Band, SharedModels.Station(ItemType.CheeseCake).Band); // both ovens
+        Assert.Same(SharedModels.FieldPlot(3.2f, 3.2f), SharedModels.FieldPlot(3.2f, 3.2f));
+        Assert.NotSame(SharedModels.FieldPlot(3.2f, 3.2f), SharedModels.FieldPlot(3f, 3.2f));
+        var pad = SharedModels.HiringPoint().Band!;
+        var all = new List<Mesh>();
+        SharedModels.CollectMeshes(all);
+        Assert.Contains(pad, all);
     }
 }

@@ -110,7 +110,7 @@ public class GameProcessFaultTests
 
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains("Setting Window:Width = \"abc\" is not a whole number; using the default 1280.", output);
-        Assert.Contains("Setting Window:Antialiasing = \"yes\" is not true or false; using the default true.", output);
+        Assert.Contains("Setting Window:Antialiasing = \"yes\" is not true or false; using the default (automatic).", output);
         Assert.Contains("settings.json could not be read", output);
         Assert.False(File.Exists(Path.Combine(dir.Path, GameSettings.UserFileName)));
         Assert.Single(Directory.GetFiles(dir.Path, GameSettings.UserFileName + ".damaged-*"));
@@ -245,7 +245,8 @@ public class GameProcessFaultTests
                      ("-5", "-5", "using 320x200"),
                      ("0", "0", "using 320x200"),
                      ("2147483647", "720", "using 1280x720"),
-                     ("100000", "100000", "using 1280x720"),
+                     // Down to the monitor, whatever its height (xvfb-run's own screen is 1280 wide).
+                     ("100000", "100000", "using 1280x"),
                  })
         {
             using var dir = new TempDir();

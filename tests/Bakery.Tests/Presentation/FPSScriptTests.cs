@@ -45,4 +45,23 @@ public class FPSScriptTests
         fps.Toggle();
         Assert.False(label.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Where_the_host_measures_frames_a_second_line_shows_the_rolling_figures()
+    {
+        using var t = new GameTestWorld();
+        var toggle = false;
+        var fps = t.World.CreateObject("FPS").AddComponent(new FPSScript { togglePressed = () => toggle });
+        t.Host.StepFrame();
+        Assert.False(fps.statsLabel!.SceneObject.ActiveSelf); // headless: nothing measures frames
+
+        var stats = Hearth.Diagnostics.FrameStats.Of(t.World);
+        for (var i = 1; i <= 100; i++) stats.Record(new Hearth.Diagnostics.FrameSample(i * 0.1, 0, 0, 42, 120, 98_765, 0));
+        toggle = true;
+        t.Host.StepFrame();
+        toggle = false;
+
+        Assert.True(fps.statsLabel.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Frame p50 5.0 ms, p95 9.5, p99 9.9, max 10.0 (100 frames)\n42 draw calls, 120 items, 98,765 triangles", fps.statsLabel.Text);
+    }
 }

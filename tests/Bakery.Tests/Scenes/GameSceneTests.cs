@@ -25,6 +25,46 @@ public class GameSceneTests
 public class GameSceneSlotTests
 {
     [Fact]
+    public void Every_mesh_of_the_bought_world_is_queued_for_upload_before_its_first_frame()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        // The shared models are built and queued behind the loading bar, long before the bakery is.
+        run.Host.StepSeconds(1);
+        Assert.Equal(GameScenes.Loading, run.Game.World.Scenes.ActiveScene.BuildIndex);
+        Assert.True(RenderPreload.Of(run.Game.World).IsQueued(Bakery.Art.SharedModels.Fence(3f)));
+        Assert.True(RenderPreload.Of(run.Game.World).IsQueued(Bakery.Art.SharedModels.Station(DataModels.ItemType.Cake).Body));
+        run.WaitForGameScene();
+        var queued = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        var preload = RenderPreload.Of(run.Game.World);
+        while (preload.TryTake(out var m)) queued.Add(m);
+        var used = run.Game.World.FindObjectsOfType<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Mesh != null).Select(r => r.Mesh!).Distinct().ToList();
+        Assert.Empty(used.Where(m => !queued.Contains(m)).Select(m => m.Name));
+    }
+
+    [Fact]
+    public void Identical_objects_of_the_bought_world_share_their_meshes_so_they_draw_instanced()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var renderers = run.Game.World.FindObjectsOfType<MeshRenderer>(includeInactive: true);
+        foreach (var name in new[] { "fence", "hiring point", "display stand", "stand sign" })
+        {
+            var meshes = renderers.Where(r => r.Mesh != null && r.Mesh.Name.StartsWith(name, StringComparison.Ordinal)).Select(r => r.Mesh!).ToList();
+            Assert.True(meshes.Count > 1, $"only {meshes.Count} {name}");
+            Assert.Single(meshes.Distinct());
+        }
+    }
+
+    [Fact]
     public void Every_station_and_stand_of_an_open_zone_has_its_full_set_of_slots_and_its_recipe()
     {
         using var dir = new TempDir();

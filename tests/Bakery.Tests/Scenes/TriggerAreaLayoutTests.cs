@@ -1,5 +1,6 @@
 using Core;
 using DataModels;
+using Hearth.Mathematics;
 using Hearth.Physics;
 using Hearth.Scenes;
 using StackSystem;

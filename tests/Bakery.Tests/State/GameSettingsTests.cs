@@ -6,7 +6,7 @@ public class GameSettingsTests
     [Theory]
     [InlineData("Window:Width", "abc", "Window:Width = \"abc\" is not a whole number; using the default 1280")]
     [InlineData("Window:Height", "99999999999", "Window:Height = \"99999999999\" is not a whole number; using the default 720")]
-    [InlineData("Window:Antialiasing", "yes", "Window:Antialiasing = \"yes\" is not true or false; using the default true")]
+    [InlineData("Window:Antialiasing", "yes", "Window:Antialiasing = \"yes\" is not true or false; using the default (automatic)")]
     [InlineData("Audio:MusicVolume", "NaN", "Audio:MusicVolume = \"NaN\" is not a finite number; using the default 0.6")]
     [InlineData("LogLevel", "Loud", "LogLevel = \"Loud\" is not a log level; using the default Information")]
     public void An_invalid_value_keeps_its_default_and_is_named(string key, string value, string expected)

@@ -45,6 +45,32 @@ public class GameWindowTests
         Assert.DoesNotContain(" ERROR ", log);
     }
 
+    [WindowFact]
+    public void A_window_run_ends_with_the_frame_time_line_and_writes_one_csv_row_per_frame()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        GameRun.WriteSave(dir.Path, data);
+        var csv = Path.Combine(dir.Path, "frames.csv");
+        var (exit, output) = RunGame("--data-dir", dir.Path, "--quit-after", "4", "--frame-stats", csv);
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+
+        var log = File.ReadAllText(Path.Combine(dir.Path, BakeryGame.LogFileName));
+        var line = log.Split('\n').Single(l => l.Contains("Frame time: ", StringComparison.Ordinal));
+        Assert.Matches(@"Frame time: p50 [0-9.]+ ms, p95 [0-9.]+ ms, p99 [0-9.]+ ms, max [0-9.]+ ms over [1-9][0-9]* frames \(game scene only\)", line);
+
+        var rows = File.ReadAllLines(csv);
+        Assert.Equal(Hearth.Diagnostics.FrameStatsCsv.Header, rows[0]);
+        var cells = rows.Skip(1).Select(r => r.Split(',')).ToList();
+        Assert.All(cells, c => Assert.Equal(10, c.Length));
+        var game = cells.Where(c => c[1] == "1").ToList();
+        var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"over (\d+) frames").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(frames, game.Count);
+        Assert.Contains(cells, c => c[1] == "0"); // the loading screen
+        Assert.All(game, c => Assert.True(int.Parse(c[6], System.Globalization.CultureInfo.InvariantCulture) > 0 && long.Parse(c[8], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(',', c)));
+    }
+
     private static (int Exit, string Output) RunGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -275,6 +275,30 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void SeparationReachesNeighboursInEveryCellAroundAnAgentAndAgentsOfDifferentSizes()
+    {
+        using var tw = new TestWorld();
+        Floor(tw);
+        // A tight clump straddling cell borders (cells are as wide as the largest agent), one big agent among them.
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 25; i++)
+            agents.Add(Agent(tw, new Vector3(-0.3f + (i % 5) * 0.15f, 0, -0.3f + (i / 5) * 0.15f)));
+        var big = Agent(tw, new Vector3(2.9f, 0, 0));
+        big.Radius = 0.9f;
+        var beside = Agent(tw, new Vector3(4.05f, 0, 0.1f));
+
+        tw.Host.StepSeconds(4);
+
+        var all = agents.Append(big).Append(beside).ToList();
+        for (var i = 0; i < all.Count; i++)
+            for (var j = i + 1; j < all.Count; j++)
+            {
+                var gap = Flat(all[i].Transform.Position, all[j].Transform.Position) - (all[i].Radius + all[j].Radius);
+                Assert.True(gap > -0.08f, $"agents {i} and {j} still overlap by {-gap}");
+            }
+    }
+
+    [Fact]
     public void MovedByHandAcrossTheWallItReplansRatherThanWalkThrough()
     {
         using var tw = new TestWorld();

@@ -61,7 +61,7 @@ public class CameraTests
         using var t = new TestWorld();
         var cam = MakeCamera(t, orthographic, new Vector3(-8, 12, -8), new Vector3(50, 45, 0));
         var ray = cam.ScreenPointToRay(new Vector2(x, y), ScreenSize);
-        Assert.True(ray.TryIntersectGround(0f, out var hit));
+        Assert.True(ray.IntersectHorizontal(0f, out var hit));
         var back = cam.WorldToScreen(hit, ScreenSize);
         Assert.Equal(x, back.X, 1);
         Assert.Equal(y, back.Y, 1);

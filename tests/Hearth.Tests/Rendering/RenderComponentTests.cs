@@ -115,3 +115,30 @@ public class RenderComponentTests
     [InlineData("#GGHHII")]
     public void Bad_hex_colours_are_refused(string hex) => Assert.Throws<FormatException>(() => Color.FromHex(hex));
 }
+
+public class RenderPreloadTests
+{
+    [Fact]
+    public void Meshes_are_queued_once_in_order_and_a_tree_gives_its_inactive_renderers_too()
+    {
+        using var tw = new TestWorld();
+        var preload = Hearth.Rendering.RenderPreload.Of(tw.World);
+        var a = Hearth.Rendering.MeshBuilder.Box(System.Numerics.Vector3.One);
+        var b = Hearth.Rendering.MeshBuilder.Sphere(1f);
+        var root = tw.World.CreateObject("root");
+        root.AddComponent(new Hearth.Rendering.MeshRenderer(a, new Hearth.Rendering.Material(Hearth.Mathematics.Color.White)));
+        var hidden = tw.World.CreateObject("hidden", root, active: false);
+        hidden.AddComponent(new Hearth.Rendering.MeshRenderer(b, new Hearth.Rendering.Material(Hearth.Mathematics.Color.White)));
+
+        preload.Add(a);
+        preload.AddTree(root);
+        Assert.Equal(2, preload.Pending);
+        Assert.True(preload.TryTake(out var first));
+        Assert.Same(a, first);
+        Assert.True(preload.TryTake(out var second));
+        Assert.Same(b, second);
+        Assert.False(preload.TryTake(out _));
+        preload.Add(a); // taken meshes may be queued again (e.g. after a change)
+        Assert.Equal(1, preload.Pending);
+    }
+}

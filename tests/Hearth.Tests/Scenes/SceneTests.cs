@@ -152,3 +152,39 @@ public class SceneTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public class ActivationAllocationTests
+{
+    private sealed class Hooked : Behaviour
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void Switching_a_pooled_tree_on_and_off_and_walking_it_allocates_nothing()
+    {
+        using var tw = new TestWorld();
+        var root = tw.World.CreateObject("pooled item");
+        var hooked = root.AddComponent<Hooked>();
+        for (var i = 0; i < 3; i++) tw.World.CreateObject("part " + i, root).AddComponent<Hooked>();
+        var found = new List<Hooked>();
+        void Cycle()
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+            found.Clear();
+            root.GetComponentsInChildren(found);
+            foreach (var child in root.Transform.Children) _ = child.SceneObject.Name;
+            tw.World.FindObjectsOfType(found);
+            tw.Host.StepFrame();
+        }
+        for (var i = 0; i < 10; i++) Cycle();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(211, hooked.Enables);
+        Assert.Equal(4, found.Count);
+    }
+}

@@ -29,14 +29,7 @@ public static class ArtGallery
     public static void Build(World world, GalleryView view = GalleryView.All)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var settings = RenderSettings.Of(world);
-        settings.ClearColor = Palette.Sky;
-        settings.AmbientSkyColor = Color.FromHex("#A8ABC2");
-        settings.AmbientGroundColor = Color.FromHex("#96899A");
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent(new DirectionalLight { Color = Color.FromHex("#FFF1DC"), Intensity = 0.5f });
+        SceneLighting.Apply(world);
 
         var plain = new Material { Name = "art" };
         var ground = world.CreateObject("Ground");

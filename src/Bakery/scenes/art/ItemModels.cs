@@ -67,25 +67,26 @@ public static class ItemModels
     };
 
     // A sheaf lying along X: a bundle of stalks tied in the middle, a crown of ears on one end.
+    // Carried by the dozen, so the stalks, ears and tie are kept to few facets.
     private static Mesh Wheat()
     {
         var b = new MeshBuilder();
         const float y = 0.13f;
-        var stalk = MeshBuilder.Cylinder(0.045f, 0.36f, 6);
+        var stalk = MeshBuilder.Cylinder(0.045f, 0.36f, 5);
         for (var i = 0; i < 7; i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
             b.Put(stalk, i % 2 == 0 ? Palette.Wheat : Palette.WheatDark, new Vector3(0.07f, y + off.Y, off.X), Vector3.One, new Vector3(0, 0, 90 + off.Y * 60));
         }
-        var ear = MeshBuilder.Sphere(0.062f, 6, 4, smooth: false);
+        var ear = MeshBuilder.Sphere(0.062f, 5, 3, smooth: false);
         for (var i = 0; i < 7; i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
             b.Put(ear, Palette.WheatLight, new Vector3(-0.17f - (i == 6 ? 0.04f : 0), y + off.Y, off.X), new Vector3(1.9f, 0.95f, 0.95f), new Vector3(0, off.X * 200, off.Y * 200));
         }
-        b.Put(MeshBuilder.Torus(0.118f, 0.022f, 14, 6), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(MeshBuilder.Torus(0.118f, 0.022f, 10, 4), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
         return b.Build("item wheat");
     }
 
@@ -93,10 +94,10 @@ public static class ItemModels
     private static Mesh Beet()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Sphere(0.14f, 12, 8), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
-        b.Put(MeshBuilder.Cone(0.07f, 0.18f, 8), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
-        b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 8), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
-        var leaf = MeshBuilder.Sphere(0.1f, 8, 5, smooth: false);
+        b.Put(MeshBuilder.Sphere(0.14f, 10, 6), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
+        b.Put(MeshBuilder.Cone(0.07f, 0.18f, 6), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
+        b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 6), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
+        var leaf = MeshBuilder.Sphere(0.1f, 6, 3, smooth: false);
         b.Put(leaf, Palette.Leaf, new Vector3(-0.22f, 0.17f, 0.06f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, 25, 15));
         b.Put(leaf, Palette.LeafDark, new Vector3(-0.23f, 0.15f, -0.07f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, -25, 10));
         b.Put(leaf, Palette.LeafLight, new Vector3(-0.24f, 0.2f, 0f), new Vector3(1.2f, 0.35f, 0.5f), new Vector3(0, 0, 30));
@@ -106,9 +107,9 @@ public static class ItemModels
     private static Mesh Lemon()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Sphere(0.12f, 12, 8), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
-        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.LemonDark, new Vector3(0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
-        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.LemonDark, new Vector3(-0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(MeshBuilder.Sphere(0.12f, 10, 6), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
+        b.Put(MeshBuilder.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(MeshBuilder.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(-0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
         b.Put(MeshBuilder.Sphere(0.06f, 6, 4, smooth: false), Palette.Leaf, new Vector3(-0.1f, 0.23f, 0.04f), new Vector3(1.6f, 0.35f, 0.8f), new Vector3(0, 30, -15));
         return b.Build("item lemon");
     }

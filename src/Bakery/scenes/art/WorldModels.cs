@@ -321,22 +321,23 @@ public static class WorldModels
         var top = StandTopHeight;
         b.Put(Block(w, 0.1f, d, 0.05f), Palette.WoodLight, new Vector3(0, top - 0.05f, 0.05f));
         b.Put(Block(w - 0.16f, top - 0.2f, d - 0.16f, 0.06f), Palette.Wood, new Vector3(0, (top - 0.1f) * 0.5f + 0.05f, 0.05f));
+        // Slats, feet, lip and sign posts are a few pixels thick from the game's camera: plain boxes.
         for (var i = 0; i <= cols; i++)
-            b.Put(Block(0.05f, top - 0.3f, 0.04f, 0.02f), Palette.WoodDark, new Vector3(-(w - 0.16f) * 0.5f + i * (w - 0.16f) / cols, (top - 0.1f) * 0.5f + 0.05f, 0.05f + (d - 0.16f) * 0.5f));
+            b.Put(MeshBuilder.Box(new Vector3(0.05f, top - 0.3f, 0.04f)), Palette.WoodDark, new Vector3(-(w - 0.16f) * 0.5f + i * (w - 0.16f) / cols, (top - 0.1f) * 0.5f + 0.05f, 0.05f + (d - 0.16f) * 0.5f));
         foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
-                b.Put(Block(0.12f, 0.1f, 0.12f, 0.03f), Palette.WoodDeep, new Vector3(x * (w * 0.5f - 0.12f), 0.05f, 0.05f + z * (d * 0.5f - 0.12f)));
+                b.Put(MeshBuilder.Box(new Vector3(0.12f, 0.1f, 0.12f)), Palette.WoodDeep, new Vector3(x * (w * 0.5f - 0.12f), 0.05f, 0.05f + z * (d * 0.5f - 0.12f)));
         // A raised lip round the top keeps the goods from looking as if they slide off.
         foreach (var z in new[] { -1f, 1f })
-            b.Put(Block(w, 0.05f, 0.05f, 0.02f), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
+            b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.05f, 0.05f, d, 0.02f), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 14);
+            b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
+        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 10);
         foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.07f, 0.75f, 0.07f, 0.02f), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.12f), top + 0.35f, backZ));
+            b.Put(MeshBuilder.Box(new Vector3(0.07f, 0.75f, 0.07f)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.12f), top + 0.35f, backZ));
         var band = new MeshBuilder();
         band.Append(Block(w - 0.1f, 0.3f, 0.06f, 0.06f), Matrix4x4.CreateTranslation(0, top + 0.6f, backZ));
         return new StandModel(b.Build($"display stand {slotCount}"), band.Build("stand sign"), slots);
@@ -414,10 +415,11 @@ public static class WorldModels
         var pitch = (width - 0.2f) / rows;
         for (var i = 0; i < rows; i++)
             b.Put(Block(pitch * 0.7f, 0.1f, depth - 0.3f, 0.05f), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
+        // The frame's planks are thin from above: plain boxes.
         foreach (var z in new[] { -1f, 1f })
-            b.Put(Block(width + 0.1f, 0.16f, 0.12f, 0.04f), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
+            b.Put(MeshBuilder.Box(new Vector3(width + 0.1f, 0.16f, 0.12f)), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
         foreach (var x in new[] { -1f, 1f })
-            b.Put(Block(0.12f, 0.16f, depth + 0.1f, 0.04f), Palette.WoodDark, new Vector3(x * width * 0.5f, 0.08f, 0));
+            b.Put(MeshBuilder.Box(new Vector3(0.12f, 0.16f, depth + 0.1f)), Palette.WoodDark, new Vector3(x * width * 0.5f, 0.08f, 0));
         return b.Build("field plot");
     }
 
@@ -427,10 +429,10 @@ public static class WorldModels
         var b = new MeshBuilder();
         var tone = crop == ItemType.Wheat ? Palette.LeafLight : Palette.Leaf;
         b.Put(MeshBuilder.Cylinder(0.02f, 0.14f, 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
-        var leaf = MeshBuilder.Sphere(0.07f, 6, 4, smooth: false);
+        var leaf = MeshBuilder.Sphere(0.07f, 5, 3, smooth: false);
         b.Put(leaf, tone, new Vector3(0.06f, 0.15f, 0), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 0, 25));
         b.Put(leaf, tone, new Vector3(-0.06f, 0.16f, 0.02f), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 20, -25));
-        if (crop == ItemType.Beet) b.Put(MeshBuilder.Sphere(0.05f, 6, 4), Palette.Beet, new Vector3(0, 0.02f, 0));
+        if (crop == ItemType.Beet) b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
         return b.Build($"sprout {crop}");
     }
 
@@ -547,22 +549,29 @@ public static class WorldModels
 
     // ---------------------------------------------------------------- scenery
 
-    /// <summary>A rail fence <paramref name="length"/> long along X, in warm wood with round-topped pickets.</summary>
+    /// <summary>
+    /// A rail fence <paramref name="length"/> long along X, in warm wood with round-topped pickets.
+    /// Seen from the game's camera a picket is a few pixels wide, so plain boxes with small caps
+    /// carry the look at a fraction of the triangles of bevelled ones.
+    /// </summary>
     public static Mesh Fence(float length = 3f)
     {
         var b = new MeshBuilder();
         var posts = Math.Max(2, (int)MathF.Round(length / 0.34f) + 1);
         var step = length / (posts - 1);
+        var bigCap = MeshBuilder.Sphere(0.09f, 6, 3);
+        var cap = MeshBuilder.Cone(0.055f, 0.07f, 4);
         for (var i = 0; i < posts; i++)
         {
             var x = -length * 0.5f + i * step;
             var big = i == 0 || i == posts - 1;
             var h = big ? 0.8f : 0.62f;
-            b.Put(Block(big ? 0.14f : 0.11f, h, big ? 0.14f : 0.06f, 0.03f), big ? Palette.WoodDark : Palette.White, new Vector3(x, h * 0.5f, 0));
-            b.Put(MeshBuilder.Sphere(big ? 0.09f : 0.055f, 8, 4), big ? Palette.WoodDark : Palette.White, new Vector3(x, h, 0), new Vector3(1f, 0.8f, big ? 1f : 0.55f));
+            b.Put(MeshBuilder.Box(new Vector3(big ? 0.14f : 0.11f, h, big ? 0.14f : 0.06f)), big ? Palette.WoodDark : Palette.White, new Vector3(x, h * 0.5f, 0));
+            if (big) b.Put(bigCap, Palette.WoodDark, new Vector3(x, h, 0), new Vector3(1f, 0.8f, 1f));
+            else b.Put(cap, Palette.White, new Vector3(x, h, 0), new Vector3(1f, 1f, 0.55f), new Vector3(0, 45, 0));
         }
         foreach (var y in new[] { 0.22f, 0.46f })
-            b.Put(Block(length, 0.08f, 0.05f, 0.02f), Palette.WoodLight, new Vector3(0, y, -0.05f));
+            b.Put(MeshBuilder.Box(new Vector3(length, 0.08f, 0.05f)), Palette.WoodLight, new Vector3(0, y, -0.05f));
         return b.Build("fence");
     }
 
@@ -577,17 +586,18 @@ public static class WorldModels
                 for (var i = 0; i < 3; i++)
                     b.Put(MeshBuilder.Cone(0.8f - i * 0.2f, 0.8f, 8, smooth: false), i % 2 == 0 ? Palette.LeafDark : Palette.Leaf, new Vector3(0, 0.85f + i * 0.45f, 0), Vector3.One, new Vector3(0, i * 20, 0));
                 break;
+            // The trunk is mostly hidden under the crown, and the small lumps need fewer facets than the big one.
             case 2:
-                b.Put(MeshBuilder.TaperedCylinder(0.16f, 0.1f, 0.9f, 8), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(MeshBuilder.TaperedCylinder(0.16f, 0.1f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
                 b.Put(MeshBuilder.Sphere(0.7f, 9, 6, smooth: false), Palette.Blossom, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.45f, 8, 5, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
-                b.Put(MeshBuilder.Sphere(0.4f, 8, 5, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
+                b.Put(MeshBuilder.Sphere(0.45f, 7, 4, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
+                b.Put(MeshBuilder.Sphere(0.4f, 7, 4, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
                 break;
             default:
-                b.Put(MeshBuilder.TaperedCylinder(0.17f, 0.11f, 0.9f, 8), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(MeshBuilder.TaperedCylinder(0.17f, 0.11f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
                 b.Put(MeshBuilder.Sphere(0.75f, 9, 6, smooth: false), Palette.Foliage, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.5f, 8, 5, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
-                b.Put(MeshBuilder.Sphere(0.42f, 8, 5, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
+                b.Put(MeshBuilder.Sphere(0.5f, 7, 4, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
+                b.Put(MeshBuilder.Sphere(0.42f, 7, 4, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
                 break;
         }
         return b.Build($"tree {variant}");
@@ -605,31 +615,36 @@ public static class WorldModels
             for (var i = 0; i < 6; i++)
             {
                 var (s, c) = MathF.SinCos(MathF.Tau * (i + Hash(i + variant)) / 6f);
-                b.Put(MeshBuilder.Sphere(0.05f, 6, 4), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
+                b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
             }
         return b.Build($"bush {variant}");
     }
 
-    /// <summary>A little patch of flowers on a grass tuft; the variant picks the colours.</summary>
+    /// <summary>
+    /// A little patch of flowers on a grass tuft; the variant picks the colours. A petal is about
+    /// two pixels across from the game's camera, so each is a tiny faceted lump.
+    /// </summary>
     public static Mesh FlowerPatch(int variant = 0)
     {
         var b = new MeshBuilder();
         Color[] colours = [Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerViolet, Palette.FlowerWhite, Palette.Blossom];
         b.Put(MeshBuilder.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
-        var petal = MeshBuilder.Sphere(0.05f, 6, 4);
+        var petal = MeshBuilder.Sphere(0.05f, 4, 2, smooth: false);
+        var heart = MeshBuilder.Sphere(0.03f, 4, 2, smooth: false);
+        var stem = MeshBuilder.Cylinder(0.012f, 1f, 3);
         for (var i = 0; i < 6; i++)
         {
             var x = (Hash(i * 7 + variant * 31) - 0.5f) * 0.65f;
             var z = (Hash(i * 11 + variant * 17) - 0.5f) * 0.5f;
             var h = 0.14f + Hash(i * 5 + variant) * 0.12f;
             var colour = colours[(i + variant) % colours.Length];
-            b.Put(MeshBuilder.Cylinder(0.012f, h, 4), Palette.LeafDark, new Vector3(x, h * 0.5f, z));
+            b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
             for (var p = 0; p < 5; p++)
             {
                 var (s, c) = MathF.SinCos(MathF.Tau * p / 5f);
-                b.Put(petal, colour, new Vector3(x + c * 0.05f, h, z + s * 0.05f), new Vector3(1f, 0.5f, 1f));
+                b.Put(petal, colour, new Vector3(x + c * 0.05f, h, z + s * 0.05f), new Vector3(1f, 0.5f, 1f), new Vector3(0, p * 72f, 0));
             }
-            b.Put(MeshBuilder.Sphere(0.03f, 6, 4), Palette.GuideLight, new Vector3(x, h + 0.02f, z));
+            b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
         }
         return b.Build($"flowers {variant}");
     }

@@ -34,7 +34,7 @@ public static class EnvironmentBuilder
         Path(world, env, new Vector3(-16f, 0, 2.1f), new Vector3(1.1f, 1, 8f));
 
         var plain = m.Plain;
-        var fence = WorldModels.Fence(3f);
+        var fence = SharedModels.Fence(3f);
         for (var x = GameLayout.Zone1.MinX + 1.5f; x < GameLayout.Zone2.MaxX; x += 3f)
         {
             Prop(world, env, "Fence", fence, plain, new Vector3(x, 0, GameLayout.Zone1.MaxZ), 0f);
@@ -47,13 +47,13 @@ public static class EnvironmentBuilder
         }
         Boundary(world, env, solids);
 
-        Prop(world, env, "Shop Door", WorldModels.ShopEntrance(3.4f), plain, GameLayout.ShopDoor, 90f);
+        Prop(world, env, "Shop Door", SharedModels.ShopEntrance(3.4f), plain, GameLayout.ShopDoor, 90f);
 
         // Greenery outside the fences, scattered but repeatable.
         var rng = new Random(11);
-        var trees = new[] { WorldModels.Tree(0), WorldModels.Tree(1), WorldModels.Tree(2) };
-        var bushes = new[] { WorldModels.Bush(0), WorldModels.Bush(1) };
-        var flowers = new[] { WorldModels.FlowerPatch(0), WorldModels.FlowerPatch(1), WorldModels.FlowerPatch(2) };
+        var trees = new[] { SharedModels.Tree(0), SharedModels.Tree(1), SharedModels.Tree(2) };
+        var bushes = new[] { SharedModels.Bush(0), SharedModels.Bush(1) };
+        var flowers = new[] { SharedModels.FlowerPatch(0), SharedModels.FlowerPatch(1), SharedModels.FlowerPatch(2) };
         for (var i = 0; i < 46; i++)
         {
             var side = i % 4;

@@ -146,13 +146,13 @@ public sealed class WorldObjectBuilder
     private SceneObject Desk(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var art = WorldModels.CashDesk();
+        var art = SharedModels.CashDesk();
         var (holder, _, body, band) = Model(root, art.Body, art.Band, Palette.Money);
         Solid(root, art.Body);
         var sellArea = DeskBuilder.Build(_world, root, place, holder.Transform);
         var pile = _world.CreateObject("Money Pile Spot", root);
         pile.Transform.LocalPosition = GameLayout.MoneyPile - place.Position + new Vector3(0, 0.02f, 0);
-        pile.AddComponent(new MeshRenderer(WorldModels.MoneyPileSpot(), _m.Plain));
+        pile.AddComponent(new MeshRenderer(SharedModels.MoneyPileSpot(), _m.Plain));
         MoneyPile = MoneyBuilder.Pile(_world, pile);
         var unlock = Unlock(root, place.Id, body, band, Palette.Money, new Vector3(0, 0, 2.6f));
         unlock.items.Add(pile);
@@ -163,7 +163,7 @@ public sealed class WorldObjectBuilder
     private SceneObject Stand(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        var art = WorldModels.DisplayStand(StandSlots);
+        var art = SharedModels.DisplayStand(StandSlots);
         var bandColor = Palette.Band(place.Item);
         var (holder, _, body, band) = Model(root, art.Body, art.Band, bandColor);
         Solid(root, art.Body);
@@ -197,7 +197,7 @@ public sealed class WorldObjectBuilder
     {
         var recipe = Recipes.For(place.Id) ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but has no recipe.");
         var root = Root(parent, place);
-        var art = WorldModels.Station(recipe.Output);
+        var art = SharedModels.Station(recipe.Output);
         var bandColor = Palette.Band(recipe.Output);
         var (holder, model, body, band) = Model(root, art.Body, art.Band!, bandColor);
         Solid(root, art.Body, shrink: 0.8f);
@@ -283,8 +283,8 @@ public sealed class WorldObjectBuilder
             _ => throw new InvalidOperationException($"No field grows {place.Item}."),
         };
         checker.id = place.Id;
-        var plotMesh = WorldModels.FieldPlot(3.2f, 3.2f);
-        var sprout = WorldModels.CropSprout(place.Item);
+        var plotMesh = SharedModels.FieldPlot(3.2f, 3.2f);
+        var sprout = SharedModels.CropSprout(place.Item);
         var offsets = GameLayout.FieldPlots[place.Item];
         var plots = Math.Min(offsets.Length, SpawnerChecker.PlotsOffered(_data.ObjectDatas[place.Id]));
         for (var p = 0; p < plots; p++)
@@ -339,7 +339,7 @@ public sealed class WorldObjectBuilder
         var root = Root(parent, place);
         // Hidden until hired: the hiring point's base with a stand-in of the helper on it (the helpers' own work comes later).
         var worker = _world.CreateObject("Worker", root, active: false);
-        var art = WorldModels.HiringPoint();
+        var art = SharedModels.HiringPoint();
         Model(worker, art.Body, art.Band, Palette.HirePad);
         var look = CharacterModels.Create(_world, HelperLook(_data.ObjectDatas[place.Id].name), worker.Transform);
         look.Transform.LocalRotation = ModelTurn;
@@ -369,7 +369,7 @@ public sealed class WorldObjectBuilder
         var pad = AreaBuilder.Build(_world, root, "Zone Area", new Vector3(0, 0, -2f), 2.4f, _worldCanvas);
         var sign = _world.CreateObject("Sign", pad.Object);
         sign.Transform.LocalPosition = new Vector3(0, -0.03f, 2f);
-        Model(sign, WorldModels.ZoneOpenerSign(), null, Palette.Gold);
+        Model(sign, SharedModels.ZoneOpenerSign(), null, Palette.Gold);
         Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id });
         return pad.Object;
     }

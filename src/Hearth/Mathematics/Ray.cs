@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Hearth.Physics;
+namespace Hearth.Mathematics;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/> (the constructor normalises it).</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)

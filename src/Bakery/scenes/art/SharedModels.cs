@@ -1,0 +1,87 @@
+using DataModels;
+using Hearth.Rendering;
+
+namespace Bakery.Art;
+
+/// <summary>
+/// The world's models built once per kind and shared, so that identical objects (every stand,
+/// hiring point, field plot, oven of one kind) draw from one mesh and the renderer instances
+/// them. The meshes are shared: never edit one.
+/// </summary>
+public static class SharedModels
+{
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<(string Kind, int Key, float Size), object> Cache = new();
+
+    public static ArtModel Station(ItemType product) => Get(("station", (int)product, 0f), () => ShareBand(WorldModels.Station(product)));
+
+    public static ArtModel CashDesk() => Get(("desk", 0, 0f), WorldModels.CashDesk);
+
+    public static StandModel DisplayStand(int slotCount) => Get(("stand", slotCount, 0f), () => WorldModels.DisplayStand(slotCount));
+
+    public static ArtModel HiringPoint() => Get(("hiring point", 0, 0f), WorldModels.HiringPoint);
+
+    public static Mesh ZoneOpenerSign() => Get(("zone opener sign", 0, 0f), WorldModels.ZoneOpenerSign);
+
+    public static Mesh MoneyPileSpot() => Get(("money pile spot", 0, 0f), () => WorldModels.MoneyPileSpot());
+
+    public static Mesh FieldPlot(float width, float depth) => Get(("field plot", BitConverter.SingleToInt32Bits(width), depth), () => WorldModels.FieldPlot(width, depth));
+
+    public static Mesh CropSprout(ItemType crop) => Get(("sprout", (int)crop, 0f), () => WorldModels.CropSprout(crop));
+
+    public static Mesh CropRipe(ItemType crop) => Get(("ripe", (int)crop, 0f), () => WorldModels.CropRipe(crop));
+
+    public static Mesh Fence(float length) => Get(("fence", 0, length), () => WorldModels.Fence(length));
+
+    public static Mesh Tree(int variant) => Get(("tree", variant, 0f), () => WorldModels.Tree(variant));
+
+    public static Mesh Bush(int variant) => Get(("bush", variant, 0f), () => WorldModels.Bush(variant));
+
+    public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () => WorldModels.FlowerPatch(variant));
+
+    public static Mesh ShopEntrance(float width) => Get(("shop entrance", 0, width), () => WorldModels.ShopEntrance(width));
+
+    public static Mesh ZoneWall(float length) => Get(("zone wall", 0, length), () => WorldModels.ZoneWall(length));
+
+    public static Mesh Bin() => Get(("bin", 0, 0f), WorldModels.Bin);
+
+    /// <summary>Every mesh built so far, for uploading ahead of the first frame that draws them.</summary>
+    public static void CollectMeshes(List<Mesh> into)
+    {
+        lock (Gate)
+        {
+            foreach (var model in Cache.Values)
+            {
+                switch (model)
+                {
+                    case Mesh m: into.Add(m); break;
+                    case ArtModel a: into.Add(a.Body); if (a.Band != null) into.Add(a.Band); break;
+                    case StandModel s: into.Add(s.Body); into.Add(s.Band); break;
+                }
+            }
+        }
+    }
+
+    // Machines of one family (the three ovens, say) have the same band at the same height: keep one.
+    // Runs inside Get's lock.
+    private static ArtModel ShareBand(ArtModel model)
+    {
+        if (model.Band == null) return model;
+        var b = model.Band.Bounds;
+        var key = ("band " + model.Band.Name + " " + b.Min + " " + b.Max, model.Band.TriangleCount, 0f);
+        if (Cache.TryGetValue(key, out var shared)) return model with { Band = (Mesh)shared };
+        Cache[key] = model.Band;
+        return model;
+    }
+
+    private static T Get<T>((string, int, float) key, Func<T> build) where T : class
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var found)) return (T)found;
+            var made = build();
+            Cache[key] = made;
+            return made;
+        }
+    }
+}
