@@ -17,7 +17,9 @@ public class GameSceneTests
         Assert.True(desk.openArea!.ActiveInHierarchy);
         Assert.All(desk.materialRenderers, r => Assert.True(r.Material!.Transparent, r.SceneObject.Name));
         Assert.All(run.Game.World.FindObjectsOfType<OpenMachine>(includeInactive: true).Where(m => m.id > 0 && m.id != 0), m => Assert.False(m.SceneObject.ActiveInHierarchy, m.SceneObject.Name));
-        Assert.Equal("OpenArea", TutorialManager.Instance.ActiveTarget?._id);
+        // The start money first, then the desk's pad.
+        Assert.Equal(StartGame.TutorialId, TutorialManager.Instance.ActiveTarget?._id);
+        Assert.Contains(TutorialManager.Instance.targets, t => t._id == "OpenArea");
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }

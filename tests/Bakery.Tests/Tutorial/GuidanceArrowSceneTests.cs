@@ -12,6 +12,10 @@ public class GuidanceArrowSceneTests
     public void Walking_off_screen_and_far_from_the_target_shows_the_arrow_above_the_ground_pointing_back_and_it_hides_near_the_target()
     {
         using var dir = new TempDir();
+        // The start money already taken, so the target stays put when the pilot gets there.
+        var data = DefaultGameDataCreator.Create();
+        data.money = 1;
+        GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
         run.WaitForGameScene();
         var w = run.Game.World;

@@ -21,6 +21,10 @@ public sealed class StartGame : Behaviour
     public const float JumpSeconds = 0.5f;
     public const float HideAfterSeconds = 0.5f;
 
+    /// <summary>A new player's first goal: the guidance points here before anything else.</summary>
+    public const string TutorialId = "StartMoney";
+    public const int TutorialPriority = 0;
+
     /// <summary>Set in the scene; kept for the scene's wiring, no rule uses it.</summary>
     public Poolable? _moneys;
 
@@ -57,6 +61,7 @@ public sealed class StartGame : Behaviour
             World.Destroy(SceneObject);
             return;
         }
+        if (TutorialManager.HasInstance) TutorialManager.Instance.AddTarget(new FTUETarget(Transform, TutorialId, TutorialPriority));
         if (_parent == null) return;
         var tweens = World.Tweens();
         foreach (var child in _parent.Children)
@@ -80,6 +85,7 @@ public sealed class StartGame : Behaviour
         // Once only: stepping out and back in while the bundles fly pays nothing more.
         if (_picked) return;
         _picked = true;
+        if (TutorialManager.HasInstance && TutorialManager.Instance.targets.Exists(t => t._id == TutorialId)) TutorialManager.Instance.EndFtue(TutorialId);
         if (SoundManager.HasInstance)
         {
             SoundManager.Instance.PlaySound(SoundNames.CashSound);

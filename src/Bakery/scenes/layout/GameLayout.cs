@@ -108,7 +108,7 @@ public static class GameLayout
     /// <summary>The evening lamp posts, just inside the fences and clear of every path (the renderer lights eight at most).</summary>
     public static readonly Vector3[] Lamps =
     [
-        new(-8f, 0f, -13.2f), new(0f, 0f, -13.2f), new(7.5f, 0f, -13.2f), new(-17.2f, 0f, -2f),
+        new(-8f, 0f, -13.2f), new(0f, 0f, -13.2f), new(7.5f, 0f, -13.2f), new(-17.2f, 0f, 2.5f),
         new(-8f, 0f, 5f), new(5f, 0f, 5f), new(16f, 0f, -13.2f), new(27f, 0f, -13.2f),
     ];
 
