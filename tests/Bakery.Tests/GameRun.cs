@@ -34,6 +34,28 @@ public sealed class GameRun : IDisposable
         Assert.True(Host.RunUntil(() => !CamManager.HasInstance || !CamManager.Instance.isActive, 15), "the camera show did not end");
     }
 
+    /// <summary>
+    /// No customers in this run: the spawner stays off, the day cycle, which opens the shop as each day
+    /// starts, no longer switches it on, and whoever came in while the scene was loading is sent home.
+    /// </summary>
+    public void KeepCustomersOut()
+    {
+        foreach (var cycle in Game.World.FindObjectsOfType<NightDayCycle>(includeInactive: true)) cycle.setSpawnCustomer = null;
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        foreach (var c in Game.World.FindObjectsOfType<NPCSystem.NPCController>()) c.SendHomeUnserved();
+        Assert.True(Host.RunUntil(() => Game.World.FindObjectsOfType<NPCSystem.NPCController>().Count == 0, 30), "customers did not leave");
+    }
+
+    /// <summary><see cref="WaitForGameScene"/> with no customer ever coming in, not even while the scene loads.</summary>
+    public void WaitForGameSceneWithoutCustomers()
+    {
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 15), "the game scene did not load: " + string.Join("\n", Log.Messages()));
+        // Before the first day's dawn has ended and opened the shop.
+        KeepCustomersOut();
+        WaitForGameScene();
+    }
+
     public string DataDir { get; }
     public BakeryGame Game { get; }
     public HeadlessHost Host { get; }

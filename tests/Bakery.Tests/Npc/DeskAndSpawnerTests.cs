@@ -67,7 +67,16 @@ public class DeskAndSpawnerTests
         using var s = new Scene(Shop(2, 1));
         // A desk without queue places: every visit fails on its way to the desk.
         s.Desk.transforms.Clear();
-        Assert.True(s.Run.Host.RunUntil(() => s.Customers.SpawnedCount >= 3 && s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out), 120),
+        // Three visitors, then the door shuts: the stand holds enough for all three, so whoever is still
+        // not leaving has been left standing (a later visitor would wait at an emptied stand until night,
+        // as customers do).
+        Assert.True(s.Run.Host.RunUntil(() => s.Customers.SpawnedCount >= 3, 60));
+        CustomerController.IsSpawnCustomer = false;
+        Assert.True(s.Run.Host.RunUntil(() => s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out), 120),
+            $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        // One more comes in while the others are still on their way out.
+        CustomerController.IsSpawnCustomer = true;
+        Assert.True(s.Run.Host.RunUntil(() => s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.Any(c => c.Stage is CustomerStage.ToStand or CustomerStage.AtStand), 30),
             $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
         var broken = s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).Count(m => m.Contains("gave up its visit"));
         Assert.True(broken >= 1);
