@@ -56,6 +56,31 @@ public sealed class GameRun : IDisposable
         WaitForGameScene();
     }
 
+    /// <summary>
+    /// Every event in the analytics outbox file of this run's data folder, oldest first, each as
+    /// "name key=value key=value" in the order written. The outbox writes on its own thread: what the
+    /// game has sent so far is on disk first.
+    /// </summary>
+    public List<string> OutboxLines()
+    {
+        Assert.True(Game.Analytics.Outbox.FlushAsync().Wait(TimeSpan.FromSeconds(30)), "the outbox did not flush");
+        var path = Path.Combine(DataDir, AnalyticsOutbox.FileName);
+        if (!File.Exists(path)) return new();
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            Assert.True(OutboxEntry.TryParse(System.Text.Encoding.UTF8.GetBytes(line), out var e), "not an outbox entry: " + line);
+            lines.Add(e.Name + string.Concat(e.Parameters.Select(p => $" {p.Key}={p.Value}")));
+        }
+        return lines;
+    }
+
+    /// <summary>The outbox's events named <paramref name="name"/>.</summary>
+    public List<string> OutboxLines(string name) =>
+        OutboxLines().Where(l => l == name || l.StartsWith(name + " ", StringComparison.Ordinal)).ToList();
+
     public string DataDir { get; }
     public BakeryGame Game { get; }
     public HeadlessHost Host { get; }
