@@ -71,9 +71,7 @@ root.SetAction(parse =>
     if (parse.GetValue(headless))
     {
         game.Start();
-        // Headless frames cost no waiting, so a high time scale buys nothing but coarser frames: keep each
-        // frame at most a tenth of a game second, so physics and walking see the same steps as at 1x.
-        var host = new HeadlessHost(game.World, Math.Min(1f / 60f, 0.1f / scale));
+        var host = Bakery.HeadlessPace.Host(game.World, scale);
         using var stop = QuitSignal.Listen();
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         while (!stop.Requested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();

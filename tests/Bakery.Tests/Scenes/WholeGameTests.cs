@@ -9,15 +9,16 @@ public class WholeGameTests(ITestOutputHelper output)
 {
     private const int ZoneOpener = 13;
 
-    /// <summary>Frames of a tenth of a game second: as fast as the tests go while walking and physics keep their steps.</summary>
-    private const float TimeScale = 6f;
+    /// <summary>As the command line's --headless --time-scale 50 plays.</summary>
+    private const float TimeScale = 50f;
 
     [Fact]
     public void The_autoplay_plays_a_new_game_open_up_to_zone_2_with_a_clean_log()
     {
         using var dir = new TempDir();
         using var run = new GameRun(dir.Path);
-        run.Game.World.Time.TimeScale = TimeScale;
+        run.Game.World.Time.TimeScale = 1f;
+        run.Host.FrameDelta = HeadlessPace.Frame(TimeScale);
         run.WaitForGameScene();
         var w = run.Game.World;
         w.FindObjectsOfType<Autoplay>(includeInactive: true).Single().Enabled = true;
