@@ -66,7 +66,7 @@ root.SetAction(parse =>
     if (parse.GetValue(headless))
     {
         game.Start();
-        var host = new HeadlessHost(game.World);
+        var host = Bakery.HeadlessPace.Host(game.World, scale);
         using var stop = QuitSignal.Listen();
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         while (!stop.Requested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();

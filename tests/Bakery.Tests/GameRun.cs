@@ -34,6 +34,53 @@ public sealed class GameRun : IDisposable
         Assert.True(Host.RunUntil(() => !CamManager.HasInstance || !CamManager.Instance.isActive, 15), "the camera show did not end");
     }
 
+    /// <summary>
+    /// No customers in this run: the spawner stays off, the day cycle, which opens the shop as each day
+    /// starts, no longer switches it on, and whoever came in while the scene was loading is sent home.
+    /// </summary>
+    public void KeepCustomersOut()
+    {
+        foreach (var cycle in Game.World.FindObjectsOfType<NightDayCycle>(includeInactive: true)) cycle.setSpawnCustomer = null;
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        foreach (var c in Game.World.FindObjectsOfType<NPCSystem.NPCController>()) c.SendHomeUnserved();
+        Assert.True(Host.RunUntil(() => Game.World.FindObjectsOfType<NPCSystem.NPCController>().Count == 0, 30), "customers did not leave");
+    }
+
+    /// <summary><see cref="WaitForGameScene"/> with no customer ever coming in, not even while the scene loads.</summary>
+    public void WaitForGameSceneWithoutCustomers()
+    {
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 15), "the game scene did not load: " + string.Join("\n", Log.Messages()));
+        // Before the first day's dawn has ended and opened the shop.
+        KeepCustomersOut();
+        WaitForGameScene();
+    }
+
+    /// <summary>
+    /// Every event in the analytics outbox file of this run's data folder, oldest first, each as
+    /// "name key=value key=value" in the order written. The outbox writes on its own thread: what the
+    /// game has sent so far is on disk first.
+    /// </summary>
+    public List<string> OutboxLines()
+    {
+        Assert.True(Game.Analytics.Outbox.FlushAsync().Wait(TimeSpan.FromSeconds(30)), "the outbox did not flush");
+        var path = Path.Combine(DataDir, AnalyticsOutbox.FileName);
+        if (!File.Exists(path)) return new();
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            Assert.True(OutboxEntry.TryParse(System.Text.Encoding.UTF8.GetBytes(line), out var e), "not an outbox entry: " + line);
+            lines.Add(e.Name + string.Concat(e.Parameters.Select(p => $" {p.Key}={p.Value}")));
+        }
+        return lines;
+    }
+
+    /// <summary>The outbox's events named <paramref name="name"/>.</summary>
+    public List<string> OutboxLines(string name) =>
+        OutboxLines().Where(l => l == name || l.StartsWith(name + " ", StringComparison.Ordinal)).ToList();
+
     public string DataDir { get; }
     public BakeryGame Game { get; }
     public HeadlessHost Host { get; }

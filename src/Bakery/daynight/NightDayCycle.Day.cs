@@ -73,7 +73,7 @@ public sealed partial class NightDayCycle
     {
         yield return new WaitForSeconds(delay);
         setSpawnCustomer?.Invoke(value);
-        World.Log.Info(value.ToString());
+        World.Log.Debug(value.ToString());
         _spawnRoutine = null;
     }
 

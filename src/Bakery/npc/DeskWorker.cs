@@ -42,6 +42,9 @@ public sealed class DeskWorker : Behaviour
         World.Log.Info(ArrivedLine);
         World.Log.Info(SellingLine);
         IsAtDesk = true;
+        // Stop the agent here: one still creeping towards the spot's last centimetres keeps turning
+        // along its path and would undo the turn to the queue.
+        _npc.GetMovement().GetAgent().ResetPath();
         World.Tweens().Rotate(Transform, FacingEuler, TurnSeconds).SetOwner(SceneObject);
     }
 }

@@ -221,7 +221,7 @@ public sealed class NPCController : Behaviour
             {
                 while (!IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
                 _taskSystem.CancelTasks();
-                World.Log.Info(CancelledLine);
+                World.Log.Debug(CancelledLine);
                 if (!isSucced && !_leaving)
                 {
                     StaticProporties.SadCustomerCount++;

@@ -36,6 +36,9 @@ public sealed class Autoplay : Behaviour
     private Vector3 _goalSpot;
     private readonly Dictionary<Behaviour, float> _skipUntil = new();
     private readonly List<Behaviour> _pads = new();
+    private readonly List<Stand> _stands = new();
+    private readonly List<TransformationService> _stations = new();
+    private readonly List<Transformation> _outputs = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
     private DayNightArea? _dayArea;
@@ -60,12 +63,17 @@ public sealed class Autoplay : Behaviour
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
         _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
+        _stands.AddRange(World.FindObjectsOfType<Stand>(includeInactive: true));
+        _stations.AddRange(World.FindObjectsOfType<TransformationService>(includeInactive: true));
+        _outputs.AddRange(World.FindObjectsOfType<Transformation>(includeInactive: true));
     }
 
     protected override void Update()
     {
         _since += World.Time.DeltaTime;
-        _onGoal += World.Time.DeltaTime;
+        // While the stick is held (a camera visit, a pop-up) nobody can get anywhere: that time is not
+        // held against the goal. (Camera visits run on real time, so at a high time scale they are long.)
+        if (_pilot.joystick is not { IsVisible: false }) _onGoal += World.Time.DeltaTime;
         _clock += World.Time.DeltaTime;
         if (_since < ThinkSeconds) return;
         _since = 0;
@@ -158,22 +166,80 @@ public sealed class Autoplay : Behaviour
         if (desk != null && (kinds.Count == 0 || desk.GetNpcQueue().Count >= 3)) return desk;
         if (kinds.Count > 0)
         {
-            // Products first to their stand; produce to a station that takes it, else to its stand.
+            // To the stand or the station where it is missed most: customers waiting at an empty stand
+            // first, else the emptiest stand down the line. (Always the first station that takes wheat
+            // would leave the wheat stand and every later chain empty, their customers waiting all day.)
+            Behaviour? best = null;
+            var bestScore = -1;
             foreach (var kind in kinds)
             {
-                var station = Open<TransformationService>().FirstOrDefault(s => TakesNow(s, kind) && !Skipped(s));
-                if (station != null && !IsProductOfAnyStation(kind)) return station;
-                var stand = Open<Stand>().FirstOrDefault(s => s.type == kind && s.Repo.HasSpace() && !Skipped(s));
-                if (stand != null) return stand;
-                if (station != null) return station;
+                var stand = OpenStandOf(kind);
+                if (stand != null && stand.Repo.HasSpace() && !Skipped(stand) && Demand(kind, 0) > bestScore)
+                {
+                    best = stand;
+                    bestScore = Demand(kind, 0);
+                }
+                foreach (var station in _stations)
+                {
+                    if (!station.SceneObject.ActiveInHierarchy || Skipped(station) || !TakesNow(station, kind)) continue;
+                    var score = Demand(station.GetProductType(), 1);
+                    if (score > bestScore)
+                    {
+                        best = station;
+                        bestScore = score;
+                    }
+                }
             }
-            return null;
+            return best;
         }
-        // Pick up only what somebody will take.
-        var output = Open<Transformation>().FirstOrDefault(t => t.Repo.HasItem() && !Skipped(t) && t.GetService() is { } s && Wanted(s.GetProductType()));
+        // Pick up only what somebody will take, the most missed first.
+        Transformation? output = null;
+        var outputScore = 0;
+        foreach (var t in _outputs)
+        {
+            if (!t.SceneObject.ActiveInHierarchy || !t.Repo.HasItem() || Skipped(t) || t.GetService() is not { } service) continue;
+            var kind = service.GetProductType();
+            if (!Wanted(kind)) continue;
+            var score = Demand(kind, 0) + 1;
+            if (score > outputScore)
+            {
+                output = t;
+                outputScore = score;
+            }
+        }
         if (output != null) return output;
         return Open<ObjectSpawningSystem.IObjectSpawner>().Where(s => s.Repo.HasItem() && Wanted(KindOf(s)))
             .OrderByDescending(s => s.Repo.GetAll().Count()).OfType<Behaviour>().FirstOrDefault(b => !Skipped(b));
+    }
+
+    /// <summary>An open stand of <paramref name="kind"/>, or null.</summary>
+    private Stand? OpenStandOf(ItemType kind)
+    {
+        foreach (var stand in _stands)
+            if (stand.type == kind && stand.SceneObject.ActiveInHierarchy) return stand;
+        return null;
+    }
+
+    /// <summary>
+    /// How much <paramref name="kind"/> is missed: customers waiting at its stand count three times a free
+    /// slot; a kind with no stand is missed as much as what the stations that take it make.
+    /// </summary>
+    private int Demand(ItemType kind, int depth)
+    {
+        var stand = OpenStandOf(kind);
+        var demand = 0;
+        if (stand != null)
+        {
+            foreach (var claimed in stand._npcDictionary.Values) if (claimed) demand += 3;
+            demand += stand.Repo.GetRemainingSpace();
+        }
+        if (depth >= 2) return demand;
+        foreach (var station in _stations)
+        {
+            if (!station.SceneObject.ActiveInHierarchy || !TakesNow(station, kind)) continue;
+            demand = Math.Max(demand, Demand(station.GetProductType(), depth + 1));
+        }
+        return demand;
     }
 
     /// <summary>The station has an input for <paramref name="kind"/> with room in it.</summary>

@@ -77,6 +77,47 @@ public class UnlockPlayTests
     }
 
     [Fact]
+    public void A_scripted_first_day_leaves_its_exact_events_in_the_outbox_file()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.Game.World.Services.Set<Hearth.Platform.IReachability>(new Hearth.Platform.FixedReachability(true));
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var pilot = w.FindObjectsOfType<Pilot>().Single();
+        var data = SaveManager.Instance.gameData!;
+        pilot.GoTo(w.FindObjectsOfType<StartGame>().Single().Transform.Position);
+        Assert.True(run.Host.RunUntil(() => MoneyManager.coin >= 10f, 20), $"wallet {MoneyManager.coin}");
+        // The desk, the wheat stand and the first plot, each walked to and stood on once.
+        foreach (var id in new[] { 0, 1, 2 })
+        {
+            var pad = w.FindObjectsOfType<ISpendArea>(includeInactive: true).Cast<Behaviour>()
+                .Single(a => a is OpenArea o ? o.id == id : a is BuySpawnArea b && b.id == id);
+            Assert.True(run.Host.RunUntil(() => pad.SceneObject.ActiveInHierarchy, 5));
+            pilot.GoTo(PadCentre(pad.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[id].isOpened, 20), $"object {id} did not open");
+        }
+        var wallet = (int)(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle - 10f);
+
+        // Nothing on the stand: the four customers the one stand lets in wait there all day, and go home sad.
+        var day = w.Services.Get<Bakery.Scenes.DayNight>()!;
+        Assert.True(run.Host.RunUntil(() => day.Cycle.PopupOpen, 100), "no night");
+        // The next day, from the day area.
+        day.CloseButton.Click();
+        pilot.GoTo(w.FindObjectsOfType<DayNightArea>().Single().Transform.Position);
+        Assert.True(run.Host.RunUntil(() => day.Cycle.DaysStarted == 2, 20), "no new day");
+
+        Assert.Equal(
+        [
+            "device_unlock device_id=Desk device_unlock_progress_count=1",
+            "stand_unlock stand_id=Wheat Stand stand_unlock_progress_count=1",
+            $"end_of_day money_in_wallet={wallet} money_in_stack=0 internet_connection=False happy_customer=0 sad_customer=4",
+            $"end_of_night money_in_wallet={wallet} money_in_stack=0 internet_connection=False",
+        ], run.OutboxLines());
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
     {
         using var dir = new TempDir();

@@ -14,12 +14,13 @@ public class WorkingDayTests
 {
     private sealed class Day : IDisposable
     {
-        public Day(GameData? save = null)
+        /// <param name="outbox">Send analytics to the game's own outbox file instead of a recorder.</param>
+        public Day(GameData? save = null, bool outbox = false)
         {
             Dir = new TempDir();
             if (save != null) GameRun.WriteSave(Dir.Path, save);
             Run = new GameRun(Dir.Path);
-            Run.Game.World.Services.Set<IEventAnalyticsAdapter>(Analytics);
+            if (!outbox) Run.Game.World.Services.Set<IEventAnalyticsAdapter>(Analytics);
             Run.Game.World.Services.Set<Hearth.Platform.IReachability>(new Hearth.Platform.FixedReachability(false));
             Run.WaitForGameScene();
             Parts = Run.Game.World.Services.Get<Bakery.Scenes.DayNight>()!;
@@ -101,6 +102,45 @@ public class WorkingDayTests
         Assert.Equal(DayState.NightStart, NightDayCycle.CurrentState);
         Assert.Single(EndOfDay(d));
         Assert.Equal(1, d.Data.dayCount);
+        Assert.Empty(d.Run.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_new_game_played_through_its_first_day_sums_it_up_once_in_the_outbox_file_and_the_day_area_starts_one_more()
+    {
+        using var d = new Day(outbox: true);
+        var w = d.Run.Game.World;
+        var cycle = d.Cycle;
+        w.FindObjectsOfType<Autoplay>(includeInactive: true).Single().Enabled = true;
+        var desk = w.FindObjectsOfType<NPCSystem.Desk>(includeInactive: true).Single();
+        var customers = w.FindObjectsOfType<NPCSystem.NPCController>(includeInactive: true);
+
+        // The day as the player plays it: the start money, the first pads, customers in and out.
+        var unpaidAtNightfall = -1;
+        Assert.True(d.Run.Host.RunUntil(() =>
+        {
+            if (NightDayCycle.CurrentState == DayState.NightStart && unpaidAtNightfall < 0)
+                unpaidAtNightfall = customers.Count(c => c.SceneObject.ActiveInHierarchy && !c.isSucced);
+            return cycle.PopupOpen;
+        }, 91 + 10), "the first night's pop-up did not open");
+        var served = desk.SalesMade;
+        Assert.True(served + unpaidAtNightfall > 0, "nobody came in on the first day");
+        Assert.Equal((served.ToString(System.Globalization.CultureInfo.InvariantCulture), unpaidAtNightfall.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (cycle.happyCostumersText!.Text, cycle.sadCustomersText!.Text));
+        Assert.False(d.Joystick.IsVisible);
+        Assert.Equal(1, d.Data.dayCount);
+
+        // The day's sum, written once to the outbox file beside the save.
+        var endOfDay = Assert.Single(d.Run.OutboxLines("end_of_day"));
+        Assert.Equal($"end_of_day money_in_wallet={(int)MoneySystem.MoneyManager.coin} money_in_stack={MoneySystem.MoneyManager.Instance.MoneyStackCount} internet_connection=True happy_customer={served} sad_customer={unpaidAtNightfall}", endOfDay);
+        Assert.True(d.Run.Host.RunUntil(() => SavedDayCount(d) == 1, 3), "the saved day count is not 1");
+
+        // The autoplay closes the pop-up and stands in the day area: one new day, no more.
+        Assert.True(d.Run.Host.RunUntil(() => cycle.DaysStarted == 2, 60), $"no new day; pop-up open {cycle.PopupOpen}");
+        d.Step(30);
+        Assert.Equal((2, 1, DayState.DayStart), (cycle.DaysStarted, d.Data.dayCount, NightDayCycle.CurrentState));
+        Assert.Single(d.Run.OutboxLines("end_of_day"));
+        Assert.True(d.Joystick.IsVisible);
         Assert.Empty(d.Run.Log.Messages(LogLevel.Error));
     }
 

@@ -67,7 +67,16 @@ public class DeskAndSpawnerTests
         using var s = new Scene(Shop(2, 1));
         // A desk without queue places: every visit fails on its way to the desk.
         s.Desk.transforms.Clear();
-        Assert.True(s.Run.Host.RunUntil(() => s.Customers.SpawnedCount >= 3 && s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out), 120),
+        // Three visitors, then the door shuts: the stand holds enough for all three, so whoever is still
+        // not leaving has been left standing (a later visitor would wait at an emptied stand until night,
+        // as customers do).
+        Assert.True(s.Run.Host.RunUntil(() => s.Customers.SpawnedCount >= 3, 60));
+        CustomerController.IsSpawnCustomer = false;
+        Assert.True(s.Run.Host.RunUntil(() => s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out), 120),
+            $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        // One more comes in while the others are still on their way out.
+        CustomerController.IsSpawnCustomer = true;
+        Assert.True(s.Run.Host.RunUntil(() => s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.Any(c => c.Stage is CustomerStage.ToStand or CustomerStage.AtStand), 30),
             $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
         var broken = s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).Count(m => m.Contains("gave up its visit"));
         Assert.True(broken >= 1);
@@ -111,5 +120,35 @@ public class DeskAndSpawnerTests
         var errors = s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).ToList();
         Assert.Single(errors);
         Assert.Contains("the till jammed", errors[0]);
+    }
+}
+
+/// <summary>Where customers are sent, they can get to: no spot of the layout lies out of reach.</summary>
+public class CustomerReachTests
+{
+    [Fact]
+    public void Every_stands_waiting_spots_and_every_queue_place_can_be_walked_to_from_the_entry_with_everything_bought()
+    {
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        data.WheatSpawnerCount = 2;
+        data.BeetSpawnerCount = 6;
+        data.LemonSpawnerCount = 2;
+        using var s = new Scene(data);
+        var grid = Hearth.Navigation.NavigationSystem.Of(s.Run.Game.World).Grid!;
+        var entry = GameLayout.CustomerEntry * GameSceneBuilder.WorldScale;
+        var corners = new List<System.Numerics.Vector3>();
+        var spots = s.Stands.SelectMany(st => st.queuePosition.Select(q => ($"{st.Name} spot", q.Position)))
+            .Concat(s.Desk.transforms.Select(t => ("queue place", t.Position)))
+            .Append(("exit", GameLayout.CustomerExit * GameSceneBuilder.WorldScale));
+        Assert.All(spots, spot =>
+        {
+            Assert.Equal(Hearth.Navigation.NavPathStatus.Complete, grid.FindPath(entry, spot.Item2, corners));
+            // Snapped no further than a customer counts as there.
+            var end = corners[^1];
+            Assert.True(System.Numerics.Vector2.Distance(new(end.X, end.Z), new(spot.Item2.X, spot.Item2.Z)) <= NPCMovement.ArriveDistance,
+                $"{spot.Item1} at {spot.Item2} is reached only at {end}");
+        });
+        Assert.Equal(8, s.Stands.Count); // every stand of the layout was looked at
     }
 }

@@ -31,9 +31,8 @@ public class CarryLoopTests
         int standCount, stationCount;
         using (var run = new GameRun(dir.Path))
         {
-            run.WaitForGameScene();
-            // No customers: what is stocked here must still be there to count. (The day opens the shop as it starts.)
-            NPCSystem.CustomerController.IsSpawnCustomer = false;
+            // No customers: what is stocked here must still be there to count.
+            run.WaitForGameSceneWithoutCustomers();
             var w = run.Game.World;
             var player = w.FindObjectsOfType<PlayerStack>().Single();
             var pilot = player.GetComponent<Pilot>()!;
@@ -73,8 +72,7 @@ public class CarryLoopTests
 
         using (var run = new GameRun(dir.Path))
         {
-            run.WaitForGameScene();
-            NPCSystem.CustomerController.IsSpawnCustomer = false;
+            run.WaitForGameSceneWithoutCustomers();
             var w = run.Game.World;
             var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == Stand);
             var station = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == Station);
@@ -93,9 +91,8 @@ public class CarryLoopTests
         data.WheatSpawnerCount = 2;
         GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
         // No customers: the stands must fill up to be seen stocked.
-        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameSceneWithoutCustomers();
         var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
         auto.Enabled = true;
         var live = SaveManager.Instance.gameData!;
