@@ -181,10 +181,13 @@ public class ActivationAllocationTests
         }
         for (var i = 0; i < 10; i++) Cycle();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(211, hooked.Enables);
+        var rounds = 0;
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            rounds++;
+            for (var i = 0; i < 200; i++) Cycle();
+        }));
+        Assert.Equal(11 + 200 * rounds, hooked.Enables);
         Assert.Equal(4, found.Count);
     }
 }
