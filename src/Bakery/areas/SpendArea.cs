@@ -107,6 +107,9 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         _loop = null;
     }
 
+    /// <summary>Shown again after a completion (a repair area at the next breakdown): it is on offer again.</summary>
+    protected override void OnEnable() => _completed = false;
+
     private IEnumerator StartProcess()
     {
         if (_audioSource != null) _audioSource.Pitch = BasePitch;
@@ -127,8 +130,10 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
                 if (amount > 0f)
                 {
                     PlaySound();
-                    SpendResource(amount).Forget(World.Log, SceneObject.Name);
+                    Pay(amount);
                 }
+                // Emptied: money that comes in while the player stays waits for the next visit.
+                if (MoneyManager.coin <= 0f) break;
             }
             yield return _step;
         }
@@ -147,9 +152,15 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     /// <summary>Pays <paramref name="amount"/> now (limited to the wallet and what is owed).</summary>
     public Task SpendResource(float amount)
     {
-        if (_completed || !(amount > 0f)) return Task.CompletedTask;
+        Pay(amount);
+        return Task.CompletedTask;
+    }
+
+    private void Pay(float amount)
+    {
+        if (_completed || !(amount > 0f)) return;
         amount = MathF.Min(amount, MathF.Min(RemainingCost, MoneyManager.coin));
-        if (!(amount > 0f)) return Task.CompletedTask;
+        if (!(amount > 0f)) return;
         MoneyManager.Instance.ChangeMoney(-amount);
         RemainingCost -= amount;
         if (RemainingCost < 0f) RemainingCost = 0f;
@@ -157,7 +168,6 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         Refresh();
         ThrowMoneyAnimation();
         if (RemainingCost <= 0f) Complete();
-        return Task.CompletedTask;
     }
 
     private void Complete()
@@ -212,7 +222,8 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         var records = Data?.ObjectDatas;
         if (records == null || recordId < 0 || recordId >= records.Count) return cost;
         var v = records[recordId].remainingValue;
-        return v == 0f ? cost : v;
+        // 0 is the file's "not started"; a value outside the price (a hand-edited file) owes the full price too.
+        return v == 0f || !(v > 0f) || v > cost ? cost : v;
     }
 
     protected void WriteRemaining(int recordId)

@@ -90,7 +90,8 @@ public sealed class ZoneArea : SpendArea<TriggerHandler>, ISaveable
             {
                 var shown = o;
                 var h = shown.Transform.LocalPosition.Y;
-                tweens.LocalMove(shown.Transform, shown.Transform.LocalPosition with { Y = h + 2f }, PopSeconds).SetEase(Ease.OutBack).SetOwner(shown)
+                // Unowned: the object is still hidden while it rises, and a hidden owner would hold the tween.
+                tweens.LocalMove(shown.Transform, shown.Transform.LocalPosition with { Y = h + 2f }, PopSeconds).SetEase(Ease.OutBack)
                     .OnComplete(() =>
                     {
                         shown.SetActive(true);

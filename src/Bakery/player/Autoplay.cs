@@ -1,5 +1,7 @@
 using System.Numerics;
+using Areas;
 using Core;
+using MoneySystem;
 using DataModels;
 using Hearth.Physics;
 using Hearth.Scenes;
@@ -7,9 +9,10 @@ using StackSystem;
 using TransformationSystem;
 
 /// <summary>
-/// Plays the carry loop by itself through the <see cref="Pilot"/>: harvest a field, feed a
-/// station that takes the harvest, carry its products to their stand, and start again. It looks
-/// only at what a player can see (what lies on fields, trays and stands) and only steers.
+/// Plays by itself through the <see cref="Pilot"/>: it picks up the start money, collects the money
+/// pile, stands still on the next pad the wallet can pay for, and otherwise plays the carry loop
+/// (harvest a field, feed a station that takes the harvest, carry its products to their stand). It
+/// looks only at what a player can see and only steers.
 /// </summary>
 public sealed class Autoplay : Behaviour
 {
@@ -18,12 +21,21 @@ public sealed class Autoplay : Behaviour
     /// <summary>A goal not done by then is given up (something stands in the way, or it filled up).</summary>
     public const float GiveUpSeconds = 20f;
 
+    /// <summary>A goal given up is not chosen again for this long, so it tries something else meanwhile.</summary>
+    public const float SkipSeconds = 30f;
+
     private Pilot _pilot = null!;
     private PlayerStack _stack = null!;
     private float _since = ThinkSeconds;
     private float _onGoal;
     private Behaviour? _goal;
     private SceneObject? _bin;
+    private Vector3 _goalSpot;
+    private readonly Dictionary<Behaviour, float> _skipUntil = new();
+    private readonly List<Behaviour> _pads = new();
+    private StartGame? _startMoney;
+    private MoneyAnimator? _pile;
+    private float _clock;
 
     /// <summary>What it is walking to now (a field, a station, a stand), for the curious.</summary>
     public string Doing { get; private set; } = "";
@@ -32,16 +44,27 @@ public sealed class Autoplay : Behaviour
     {
         _pilot = GetComponent<Pilot>() ?? throw new InvalidOperationException("Autoplay needs a pilot.");
         _stack = GetComponent<PlayerStack>() ?? throw new InvalidOperationException("Autoplay needs a stack.");
+        // Every pad and the money places are built with the scene; looked up once.
+        foreach (var pad in World.FindObjectsOfType<ISpendArea>(includeInactive: true))
+            if (pad is Behaviour b) _pads.Add(b);
+        _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
+        _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
     }
 
     protected override void Update()
     {
         _since += World.Time.DeltaTime;
         _onGoal += World.Time.DeltaTime;
+        _clock += World.Time.DeltaTime;
         if (_since < ThinkSeconds) return;
         _since = 0;
-        if (_goal != null && !Done(_goal) && _onGoal < GiveUpSeconds) return;
-        _goal = Next();
+        if (_goal != null && !Done(_goal))
+        {
+            if (_onGoal < GiveUpSeconds) return;
+            // Given up: leave it alone for a while, or it would be chosen again at once and hang there.
+            _skipUntil[_goal] = _clock + SkipSeconds;
+        }
+        _goal = Money() ?? Next();
         _onGoal = 0;
         if (_goal == null)
         {
@@ -58,7 +81,33 @@ public sealed class Autoplay : Behaviour
             return;
         }
         Doing = _goal.SceneObject.Name;
-        _pilot.GoTo(Centre(_goal.SceneObject));
+        _goalSpot = Centre(_goal.SceneObject);
+        _pilot.GoTo(_goalSpot);
+    }
+
+    private bool Skipped(Behaviour goal) => _skipUntil.TryGetValue(goal, out var until) && until > _clock;
+
+    /// <summary>The money goals come first: the start money, a pad the wallet covers, the pile.</summary>
+    private Behaviour? Money()
+    {
+        if (_startMoney != null && !_startMoney.IsDestroyed && _startMoney.SceneObject.ActiveInHierarchy && !_startMoney.IsPicked && !Skipped(_startMoney))
+            return _startMoney;
+        Behaviour? cheapest = null;
+        var best = float.MaxValue;
+        foreach (var pad in _pads)
+        {
+            if (!pad.SceneObject.ActiveInHierarchy || Skipped(pad)) continue;
+            var owed = ((ISpendArea)pad).RemainingCost;
+            if (owed > 0f && owed <= MoneyManager.coin + 1e-3f && owed < best)
+            {
+                best = owed;
+                cheapest = pad;
+            }
+        }
+        if (cheapest != null) return cheapest;
+        if (_pile != null && _pile.SceneObject.ActiveInHierarchy && MoneyManager.HasInstance && MoneyManager.Instance.MoneyStackCount > 0 && !Skipped(_pile))
+            return _pile;
+        return null;
     }
 
     /// <summary>A goal is done when there is nothing more to do there.</summary>
@@ -68,6 +117,10 @@ public sealed class Autoplay : Behaviour
         var handler = _stack.CollisionHandler;
         return goal switch
         {
+            StartGame start => start.IsPicked,
+            // A field's buy area moves on to the next plot when paid: then this goal is done too.
+            ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
+            MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),
             TransformationService station => !Carries(k => TakesNow(station, k)) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !Carries(k => TakesNow(station, k))),
             NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk,
             Stand stand => !Carries(k => k == stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
@@ -89,19 +142,19 @@ public sealed class Autoplay : Behaviour
             // Products first to their stand; produce to a station that takes it, else to its stand.
             foreach (var kind in kinds)
             {
-                var station = Open<TransformationService>().FirstOrDefault(s => TakesNow(s, kind));
+                var station = Open<TransformationService>().FirstOrDefault(s => TakesNow(s, kind) && !Skipped(s));
                 if (station != null && !IsProductOfAnyStation(kind)) return station;
-                var stand = Open<Stand>().FirstOrDefault(s => s.type == kind && s.Repo.HasSpace());
+                var stand = Open<Stand>().FirstOrDefault(s => s.type == kind && s.Repo.HasSpace() && !Skipped(s));
                 if (stand != null) return stand;
                 if (station != null) return station;
             }
             return null;
         }
         // Pick up only what somebody will take.
-        var output = Open<Transformation>().FirstOrDefault(t => t.Repo.HasItem() && t.GetService() is { } s && Wanted(s.GetProductType()));
+        var output = Open<Transformation>().FirstOrDefault(t => t.Repo.HasItem() && !Skipped(t) && t.GetService() is { } s && Wanted(s.GetProductType()));
         if (output != null) return output;
         return Open<ObjectSpawningSystem.IObjectSpawner>().Where(s => s.Repo.HasItem() && Wanted(KindOf(s)))
-            .OrderByDescending(s => s.Repo.GetAll().Count()).OfType<Behaviour>().FirstOrDefault();
+            .OrderByDescending(s => s.Repo.GetAll().Count()).OfType<Behaviour>().FirstOrDefault(b => !Skipped(b));
     }
 
     /// <summary>The station has an input for <paramref name="kind"/> with room in it.</summary>

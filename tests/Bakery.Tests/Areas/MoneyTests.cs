@@ -99,9 +99,21 @@ public class MoneyTests
 
         var player = w.FindObjectsOfType<PlayerStack>().Single();
         var pilot = player.GetComponent<Pilot>()!;
+        // A stand-in for the window's camera, so the cash labels have a screen to fly across.
+        Hearth.UI.UiSystem.Of(w).Projection = _ => new Vector2(640, 360);
+        var labels = w.FindObjectsOfType<ObjectPools.CashUIPool>().Single();
+        var shown = new HashSet<Hearth.Scenes.SceneObject>();
+        bool Watch()
+        {
+            foreach (var c in labels.parent!.Children) if (c.SceneObject.ActiveSelf) shown.Add(c.SceneObject);
+            return false;
+        }
         pilot.GoTo(pile.Transform.Position);
-        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == 0, 20), $"pile {money.MoneyStackCount}");
-        run.Host.StepSeconds(1);
+        Assert.True(run.Host.RunUntil(() => Watch() || money.MoneyStackCount == 0, 20), $"pile {money.MoneyStackCount}");
+        run.Host.RunUntil(Watch, 2); // the last bundles and labels still fly
+        // Every fourth bundle sends a label to the wallet: after the 4th and the 8th.
+        Assert.Equal(2, shown.Count);
+        Assert.All(labels.parent!.Children, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Equal(10f, MoneyManager.coin, 3);
         Assert.Equal("10", money.coinText!.Text);
         Assert.Equal(0, AnimatedMoneyPlacer.Index);

@@ -51,8 +51,11 @@ public class UnlockPlayTests
             left = MoneyManager.coin;
             Assert.Equal(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle - 10f, left, 3);
             // Each unlock completed once, reported before the next object opened.
-            Assert.Equal(1, analytics.Events.Count(e => e.Name == "device_unlock" && e.Parameters[0].Value == "Desk"));
-            Assert.Equal(1, analytics.Events.Count(e => e.Name == "stand_unlock" && e.Parameters[0].Value == "Wheat Stand"));
+            Assert.Equal(["device_unlock device_id=Desk device_unlock_progress_count=1", "stand_unlock stand_id=Wheat Stand stand_unlock_progress_count=1"],
+                analytics.Lines().Where(l => !l.Contains("_progress ", StringComparison.Ordinal)));
+            // Walking over a pad on the way somewhere reports a visit without payment, with the wallet truncated.
+            Assert.All(analytics.Events.Where(e => e.Name.EndsWith("_progress", StringComparison.Ordinal)),
+                e => Assert.Equal(["device_id", "remaining_unlock_money", "money_in_wallet"], e.Parameters.Select(p => p.Key.Replace("stand_id", "device_id", StringComparison.Ordinal))));
             run.Host.StepSeconds(1.5); // the periodic save
             var saved = Tinlark.Scripts.Core.Files.SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath));
             Assert.True(saved.ObjectDatas[0].isOpened && saved.ObjectDatas[1].isOpened && saved.ObjectDatas[2].isOpened);
@@ -71,5 +74,46 @@ public class UnlockPlayTests
             // The next in line, the sponge cake stand, offers its pad.
             Assert.True(w.FindObjectsOfType<OpenArea>().Single(a => a.id == 3).SceneObject.ActiveInHierarchy);
         }
+    }
+
+    [Fact]
+    public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        var data = SaveManager.Instance.gameData!;
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[2].isOpened, 90),
+            $"open: {string.Join(",", data.ObjectDatas.Where(o => o.isOpened).Select(o => o.id))}; wallet {MoneyManager.coin}; doing {auto.Doing}");
+        Assert.True(data.ObjectDatas[0].isOpened && data.ObjectDatas[1].isOpened);
+        // Then it goes on with the carry loop: wheat from its plot onto the wheat stand.
+        Assert.True(run.Host.RunUntil(() => data.ObjectDatas[1].ProducedItemCount > 0, 90), $"doing {auto.Doing}");
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Autoplay_moves_on_from_a_goal_it_cannot_finish_instead_of_hanging_there()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        data.ObjectDatas[1].ProducedItemCount = 9; // the wheat stand is full
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        // The sponge cake station takes wheat but its drop-off is broken: the wheat can never go in.
+        var station = w.FindObjectsOfType<TransformationSystem.TransformationService>().Single(s => s.Id == 4);
+        station.SceneObject.Transform.Find("Drop Area")!.SceneObject.SetActive(false);
+        var player = w.FindObjectsOfType<StackSystem.PlayerStack>().Single();
+        var auto = player.GetComponent<Autoplay>()!;
+        auto.Enabled = true;
+        Assert.True(run.Host.RunUntil(() => auto.Doing == station.SceneObject.Name, 60), $"doing {auto.Doing}");
+        // Given up after a while, it does something else with the wheat (the bin) rather than stand there for good.
+        Assert.True(run.Host.RunUntil(() => auto.Doing != station.SceneObject.Name, Autoplay.GiveUpSeconds + 5), $"still at {auto.Doing}");
+        Assert.True(run.Host.RunUntil(() => auto.Doing == "bin", 10), $"doing {auto.Doing}");
     }
 }

@@ -22,7 +22,7 @@ public static class AreaBuilder
     public const int PayPortions = 20;
 
     /// <summary>The trigger is a little smaller than the painted patch, so standing on its edge does not count.</summary>
-    public const float TriggerShare = 0.8f;
+    public const float TriggerShare = 0.75f;
 
     public readonly record struct Pad(SceneObject Object, UiLabel CostText, UiImage Bar);
 

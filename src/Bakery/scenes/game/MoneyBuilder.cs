@@ -22,7 +22,7 @@ public static class MoneyBuilder
     public const int CashLabels = 8;
 
     /// <summary>Where the start bundles float, near where the player starts and clear of every other area.</summary>
-    public static readonly Vector3 StartMoneyPlace = new(-8.6f, 0f, -0.6f);
+    public static readonly Vector3 StartMoneyPlace = new(-9.2f, 0f, -1.2f);
 
     /// <summary>The pile's ground slots (2 across, 4 deep) and its collection area, on the desk's pile spot.</summary>
     public static MoneyAnimator Pile(World world, SceneObject spot)
@@ -33,7 +33,7 @@ public static class MoneyBuilder
             // A slot's height sets the layer step: (y + 0.2) x 2 = one bundle's height.
             world.CreateObject($"Slot {row * 2 + col}", slots).Transform.LocalPosition = new Vector3(col == 0 ? -0.17f : 0.17f, -0.135f, -0.45f + row * 0.3f);
         var bundles = world.CreateObject("Bundles", spot);
-        spot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(1.8f, 2f, 1.8f) });
+        spot.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(1.5f, 2f, 1.5f) });
         spot.AddComponent(Tick(world, SoundNames.MoneyTick));
         var animator = spot.AddComponent(new MoneyAnimator());
         // The manager finds the slots and bundle holder through these names.
@@ -112,7 +112,7 @@ public static class MoneyBuilder
             b.Transform.LocalEulerAngles = new Vector3(0, i * 37f, 0);
             b.AddComponent(new MeshRenderer(mesh, material) { CastBlobShadow = false });
         }
-        start.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2.2f, 2f, 2.2f) });
+        start.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2f, 2f, 2f) });
         start.AddComponent(new StartGame { _parent = bundles.Transform, _moneyAnimator = pile });
     }
 }

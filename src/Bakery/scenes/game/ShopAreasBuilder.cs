@@ -14,7 +14,7 @@ namespace Bakery.Scenes;
 public static class ShopAreasBuilder
 {
     /// <summary>Where the player stands at night to start the next day: in the shop, clear of the desk and the stands.</summary>
-    public static readonly Vector3 DayNightPlace = new(-14f, 0f, -7f);
+    public static readonly Vector3 DayNightPlace = new(-16f, 0f, -6.5f);
 
     /// <summary>The zone opener's blocking walls, and a few things of zone 2 that pop up when it opens.</summary>
     public static void Zone(World world, SceneObject root, ZoneArea zone, ZoneWalls walls, MachineOpener opener)

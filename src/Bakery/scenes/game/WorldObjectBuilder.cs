@@ -178,6 +178,9 @@ public sealed class WorldObjectBuilder
         return root;
     }
 
+    /// <summary>A station's unlock and repair pad: in front, clear of the stands' pads across the aisle.</summary>
+    private static readonly Vector3 StationPad = new(0, 0, -2.6f);
+
     private SceneObject Station(SceneObject parent, WorldObjectPlace place)
     {
         var recipe = Recipes.For(place.Id) ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but has no recipe.");
@@ -226,7 +229,7 @@ public sealed class WorldObjectBuilder
         service.layerObjects.Add(placementObject);
 
         // Where the unlock pad was: a bought station never shows that again.
-        var repairPad = AreaBuilder.Build(_world, root, "Repair Area", new Vector3(0, 0, -2.8f), 2.2f, _worldCanvas);
+        var repairPad = AreaBuilder.Build(_world, root, "Repair Area", StationPad, 2f, _worldCanvas);
         var repairArea = repairPad.Object;
         var wear = _world.CreateObject("Wear", root).AddComponent(new RepairAreaController { _transformationService = service, _repairArea = repairArea });
         AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear });
@@ -240,7 +243,7 @@ public sealed class WorldObjectBuilder
         pickUp.AddComponent<CollectableArea>();
         pickUp.AddComponent(new Transformation { transformationService = service });
 
-        var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, -2.8f));
+        var unlock = Unlock(root, place.Id, body, band, bandColor, StationPad, 2f);
         // The input bubbles and the drop and pick-up areas belong to the working station, not its preview.
         foreach (var label in service.text) unlock.items.Add(label.SceneObject);
         unlock.items.Add(drop);
@@ -321,7 +324,8 @@ public sealed class WorldObjectBuilder
         Model(worker, art.Body, art.Band, Palette.HirePad);
         var look = CharacterModels.Create(_world, HelperLook(_data.ObjectDatas[place.Id].name), worker.Transform);
         look.Transform.LocalRotation = ModelTurn;
-        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.8f), 2f, _worldCanvas, Tinlark.Scripts.SoundNames.AreaTick);
+        // Behind the point when it stands among the stations, so the pad keeps off their trays.
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, place.Z > 0 ? 1.8f : -1.8f), 2f, _worldCanvas);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
