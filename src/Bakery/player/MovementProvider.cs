@@ -1,6 +1,5 @@
 using System.Numerics;
 using Core;
-using Hearth.Input;
 using Hearth.Physics;
 using Hearth.Scenes;
 
@@ -12,9 +11,6 @@ namespace Movement;
 /// </summary>
 public sealed class MovementProvider : IMovementProvider
 {
-    /// <summary>The game camera looks down at 50° and is turned this far about Y.</summary>
-    public const float GameCameraYaw = 45f;
-
     /// <summary>Share of the remaining turn taken per second of physics time.</summary>
     public const float TurnRate = 15f;
 
@@ -29,27 +25,25 @@ public sealed class MovementProvider : IMovementProvider
 
     static MovementProvider() => GameWorld.RegisterReset(static () => isMoving = false);
 
-    public MovementProvider(Rigidbody rigidbody, float cameraYawDegrees = GameCameraYaw)
+    /// <summary>
+    /// Takes the ground axes from <paramref name="camera"/> as it stands now. Its forward is laid flat
+    /// without re-normalising, so a camera looking down keeps the walk slower than the speed factor
+    /// (by the cosine of its pitch) and the same in every direction. No camera: no axes, no walking.
+    /// </summary>
+    public MovementProvider(Rigidbody rigidbody, Transform? camera)
     {
         ArgumentNullException.ThrowIfNull(rigidbody);
         _rigidbody = rigidbody;
-        _forward = ToGround(Vector3.UnitZ, cameraYawDegrees);
-        _right = ToGround(Vector3.UnitX, cameraYawDegrees);
+        _forward = (camera?.Forward ?? Vector3.Zero) with { Y = 0 };
+        // A quarter turn clockwise seen from above: the camera's right on the ground.
+        _right = new Vector3(_forward.Z, 0, -_forward.X);
     }
 
-    /// <summary>Where pushing the stick up walks: away from the camera, on the ground, length 1.</summary>
+    /// <summary>Where pushing the stick up walks: the camera's view laid on the ground.</summary>
     public Vector3 Forward => _forward;
 
-    /// <summary>Where pushing the stick right walks: the camera's right, on the ground, length 1.</summary>
+    /// <summary>Where pushing the stick right walks: <see cref="Forward"/> turned a quarter, as long.</summary>
     public Vector3 Right => _right;
-
-    /// <summary>
-    /// The camera-relative mapping: a stick input (X right, Z up the screen) seen from a camera turned
-    /// <paramref name="cameraYawDegrees"/> about Y becomes a ground direction of the same length. With
-    /// the game camera (45°) stick-up walks along (0.71, 0, 0.71), away from the camera.
-    /// </summary>
-    public static Vector3 ToGround(Vector3 input, float cameraYawDegrees) =>
-        JoystickMath.ToGround(new Vector2(input.X, input.Z), cameraYawDegrees);
 
     /// <summary>
     /// With input: velocity = input × speed × fixed step along the ground axes, and a smooth turn

@@ -2,6 +2,7 @@ using Core;
 using Hearth.Animation;
 using Hearth.Input;
 using Hearth.Physics;
+using Hearth.Rendering;
 using Hearth.Scenes;
 
 namespace Movement;
@@ -14,9 +15,6 @@ public sealed class PlayerMovement : Behaviour
 
     /// <summary>Current speed factor, copied from the upgrade component.</summary>
     public float speed;
-
-    /// <summary>Set in the scene: how far the game camera is turned about Y.</summary>
-    public float cameraYaw = MovementProvider.GameCameraYaw;
 
     private IInputProvider _inputProvider = null!;
     private IMovementProvider _movementProvider = null!;
@@ -32,7 +30,8 @@ public sealed class PlayerMovement : Behaviour
         var body = GetComponent<Rigidbody>() ?? throw Missing(nameof(Rigidbody));
         joystick ??= JoystickSystem.Of(World);
         _inputProvider = new InputProvider(joystick, animator, World.Time);
-        _movementProvider = new MovementProvider(body, cameraYaw);
+        // The scene poses the main camera before the player wakes; its view fixes the walking axes.
+        _movementProvider = new MovementProvider(body, RenderScene.Of(World).MainCamera?.Transform);
         _characterUpgrade.OnUpgradeSpeed += SetSpeed;
     }
 

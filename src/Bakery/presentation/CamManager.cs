@@ -45,7 +45,7 @@ public sealed class CamManager : Singleton<CamManager>
         while (animationParametres.Count > 0)
         {
             var p = animationParametres.Dequeue();
-            World.Log.Info(p.Target.Name);
+            World.Log.Debug(p.Target.Name);
             await World.Async.DelaySeconds(p.StartDelay, ct, TimeBase.Real);
             SwitchToShowCam(p.Target.Transform, p.CamDistance);
             await World.Async.DelaySeconds(p.Duration, ct, TimeBase.Real);

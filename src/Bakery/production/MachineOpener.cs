@@ -23,7 +23,7 @@ public sealed class MachineOpener : Behaviour, IEventListener
 
     protected override void Awake()
     {
-        World.Log.Info(PathResolver.PersistentDataPath);
+        World.Log.Debug(PathResolver.PersistentDataPath);
         foreach (var o in saveObjects)
         {
             var s = o.GetComponent<ISaveable>();

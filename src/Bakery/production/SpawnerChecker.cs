@@ -65,8 +65,8 @@ public abstract class SpawnerChecker : Behaviour, ISaveable
 
     public void OnOpen()
     {
-        World.Log.Info("Invoking");
-        World.Log.Info((onOpenEvent?.GetInvocationList().Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        World.Log.Debug("Invoking");
+        World.Log.Debug((onOpenEvent?.GetInvocationList().Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         onOpenEvent?.Invoke();
     }
 

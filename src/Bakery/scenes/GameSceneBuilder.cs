@@ -80,8 +80,8 @@ public static class GameSceneBuilder
         var opener = world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });
         ShopAreasBuilder.Zone(world, root, builder.Zone!, walls, opener);
 
-        root.SetActive(true);
         var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+        root.SetActive(true);
         if (SessionOptions.Of(world).Overview)
         {
             var centre = world.CreateObject("Overview Point");

@@ -14,6 +14,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public const float SelectionDelaySeconds = 0.25f;
     public const float ArrowHideDistance = 9f;
 
+    /// <summary>Height of the player arrow's origin; its visual is lifted or lowered from there in the scene.</summary>
+    public const float ArrowHeight = 0.5f;
+
     /// <summary>Set in the scene: the marker placed on the active target.</summary>
     public SceneObject? FTUEArrow;
 
@@ -87,7 +90,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var screen = Screen.Of(World);
         var p = _camera.WorldToScreen(world, screen.Size);
         var fromBottom = screen.Height - p.Y;
-        World.Log.Info($"{p.X:0.#}, {fromBottom:0.#}");
+        World.Log.Debug($"{p.X:0.#}, {fromBottom:0.#}");
         return p.Z > 0 && p.X > 0 && fromBottom > 0 && p.X < screen.Width && fromBottom < 0.8f * screen.Height;
     }
 
@@ -113,7 +116,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             {
                 var target = _activeTarget._target.Position;
                 var p = player.Position;
-                playerArrow.Position = new Vector3(p.X - 0.5f, 0.5f, p.Z - 2f);
+                playerArrow.Position = new Vector3(p.X - 0.5f, ArrowHeight, p.Z - 2f);
                 var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
                 playerArrow.LookAt(flat);
                 playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);

@@ -16,6 +16,8 @@ public sealed class EngineLog
 
     public ILoggerFactory Factory { get; }
 
+    /// <summary>Detail for whoever chases a problem; hidden at the default information level.</summary>
+    public void Debug(string message) => _logger.LogDebug("{Message}", message);
     public void Info(string message) => _logger.LogInformation("{Message}", message);
     public void Warning(string message) => _logger.LogWarning("{Message}", message);
     public void Error(string message) => _logger.LogError("{Message}", message);

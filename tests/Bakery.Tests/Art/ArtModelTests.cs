@@ -117,7 +117,10 @@ public sealed class ArtModelTests
         Assert.NotNull(station.Band);
         Assert.Null(station.Band!.Colors);
         var b = station.Body.Bounds;
-        Assert.True(b.Min.X <= WorldModels.StationInputTray.X && b.Max.X >= WorldModels.StationOutputTray.X);
+        var (left, right) = (MathF.Min(WorldModels.StationInputTray.X, WorldModels.StationOutputTray.X), MathF.Max(WorldModels.StationInputTray.X, WorldModels.StationOutputTray.X));
+        Assert.True(b.Min.X <= left && b.Max.X >= right);
+        // The trays sit on opposite sides of the machine.
+        Assert.True(WorldModels.StationInputTray.X * WorldModels.StationOutputTray.X < 0);
         Assert.InRange(b.Min.Y, -0.01f, 0.01f);
     }
 }

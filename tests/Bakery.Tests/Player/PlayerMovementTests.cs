@@ -10,6 +10,8 @@ namespace Bakery.Tests.Player;
 
 public class PlayerMovementTests
 {
+    /// <summary>The game camera looks down 50°: a full stick walks the speed factor times this.</summary>
+    private static readonly float GroundShare = MathF.Cos(50f * MathF.PI / 180f);
     private static readonly float Diagonal = MathF.Sqrt(0.5f);
 
     [Theory]
@@ -17,39 +19,69 @@ public class PlayerMovementTests
     [InlineData(1, 990f)]
     [InlineData(2, 1080f)]
     [InlineData(3, 1170f)]
-    public void Full_stick_up_walks_away_from_the_camera_at_the_speed_of_the_level_times_the_physics_step(int level, float factor)
+    public void Full_stick_up_walks_away_from_the_camera_at_the_speed_of_the_level_times_the_physics_step_and_the_view_pitch(int level, float factor)
     {
         using var rig = new PlayerRig(d => d.charactersDatas[0].SpeedLevel = level, damping: 0f);
         Assert.Equal(factor, rig.Movement.speed);
         rig.Stick.Value = new Vector2(0, 1);
         rig.Step(0.1);
 
-        var expected = new Vector3(Diagonal, 0, Diagonal) * factor * 0.02f;
+        // Level 0: 900 × 0.02 = 18, times cos 50° ≈ 11.6 units a second.
+        var expected = new Vector3(Diagonal, 0, Diagonal) * factor * 0.02f * GroundShare;
         Assert.True(Vector3.Distance(expected, rig.Body.Velocity) < 1e-3f, $"velocity {rig.Body.Velocity}");
         Assert.True(MovementProvider.isMoving);
-        Assert.True(rig.Player.Transform.Position.X > 1f && rig.Player.Transform.Position.Z > 1f);
+        Assert.True(rig.Player.Transform.Position.X > 0.5f && rig.Player.Transform.Position.Z > 0.5f);
     }
 
     [Theory]
-    [InlineData(0f, 1f, 45f, 0.70710677f, 0.70710677f)] // up the screen: away from the camera
-    [InlineData(1f, 0f, 45f, 0.70710677f, -0.70710677f)] // right: the camera's right
-    [InlineData(0f, -1f, 45f, -0.70710677f, -0.70710677f)] // down: towards the camera
-    [InlineData(0f, 1f, 0f, 0f, 1f)]
-    public void The_stick_maps_onto_the_ground_relative_to_the_camera_turn(float x, float y, float yaw, float gx, float gz)
-    {
-        var g = MovementProvider.ToGround(new Vector3(x, 0, y), yaw);
-        Assert.True(Vector3.Distance(new Vector3(gx, 0, gz), g) < 1e-5f, $"{g}");
-    }
-
-    [Fact]
-    public void Stick_up_follows_the_game_camera_view_flattened_onto_the_ground()
+    [InlineData(50f, 45f)]
+    [InlineData(50f, 0f)]
+    [InlineData(30f, 120f)]
+    [InlineData(0f, 45f)]
+    public void The_axes_are_the_camera_view_laid_flat_and_its_quarter_turn_equally_short(float pitch, float yaw)
     {
         using var t = new GameTestWorld();
         var camera = t.World.CreateObject("camera").Transform;
-        camera.EulerAngles = new Vector3(50, MovementProvider.GameCameraYaw, 0);
-        var view = camera.Forward with { Y = 0 };
-        var walk = MovementProvider.ToGround(Vector3.UnitZ, MovementProvider.GameCameraYaw);
-        Assert.True(Vector3.Distance(Vector3.Normalize(view), walk) < 1e-4f, $"view {view}, walk {walk}");
+        camera.EulerAngles = new Vector3(pitch, yaw, 0);
+        var body = t.World.CreateObject("body").AddComponent(new Hearth.Physics.Rigidbody());
+        var mover = new MovementProvider(body, camera);
+
+        var (s, c) = MathF.SinCos(yaw * MathF.PI / 180f);
+        var flat = MathF.Cos(pitch * MathF.PI / 180f);
+        Assert.True(Vector3.Distance(new Vector3(s, 0, c) * flat, mover.Forward) < 1e-4f, $"forward {mover.Forward}");
+        Assert.True(Vector3.Distance(new Vector3(c, 0, -s) * flat, mover.Right) < 1e-4f, $"right {mover.Right}");
+        Assert.Equal(mover.Forward.Length(), mover.Right.Length(), 5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(180f)]
+    [InlineData(225f)]
+    [InlineData(270f)]
+    [InlineData(315f)]
+    [InlineData(30f)]
+    public void A_full_stick_walks_equally_fast_in_every_direction(float stickAngle)
+    {
+        using var rig = new PlayerRig(damping: 0f);
+        var (s, c) = MathF.SinCos(stickAngle * MathF.PI / 180f);
+        rig.Stick.Value = new Vector2(s, c);
+        rig.Step(0.1);
+        Assert.Equal(900f * 0.02f * GroundShare, rig.Body.Velocity.Length(), 3);
+        Assert.Equal(0f, rig.Body.Velocity.Y);
+    }
+
+    [Fact]
+    public void With_no_camera_at_start_up_the_stick_sets_the_flag_but_walks_nowhere()
+    {
+        using var rig = new PlayerRig(damping: 0f, withCamera: false);
+        rig.Stick.Value = new Vector2(0.6f, 0.8f);
+        rig.Step(0.1);
+        Assert.True(MovementProvider.isMoving);
+        Assert.Equal(Vector3.Zero, rig.Body.Velocity);
+        Assert.Equal(Vector3.Zero, rig.Player.Transform.Position);
     }
 
     [Fact]
@@ -72,7 +104,7 @@ public class PlayerMovementTests
         using var rig = new PlayerRig();
         rig.Stick.Value = new Vector2(1, 0);
         rig.Step(0.02);
-        var right = MovementProvider.ToGround(Vector3.UnitX, MovementProvider.GameCameraYaw);
+        var right = Vector3.Normalize(((MovementProvider)rig.Movement.Mover).Right);
         // From facing +Z, 135° off: one step of 0.02 s takes 15 × 0.02 = 30% of the turn.
         var afterOneStep = Vector3.Dot(rig.Player.Transform.Forward, right);
         Assert.Equal(MathF.Cos(0.7f * 135f * MathF.PI / 180f), afterOneStep, 3);
@@ -107,7 +139,7 @@ public class PlayerMovementTests
         rig.Upgrade.NotifySpeedUpgraded();
         Assert.Equal(1080f, rig.Movement.speed);
         rig.Step(0.02);
-        Assert.Equal(1080f * 0.02f, rig.Body.Velocity.Length(), 3);
+        Assert.Equal(1080f * 0.02f * GroundShare, rig.Body.Velocity.Length(), 3);
     }
 
     [Theory]

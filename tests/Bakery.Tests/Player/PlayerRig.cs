@@ -23,7 +23,7 @@ internal sealed class PlayerRig : IDisposable
     public const float WheatStep = 0.3f;
     public const float CakeStep = 0.5f;
 
-    public PlayerRig(Action<GameData>? edit = null, float damping = 50f)
+    public PlayerRig(Action<GameData>? edit = null, float damping = 50f, bool withCamera = true)
     {
         T = new GameTestWorld();
         T.Host.FrameDelta = 0.01f;
@@ -42,6 +42,14 @@ internal sealed class PlayerRig : IDisposable
         {
             typeHolder = Pools.Select(p => new PoolManager.PoolTypeHolder(p.Key, p.Value)).ToList(),
         });
+
+        if (withCamera)
+        {
+            // The game's view: down 50°, turned 45°; the player's walking axes come from it.
+            var camera = World.CreateObject("Main Camera");
+            camera.Transform.EulerAngles = new Vector3(50f, 45f, 0f);
+            camera.AddComponent(new Hearth.Rendering.Camera { Orthographic = true });
+        }
 
         Player = World.CreateObject("Player", (SceneObject?)null, active: false);
         Body = Player.AddComponent(new Rigidbody { LinearDamping = damping, FreezeRotation = true });

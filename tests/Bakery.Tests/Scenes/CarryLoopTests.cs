@@ -61,7 +61,9 @@ public class CarryLoopTests
             var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == Stand);
             pilot.GoTo(TriggerCentre(stand.SceneObject));
             Assert.True(run.Host.RunUntil(() => stand.Repo.HasItem() && player.CollectedObjects.Count == 0, 20), "the stand was not stocked");
-            run.Host.StepSeconds(3); // let the station finish what is left and the save catch up
+            // Let the station finish what is left, then the save catch up.
+            Assert.True(run.Host.RunUntil(() => !station.IsExecuting, 30), "the station did not settle");
+            run.Host.StepSeconds(1.5);
             standCount = data.ObjectDatas[Stand].ProducedItemCount;
             stationCount = data.ObjectDatas[Station].ProducedItemCount;
             Assert.Equal(stand.Repo.GetAll().Count(), standCount);
@@ -103,6 +105,62 @@ public class CarryLoopTests
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 
+    /// <summary>
+    /// Products taken from one station and carried along the walk in front of the row reach the station
+    /// that needs them and no other: picking up at a station never feeds its neighbour.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 8, 4)] // cake: cream, then a sponge cake
+    [InlineData(19, 20, 8)] // milky dessert: milk, then cream
+    [InlineData(23, 4, 20)] // cheese cake: a sponge cake, then milk
+    public void Products_carried_from_their_stations_complete_the_next_station_and_feed_no_other(int target, int first, int second)
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        data.WheatSpawnerCount = 2;
+        data.BeetSpawnerCount = 6;
+        data.LemonSpawnerCount = 2;
+        data.ObjectDatas[first].ProducedItemCount = 1;
+        data.ObjectDatas[second].ProducedItemCount = 1;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var player = w.FindObjectsOfType<PlayerStack>().Single();
+        var pilot = player.GetComponent<Pilot>()!;
+        var live = SaveManager.Instance.gameData!;
+        var stations = w.FindObjectsOfType<TransformationService>();
+        TransformationService StationOf(int id) => stations.Single(s => s.Id == id);
+        var frontWalk = -1.85f * GameSceneBuilder.WorldScale;
+
+        // Walk up to an area from the walk in front of the row, wait for what it does, walk back out.
+        void Visit(SceneObject area, Func<bool> done, string what)
+        {
+            var centre = TriggerCentre(area);
+            pilot.GoTo(centre with { Z = frontWalk });
+            Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 30), $"did not reach the walk before {what}");
+            pilot.GoTo(centre);
+            Assert.True(run.Host.RunUntil(done, 20), what);
+            pilot.GoTo(centre with { Z = frontWalk });
+            Assert.True(run.Host.RunUntil(() => pilot.HasArrived, 30), $"did not get back to the walk after {what}");
+        }
+
+        var firstKind = StationOf(first).GetProductType();
+        var secondKind = StationOf(second).GetProductType();
+        Visit(PickUpOf(w, StationOf(first)), () => player.CollectedObjects.Count == 1, $"the {firstKind} was not taken");
+        Visit(PickUpOf(w, StationOf(second)), () => player.CollectedObjects.Count == 2, $"the {secondKind} was not taken");
+        Assert.Equal([firstKind, secondKind], player.CollectedObjects.Select(o => o.GetComponent<CollectObject>()!.type));
+
+        var cook = StationOf(target);
+        Visit(cook.SceneObject, () => player.CollectedObjects.Count == 0, "the station did not take both");
+        Assert.True(run.Host.RunUntil(() => live.ObjectDatas[target].ProducedItemCount == 1, 20), $"no {cook.GetProductType()} was made");
+        Assert.All(stations.Where(s => s.Id != target), s => Assert.All(s.ConsumedRepositories, r => Assert.False(r.HasItem(), $"station {s.Id} was fed")));
+    }
+
+    private static SceneObject PickUpOf(Hearth.World w, TransformationService station) =>
+        w.FindObjectsOfType<Transformation>().Single(t => t.transformationService == station).SceneObject;
+
     [Theory]
     [InlineData(0, 0, 3, 900f)]
     [InlineData(2, 1, 5, 990f)]
@@ -122,8 +180,10 @@ public class CarryLoopTests
         var pilot = player.GetComponent<Pilot>()!;
         pilot.GoTo(player.Transform.Position + new Vector3(12, 0, 0));
         run.Host.StepSeconds(0.3);
-        // The stick sets speed x physics step; the ground's friction takes its share each step.
-        Assert.Equal(speed * 0.02f / (1f + PlayerBuilder.Damping * 0.02f), body.Velocity.Length(), 1);
+        // The stick sets speed x physics step along the view laid flat (the camera looks down 50°, so
+        // cos 50° of it reaches the ground); the ground's friction takes its share each step.
+        var ground = MathF.Cos(50f * MathF.PI / 180f);
+        Assert.Equal(speed * 0.02f * ground / (1f + PlayerBuilder.Damping * 0.02f), body.Velocity.Length(), 1);
     }
 
     private static Vector3 TriggerCentre(SceneObject o)

@@ -54,7 +54,8 @@ public class LockedObjectTests
         Assert.True(run.Host.RunUntil(() => player.IsFull, 30));
         var station = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 4);
         var drop = station.SceneObject.Transform.Find("Drop Area")!;
-        pilot.GoTo(drop.TransformPoint(new Vector3(-1.3f, 0, -0.1f)) with { Y = 0 });
+        var dropBox = drop.SceneObject.GetComponent<Hearth.Physics.BoxCollider>()!;
+        pilot.GoTo(drop.TransformPoint(dropBox.Center) with { Y = 0 });
         Assert.True(run.Host.RunUntil(() => station.IsExecuting, 20));
         run.Host.StepSeconds(1.5); // in the middle of its shake, with the player still touching
         pilot.GoTo(station.Transform.Position + new Vector3(0, 0, -10f));

@@ -119,6 +119,26 @@ public sealed class EngineLoggingTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_show_only_when_the_level_asks_for_them()
+    {
+        var normal = System.IO.Path.Combine(_tmp.Path, "normal.log");
+        var detailed = System.IO.Path.Combine(_tmp.Path, "detailed.log");
+        foreach (var (path, level) in new[] { (normal, LogLevel.Information), (detailed, LogLevel.Debug) })
+        {
+            using var factory = EngineLogging.CreateFactory(path, level, console: false);
+            var log = new EngineLog(factory);
+            log.Debug("12.5, 40");
+            log.Info("started");
+        }
+
+        var shown = File.ReadAllLines(normal);
+        Assert.EndsWith("INFO [Hearth] started", Assert.Single(shown), StringComparison.Ordinal);
+        var all = File.ReadAllLines(detailed);
+        Assert.Equal(2, all.Length);
+        Assert.EndsWith("DEBUG [Hearth] 12.5, 40", all[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_console_only_factory_needs_no_file()
     {
         using var factory = EngineLogging.CreateFactory(null, LogLevel.Information);

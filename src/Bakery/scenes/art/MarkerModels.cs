@@ -25,6 +25,30 @@ public static class MarkerModels
         return b.Build("guidance arrow");
     }
 
+    private static readonly Lazy<Mesh> Sign = new(BuildInputSign);
+
+    /// <summary>Height of the middle of <see cref="InputSign"/>'s board, where the item it asks for is shown.</summary>
+    public const float InputSignBoardHeight = 1.15f;
+
+    /// <summary>Radius of <see cref="InputSign"/>'s board: room for any item at about its own size.</summary>
+    public const float InputSignBoardRadius = 0.4f;
+
+    /// <summary>
+    /// The little sign beside a station's input: a post with a round white board, its face towards +Z,
+    /// the item it takes shown in front of the board. One shared mesh; do not edit it.
+    /// </summary>
+    public static Mesh InputSign() => Sign.Value;
+
+    private static Mesh BuildInputSign()
+    {
+        var b = new MeshBuilder();
+        b.Put(MeshBuilder.Cylinder(0.05f, InputSignBoardHeight, 8), Palette.WoodDark, new Vector3(0, InputSignBoardHeight * 0.5f, 0));
+        var face = new Vector3(90, 0, 0);
+        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius + 0.05f, 0.05f, 24), Palette.Wood, new Vector3(0, InputSignBoardHeight, -0.03f), Vector3.One, face);
+        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius, 0.05f, 24), Palette.Sky, new Vector3(0, InputSignBoardHeight, 0f), Vector3.One, face);
+        return b.Build("input sign");
+    }
+
     /// <summary>A flat chevron lying on the ground pointing along +Z, about a unit wide, centred on the origin.</summary>
     public static Mesh DirectionArrow()
     {

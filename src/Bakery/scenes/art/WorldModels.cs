@@ -8,16 +8,17 @@ namespace Bakery.Art;
 
 /// <summary>
 /// Composed low-poly models of the bakery's world, each in vertex colours, standing on y = 0 and
-/// facing +Z (their front). Stations take their input on the -X side and give their output on the +X side.
+/// facing +Z (their front). Stations take their input on the +X side and give their output on the -X side,
+/// so that, turned to face the shop front, the input is on the side the camera sees.
 /// Every call builds a fresh mesh: build once per kind and share it between objects.
 /// </summary>
 public static class WorldModels
 {
     /// <summary>Where the first input item sits on a station's input tray, in the station's space.</summary>
-    public static readonly Vector3 StationInputTray = new(-1.32f, 0.62f, 0.15f);
+    public static readonly Vector3 StationInputTray = new(1.32f, 0.62f, 0.15f);
 
     /// <summary>Where the first finished item sits on a station's output tray, in the station's space.</summary>
-    public static readonly Vector3 StationOutputTray = new(1.32f, 0.62f, 0.15f);
+    public static readonly Vector3 StationOutputTray = new(-1.32f, 0.62f, 0.15f);
 
     /// <summary>Where a cashier stands behind the cash desk, in the desk's space.</summary>
     public static readonly Vector3 CashDeskCashierSpot = new(0, 0, -0.95f);
@@ -242,19 +243,20 @@ public static class WorldModels
     {
         // Input: a wooden tray on a bracket; output: a steel tray under a chute.
         var inp = StationInputTray;
+        var outward = MathF.Sign(inp.X);
         b.Put(Block(0.7f, 0.08f, 0.8f, 0.03f), Palette.WoodLight, inp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.38f, 0.38f })
             b.Put(Block(0.72f, 0.1f, 0.06f, 0.025f), Palette.Wood, inp + new Vector3(0, 0.01f, z));
-        b.Put(Block(0.06f, 0.1f, 0.8f, 0.025f), Palette.Wood, inp + new Vector3(-0.34f, 0.01f, 0));
-        b.Put(Block(0.1f, inp.Y - 0.08f, 0.1f, 0.03f), Palette.WoodDark, new Vector3(inp.X - 0.1f, (inp.Y - 0.08f) * 0.5f, inp.Z));
+        b.Put(Block(0.06f, 0.1f, 0.8f, 0.025f), Palette.Wood, inp + new Vector3(outward * 0.34f, 0.01f, 0));
+        b.Put(Block(0.1f, inp.Y - 0.08f, 0.1f, 0.03f), Palette.WoodDark, new Vector3(inp.X + outward * 0.1f, (inp.Y - 0.08f) * 0.5f, inp.Z));
         var outp = StationOutputTray;
         b.Put(Block(0.72f, 0.08f, 0.82f, 0.03f), Palette.Steel, outp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.39f, 0.39f })
             b.Put(Block(0.72f, 0.1f, 0.05f, 0.02f), Palette.SteelDark, outp + new Vector3(0, 0.01f, z));
-        b.Put(Block(0.05f, 0.1f, 0.82f, 0.02f), Palette.SteelDark, outp + new Vector3(0.35f, 0.01f, 0));
-        b.Put(Block(0.1f, outp.Y - 0.08f, 0.1f, 0.03f), Palette.SteelDark, new Vector3(outp.X + 0.1f, (outp.Y - 0.08f) * 0.5f, outp.Z));
+        b.Put(Block(0.05f, 0.1f, 0.82f, 0.02f), Palette.SteelDark, outp + new Vector3(-outward * 0.35f, 0.01f, 0));
+        b.Put(Block(0.1f, outp.Y - 0.08f, 0.1f, 0.03f), Palette.SteelDark, new Vector3(outp.X - outward * 0.1f, (outp.Y - 0.08f) * 0.5f, outp.Z));
         if (!tank)
-            b.Put(Block(0.3f, 0.08f, 0.5f, 0.03f), Palette.MachineShade, new Vector3(BodyW * 0.5f + 0.02f, 0.85f, outp.Z), Vector3.One, new Vector3(0, 0, -30));
+            b.Put(Block(0.3f, 0.08f, 0.5f, 0.03f), Palette.MachineShade, new Vector3(-outward * (BodyW * 0.5f + 0.02f), 0.85f, outp.Z), Vector3.One, new Vector3(0, 0, outward * 30));
     }
 
     // ---------------------------------------------------------------- shop furniture

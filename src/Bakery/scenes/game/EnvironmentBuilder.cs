@@ -27,11 +27,11 @@ public static class EnvironmentBuilder
         Ground(world, env, "Meadow East", (maxX, minZ, maxX + margin, maxZ), m.Ground);
 
         // The shop floor in front of the desk and the stands, and the walks behind them.
-        Path(world, env, new Vector3(3f, 0, -9.3f), new Vector3(40f, 1, 5.4f));
+        Path(world, env, new Vector3(5f, 0, -9.3f), new Vector3(44f, 1, 5.4f));
         Path(world, env, new Vector3(-15.5f, 0, -11f), new Vector3(3f, 1, 2f));
-        Path(world, env, new Vector3(7f, 0, -2.6f), new Vector3(46f, 1, 1.4f));
-        Path(world, env, new Vector3(7f, 0, 5.2f), new Vector3(46f, 1, 1.1f));
-        Path(world, env, new Vector3(-13f, 0, 1.3f), new Vector3(1.1f, 1, 7f));
+        Path(world, env, new Vector3(9f, 0, -1.85f), new Vector3(50f, 1, 1.4f));
+        Path(world, env, new Vector3(9f, 0, 5.2f), new Vector3(50f, 1, 1.1f));
+        Path(world, env, new Vector3(-16f, 0, 2.1f), new Vector3(1.1f, 1, 8f));
 
         var plain = m.Plain;
         var fence = WorldModels.Fence(3f);

@@ -53,6 +53,9 @@ public static class ManagersBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No pool for this kind."),
     };
 
+    /// <summary>World height of the chevron beside the player: above the ground and paths, below the items.</summary>
+    public const float GuideArrowGroundHeight = 0.12f;
+
     /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
     public static void Tutorial(World world, SceneObject parent, float cameraYaw)
     {
@@ -67,7 +70,10 @@ public static class ManagersBuilder
 
         var playerArrow = world.CreateObject("Player Arrow", parent, active: false);
         var chevron = world.CreateObject("Chevron", playerArrow);
-        chevron.Transform.LocalPosition = new Vector3(0, -0.45f, 0.9f);
+        // Flat on the ground just above the paths, whatever the scale the managers sit under: a fixed
+        // local drop would be scaled with it and bury the chevron under the ground.
+        var drop = (GuideArrowGroundHeight - TutorialManager.ArrowHeight) / parent.Transform.LossyScale.Y;
+        chevron.Transform.LocalPosition = new Vector3(0, drop, 0.9f);
         chevron.Transform.LocalScale = new Vector3(1.3f);
         chevron.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), m.Guide));
 
@@ -85,6 +91,8 @@ public static class ManagersBuilder
         {
             Follow = player, Offset = new Vector3(0, 1.5f, 0), OrthographicSize = orthographicSize, Distance = 80f, Damping = 0.18f, Priority = 10,
         });
+        // Posed from the start: the player's walking axes are read from this view when it wakes.
+        camera.Transform.Rotation = EulerMath.FromEuler(main.Angles);
         var showObject = world.CreateObject("Show Camera", (SceneObject?)null, active: false);
         var show = showObject.AddComponent(new VirtualCamera { OrthographicSize = 12.5f, Distance = 80f, Damping = 0.3f, Priority = 20 });
         world.CreateObject("CamManager").AddComponent(new CamManager { mainCam = main, showCam = show, brain = brain });

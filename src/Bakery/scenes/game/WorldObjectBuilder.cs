@@ -37,6 +37,18 @@ public sealed class WorldObjectBuilder
 
     private static readonly Quaternion ModelTurn = EulerMath.FromEuler(0, ModelYaw, 0);
 
+    /// <summary>
+    /// A station's drop and pick-up areas reach out sideways from its trays, this far from its middle
+    /// at most and this deep along the row: stations stand at least 5.2 apart (see the layout), so two
+    /// neighbours' areas keep more than a player's width between them.
+    /// </summary>
+    public const float StationAreaInner = 0.9f;
+    public const float StationAreaOuter = 2.1f;
+    public const float StationAreaDepth = 2.4f;
+
+    /// <summary>How far a stand's drop area reaches past its body on every side.</summary>
+    public const float StandAreaReach = 0.3f;
+
     private readonly World _world;
     private readonly SceneMaterials _m;
     private readonly Solids _solids;
@@ -170,7 +182,7 @@ public sealed class WorldObjectBuilder
             stand.queuePosition.Add(spot.Transform);
         }
         var size = art.Body.Bounds.Size;
-        var drop = DropArea(holder, new Vector3(0, 1f, 0), new Vector3(size.X + 1.4f, 2f, size.Z + 1.4f));
+        var drop = DropArea(holder, new Vector3(0, 1f, 0), new Vector3(size.X + 2 * StandAreaReach, 2f, size.Z + 2 * StandAreaReach));
         var unlock = Unlock(root, place.Id, body, band, bandColor, new Vector3(0, 0, 2.6f));
         unlock.items.Add(drop);
         stand.openMachine = unlock;
@@ -195,13 +207,16 @@ public sealed class WorldObjectBuilder
         var service = new TransformationService { requiredItemType = recipe.Inputs.ToList() };
 
         var transition = new PlacementTransitionLayer { service = service };
+        var signs = new List<SceneObject>();
         for (var i = 0; i < recipe.Inputs.Count; i++)
         {
             var kind = recipe.Inputs[i];
             var across = recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
             var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
             service.parentPosForConsumers.Add(column);
-            service.text.Add(InputLabel(root, column, kind, recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -64f : 64f)));
+            // The first column is the one nearer the shop front, which the camera shows to the right.
+            service.text.Add(InputLabel(root, column, kind, recipe.Inputs.Count == 1 ? 0f : (i == 0 ? 64f : -64f)));
+            signs.Add(InputSign(root, kind, inputTray + new Vector3(0, 0, across + (i == 0 ? -InputSignSpacing : InputSignSpacing))));
             transition.pointPos.Add(new StartAndEndPoints
             {
                 startPoint = Point(root, $"Lift {i}", inputTray + new Vector3(0, 1.4f, across)),
@@ -235,17 +250,21 @@ public sealed class WorldObjectBuilder
         AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear });
         service._repairAreaController = wear;
 
-        // Drop-off on the input side, pick-up on the output side.
-        var drop = DropArea(holder, new Vector3(-1.3f, 1f, -0.1f), new Vector3(2.4f, 2f, 3.2f));
+        // Drop-off on the input side (the one the camera sees), pick-up on the output side, both out to the side.
+        var areaSize = new Vector3(StationAreaOuter - StationAreaInner, 2f, StationAreaDepth);
+        var areaMiddle = (StationAreaInner + StationAreaOuter) * 0.5f;
+        var dropCentre = new Vector3(MathF.Sign(inputTray.X) * areaMiddle, 1f, inputTray.Z);
+        var drop = DropArea(holder, Vector3.Transform(dropCentre, Quaternion.Inverse(ModelTurn)), areaSize);
         var pickUp = _world.CreateObject("Pick-up Area", root);
         pickUp.Transform.LocalPosition = outputTray with { Y = 0 };
-        pickUp.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(-0.4f, 1f, 0), Size = new Vector3(1.8f, 2f, 3f) });
+        pickUp.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(MathF.Sign(outputTray.X) * areaMiddle - outputTray.X, 1f, 0), Size = areaSize });
         pickUp.AddComponent<CollectableArea>();
         pickUp.AddComponent(new Transformation { transformationService = service });
 
         var unlock = Unlock(root, place.Id, body, band, bandColor, StationPad, 2f);
         // The input bubbles and the drop and pick-up areas belong to the working station, not its preview.
         foreach (var label in service.text) unlock.items.Add(label.SceneObject);
+        unlock.items.AddRange(signs);
         unlock.items.Add(drop);
         unlock.items.Add(pickUp);
         service.openMachine = unlock;
@@ -370,6 +389,28 @@ public sealed class WorldObjectBuilder
         var o = _world.CreateObject(name, root);
         o.Transform.LocalPosition = at;
         return o.Transform;
+    }
+
+    /// <summary>How far along the tray a sign stands from its column: the first input's towards the front, the second's towards the back.</summary>
+    private const float InputSignSpacing = 0.62f;
+
+    /// <summary>
+    /// A little sign beside an input with the item it takes on its board, turned to the camera, so an
+    /// input tells itself from the output at a glance. Sign and item meshes are the shared ones.
+    /// </summary>
+    private SceneObject InputSign(SceneObject root, ItemType kind, Vector3 trayAt)
+    {
+        var sign = _world.CreateObject($"{kind} Sign", root);
+        sign.Transform.LocalPosition = trayAt with { Y = 0 };
+        sign.Transform.LocalRotation = EulerMath.FromEuler(0, GameSceneBuilder.CameraYaw + 180f, 0);
+        sign.AddComponent(new MeshRenderer(MarkerModels.InputSign(), _m.Plain));
+        var item = _world.CreateObject("Item", sign);
+        var mesh = ItemModels.Get(kind);
+        const float scale = 0.95f;
+        item.Transform.LocalPosition = new Vector3(0, MarkerModels.InputSignBoardHeight - mesh.Bounds.Size.Y * scale * 0.5f, 0.1f);
+        item.Transform.LocalScale = new Vector3(scale);
+        item.AddComponent(new MeshRenderer(mesh, _m.Plain));
+        return sign;
     }
 
     /// <summary>A small bubble over an input column: what it takes and how many it holds.</summary>

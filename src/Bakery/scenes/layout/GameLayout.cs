@@ -27,8 +27,12 @@ public sealed record WorldObjectPlace(int Id, WorldObjectKind Kind, float X, flo
 /// The bakery, read like a map. The camera looks from the shop front (-X, -Z) towards the fields
 /// (+X, +Z). Zone 1 lies west of the wall at x = 10, zone 2 east of it.
 ///   z = -13 .. -8   the shop front: the door, the customers' path and the queue at the desk
-///   z = -6          the display stands, customers wait in front of them (z = -8)
-///   z = 1           the stations, input tray on their west side, output tray on their east side
+///   z = -6          the display stands, 4 apart, customers wait in front of them (z = -8)
+///   z = -1.85       the walk between the stands' unlock areas (behind the stands) and the stations' (in front)
+///   z = 2.7         the stations, 5.2 apart or more, input tray on their west side (towards the camera), output
+///                   tray on their east side; their areas reach out sideways, so neighbours keep a gap
+///                   wider than the player between them
+///   z = 7.5         the hiring points of the kitchen helpers, behind the stations
 ///   z = 8 .. 12     the fields
 /// </summary>
 public static class GameLayout
@@ -39,33 +43,33 @@ public static class GameLayout
     public static readonly WorldObjectPlace[] Objects =
     [
         new( 0, WorldObjectKind.Desk,       -10f,  -6f),
-        new( 1, WorldObjectKind.Stand,       -5f,  -6f, 0, ItemType.Wheat),
+        new( 1, WorldObjectKind.Stand,     -4.5f,  -6f, 0, ItemType.Wheat),
         new( 2, WorldObjectKind.Field,      -10f,   9f, 0, ItemType.Wheat),
-        new( 3, WorldObjectKind.Stand,       -2f,  -6f, 0, ItemType.SpongeCake),
-        new( 4, WorldObjectKind.Station,     -5f,   1f, 0, ItemType.SpongeCake),
+        new( 3, WorldObjectKind.Stand,     -0.5f,  -6f, 0, ItemType.SpongeCake),
+        new( 4, WorldObjectKind.Station,  -12.5f, 2.7f, 0, ItemType.SpongeCake),
         new( 5, WorldObjectKind.Worker,       5f,  -9f),
-        new( 6, WorldObjectKind.Stand,        1f,  -6f, 0, ItemType.Eclair),
-        new( 7, WorldObjectKind.Station,     -1f,   1f, 0, ItemType.Eclair),
-        new( 8, WorldObjectKind.Station,      3f,   1f, 0, ItemType.Cream),
-        new( 9, WorldObjectKind.Worker,       0f,   5f),
-        new(10, WorldObjectKind.Stand,        4f,  -6f, 0, ItemType.Cake),
-        new(11, WorldObjectKind.Station,      7f,   1f, 0, ItemType.Cake),
-        new(12, WorldObjectKind.Worker,     -13f,  -4f),
+        new( 6, WorldObjectKind.Stand,      3.5f,  -6f, 0, ItemType.Eclair),
+        new( 7, WorldObjectKind.Station,   -5.6f, 2.7f, 0, ItemType.Eclair),
+        new( 8, WorldObjectKind.Station,   -0.4f, 2.7f, 0, ItemType.Cream),
+        new( 9, WorldObjectKind.Worker,       0f, 7.5f),
+        new(10, WorldObjectKind.Stand,      7.5f,  -6f, 0, ItemType.Cake),
+        new(11, WorldObjectKind.Station,    4.8f, 2.7f, 0, ItemType.Cake),
+        new(12, WorldObjectKind.Worker,     -13f, -2.5f),
         new(13, WorldObjectKind.ZoneOpener,   8f,   9f),
         new(14, WorldObjectKind.Stand,       13f,  -6f, 0, ItemType.Donut, 2),
-        new(15, WorldObjectKind.Station,     13f,   1f, 0, ItemType.Donut, 2),
+        new(15, WorldObjectKind.Station,   12.6f, 2.7f, 0, ItemType.Donut, 2),
         new(16, WorldObjectKind.Field,       16f,  10f, 0, ItemType.Beet, 2),
-        new(17, WorldObjectKind.Worker,      24f,   6f, 0, ItemType.Beet, 2),
-        new(18, WorldObjectKind.Stand,       16f,  -6f, 0, ItemType.MilkyDessert, 2),
-        new(19, WorldObjectKind.Station,     17f,   1f, 0, ItemType.MilkyDessert, 2),
-        new(20, WorldObjectKind.Station,     21f,   1f, 0, ItemType.Milk, 2),
+        new(17, WorldObjectKind.Worker,      24f, 7.5f, 0, ItemType.Beet, 2),
+        new(18, WorldObjectKind.Stand,       17f,  -6f, 0, ItemType.MilkyDessert, 2),
+        new(19, WorldObjectKind.Station,   17.8f, 2.7f, 0, ItemType.MilkyDessert, 2),
+        new(20, WorldObjectKind.Station,     23f, 2.7f, 0, ItemType.Milk, 2),
         new(21, WorldObjectKind.Worker,      26f,  -9f, 0, ItemType.Wheat, 2),
-        new(22, WorldObjectKind.Stand,       19f,  -6f, 0, ItemType.CheeseCake, 2),
-        new(23, WorldObjectKind.Station,     25f,   1f, 0, ItemType.CheeseCake, 2),
-        new(24, WorldObjectKind.Stand,       22f,  -6f, 0, ItemType.Lemonade, 2),
-        new(25, WorldObjectKind.Station,     29f,   1f, 0, ItemType.Lemonade, 2),
+        new(22, WorldObjectKind.Stand,       21f,  -6f, 0, ItemType.CheeseCake, 2),
+        new(23, WorldObjectKind.Station,   28.2f, 2.7f, 0, ItemType.CheeseCake, 2),
+        new(24, WorldObjectKind.Stand,       25f,  -6f, 0, ItemType.Lemonade, 2),
+        new(25, WorldObjectKind.Station,   33.4f, 2.7f, 0, ItemType.Lemonade, 2),
         new(26, WorldObjectKind.Field,       29f,  10f, 0, ItemType.Lemon, 2),
-        new(27, WorldObjectKind.Worker,      29f,   5f, 0, ItemType.Wheat, 2),
+        new(27, WorldObjectKind.Worker,      29f, 7.5f, 0, ItemType.Wheat, 2),
     ];
 
     /// <summary>Plots of each field, in buying order, relative to the field's place.</summary>
@@ -82,7 +86,7 @@ public static class GameLayout
     public const float PlotSlotSpacing = 0.9f;
 
     public static readonly Vector3 PlayerStart = new(-6f, 0f, -2f);
-    public static readonly Vector3 Bin = new(-13f, 0f, 2f);
+    public static readonly Vector3 Bin = new(-16f, 0f, 6f);
 
     /// <summary>The shop door; customers come in and leave through it.</summary>
     public static readonly Vector3 ShopDoor = new(-15f, 0f, -11f);
@@ -103,7 +107,7 @@ public static class GameLayout
 
     /// <summary>Ground of each zone (min X, min Z, max X, max Z).</summary>
     public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) Zone1 = (-18f, -14f, WallX, 14f);
-    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) Zone2 = (WallX, -14f, 34f, 14f);
+    public static readonly (float MinX, float MinZ, float MaxX, float MaxZ) Zone2 = (WallX, -14f, 36f, 14f);
 
     public static WorldObjectPlace Place(int id) => Objects[id];
 }
