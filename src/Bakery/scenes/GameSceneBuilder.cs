@@ -56,6 +56,7 @@ public static class GameSceneBuilder
         var objects = world.CreateObject("World Objects", root);
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
+        new WorkerBuilder(world, root, saveObjects, data).BuildAll(WorkerPosts.Posts);
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         ShopAreasBuilder.DayNight(world, root, worldCanvas);
