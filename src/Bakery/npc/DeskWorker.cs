@@ -14,6 +14,9 @@ public sealed class DeskWorker : Behaviour
     public const string SellingLine = "Start Selling";
     public const float TurnSeconds = 0.25f;
 
+    /// <summary>The cashier stands behind the counter and faces the shop front (-Z), where customers queue.</summary>
+    public static readonly Vector3 FacingEuler = new(0, 180f, 0);
+
     public Transform? deskTarget;
 
     private TaskSystem _taskSystem = null!;
@@ -39,6 +42,6 @@ public sealed class DeskWorker : Behaviour
         World.Log.Info(ArrivedLine);
         World.Log.Info(SellingLine);
         IsAtDesk = true;
-        World.Tweens().Rotate(Transform, Vector3.Zero, TurnSeconds).SetOwner(SceneObject);
+        World.Tweens().Rotate(Transform, FacingEuler, TurnSeconds).SetOwner(SceneObject);
     }
 }

@@ -18,6 +18,9 @@ public sealed class Autoplay : Behaviour
 {
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>How long it sells at a stretch before it looks at the money again.</summary>
+    public const float DeskShiftSeconds = 8f;
+
     /// <summary>A goal not done by then is given up (something stands in the way, or it filled up).</summary>
     public const float GiveUpSeconds = 20f;
 
@@ -122,7 +125,8 @@ public sealed class Autoplay : Behaviour
             ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
             MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),
             TransformationService station => !Carries(k => TakesNow(station, k)) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !Carries(k => TakesNow(station, k))),
-            NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk,
+            // A shift at the desk, then a look at the money and the pads; it comes back while customers queue.
+            NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk || _onGoal > DeskShiftSeconds,
             Stand stand => !Carries(k => k == stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
             ICollectSource source => _stack.IsFull || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
             _ => _pilot.HasArrived,

@@ -57,6 +57,8 @@ public class DeskAndSpawnerTests
         Assert.True(s.Run.Host.RunUntil(() => s.Desk.SalesMade >= 2, 90), $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
         Assert.False(s.Desk.IsPlayerAtDesk);
         Assert.True(cashier.GetComponent<DeskWorker>()!.IsAtDesk);
+        // Behind the counter, facing the queue.
+        Assert.True(cashier.Transform.Forward.Z < -0.99f, $"facing {cashier.Transform.Forward}");
     }
 
     [Fact]

@@ -27,12 +27,12 @@ public static class AreaBuilder
     public readonly record struct Pad(SceneObject Object, UiLabel CostText, UiImage Bar);
 
     /// <summary>An inactive pad at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
-    public static Pad Build(World world, SceneObject parent, string name, Vector3 localPosition, float size, SceneObject worldCanvas, string tick = SoundNames.AreaTick)
+    public static Pad Build(World world, SceneObject parent, string name, Vector3 localPosition, float size, SceneObject worldCanvas, string tick = SoundNames.AreaTick, float? triggerSize = null)
     {
         var pad = world.CreateObject(name, parent, active: false);
         pad.Transform.LocalPosition = localPosition + new Vector3(0, 0.03f, 0);
         pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
-        var trigger = size * TriggerShare;
+        var trigger = triggerSize ?? size * TriggerShare;
         pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(trigger, 2f, trigger) });
         pad.AddComponent<TriggerHandler>();
         pad.AddComponent(MoneyBuilder.Tick(world, tick));

@@ -21,8 +21,8 @@ public static class MoneyBuilder
     public const int StartBundles = 12;
     public const int CashLabels = 8;
 
-    /// <summary>Where the start bundles float, near where the player starts and clear of every other area.</summary>
-    public static readonly Vector3 StartMoneyPlace = new(-9.2f, 0f, -1.2f);
+    /// <summary>Where the start bundles float: on the path west of the desk, clear of every other area.</summary>
+    public static readonly Vector3 StartMoneyPlace = new(-16f, 0f, -1.5f);
 
     /// <summary>The pile's ground slots (2 across, 4 deep) and its collection area, on the desk's pile spot.</summary>
     public static MoneyAnimator Pile(World world, SceneObject spot)
@@ -108,11 +108,11 @@ public static class MoneyBuilder
         for (var i = 0; i < StartBundles; i++)
         {
             var b = world.CreateObject($"Bundle {i}", bundles);
-            b.Transform.LocalPosition = new Vector3(-0.6f + (i % 4) * 0.4f, 0.9f, -0.4f + (i / 4) * 0.4f);
+            b.Transform.LocalPosition = new Vector3(-0.54f + (i % 4) * 0.36f, 0.9f, -0.36f + (i / 4) * 0.36f);
             b.Transform.LocalEulerAngles = new Vector3(0, i * 37f, 0);
             b.AddComponent(new MeshRenderer(mesh, material) { CastBlobShadow = false });
         }
-        start.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2f, 2f, 2f) });
+        start.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(1.6f, 2f, 1.6f) });
         start.AddComponent(new StartGame { _parent = bundles.Transform, _moneyAnimator = pile });
     }
 }

@@ -341,7 +341,8 @@ public sealed class WorldObjectBuilder
         var worker = _world.CreateObject("Worker", root, active: false);
         var art = WorldModels.HiringPoint();
         Model(worker, art.Body, art.Band, Palette.HirePad);
-        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, place.Z > 0 ? 1.8f : -1.8f), 2f, _worldCanvas);
+        // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas, triggerSize: 1f);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
