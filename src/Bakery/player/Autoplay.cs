@@ -38,7 +38,14 @@ public sealed class Autoplay : Behaviour
     private readonly List<Behaviour> _pads = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
+    private DayNightArea? _dayArea;
     private float _clock;
+
+    /// <summary>
+    /// Buttons it presses as soon as they can be pressed, as a player would (a pop-up's continue
+    /// button that holds the joystick). Whoever builds such a button adds it here.
+    /// </summary>
+    public readonly List<Hearth.UI.UiButton> pressWhenShown = new();
 
     /// <summary>What it is walking to now (a field, a station, a stand), for the curious.</summary>
     public string Doing { get; private set; } = "";
@@ -52,6 +59,7 @@ public sealed class Autoplay : Behaviour
             if (pad is Behaviour b) _pads.Add(b);
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
+        _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
     }
 
     protected override void Update()
@@ -61,7 +69,11 @@ public sealed class Autoplay : Behaviour
         _clock += World.Time.DeltaTime;
         if (_since < ThinkSeconds) return;
         _since = 0;
-        if (_goal != null && !Done(_goal))
+        foreach (var button in pressWhenShown)
+            if (button.IsInteractable) button.Click();
+        // Night has come: whatever it was doing can wait, the next day comes first.
+        var night = _dayArea != null && _dayArea.SceneObject.ActiveInHierarchy && !ReferenceEquals(_goal, _dayArea) && !Skipped(_dayArea);
+        if (_goal != null && !night && !Done(_goal))
         {
             if (_onGoal < GiveUpSeconds) return;
             // Given up: leave it alone for a while, or it would be chosen again at once and hang there.
@@ -90,9 +102,11 @@ public sealed class Autoplay : Behaviour
 
     private bool Skipped(Behaviour goal) => _skipUntil.TryGetValue(goal, out var until) && until > _clock;
 
-    /// <summary>The money goals come first: the start money, a pad the wallet covers, the pile.</summary>
+    /// <summary>The money goals come first: the start of the next day, the start money, a pad the wallet covers, the pile.</summary>
     private Behaviour? Money()
     {
+        // Shown at night: nothing sells until the next day, so start it.
+        if (_dayArea != null && _dayArea.SceneObject.ActiveInHierarchy && !Skipped(_dayArea)) return _dayArea;
         if (_startMoney != null && !_startMoney.IsDestroyed && _startMoney.SceneObject.ActiveInHierarchy && !_startMoney.IsPicked && !Skipped(_startMoney))
             return _startMoney;
         Behaviour? cheapest = null;
@@ -121,6 +135,7 @@ public sealed class Autoplay : Behaviour
         return goal switch
         {
             StartGame start => start.IsPicked,
+            DayNightArea => false, // done when it hides with the night
             // A field's buy area moves on to the next plot when paid: then this goal is done too.
             ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
             MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),

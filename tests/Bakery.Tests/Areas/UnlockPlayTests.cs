@@ -116,4 +116,41 @@ public class UnlockPlayTests
         Assert.True(run.Host.RunUntil(() => auto.Doing != station.SceneObject.Name, Autoplay.GiveUpSeconds + 5), $"still at {auto.Doing}");
         Assert.True(run.Host.RunUntil(() => auto.Doing == "bin", 10), $"doing {auto.Doing}");
     }
+
+    [Fact]
+    public void Autoplay_starts_the_next_day_when_the_night_shows_the_day_area()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var auto = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        auto.Enabled = true;
+        // A pop-up's continue button holding the way: pressed as soon as it shows.
+        var ui = new Hearth.UI.UiBuilder(w);
+        var canvas = ui.Canvas("Test Pop-up");
+        var pressed = 0;
+        var button = ui.Button(canvas, "Continue", Hearth.UI.UiRect.Anchors.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 80), Hearth.Mathematics.Color.White, "OK", 30, Hearth.Mathematics.Color.Black, () => pressed++);
+        button.SceneObject.SetActive(false);
+        auto.pressWhenShown.Add(button);
+        run.Host.StepSeconds(5);
+        Assert.Equal(0, pressed);
+        button.SceneObject.SetActive(true);
+        run.Host.StepSeconds(0.5);
+        Assert.True(pressed >= 1);
+        button.SceneObject.SetActive(false);
+
+        // Nightfall, as the day cycle brings it: the day area shows, and the autoplay stands in it.
+        // (Any day cycle of the scene is stopped, so the night stays until the area ends it.)
+        foreach (var cycle in w.FindObjectsOfType<NightDayCycle>()) cycle.Enabled = false;
+        NightDayCycle.CurrentState = DayState.NightStart;
+        var area = w.FindObjectsOfType<DayNightArea>(includeInactive: true).Single();
+        area.canStartDay = null;
+        for (var t = area.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
+        Assert.True(run.Host.RunUntil(() => SaveManager.Instance.gameData!.isDayNightTutorialFinished, 60), $"doing {auto.Doing}");
+    }
 }
