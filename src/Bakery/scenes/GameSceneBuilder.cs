@@ -56,7 +56,7 @@ public static class GameSceneBuilder
         var objects = world.CreateObject("World Objects", root);
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
-        new WorkerBuilder(world, root, saveObjects, data).BuildAll(WorkerPosts.Posts);
+        new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         ShopAreasBuilder.DayNight(world, root, worldCanvas);
@@ -70,6 +70,7 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas);
         gameManager.playerTra = player.Transform;
+        UpgradePanelBuilder.Build(world, worldCanvas, root, WorkerPosts.PlayerUpgradePad, player.GetComponent<CharacterUpgrade>()!, "Baker");
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,

@@ -24,6 +24,9 @@ public sealed class UpgradeAnimation : Behaviour
     /// <summary>Set in the scene: whether the pop-up may show at the end (the player may have walked off meanwhile).</summary>
     public Func<bool>? mayShowPopUp;
 
+    /// <summary>Raised when the buttons take clicks again (the panel re-reads which rows are maxed).</summary>
+    public event Action? Finished;
+
     /// <summary>True from the start of a celebration to its end.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -50,6 +53,7 @@ public sealed class UpgradeAnimation : Behaviour
         {
             foreach (var b in buttonList) b.Interactable = true;
             IsPlaying = false;
+            Finished?.Invoke();
         }
         if (popUp != null && (mayShowPopUp?.Invoke() ?? true))
         {

@@ -28,9 +28,11 @@ public sealed class WorkerBuilder
     private readonly IReadOnlyList<SceneObject> _objects;
     private readonly GameData _data;
     private readonly Transform _bin;
+    private readonly SceneObject _worldCanvas;
 
-    public WorkerBuilder(World world, SceneObject root, IReadOnlyList<SceneObject> worldObjects, GameData data)
+    public WorkerBuilder(World world, SceneObject root, IReadOnlyList<SceneObject> worldObjects, GameData data, SceneObject worldCanvas)
     {
+        _worldCanvas = worldCanvas;
         _world = world;
         _objects = worldObjects;
         _data = data;
@@ -90,7 +92,8 @@ public sealed class WorkerBuilder
         o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f });
         var animator = o.AddComponent<Animator>();
         o.AddComponent<NPCMovement>();
-        o.AddComponent(new CharacterUpgrade { _id = post.Character });
+        var upgrade = o.AddComponent(new CharacterUpgrade { _id = post.Character });
+        UpgradePanelBuilder.Build(_world, _worldCanvas, holder, WorkerPosts.UpgradePad, upgrade, o.Name);
         var look = CharacterModels.Create(_world, kind, o.Transform);
         var visual = look.GetComponent<CharacterVisual>()!;
         visual.Animator = animator;
