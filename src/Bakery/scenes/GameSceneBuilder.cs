@@ -57,6 +57,7 @@ public static class GameSceneBuilder
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
         new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
+        TutorialBuilder.First(world, root, saveObjects);
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         ShopAreasBuilder.DayNight(world, root, worldCanvas);

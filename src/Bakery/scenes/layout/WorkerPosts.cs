@@ -18,34 +18,38 @@ public enum WorkerRole
 /// </summary>
 public sealed record WorkerRoute(ItemType Item, int From, params int[] To);
 
-/// <summary>A hiring point, the helper it brings, the saved character that helper is (-1: none) and its routes.</summary>
-public sealed record WorkerPost(int HiringPoint, WorkerRole Role, int Character, params WorkerRoute[] Routes);
+/// <summary>
+/// A hiring point, the helper it brings, the saved character that helper is (-1: none), where its
+/// upgrade pad lies (local to the hiring point, X and Z) and its routes.
+/// </summary>
+public sealed record WorkerPost(int HiringPoint, WorkerRole Role, int Character, float PadX, float PadZ, params WorkerRoute[] Routes)
+{
+    public System.Numerics.Vector3 Pad => new(PadX, 0f, PadZ);
+}
 
 /// <summary>Who works where, read beside <see cref="GameLayout.Objects"/>. Checked at start-up against the world table.</summary>
 public static class WorkerPosts
 {
-    //                 hiring  role                    character  routes: item, from, to...
+    // Pads lie beside the point, or in front of it where a field lies behind.
+    //  hiring  role                character  pad x, z    routes: item, from, to...
     public static readonly WorkerPost[] Posts =
     [
-        new( 5, WorkerRole.StandWorker, 1,
+        new( 5, WorkerRole.StandWorker, 1,  2.4f,  0f,
             new(ItemType.Wheat, 2, 1), new(ItemType.SpongeCake, 4, 3), new(ItemType.Eclair, 7, 6), new(ItemType.Cake, 11, 10)),
-        new( 9, WorkerRole.Cook,        2,
+        new( 9, WorkerRole.Cook,        2,  2.4f,  0f,
             new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
-        new(12, WorkerRole.Cashier,    -1),
-        new(17, WorkerRole.Farmer,      5,
+        new(12, WorkerRole.Cashier,    -1,  0f,    0f),
+        new(17, WorkerRole.Farmer,      5,  1.6f, -1.4f,
             new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
-        new(21, WorkerRole.StandWorker, 3,
+        new(21, WorkerRole.StandWorker, 3,  2.4f,  0f,
             new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
             new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
-        new(27, WorkerRole.Cook,        4,
+        new(27, WorkerRole.Cook,        4,  1.6f, -1.4f,
             new(ItemType.Milk, 20, 19, 23), new(ItemType.Cream, 8, 19), new(ItemType.SpongeCake, 4, 23)),
     ];
 
     /// <summary>Where a helper rests beside its hiring point, local to it.</summary>
     public static readonly System.Numerics.Vector3 RestSpot = new(0f, 0f, 0f);
-
-    /// <summary>Where the player stands to open a helper's upgrade panel, local to its hiring point.</summary>
-    public static readonly System.Numerics.Vector3 UpgradePad = new(2.4f, 0f, 0f);
 
     /// <summary>Where the player stands to open the baker's own upgrade panel.</summary>
     public static readonly System.Numerics.Vector3 PlayerUpgradePad = new(-7.5f, 0f, -2f);
