@@ -2,8 +2,10 @@ namespace Extensions;
 
 public static class EnumerableExtensions
 {
-    // One source for every caller, made once per run.
-    private static readonly Random Shared = new();
+    private static readonly Random Fallback = new();
+
+    // One source for every caller: the running world's, so a seeded world (a test) draws the same each time.
+    private static Random Shared => Core.GameWorld.HasWorld ? Core.GameWorld.Current.Random : Fallback;
 
     /// <summary>
     /// One of the elements of <paramref name="source"/> that satisfy <paramref name="condition"/>, each

@@ -46,3 +46,195 @@ public class WorkerSceneTests
         Assert.Equal(stand.Repo.GetAll().Count(), SaveManager.Instance.gameData!.ObjectDatas[SpongeStand].ProducedItemCount);
     }
 }
+
+public class WorkerCrewTests
+{
+    private static GameData Hired(int lastOpen, Action<GameData>? more = null)
+    {
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= lastOpen; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        more?.Invoke(data);
+        return data;
+    }
+
+    private static int Count(global::Core.IObjectRepository repo) => repo.GetAll().Count();
+
+    [Fact]
+    public void With_the_cashier_hired_customers_are_sold_while_nobody_stands_at_the_desk()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(12, d =>
+        {
+            foreach (var id in new[] { 1, 3, 6, 10 }) d.ObjectDatas[id].ProducedItemCount = Bakery.Scenes.WorldObjectBuilder.StandSlots;
+        }));
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var desk = w.FindObjectsOfType<Desk>().Single();
+        var cashier = w.FindObjectsOfType<DeskWorker>().Single();
+        Assert.True(run.Host.RunUntil(() => cashier.IsAtDesk && desk.IsWorkerAtDesk, 30), $"cashier at {cashier.Transform.Position}");
+        Assert.True(run.Host.RunUntil(() => desk.SalesMade >= 3, 90), $"{desk.SalesMade} sales");
+        Assert.False(desk.IsPlayerAtDesk);
+        Assert.True(StaticProporties.HappyCustomerCount >= 3);
+    }
+
+    [Fact]
+    public void A_cook_supplies_a_station_with_two_inputs_from_two_sources()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(11, d =>
+        {
+            d.ObjectDatas[4].ProducedItemCount = 3; // sponge cakes
+            d.ObjectDatas[8].ProducedItemCount = 3; // cream
+        }));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var stations = w.FindObjectsOfType<TransformationService>().ToList();
+        var cake = stations.Single(s => s.Id == 11);
+        var sponge = stations.Single(s => s.Id == 4);
+        var cream = stations.Single(s => s.Id == 8);
+        // The eclair station (the cream's first taker) is switched off: the cream must go to the cake station.
+        stations.Single(s => s.Id == 7).Transform.Parent!.SceneObject.SetActive(false);
+        var cook = w.FindObjectsOfType<Cooker>().Single();
+        var stand = w.FindObjectsOfType<StandWorker>().Single();
+        // The stand worker would take the sponge cakes to their stand first.
+        w.Destroy(stand);
+
+        var fed = new HashSet<ItemType>();
+        Assert.True(run.Host.RunUntil(() =>
+        {
+            if (cake.InputFor(ItemType.SpongeCake)!.HasItem()) fed.Add(ItemType.SpongeCake);
+            if (cake.InputFor(ItemType.Cream)!.HasItem()) fed.Add(ItemType.Cream);
+            return SaveManager.Instance.gameData!.ObjectDatas[11].ProducedItemCount >= 1;
+        }, 90), $"cake station inputs {Count(cake.InputFor(ItemType.SpongeCake)!)}/{Count(cake.InputFor(ItemType.Cream)!)}, sources {Count(sponge.ProducedRepository)}/{Count(cream.ProducedRepository)}; cook at {cook.Transform.Position} heading {cook.GetComponent<Hearth.Navigation.NavAgent>()!.RequestedDestination}/{cook.GetComponent<Hearth.Navigation.NavAgent>()!.Destination} {cook.GetComponent<Hearth.Navigation.NavAgent>()!.PathStatus} corner {cook.GetComponent<Hearth.Navigation.NavAgent>()!.NextCornerIndex}/{cook.GetComponent<Hearth.Navigation.NavAgent>()!.Corners.Count} v {cook.GetComponent<Hearth.Navigation.NavAgent>()!.Velocity} cycles {cook.Cycles} errors {cook.Errors} carrying {cook.StackObjects.Count}\n" + string.Join("\n", run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning).Take(10)));
+        Assert.Equal(0, cook.Errors);
+        Assert.True(cook.IsWorking);
+    }
+
+    [Fact]
+    public void A_farmer_harvests_and_delivers()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(17, d => d.BeetSpawnerCount = 1));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
+        var farmer = w.FindObjectsOfType<Farmer>().Single();
+        var carried = 0;
+        Assert.True(run.Host.RunUntil(() =>
+        {
+            carried = Math.Max(carried, farmer.StackObjects.Count);
+            return donut.InputFor(ItemType.Beet)!.HasItem();
+        }, 90), $"farmer carries {farmer.StackObjects.Count}, errors {farmer.Errors}");
+        Assert.Equal(3, carried);
+        Assert.All(donut.InputFor(ItemType.Beet)!.GetAll(), o => Assert.Equal(ItemType.Beet, o.GetComponent<CollectObject>()!.type));
+        Assert.Equal(0, farmer.Errors);
+    }
+
+    [Fact]
+    public void A_worker_whose_station_is_switched_off_waits_at_its_default_point()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(5, d =>
+        {
+            d.ObjectDatas[4].ProducedItemCount = 3;
+            d.ObjectDatas[1].ProducedItemCount = Bakery.Scenes.WorldObjectBuilder.StandSlots; // no wheat run either
+        }));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 4).Transform.Parent!.SceneObject.SetActive(false);
+        var worker = w.FindObjectsOfType<StandWorker>().Single();
+        var rest = worker.defaultPoint!.Position;
+        var spongeStand = w.FindObjectsOfType<Stand>().Single(s => s.Id == 3);
+        // What it carried before the switch went to the stand or the bin; from then on it waits.
+        run.Host.StepSeconds(40);
+        var stocked = spongeStand.Repo.GetAll().Count();
+        for (var i = 0; i < 10; i++)
+        {
+            run.Host.StepSeconds(1);
+            var at = worker.Transform.Position;
+            Assert.True(System.Numerics.Vector2.Distance(new(at.X, at.Z), new(rest.X, rest.Z)) < 1.5f, $"worker at {at}, rest at {rest}, carrying {worker.StackObjects.Count}");
+            Assert.Empty(worker.StackObjects);
+        }
+        Assert.Equal(stocked, spongeStand.Repo.GetAll().Count());
+        Assert.True(worker.IsWorking);
+    }
+
+    [Fact]
+    public void Two_workers_sent_to_the_same_spot_both_get_there_and_a_destroyed_worker_stops_for_good()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(9));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var stand = w.FindObjectsOfType<StandWorker>().Single();
+        var cook = w.FindObjectsOfType<Cooker>().Single();
+        w.Destroy(stand);
+        w.Destroy(cook);
+        run.Host.StepSeconds(1);
+        Assert.False(stand.IsWorking);
+        Assert.False(cook.IsWorking);
+        var cycles = (stand.Cycles, cook.Cycles);
+        var waits = w.Async.PendingWaits;
+
+        var spot = w.CreateObject("Meeting Spot");
+        spot.Transform.Position = new System.Numerics.Vector3(-4f, 0, -6f);
+        var arrived = 0;
+        foreach (var m in new[] { stand.GetComponent<NPCMovement>()!, cook.GetComponent<NPCMovement>()! })
+            new global::Core.TaskSystem(w.Log).AddTaskAsync(new NPCSystem.Tasks.GoToTask(m, () => arrived++, spot.Transform));
+        Assert.True(run.Host.RunUntil(() => arrived == 2, 30), $"{arrived} arrived");
+        run.Host.StepSeconds(10);
+        Assert.Equal(cycles, (stand.Cycles, cook.Cycles));
+        Assert.True(w.Async.PendingWaits <= waits, $"waits {waits} -> {w.Async.PendingWaits}");
+    }
+
+    public static TheoryData<string, Bakery.Layout.WorkerPost> BrokenPosts => new()
+    {
+        { "not a hiring point", new(4, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
+        { "someone else's record", new(9, Bakery.Layout.WorkerRole.Cook, 4, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
+        { "a source that makes something else", new(9, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 4, 11)) },
+        { "a station that does not take it", new(9, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 4)) },
+        { "a stand of another kind", new(5, Bakery.Layout.WorkerRole.StandWorker, 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)) },
+        { "a farmer at a station", new(17, Bakery.Layout.WorkerRole.Farmer, 5, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Beet, 15, 25)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPosts))]
+    public void A_post_that_does_not_fit_the_world_is_a_fault(string what, Bakery.Layout.WorkerPost post) =>
+        Assert.True(Bakery.Layout.WorkerPosts.Check(post, DefaultGameDataCreator.Create()).Count > 0, what);
+
+    [Fact]
+    public void Every_post_of_the_game_fits_the_world() =>
+        Assert.All(Bakery.Layout.WorkerPosts.Posts, p => Assert.Empty(Bakery.Layout.WorkerPosts.Check(p, DefaultGameDataCreator.Create())));
+
+    [Fact]
+    public void A_broken_post_is_logged_and_its_helper_idles_carrying_nothing()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(5, d => d.ObjectDatas[4].ProducedItemCount = 3));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        // A second helper on hiring point 5 whose stand route names the eclair stand for sponge cakes.
+        var roots = w.FindObjectsOfType<OpenWorker>(includeInactive: true).First().Transform.Parent!.Children.Select(t => t.SceneObject).ToList();
+        var builder = new Bakery.Scenes.WorkerBuilder(w, roots[5].Transform.Parent!.Parent!.SceneObject, roots, SaveManager.Instance.gameData!, w.CreateObject("Canvas"));
+        var helper = builder.Build(new(5, Bakery.Layout.WorkerRole.StandWorker, 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)))!;
+        Assert.True(run.Log.Contains("Worker table: hiring point 5", Microsoft.Extensions.Logging.LogLevel.Error));
+        var broken = helper.GetComponent<StandWorker>()!;
+        Assert.Empty(broken.data);
+        run.Host.StepSeconds(10);
+        Assert.Empty(broken.StackObjects);
+        Assert.Equal(0, broken.WheatRuns);
+        Assert.True(broken.IsWorking);
+    }
+}
