@@ -42,6 +42,8 @@ public sealed class DeskWorker : Behaviour
         World.Log.Info(ArrivedLine);
         World.Log.Info(SellingLine);
         IsAtDesk = true;
+        // Arrival counts from close by; the agent stops there, or its last steps would turn the cashier away from the queue.
+        _npc.GetMovement().GetAgent().ResetPath();
         World.Tweens().Rotate(Transform, FacingEuler, TurnSeconds).SetOwner(SceneObject);
     }
 }

@@ -67,8 +67,13 @@ public class DeskAndSpawnerTests
         using var s = new Scene(Shop(2, 1));
         // A desk without queue places: every visit fails on its way to the desk.
         s.Desk.transforms.Clear();
-        Assert.True(s.Run.Host.RunUntil(() => s.Customers.SpawnedCount >= 3 && s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out), 120),
-            $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        // Three visitors are enough; more would find the stand emptied and wait there.
+        Assert.True(s.Run.Host.RunUntil(() =>
+            {
+                if (s.Customers.SpawnedCount >= 3) CustomerController.IsSpawnCustomer = false;
+                return s.Customers.SpawnedCount >= 3 && s.Out.Any(c => c.Stage == CustomerStage.Leaving) && s.Out.All(c => c.Stage is CustomerStage.Leaving or CustomerStage.Out);
+            }, 120),
+            $"customers {string.Join(", ", s.Out.Select(c => c.Stage))} stand {s.Stands.Single(x => x.Id == 1).Repo.GetAll().Count()} spawned {s.Customers.SpawnedCount} {string.Join("\n", s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning).Take(8))}");
         var broken = s.Run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).Count(m => m.Contains("gave up its visit"));
         Assert.True(broken >= 1);
         Assert.Equal(broken, StaticProporties.SadCustomerCount);
