@@ -238,3 +238,61 @@ public class WorkerCrewTests
         Assert.True(broken.IsWorking);
     }
 }
+
+public class WorkerLongRunTests
+{
+    private const double DaySeconds = 90;
+
+    [Fact]
+    public void Ten_days_with_all_six_helpers_and_the_autoplay_leak_nothing_and_break_nothing()
+    {
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        data.WheatSpawnerCount = 2;
+        data.BeetSpawnerCount = 6;
+        data.LemonSpawnerCount = 2;
+        data.IsFirstTaskCompleted = true;
+        foreach (var id in new[] { 4, 8, 20 }) data.ObjectDatas[id].ProducedItemCount = 4;
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        w.FindObjectsOfType<Autoplay>().Single().Enabled = true;
+        var workers = w.FindObjectsOfType<Worker>().ToList();
+        Assert.Equal(5, workers.Count);
+        Assert.Single(w.FindObjectsOfType<DeskWorker>());
+        var upgrades = workers.Select(x => x.GetComponent<CharacterUpgrade>()!).ToList();
+
+        // Warm up a day, then watch nine more.
+        run.Host.StepSeconds(DaySeconds);
+        var items = w.FindObjectsOfType<CollectObject>(includeInactive: true).Count;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var memory = GC.GetTotalMemory(true);
+        var maxListeners = 0;
+        var cycles = workers.Select(x => x.Cycles).ToList();
+        for (var second = 0; second < 9 * DaySeconds; second++)
+        {
+            run.Host.StepSeconds(1);
+            foreach (var u in upgrades) maxListeners = Math.Max(maxListeners, u.StackListenerCount);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var grown = GC.GetTotalMemory(true) - memory;
+        var itemsAfter = w.FindObjectsOfType<CollectObject>(includeInactive: true).Count;
+
+        // A running take holds one listener; a finished one none.
+        Assert.True(maxListeners <= 1, $"{maxListeners} capacity listeners on one helper");
+        Assert.All(workers, x => Assert.Equal(0, x.Errors));
+        Assert.All(workers, x => Assert.True(x.IsWorking, $"{x.Name} stopped"));
+        Assert.All(workers.Zip(cycles), p => Assert.True(p.First.Cycles > p.Second + 20, $"{p.First.Name} made {p.First.Cycles - p.Second} cycles"));
+        var errors = run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).ToList();
+        Assert.DoesNotContain(errors, m => m.Contains("already released", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, m => m.Contains("Worker table", StringComparison.Ordinal) || m.Contains("cycle failed", StringComparison.Ordinal));
+        // Pools hand out the same items again: their number levels off.
+        Assert.True(itemsAfter <= items + 60, $"items {items} -> {itemsAfter}");
+        Assert.True(grown < 64L << 20, $"memory grew {grown / 1024} KiB");
+        Console.WriteLine($"long run: items {items} -> {itemsAfter}, memory +{grown / 1024} KiB, listeners max {maxListeners}, sales {w.FindObjectsOfType<Desk>().Single().SalesMade}");
+    }
+}
