@@ -50,6 +50,9 @@ public abstract class Worker : Behaviour
     /// <summary>Cycles begun; tests watch the worker go on.</summary>
     public int Cycles { get; private set; }
 
+    /// <summary>Items thrown away at the bin.</summary>
+    public int Binned { get; private set; }
+
     /// <summary>Whether the worker's routine is still running.</summary>
     public bool IsWorking { get; private set; }
 
@@ -148,6 +151,7 @@ public abstract class Worker : Behaviour
             if (_stackObjects.Count == 0) _movement.SetCarryAnimation(false);
             var collect = item.GetComponent<CollectObject>() ?? throw new InvalidOperationException($"'{item.Name}' is not an item.");
             collect.Release();
+            Binned++;
             PoolManager.Instance.AccessPoolWithType(collect.type).Pool.Release(item);
             _stackObjects.ReplaceStack();
             await Delay(BinDropMilliseconds);
