@@ -137,6 +137,31 @@ public class WorkerCrewTests
     }
 
     [Fact]
+    public void An_error_in_a_cycle_is_logged_and_the_worker_carries_on_once_the_fault_is_gone()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(17, d => d.BeetSpawnerCount = 1));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var farmer = w.FindObjectsOfType<Farmer>().Single();
+        var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
+        var field = farmer.data[0].spawnerSource;
+        // A field object without its spawner: every cycle that picks it fails.
+        farmer.data[0].spawnerSource = w.CreateObject("Not a field");
+        Assert.True(run.Host.RunUntil(() => farmer.Errors >= 2, 30), $"errors {farmer.Errors}");
+        Assert.True(farmer.IsWorking);
+        Assert.True(run.Log.Contains("cycle failed", Microsoft.Extensions.Logging.LogLevel.Error));
+        var beets = Count(donut.InputFor(ItemType.Beet)!);
+
+        farmer.data[0].spawnerSource = field;
+        var errors = farmer.Errors;
+        Assert.True(run.Host.RunUntil(() => Count(donut.InputFor(ItemType.Beet)!) > beets, 60), "the farmer did not get back to work");
+        Assert.Equal(errors, farmer.Errors);
+    }
+
+    [Fact]
     public void A_worker_whose_station_is_switched_off_waits_at_its_default_point()
     {
         using var dir = new TempDir();

@@ -113,3 +113,39 @@ public class UpgradeSceneTests
     public void Maxed_is_judged_on_the_shorter_table(int level, int costs, int amounts, bool maxed) =>
         Assert.Equal(maxed, UpgradesUI.IsMaxed(level, costs, amounts));
 }
+
+public class HelperUpgradeSceneTests
+{
+    [Fact]
+    public void A_helpers_panel_opens_on_its_pad_and_its_speed_and_capacity_reach_its_walk_and_its_next_load()
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= 5; i++) data.ObjectDatas[i].isOpened = true;
+        data.WheatSpawnerCount = 1;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var worker = w.FindObjectsOfType<NPCSystem.StandWorker>().Single();
+        var upgrade = worker.GetComponent<CharacterUpgrade>()!;
+        var agent = worker.GetComponent<Hearth.Navigation.NavAgent>()!;
+        Assert.Equal(1, upgrade.Id);
+        Assert.Equal(5f, agent.Speed);
+        var pad = w.FindObjectsOfType<UpgradePad>().Single(p => p.upgradesUI == upgrade.upgradesUI);
+        w.FindObjectsOfType<Pilot>().Single().GoTo(pad.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => upgrade.upgradesUI!.IsShown, 20), "the helper's panel did not open");
+        Assert.Equal("42", upgrade.upgradesUI!.speedData.AmountText.Text);
+
+        MoneyManager.Instance.ChangeMoney(42 + 36 - MoneyManager.coin);
+        Assert.True(upgrade.upgradesUI.speedData.BuyButton.Click());
+        Assert.Equal(5.5f, agent.Speed);
+        Assert.True(run.Host.RunUntil(() => !upgrade.upgradeAnimation!.IsPlaying, 5));
+        Assert.True(upgrade.upgradesUI.stackData.BuyButton.Click());
+        Assert.Equal(4, upgrade.StackCount);
+        Assert.Equal(0f, MoneyManager.coin);
+        Assert.Equal(1, SaveManager.Instance.gameData!.charactersDatas[1].SpeedLevel);
+        Assert.Equal(1, SaveManager.Instance.gameData!.charactersDatas[1].StackLevel);
+    }
+}
