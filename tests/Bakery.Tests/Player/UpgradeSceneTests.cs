@@ -149,3 +149,57 @@ public class HelperUpgradeSceneTests
         Assert.Equal(1, SaveManager.Instance.gameData!.charactersDatas[1].StackLevel);
     }
 }
+
+public class UpgradePanelPointerTests
+{
+    [Fact]
+    public void A_mouse_click_on_a_buy_button_buys_and_never_starts_the_drag_stick()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, DefaultGameDataCreator.Create());
+        using var run = new GameRun(dir.Path);
+        NPCSystem.CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var player = w.FindObjectsOfType<PlayerStack>().Single();
+        var upgrade = player.GetComponent<CharacterUpgrade>()!;
+        var pad = w.FindObjectsOfType<UpgradePad>().Single(p => p.upgradesUI == upgrade.upgradesUI);
+        player.GetComponent<Pilot>()!.GoTo(pad.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => upgrade.upgradesUI!.IsShown, 15));
+        player.GetComponent<Pilot>()!.Stop();
+
+        // The window host points world-anchored UI at the main camera and blocks the stick over UI; the same here.
+        var ui = Hearth.UI.UiSystem.Of(w);
+        var screen = new System.Numerics.Vector2(1280, 720);
+        ui.SetScreenSize(1280, 720);
+        ui.Projection = point =>
+        {
+            var camera = Hearth.Rendering.RenderScene.Of(w).MainCamera;
+            var p = camera!.WorldToScreen(point, screen);
+            return p.Z > 0 ? new System.Numerics.Vector2(p.X, p.Y) : null;
+        };
+        var pointer = Hearth.Input.PointerState.Of(w);
+        var stick = new Hearth.Input.FloatingJoystickSource(pointer) { IsPointerBlocked = ui.IsPointerOverUi };
+        run.Host.StepSeconds(0.5);
+        var button = upgrade.upgradesUI!.stackData.BuyButton.SceneObject.GetComponent<Hearth.UI.UiRect>()!.ScreenRect.Center;
+        MoneyManager.Instance.ChangeMoney(15 - MoneyManager.coin);
+
+        void Press(System.Numerics.Vector2 at, bool down)
+        {
+            ui.Pointer.Update(at, down);
+            pointer.Update(at, down);
+            stick.Read();
+        }
+        Press(button, true);
+        Assert.False(stick.IsActive, "a press on the button started the stick");
+        run.Host.StepFrame();
+        Press(button, false);
+        run.Host.StepFrame();
+        Assert.Equal(1, upgrade.characterData.StackLevel);
+
+        // A press on open ground starts the stick as before.
+        Press(new System.Numerics.Vector2(100, 600), true);
+        Assert.True(stick.IsActive);
+        Press(new System.Numerics.Vector2(100, 600), false);
+    }
+}
