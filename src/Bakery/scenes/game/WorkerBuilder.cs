@@ -103,18 +103,30 @@ public sealed class WorkerBuilder
         var anchor = _world.CreateObject("Stack", o);
         anchor.Transform.LocalPosition = CharacterModels.Rig(kind).CarryAnchor;
 
-        Worker worker = post.Role switch
+        Worker worker;
+        try
         {
-            WorkerRole.Cook => Cook(post, sound),
-            WorkerRole.Farmer => Farmer(post, sound),
-            _ => Stand(post, sound),
-        };
+            worker = Make(post, sound);
+        }
+        catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            // A post that passed the table check but names an object missing its parts: the helper idles.
+            _world.Log.Error(string.Format(TableErrorLine, post.HiringPoint, "its objects lack the parts a helper needs: " + e.Message));
+            worker = Make(post, sound: false);
+        }
         worker.defaultPoint = rest;
         worker.parentObj = anchor.Transform;
         worker.bin = _bin;
         o.AddComponent(worker);
         return o;
     }
+
+    private Worker Make(WorkerPost post, bool sound) => post.Role switch
+    {
+        WorkerRole.Cook => Cook(post, sound),
+        WorkerRole.Farmer => Farmer(post, sound),
+        _ => Stand(post, sound),
+    };
 
     private StandWorker Stand(WorkerPost post, bool sound)
     {
