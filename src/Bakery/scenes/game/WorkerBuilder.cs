@@ -76,17 +76,26 @@ public sealed class WorkerBuilder
         return helper;
     }
 
-    private static CharacterKind LookOf(WorkerRole role) => role switch
+    /// <summary>Each helper's looks: the second stand worker and the second cook wear other colours.</summary>
+    private CharacterKind LookOf(WorkerPost post) => post.Role switch
     {
-        WorkerRole.Cook => CharacterKind.Cook,
+        WorkerRole.Cook => FirstOfRole(post) ? CharacterKind.Cook : CharacterKind.CookB,
+        WorkerRole.StandWorker => FirstOfRole(post) ? CharacterKind.StandWorker : CharacterKind.StandWorkerB,
         WorkerRole.Farmer => CharacterKind.Farmer,
         WorkerRole.Cashier => CharacterKind.Cashier,
         _ => CharacterKind.StandWorker,
     };
 
+    private static bool FirstOfRole(WorkerPost post)
+    {
+        foreach (var p in WorkerPosts.Posts)
+            if (p.Role == post.Role) return p.HiringPoint == post.HiringPoint;
+        return true;
+    }
+
     private SceneObject Character(SceneObject holder, WorkerPost post, Transform rest, bool sound)
     {
-        var kind = LookOf(post.Role);
+        var kind = LookOf(post);
         var o = _world.CreateObject(_data.ObjectDatas[post.HiringPoint].name ?? "Helper", holder);
         o.Transform.LocalPosition = WorkerPosts.RestSpot;
         o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f });
