@@ -80,6 +80,32 @@ public class WorkerCrewTests
     }
 
     [Fact]
+    public void Paying_at_a_hiring_point_brings_its_helper_to_work()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, Hired(4, d =>
+        {
+            d.money = 30;
+            d.ObjectDatas[SpongeStationId].ProducedItemCount = 3;
+        }));
+        using var run = new GameRun(dir.Path);
+        CustomerController.IsSpawnCustomer = false;
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var point = w.FindObjectsOfType<OpenWorker>(includeInactive: true).Single(o => o.id == 5);
+        var worker = point.worker!.GetComponentInChildren<StandWorker>(includeInactive: true)!;
+        Assert.False(worker.SceneObject.ActiveInHierarchy);
+        Assert.True(run.Host.RunUntil(() => point.workerArea!.SceneObject.ActiveInHierarchy, 10), "the hiring area did not show");
+        w.FindObjectsOfType<Pilot>().Single().GoTo(point.workerArea!.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => point.IsHired, 30), $"the helper was not hired: wallet {MoneySystem.MoneyManager.coin}, player at {w.FindObjectsOfType<Pilot>().Single().Transform.Position}, pad at {point.workerArea!.Transform.Position}");
+        Assert.True(run.Host.RunUntil(() => worker.IsWorking && worker.Cycles >= 1, 30), $"active {worker.SceneObject.ActiveInHierarchy} working {worker.IsWorking} cycles {worker.Cycles} errors {worker.Errors}\n{string.Join("\n", run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning))}");
+        var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == 3);
+        Assert.True(run.Host.RunUntil(() => stand.Repo.HasItem(), 60), "the new helper stocked nothing");
+    }
+
+    private const int SpongeStationId = 4;
+
+    [Fact]
     public void A_cook_supplies_a_station_with_two_inputs_from_two_sources()
     {
         using var dir = new TempDir();
