@@ -77,7 +77,8 @@ public sealed class NPCMovement : Behaviour
             return false;
         }
         // Heading for the path's last point (or holding no path) and no closer than before.
-        var pathEnded = !_agent.HasPath || _agent.NextCornerIndex >= _agent.Corners.Count - 1;
+        // (An agent that has come to rest at a target snapped off an obstacle is at its path's end too.)
+        var pathEnded = !_agent.HasPath || _agent.NextCornerIndex >= _agent.Corners.Count - 1 || _agent.RemainingDistance <= ArriveDistance;
         if (!pathEnded)
         {
             stalls = 0;

@@ -16,6 +16,10 @@ public sealed class CharacterUpgrade : Behaviour, IUpgradeable
     /// <summary>Set in the scene: played after a purchase.</summary>
     public ParticleBurst? levelUpParticle;
 
+    /// <summary>Set in the scene: this character's panel and the celebration after a purchase.</summary>
+    public UpgradesUI? upgradesUI;
+    public UpgradeAnimation? upgradeAnimation;
+
     public CharacterData characterData = null!;
 
     public event Action? OnUpgradeSpeed;
@@ -25,7 +29,56 @@ public sealed class CharacterUpgrade : Behaviour, IUpgradeable
     public float Speed { get; set; }
     public int StackCount { get; set; }
 
-    protected override void Awake() => GetData();
+    protected override void Awake()
+    {
+        GetData();
+        if (upgradesUI == null) return;
+        upgradesUI.characterData = characterData;
+        upgradesUI.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Listeners of the capacity event; a steady number shows nothing leaks a handler.</summary>
+    public int StackListenerCount => OnUpgradeStack?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Buys the next speed level with wallet money; a short wallet only flashes the speed row.</summary>
+    public void IncreaseSpeed()
+    {
+        var d = characterData;
+        // The button of a maxed row is off; a call that comes anyway must not read past the tables.
+        if (UpgradesUI.IsMaxed(d.SpeedLevel, d.SpeedCosts.Length, d.SpeedAmounts.Length)) return;
+        if (!Pay(d.SpeedCosts[d.SpeedLevel + 1], UpgradesUI.SpeedName)) return;
+        d.SpeedLevel++;
+        Speed = d.SpeedAmounts[d.SpeedLevel];
+        upgradesUI?.SetDatas();
+        OnUpgradeSpeed?.Invoke();
+        Celebrate();
+    }
+
+    /// <summary>Buys the next capacity level with wallet money; a short wallet only flashes the capacity row.</summary>
+    public void IncreaseStack()
+    {
+        var d = characterData;
+        if (UpgradesUI.IsMaxed(d.StackLevel, d.StackCosts.Length, d.StackAmounts.Length)) return;
+        if (!Pay(d.StackCosts[d.StackLevel + 1], UpgradesUI.StackName)) return;
+        d.StackLevel++;
+        StackCount = d.StackAmounts[d.StackLevel];
+        upgradesUI?.SetDatas();
+        OnUpgradeStack?.Invoke();
+        Celebrate();
+    }
+
+    private bool Pay(int cost, string row)
+    {
+        if (MoneySystem.MoneyManager.coin < cost)
+        {
+            upgradesUI?.RedAnimation(row);
+            return false;
+        }
+        MoneySystem.MoneyManager.Instance.ChangeMoney(-cost);
+        return true;
+    }
+
+    private void Celebrate() => upgradeAnimation?.StartAnimation(Transform, () => levelUpParticle?.Emit());
 
     public void GetData()
     {

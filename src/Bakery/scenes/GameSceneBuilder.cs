@@ -58,6 +58,8 @@ public static class GameSceneBuilder
         var objects = world.CreateObject("World Objects", root);
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
+        new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
+        TutorialBuilder.First(world, root, saveObjects);
         MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
@@ -77,6 +79,7 @@ public static class GameSceneBuilder
         day.Cycle.nightSweepDone = () => customers.NightSweepDone;
         day.Cycle.setSpawnCustomer = open => CustomerController.IsSpawnCustomer = open;
         player.GetComponent<Autoplay>()!.pressWhenShown.Add(day.CloseButton);
+        UpgradePanelBuilder.Build(world, worldCanvas, root, WorkerPosts.PlayerUpgradePad, player.GetComponent<CharacterUpgrade>()!, "Baker");
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,

@@ -115,6 +115,8 @@ public class CarryLoopTests
         using var dir = new TempDir();
         var data = DefaultGameDataCreator.Create();
         foreach (var o in data.ObjectDatas) o.isOpened = true;
+        // Hired helpers would carry products too; here only the player's carrying counts.
+        foreach (var post in Bakery.Layout.WorkerPosts.Posts) data.ObjectDatas[post.HiringPoint].isOpened = false;
         data.WheatSpawnerCount = 2;
         data.BeetSpawnerCount = 6;
         data.LemonSpawnerCount = 2;

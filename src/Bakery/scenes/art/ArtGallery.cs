@@ -123,7 +123,7 @@ public static class ArtGallery
     private static void Characters(World world, Material material)
     {
         var kinds = Enum.GetValues<CharacterKind>();
-        ItemType[] carried = [ItemType.Wheat, ItemType.Money, ItemType.Donut, ItemType.Cake, ItemType.Beet, ItemType.Lemon, ItemType.SpongeCake, ItemType.Lemonade, ItemType.Money];
+        ItemType[] carried = [ItemType.Wheat, ItemType.Money, ItemType.Donut, ItemType.Cake, ItemType.Beet, ItemType.Lemon, ItemType.SpongeCake, ItemType.Lemonade, ItemType.Money, ItemType.Eclair, ItemType.Cream];
         for (var i = 0; i < kinds.Length; i++)
         {
             var c = CharacterModels.Create(world, kinds[i], null, material);

@@ -1,6 +1,6 @@
 namespace Bakery.Art;
 
-/// <summary>Who a character model shows: the player, four kinds of customer and the four helpers.</summary>
+/// <summary>Who a character model shows: the player, four kinds of customer and the helpers.</summary>
 public enum CharacterKind
 {
     Baker = 0,
@@ -12,4 +12,7 @@ public enum CharacterKind
     Cook = 6,
     StandWorker = 7,
     Cashier = 8,
+    // The second helper of a kind wears other colours, so two at work can be told apart.
+    StandWorkerB = 9,
+    CookB = 10,
 }

@@ -15,7 +15,7 @@ namespace Bakery.Art;
 public static class CharacterModels
 {
     private static readonly Lock Gate = new();
-    private static readonly CharacterRig?[] Cache = new CharacterRig?[9];
+    private static readonly CharacterRig?[] Cache = new CharacterRig?[11];
 
     public static readonly Vector3 ShoulderPivot = new(0.35f, 1.2f, 0);
     public static readonly Vector3 HipPivot = new(0.13f, 0.52f, 0);
@@ -78,6 +78,8 @@ public static class CharacterModels
         CharacterKind.Cook => new(Palette.SkinBrown, Color.FromHex("#FF9F43"), Color.FromHex("#4A4A60"), Color.FromHex("#2B2230"), Palette.Shoe),
         CharacterKind.StandWorker => new(Palette.Skin, Color.FromHex("#4CC38A"), Color.FromHex("#58607A"), Color.FromHex("#C9783E"), Palette.Shoe),
         CharacterKind.Cashier => new(Palette.SkinTan, Color.FromHex("#C38BEA"), Color.FromHex("#3E4A6B"), Color.FromHex("#2E2230"), Palette.Shoe),
+        CharacterKind.StandWorkerB => new(Palette.SkinDeep, Color.FromHex("#4FA3E8"), Color.FromHex("#5A4A3A"), Color.FromHex("#2B2230"), Palette.Shoe),
+        CharacterKind.CookB => new(Palette.SkinTan, Color.FromHex("#E8576B"), Color.FromHex("#3F4F5F"), Color.FromHex("#D9A55B"), Palette.Shoe),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -160,13 +162,13 @@ public static class CharacterModels
                 b.Put(MeshBuilder.Sphere(0.27f, 12, 6), Palette.Straw, head + new Vector3(0, 0.26f, 0), new Vector3(1f, 0.75f, 1f));
                 b.Put(MeshBuilder.Cylinder(0.265f, 0.07f, 14), Palette.Cherry, head + new Vector3(0, 0.28f, 0));
                 break;
-            case CharacterKind.Cook:
+            case CharacterKind.Cook or CharacterKind.CookB:
                 Apron(b, front, Palette.ChefWhite);
                 // A short white cook's cap.
                 b.Put(MeshBuilder.Cylinder(0.29f, 0.2f, 14), Palette.ChefWhite, head + new Vector3(0, 0.24f, -0.02f), Vector3.One, new Vector3(-8, 0, 0));
                 b.Put(MeshBuilder.Cylinder(0.3f, 0.05f, 14), Color.FromHex("#FF9F43"), head + new Vector3(0, 0.16f, -0.01f), Vector3.One, new Vector3(-8, 0, 0));
                 break;
-            case CharacterKind.StandWorker:
+            case CharacterKind.StandWorker or CharacterKind.StandWorkerB:
                 // A green cap with its peak forward and a name badge.
                 var cap = Color.FromHex("#2FA86E");
                 b.Put(MeshBuilder.Sphere(0.31f, 14, 8), cap, head + new Vector3(0, 0.1f, -0.01f), new Vector3(1.02f, 0.72f, 1.02f));
@@ -209,7 +211,7 @@ public static class CharacterModels
     {
         var b = new MeshBuilder();
         b.Put(MeshBuilder.Capsule(0.09f, 0.5f, 8, 2), look.Shirt, new Vector3(0, -0.2f, 0));
-        b.Put(MeshBuilder.Sphere(0.095f, 8, 6), kind == CharacterKind.Cook ? Palette.ChefWhite : look.Skin, new Vector3(0, -0.46f, 0.01f));
+        b.Put(MeshBuilder.Sphere(0.095f, 8, 6), kind is CharacterKind.Cook or CharacterKind.CookB ? Palette.ChefWhite : look.Skin, new Vector3(0, -0.46f, 0.01f));
         return b.Build($"arm {kind}");
     }
 

@@ -337,27 +337,16 @@ public sealed class WorldObjectBuilder
     private SceneObject HiringPoint(SceneObject parent, WorldObjectPlace place)
     {
         var root = Root(parent, place);
-        // Hidden until hired: the hiring point's base with a stand-in of the helper on it (the helpers' own work comes later).
+        // Hidden until hired: the hiring point's base; WorkerBuilder puts the helper on it.
         var worker = _world.CreateObject("Worker", root, active: false);
         var art = SharedModels.HiringPoint();
         Model(worker, art.Body, art.Band, Palette.HirePad);
-        var look = CharacterModels.Create(_world, HelperLook(_data.ObjectDatas[place.Id].name), worker.Transform);
-        look.Transform.LocalRotation = ModelTurn;
         // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
         var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas, triggerSize: 1f);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
     }
-
-    private static CharacterKind HelperLook(string? name) => name switch
-    {
-        _ when name == null => CharacterKind.StandWorker,
-        _ when name.StartsWith("Cooker", StringComparison.Ordinal) => CharacterKind.Cook,
-        _ when name.StartsWith("Farmer", StringComparison.Ordinal) => CharacterKind.Farmer,
-        _ when name.StartsWith("Cashier", StringComparison.Ordinal) => CharacterKind.Cashier,
-        _ => CharacterKind.StandWorker,
-    };
 
     /// <summary>Set before the scene wakes: the unlock controller the zone opener calls directly.</summary>
     public ZoneArea? Zone { get; private set; }

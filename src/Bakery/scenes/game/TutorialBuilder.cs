@@ -1,0 +1,32 @@
+using Hearth;
+using Hearth.Scenes;
+using NPCSystem;
+using ObjectSpawnSystem;
+using StackSystem;
+
+namespace Bakery.Scenes;
+
+/// <summary>The first walk-through: the wheat field's first plot, the wheat stand and the desk.</summary>
+public static class TutorialBuilder
+{
+    public const int WheatField = 2;
+    public const int WheatStand = 1;
+    public const int Desk = 0;
+
+    public static FirstTutorial First(World world, SceneObject root, IReadOnlyList<SceneObject> worldObjects)
+    {
+        var plot = worldObjects[WheatField].GetComponent<SpawnerChecker>()!.spawners[0];
+        var stand = worldObjects[WheatStand].GetComponentInChildren<Stand>(includeInactive: true)!;
+        var standOpen = stand.Transform.Find(WorldObjectBuilder.DropAreaName)!.SceneObject;
+        var desk = worldObjects[Desk].GetComponentInChildren<Desk>(includeInactive: true)!;
+        var o = world.CreateObject("First Walk-through", root);
+        return o.AddComponent(new FirstTutorial
+        {
+            spawnerTutorial = new FirstTutorial.FirstTutorialData { RepositoryObject = plot, FtueArrowPos = plot.Transform },
+            standTutorial = new FirstTutorial.FirstTutorialData { RepositoryObject = stand.SceneObject, FtueArrowPos = stand.Transform.Parent! },
+            desk = desk,
+            // Once the player owns all three places the walk-through needs.
+            isReady = () => plot.ActiveInHierarchy && standOpen.ActiveInHierarchy && desk.SceneObject.ActiveInHierarchy,
+        });
+    }
+}

@@ -1,0 +1,120 @@
+using DataModels;
+
+namespace Bakery.Layout;
+
+/// <summary>What a hired helper does.</summary>
+public enum WorkerRole
+{
+    StandWorker,
+    Cook,
+    Farmer,
+    Cashier,
+}
+
+/// <summary>
+/// One carry route of a helper, by world-object id: a stand worker's station to its stand (its wheat
+/// route is the wheat field to the wheat stand), a cook's station to the stations that use its
+/// product, a farmer's field to the stations that use its produce.
+/// </summary>
+public sealed record WorkerRoute(ItemType Item, int From, params int[] To);
+
+/// <summary>
+/// A hiring point, the helper it brings, the saved character that helper is (-1: none), where its
+/// upgrade pad lies (local to the hiring point, X and Z) and its routes.
+/// </summary>
+public sealed record WorkerPost(int HiringPoint, WorkerRole Role, int Character, float PadX, float PadZ, params WorkerRoute[] Routes)
+{
+    public System.Numerics.Vector3 Pad => new(PadX, 0f, PadZ);
+}
+
+/// <summary>Who works where, read beside <see cref="GameLayout.Objects"/>. Checked at start-up against the world table.</summary>
+public static class WorkerPosts
+{
+    // Pads lie beside the point, or in front of it where a field lies behind.
+    //  hiring  role                character  pad x, z    routes: item, from, to...
+    public static readonly WorkerPost[] Posts =
+    [
+        new( 5, WorkerRole.StandWorker, 1,  2.4f,  0f,
+            new(ItemType.Wheat, 2, 1), new(ItemType.SpongeCake, 4, 3), new(ItemType.Eclair, 7, 6), new(ItemType.Cake, 11, 10)),
+        new( 9, WorkerRole.Cook,        2,  2.4f,  0f,
+            new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
+        new(12, WorkerRole.Cashier,    -1,  0f,    0f),
+        new(17, WorkerRole.Farmer,      5,  1.6f, -1.4f,
+            new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
+        new(21, WorkerRole.StandWorker, 3,  2.4f,  0f,
+            new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
+            new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
+        new(27, WorkerRole.Cook,        4,  1.6f, -1.4f,
+            new(ItemType.Milk, 20, 19, 23), new(ItemType.Cream, 8, 19), new(ItemType.SpongeCake, 4, 23)),
+    ];
+
+    /// <summary>Where a helper rests beside its hiring point, local to it.</summary>
+    public static readonly System.Numerics.Vector3 RestSpot = new(0f, 0f, 0f);
+
+    /// <summary>Where the player stands to open the baker's own upgrade panel.</summary>
+    public static readonly System.Numerics.Vector3 PlayerUpgradePad = new(-7.5f, 0f, -2f);
+
+    /// <summary>Where a stand worker stands to fill a stand: behind it, local to the stand.</summary>
+    public static readonly System.Numerics.Vector3 StandSpot = new(0f, 0f, 1.9f);
+
+    public static WorkerPost? For(int hiringPoint)
+    {
+        foreach (var p in Posts) if (p.HiringPoint == hiringPoint) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// What is wrong with <paramref name="post"/> against the world and character tables; empty when it
+    /// is sound. A helper whose post has faults idles rather than carrying things it cannot deliver.
+    /// </summary>
+    public static List<string> Check(WorkerPost post, GameData data)
+    {
+        var faults = new List<string>();
+        var objects = GameLayout.Objects;
+        WorldObjectPlace? At(int id) => id >= 0 && id < objects.Length ? objects[id] : null;
+
+        if (At(post.HiringPoint) is not { Kind: WorldObjectKind.Worker })
+        {
+            faults.Add($"{post.HiringPoint} is not a hiring point");
+            return faults;
+        }
+        var hiringName = post.HiringPoint < data.ObjectDatas.Count ? data.ObjectDatas[post.HiringPoint].name : "";
+        if (post.Role == WorkerRole.Cashier)
+        {
+            if (post.Character != -1) faults.Add("the cashier has no saved character");
+        }
+        else if (post.Character < 1 || post.Character >= data.charactersDatas.Count)
+        {
+            faults.Add($"character {post.Character} does not exist");
+        }
+        else if (data.charactersDatas[post.Character].Name != hiringName)
+        {
+            faults.Add($"character {post.Character} is '{data.charactersDatas[post.Character].Name}', the hiring point is '{hiringName}'");
+        }
+
+        for (var r = 0; r < post.Routes.Length; r++)
+        {
+            var route = post.Routes[r];
+            var wheat = post.Role == WorkerRole.StandWorker && r == 0;
+            var from = At(route.From);
+            var makes = from == null ? null : (from.Kind == WorldObjectKind.Station ? Recipes.For(from.Id)?.Output : from.Kind == WorldObjectKind.Field ? from.Item : null);
+            var wantsField = post.Role == WorkerRole.Farmer || wheat;
+            if (from == null || (wantsField ? from.Kind != WorldObjectKind.Field : from.Kind != WorldObjectKind.Station) || makes != route.Item)
+                faults.Add($"route {r}: {route.From} is not a {(wantsField ? "field" : "station")} of {route.Item}");
+            if (route.To.Length == 0) faults.Add($"route {r}: goes nowhere");
+            if (post.Role == WorkerRole.StandWorker && route.To.Length != 1) faults.Add($"route {r}: a stand route fills one stand");
+            foreach (var id in route.To)
+            {
+                var to = At(id);
+                var fits = post.Role == WorkerRole.StandWorker
+                    ? to is { Kind: WorldObjectKind.Stand } && to.Item == route.Item
+                    : to is { Kind: WorldObjectKind.Station } && Recipes.For(id) is { } recipe && recipe.Inputs.Contains(route.Item);
+                if (!fits) faults.Add($"route {r}: {id} does not take {route.Item}");
+            }
+        }
+        if (post.Role == WorkerRole.StandWorker && (post.Routes.Length == 0 || post.Routes[0].Item != ItemType.Wheat))
+            faults.Add("a stand worker's first route is the wheat route");
+        if (post.Role == WorkerRole.Cashier && post.Routes.Length != 0) faults.Add("the cashier carries nothing");
+        return faults;
+    }
+}
