@@ -54,7 +54,9 @@ public sealed class RaylibHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
         FitToMonitor(world, opening);
         RL.SetExitKey(KeyboardKey.Null);
-        if (Fullscreen) RL.ToggleBorderlessWindowed();
+        // The window opens windowed; the first sync goes fullscreen if asked, and F11 or the game toggle it later.
+        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), fullscreen: false, options.VSync, options.Antialiasing);
+        Hearth.Hosting.HostWindow.Of(world).Fullscreen = Fullscreen;
         var appliedRate = int.MinValue;
 
         var screen = Screen.Of(world);
@@ -89,7 +91,7 @@ public sealed class RaylibHost
                     appliedRate = world.TargetFrameRate;
                     RL.SetTargetFPS(FrameRateFor(appliedRate));
                 }
-                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                windowSync.Sync();
                 world.SetApplicationPaused(RL.IsWindowMinimized());
 
                 screen.Width = RL.GetScreenWidth();
@@ -104,7 +106,8 @@ public sealed class RaylibHost
                 DrawOverlays(world, passes);
                 DrawOverlays(world, OverlayPasses);
 
-                var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max);
+                var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max)
+                    || Hearth.Hosting.HostWindow.Of(world).QuitRequested;
                 while (screenshots.TryTake(out var requested))
                 {
                     if (Capture(world, requested)) screenshots.NotifySaved(Path.GetFullPath(requested));

@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.Json;
+using Bakery.Pause;
+using Core;
+using Hearth.Audio;
+using Hearth.Hosting;
+using Hearth.Input;
+using NPCSystem;
+
+namespace Bakery.Tests.Pause;
+
+/// <summary>The pause menu and the settings screen through the real bakery, headless.</summary>
+public class PauseMenuTests
+{
+    private static void Press(GameRun run, Key key)
+    {
+        var keys = KeyboardState.Of(run.Game.World);
+        keys.SetPressed(key, true);
+        run.Host.StepFrame();
+        keys.SetPressed(key, false);
+    }
+
+    private static List<Vector3> CustomerPlaces(GameRun run) =>
+        run.Game.World.FindObjectsOfType<Hearth.Navigation.NavAgent>().Select(c => c.Transform.Position).ToList();
+
+    [Fact]
+    public void The_pause_menu_stops_game_time_customers_and_the_day_and_a_settings_change_is_kept_for_the_next_start()
+    {
+        using var dir = new TempDir();
+        // A shop with its first stand full, so customers come at once.
+        GameRun.WriteSave(dir.Path, Npc.CustomerSceneTests.Shop(3, 1));
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            var world = run.Game.World;
+            var customers = world.FindObjectOfType<CustomerController>()!;
+            Assert.True(run.Host.RunUntil(() => customers.ActiveCustomerCount > 0, 60), "no customer came");
+            run.Host.StepSeconds(2);
+            var menu = world.FindObjectOfType<PauseMenu>()!;
+            var day = world.Services.Get<Bakery.Scenes.DayNight>()!.Cycle;
+            var joystick = JoystickSystem.Of(world);
+
+            // The headless host has no window: losing the focus never pauses it.
+            HostWindow.Of(world).SetFocused(false);
+            run.Host.StepFrame();
+            Assert.False(menu.IsOpen);
+            HostWindow.Of(world).SetFocused(true);
+
+            Press(run, Key.Escape);
+            Assert.True(menu.IsOpen);
+            run.Host.StepFrame(); // the pause holds from the frame after the key
+            var time = world.Time.TimeAsDouble;
+            var dayProgress = day.dayNightSlider!.Value;
+            var places = CustomerPlaces(run);
+            Assert.NotEmpty(places);
+            var count = customers.ActiveCustomerCount;
+            Assert.False(joystick.IsVisible);
+            Assert.Equal(PauseMenu.DuckedVolume, AudioSystem.Of(world).Attenuation);
+
+            run.Host.StepFrames(600); // ten seconds of real time
+            Assert.Equal(time, world.Time.TimeAsDouble);
+            Assert.Equal(dayProgress, day.dayNightSlider.Value);
+            Assert.Equal(places, CustomerPlaces(run));
+            Assert.Equal(count, customers.ActiveCustomerCount);
+
+            // Settings, by keyboard: the first line is the master volume; left lowers it a step.
+            Press(run, Key.Down);
+            Press(run, Key.Enter);
+            Assert.True(menu.IsSettingsOpen);
+            Assert.Equal(1f, AudioSystem.Of(world).Attenuation); // samples play at their true level
+            Press(run, Key.Left);
+            Press(run, Key.Left);
+            Assert.Equal(0.8f, run.Game.Settings.Audio.MasterVolume, 3);
+            Assert.Equal(0.8f, AudioSystem.Of(world).MasterVolume, 3);
+            // Down to the fullscreen switch (sixth line) and flip it.
+            for (var i = 0; i < 5; i++) Press(run, Key.Down);
+            Press(run, Key.Enter);
+            Assert.True(run.Game.Settings.Window.Fullscreen);
+            Assert.True(HostWindow.Of(world).Fullscreen);
+            Press(run, Key.Escape);
+            Assert.False(menu.IsSettingsOpen);
+            Assert.True(menu.IsOpen);
+
+            var file = Path.Combine(dir.Path, GameSettings.UserFileName);
+            using (var json = JsonDocument.Parse(File.ReadAllText(file)))
+            {
+                Assert.Equal(0.8, json.RootElement.GetProperty("Audio").GetProperty("MasterVolume").GetDouble(), 3);
+                Assert.True(json.RootElement.GetProperty("Window").GetProperty("Fullscreen").GetBoolean());
+                // Only what the player changed is written.
+                Assert.False(json.RootElement.GetProperty("Audio").TryGetProperty("MusicVolume", out _));
+            }
+
+            Press(run, Key.Escape);
+            Assert.False(menu.IsOpen);
+            run.Host.StepSeconds(3);
+            Assert.True(world.Time.TimeAsDouble > time + 2.9);
+            Assert.True(day.dayNightSlider.Value > dayProgress);
+            Assert.NotEqual(places, CustomerPlaces(run));
+            Assert.True(joystick.IsVisible);
+            Assert.Equal(1f, AudioSystem.Of(world).Attenuation);
+        }
+
+        using (var next = new GameRun(dir.Path))
+        {
+            Assert.Equal(0.8f, next.Game.Settings.Audio.MasterVolume, 3);
+            Assert.True(next.Game.Settings.Window.Fullscreen);
+            Assert.Equal(0.6f, next.Game.Settings.Audio.MusicVolume, 3); // still the default
+            Assert.Equal(0.8f, AudioSystem.Of(next.Game.World).MasterVolume, 3);
+        }
+    }
+
+    [Fact]
+    public void The_mouse_wheel_zooms_the_camera_within_its_limits_and_the_zoom_is_remembered()
+    {
+        using var dir = new TempDir();
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            var world = run.Game.World;
+            var zoom = world.FindObjectOfType<CameraZoom>()!;
+            var camera = zoom.camera!;
+            var size = camera.OrthographicSize;
+            var pointer = PointerState.Of(world);
+            pointer.Update(new Vector2(960, 700), false, scrollDelta: 2f);
+            run.Host.StepFrame();
+            pointer.Update(new Vector2(960, 700), false);
+            Assert.Equal(1.21f, zoom.Zoom, 2);
+            Assert.Equal(size / 1.21f, camera.OrthographicSize, 2);
+            for (var i = 0; i < 20; i++)
+            {
+                pointer.Update(new Vector2(960, 700), false, scrollDelta: 1f);
+                run.Host.StepFrame();
+            }
+            pointer.Update(new Vector2(960, 700), false);
+            Assert.Equal(GameSettings.DisplaySettings.MaxZoom, zoom.Zoom, 3);
+            // A gamepad shoulder steps back out.
+            var keys = KeyboardState.Of(world);
+            keys.SetPressed(Key.GamepadLeftShoulder, true);
+            run.Host.StepFrame();
+            keys.SetPressed(Key.GamepadLeftShoulder, false);
+            Assert.Equal(GameSettings.DisplaySettings.MaxZoom / CameraZoom.StepFactor, zoom.Zoom, 2);
+            run.Host.StepSeconds(1);
+        }
+        using var next = new GameRun(dir.Path);
+        Assert.Equal(GameSettings.DisplaySettings.MaxZoom / CameraZoom.StepFactor, next.Game.Settings.Display.CameraZoom, 2);
+    }
+}
