@@ -8,6 +8,9 @@ namespace Bakery.Pause;
 /// </summary>
 internal sealed class SettingRow
 {
+    public const string On = "ON";
+    public const string Off = "OFF";
+
     public required string Caption { get; init; }
     public required UiImage Background { get; init; }
     public required UiLabel ValueLabel { get; init; }
@@ -36,6 +39,13 @@ internal sealed class SettingRow
     public void Refresh(bool selected)
     {
         ValueLabel.Text = Describe();
+        // A switch that is off reads as off at a glance: pale, with dark text.
+        if (Switch?.TargetGraphic is UiImage pill)
+        {
+            var on = ValueLabel.Text == On;
+            pill.Color = on ? MenuStyle.Orange : MenuStyle.Track;
+            ValueLabel.Color = on ? Hearth.Mathematics.Color.White : MenuStyle.Cocoa;
+        }
         Background.Color = selected ? MenuStyle.Selected : Hearth.Mathematics.Color.White;
     }
 }

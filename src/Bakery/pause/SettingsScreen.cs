@@ -184,8 +184,8 @@ internal sealed class SettingsScreen
     {
         var (background, control) = Line(card, caption);
         var button = _ui.Button(control.SceneObject, caption + " Switch", UiRect.Anchors.Left, Vector2.Zero, new Vector2(170f, 50f), MenuStyle.Orange, "", 32f, Color.White);
-        var label = button.SceneObject.GetComponentInChildren<UiLabel>()!;
-        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Switch = button, Describe = () => get() ? "ON" : "OFF" };
+        var label = button.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!;
+        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Switch = button, Describe = () => get() ? SettingRow.On : SettingRow.Off };
         button.Clicked += () =>
         {
             set(!get());

@@ -77,6 +77,8 @@ public class PauseMenuTests
             Press(run, Key.Enter);
             Assert.True(run.Game.Settings.Window.Fullscreen);
             Assert.True(HostWindow.Of(world).Fullscreen);
+            Assert.Equal("ON", menu.Settings!.Row("Fullscreen")!.ValueLabel.Text);
+            Assert.Equal("80%", menu.Settings.Row("Master volume")!.ValueLabel.Text);
             Press(run, Key.Escape);
             Assert.False(menu.IsSettingsOpen);
             Assert.True(menu.IsOpen);
@@ -98,6 +100,7 @@ public class PauseMenuTests
             Assert.NotEqual(places, CustomerPlaces(run));
             Assert.True(joystick.IsVisible);
             Assert.Equal(1f, AudioSystem.Of(world).Attenuation);
+            Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
         }
 
         using (var next = new GameRun(dir.Path))
