@@ -112,6 +112,34 @@ public class PauseMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(true, false, true, PauseMenu.DuckedVolume)]
+    [InlineData(false, false, false, 1f)]
+    [InlineData(false, true, false, 0f)]
+    [InlineData(true, true, true, 0f)]
+    public void A_window_that_loses_the_focus_pauses_and_mutes_as_the_settings_say(bool pause, bool mute, bool opens, float level)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.UserFileName),
+            $"{{ \"Window\": {{ \"PauseWhenUnfocused\": {(pause ? "true" : "false")} }}, \"Audio\": {{ \"MuteWhenUnfocused\": {(mute ? "true" : "false")} }} }}");
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var world = run.Game.World;
+        var menu = world.FindObjectOfType<PauseMenu>()!;
+        var window = HostWindow.Of(world);
+        window.HasWindow = true; // as the window host says
+        window.SetFocused(false);
+        run.Host.StepFrame();
+        Assert.Equal(opens, menu.IsOpen);
+        Assert.Equal(opens, world.Time.IsPaused);
+        Assert.Equal(level, AudioSystem.Of(world).Attenuation);
+        window.SetFocused(true);
+        run.Host.StepFrame();
+        // Back in focus the sound returns, but a pause waits for the player.
+        Assert.Equal(opens, menu.IsOpen);
+        Assert.Equal(opens ? PauseMenu.DuckedVolume : 1f, AudioSystem.Of(world).Attenuation);
+    }
+
     [Fact]
     public void The_mouse_wheel_zooms_the_camera_within_its_limits_and_the_zoom_is_remembered()
     {
