@@ -47,12 +47,6 @@ root.SetAction(parse =>
 {
     var scale = parse.GetValue(timeScale);
     var quit = parse.GetValue(quitAfter);
-    // GLFW without a display crashes the process; say what to do instead.
-    if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)
-    {
-        Console.Error.WriteLine(noDisplay);
-        return 3;
-    }
     var reportDir = parse.GetValue(balanceReport);
     if (reportDir != null && !(parse.GetValue(headless) && parse.GetValue(autoplay)))
     {
@@ -74,6 +68,12 @@ root.SetAction(parse =>
             gameDataDir = Path.Combine(reportDir, "game-data");
             if (Directory.Exists(gameDataDir)) Directory.Delete(gameDataDir, recursive: true);
         }
+    }
+    // GLFW without a display crashes the process; say what to do instead.
+    if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return 3;
     }
     var shot = parse.GetValue(screenshot);
     // A screenshot run that never ends would never write its file.
