@@ -141,6 +141,46 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_mouse_clicks_the_switches_and_drags_the_sliders_of_the_settings_screen()
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var world = run.Game.World;
+        var menu = world.FindObjectOfType<PauseMenu>()!;
+        var pointer = PointerState.Of(world);
+        void Press(Vector2 at, bool down)
+        {
+            pointer.Update(at, down);
+            run.Host.StepFrame();
+        }
+
+        menu.Open();
+        run.Host.StepFrame();
+        var settingsButton = menu.SettingsButton!.GetComponent<Hearth.UI.UiRect>()!.ScreenRect.Center;
+        Press(settingsButton, true);
+        Press(settingsButton, false);
+        Assert.True(menu.IsSettingsOpen);
+        run.Host.StepFrame();
+
+        var vsync = menu.Settings!.Row("VSync")!.Switch!.GetComponent<Hearth.UI.UiRect>()!.ScreenRect.Center;
+        Press(vsync, true);
+        Press(vsync, false);
+        Assert.False(run.Game.Settings.Window.VSync);
+        Assert.Equal("OFF", menu.Settings.Row("VSync")!.ValueLabel.Text);
+
+        var track = menu.Settings.Row("Effects volume")!.Slider!.GetComponent<Hearth.UI.UiRect>()!.ScreenRect;
+        Press(track.Center, true);
+        Press(new Vector2(track.X + track.Width * 0.25f, track.Center.Y), true);
+        Press(new Vector2(track.X - 50f, track.Center.Y), true); // past the end: stops at zero
+        Press(new Vector2(track.X - 50f, track.Center.Y), false);
+        Assert.Equal(0f, run.Game.Settings.Audio.SfxVolume);
+        Assert.Equal(0f, AudioSystem.Of(world).GroupVolume(Tinlark.Scripts.AudioGroups.Effects));
+        Assert.Equal(1f, AudioSystem.Of(world).GroupVolume(Tinlark.Scripts.AudioGroups.Music) / run.Game.Settings.Audio.MusicVolume, 3);
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void The_mouse_wheel_zooms_the_camera_within_its_limits_and_the_zoom_is_remembered()
     {
         using var dir = new TempDir();
