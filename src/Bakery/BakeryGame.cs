@@ -46,8 +46,8 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(Settings);
         var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024));
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
-        Hearth.Audio.AudioSystem.Of(World).MasterVolume = Math.Clamp(Settings.Audio.MasterVolume, 0f, 1f);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview });
+        Pause.SettingsApplier.ApplyAudio(World, Settings);
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -98,6 +98,7 @@ public sealed class BakeryGameOptions
     public bool LogToConsole { get; init; } = true;
     public bool Autoplay { get; init; }
     public bool Overview { get; init; }
+    public string? ShowMenu { get; init; }
 
     /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }

@@ -14,6 +14,7 @@ public sealed class GameSettings
 
     public WindowSettings Window { get; set; } = new();
     public AudioSettings Audio { get; set; } = new();
+    public DisplaySettings Display { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
     public Core.BackendSettings Backend { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
@@ -45,6 +46,7 @@ public sealed class GameSettings
         }
         var settings = new GameSettings();
         SettingsBinder.Bind(config, settings, problems);
+        settings.Display.Check(problems);
         if (!Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(settings.LogLevel, ignoreCase: true, out _))
         {
             problems.Add($"Setting LogLevel = \"{settings.LogLevel}\" is not a log level; using the default Information.");
@@ -110,6 +112,39 @@ public sealed class GameSettings
 
         /// <summary>4x multisampling; unset chooses (on with a hardware GPU, off on a software renderer).</summary>
         public bool? Antialiasing { get; set; }
+
+        /// <summary>The game pauses when the window loses the focus.</summary>
+        public bool PauseWhenUnfocused { get; set; } = true;
+    }
+
+    public sealed class DisplaySettings
+    {
+        public const float MinUiScale = 0.75f;
+        public const float MaxUiScale = 2f;
+        public const float MinZoom = 0.6f;
+        public const float MaxZoom = 1.8f;
+
+        /// <summary>0 follows the monitor's own scale; otherwise a factor from 0.75 to 2 on the UI.</summary>
+        public float UiScale { get; set; }
+
+        /// <summary>Camera zoom, 1 as designed, from 0.6 (further out) to 1.8 (closer).</summary>
+        public float CameraZoom { get; set; } = 1f;
+
+        /// <summary>Out-of-range values keep their default, with one line each.</summary>
+        internal void Check(ICollection<string> problems)
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            if (UiScale != 0f && (UiScale < MinUiScale || UiScale > MaxUiScale))
+            {
+                problems.Add(string.Format(c, "Setting Display:UiScale = {0} is not 0 (automatic) or from {1} to {2}; using the default 0.", UiScale, MinUiScale, MaxUiScale));
+                UiScale = 0f;
+            }
+            if (CameraZoom < MinZoom || CameraZoom > MaxZoom)
+            {
+                problems.Add(string.Format(c, "Setting Display:CameraZoom = {0} is not from {1} to {2}; using the default 1.", CameraZoom, MinZoom, MaxZoom));
+                CameraZoom = 1f;
+            }
+        }
     }
 
     public sealed class AudioSettings
@@ -117,6 +152,9 @@ public sealed class GameSettings
         public float MasterVolume { get; set; } = 1f;
         public float MusicVolume { get; set; } = 0.6f;
         public float SfxVolume { get; set; } = 1f;
+
+        /// <summary>Silences the game while its window is in the background.</summary>
+        public bool MuteWhenUnfocused { get; set; }
     }
 
     public sealed class AnalyticsSettings

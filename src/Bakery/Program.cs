@@ -16,6 +16,15 @@ var overview = new Option<bool>("--overview") { Description = "Start with the ca
 var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
 var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
 var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
+var balanceReport = new Option<string?>("--report") { Description = "With --autoplay --headless: play a new game for --days game days and write a balance report (tables and charts) into this folder." };
+var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
+var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings) once the shop is up, then quit (for screenshots)." };
+menu.AcceptOnlyFromAmong("pause", "settings");
+days.Validators.Add(result =>
+{
+    var v = result.GetValueOrDefault<int>();
+    if (v < 1 || v > 200) result.AddError($"--days must be from 1 to 200 (got {v}).");
+});
 
 timeScale.Validators.Add(result =>
 {
@@ -32,13 +41,35 @@ quitAfter.Validators.Add(result =>
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, menu,
 };
 
 root.SetAction(parse =>
 {
     var scale = parse.GetValue(timeScale);
     var quit = parse.GetValue(quitAfter);
+    var reportDir = parse.GetValue(balanceReport);
+    if (reportDir != null && !(parse.GetValue(headless) && parse.GetValue(autoplay)))
+    {
+        Console.Error.WriteLine("--report plays the game by itself: use it with --autoplay --headless.");
+        return 2;
+    }
+    // The report plays a new game: in a folder of its own, never on the player's save.
+    var gameDataDir = parse.GetValue(dataDir);
+    if (reportDir != null)
+    {
+        if (gameDataDir != null && File.Exists(Path.Combine(gameDataDir, Core.SaveManager.SaveFileName)))
+        {
+            Console.Error.WriteLine($"--report plays a new game, but {gameDataDir} holds a save; give an empty --data-dir or none.");
+            return 2;
+        }
+        if (gameDataDir == null)
+        {
+            // Kept beside the report (its log tells how the run went); a new report starts it afresh.
+            gameDataDir = Path.Combine(reportDir, "game-data");
+            if (Directory.Exists(gameDataDir)) Directory.Delete(gameDataDir, recursive: true);
+        }
+    }
     // GLFW without a display crashes the process; say what to do instead.
     if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)
     {
@@ -61,15 +92,20 @@ root.SetAction(parse =>
         return shot != null && shown.ScreenshotPath == null ? 1 : 0;
     }
 
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = parse.GetValue(dataDir), TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview) });
+    var showMenu = parse.GetValue(menu);
+    // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
+    if (showMenu != null) quit = null;
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {
         game.Start();
         var host = Bakery.HeadlessPace.Host(game.World, scale);
         using var stop = QuitSignal.Listen();
+        if (reportDir != null) return Bakery.Report.BalanceReport.Run(game, host, reportDir, parse.GetValue(days), () => stop.Requested);
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
-        while (!stop.Requested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();
+        var hostWindow = Hearth.Hosting.HostWindow.Of(game.World);
+        while (!stop.Requested && !hostWindow.QuitRequested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();
         game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time{(stop.Requested ? " (asked to stop)" : "")}.");
         game.SaveBeforeQuit();
         return 0;

@@ -11,5 +11,8 @@ public sealed class SessionOptions
     /// <summary>The camera starts pulled back over the whole first zone.</summary>
     public bool Overview { get; init; }
 
+    /// <summary>"pause" or "settings": open that menu once the shop is up (for screenshots), then quit.</summary>
+    public string? ShowMenu { get; init; }
+
     public static SessionOptions Of(World world) => world.Services.Get<SessionOptions>() ?? new SessionOptions();
 }

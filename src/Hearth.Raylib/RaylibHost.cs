@@ -55,7 +55,9 @@ public sealed class RaylibHost
         options ??= new RunOptions();
         OpenWindow(world, options);
         RL.SetExitKey(KeyboardKey.Null);
-        if (Fullscreen) RL.ToggleBorderlessWindowed();
+        // The window opens windowed; the first sync goes fullscreen if asked, and F11 or the game toggle it later.
+        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), fullscreen: false, options.VSync, Antialiased);
+        Hearth.Hosting.HostWindow.Of(world).Fullscreen = Fullscreen;
         var appliedRate = int.MinValue;
         var framePeriod = 0.0;
         var lastFrame = Stopwatch.GetTimestamp();
@@ -96,7 +98,7 @@ public sealed class RaylibHost
                     var rate = FrameRateFor(appliedRate);
                     framePeriod = rate > 0 ? 1.0 / rate : 0.0;
                 }
-                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                windowSync.Sync();
                 world.SetApplicationPaused(RL.IsWindowMinimized());
 
                 screen.Width = RL.GetScreenWidth();
@@ -119,7 +121,8 @@ public sealed class RaylibHost
                 Rlgl.DrawRenderBatchActive();
                 var submitted = Stopwatch.GetTimestamp();
 
-                var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max);
+                var last = world.Time.TimeAsDouble >= quitAt - 1e-9 || (options.QuitAfterFrames is int max && frames >= max)
+                    || Hearth.Hosting.HostWindow.Of(world).QuitRequested;
                 while (screenshots.TryTake(out var requested))
                 {
                     if (Capture(world, requested)) screenshots.NotifySaved(Path.GetFullPath(requested));

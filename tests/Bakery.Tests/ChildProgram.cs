@@ -13,7 +13,8 @@ public static class ChildProgram
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "analytics-writer") return AnalyticsWriter(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
-        Console.Error.WriteLine("usage: analytics-writer DATA_DIR ROUND");
+        if (args.Length == 2 && args[0] == "settings-writer") return SettingsWriter(args[1]);
+        Console.Error.WriteLine("usage: analytics-writer DATA_DIR ROUND | settings-writer DATA_DIR");
         return 2;
     }
 
@@ -35,6 +36,26 @@ public static class ChildProgram
             GameplayAnalyticsExtension.TransferMoney(game.World.Services.Get<IEventAnalyticsAdapter>(), round, i, -i);
             // The test waits for the first line before it picks a moment to kill.
             if (i % 64 == 0) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// The game, headless, with the settings screen's file writer changing the volumes back and forth as
+    /// fast as it can until it is killed: 0.25 and 0.75 in turn, the effects volume always one minus the master.
+    /// </summary>
+    private static int SettingsWriter(string dataDir)
+    {
+        using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LogToConsole = false });
+        using var thread = game.World.EnterGameThread();
+        var file = new Bakery.Pause.UserSettingsFile(game.DataFolder.Combine(GameSettings.UserFileName), game.World.Log);
+        for (var i = 0; ; i++)
+        {
+            var master = i % 2 == 0 ? 0.25f : 0.75f;
+            file.Set("Audio:MasterVolume", master);
+            file.Set("Audio:SfxVolume", 1f - master);
+            file.Set("Window:Fullscreen", i % 2 == 0);
+            file.Flush();
+            if (i == 0) Console.WriteLine("writing");
         }
     }
 }

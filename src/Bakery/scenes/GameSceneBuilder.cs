@@ -93,6 +93,7 @@ public static class GameSceneBuilder
 
         var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);
         root.SetActive(true);
+        Pause.PauseBuilder.Build(world, player.Transform, main);
         if (SessionOptions.Of(world).Overview)
         {
             var centre = world.CreateObject("Overview Point");

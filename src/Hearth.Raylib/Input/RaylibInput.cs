@@ -34,11 +34,23 @@ public static class RaylibInput
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.P, KeyboardKey.P), (Key.Backspace, KeyboardKey.Backspace),
+    ];
+
+    private static readonly (Key Key, GamepadButton Button)[] PadMap =
+    [
+        (Key.GamepadStart, GamepadButton.MiddleRight), (Key.GamepadSouth, GamepadButton.RightFaceDown), (Key.GamepadEast, GamepadButton.RightFaceRight),
+        (Key.GamepadDpadUp, GamepadButton.LeftFaceUp), (Key.GamepadDpadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadDpadLeft, GamepadButton.LeftFaceLeft), (Key.GamepadDpadRight, GamepadButton.LeftFaceRight),
+        (Key.GamepadLeftShoulder, GamepadButton.LeftTrigger1), (Key.GamepadRightShoulder, GamepadButton.RightTrigger1),
     ];
 
     /// <summary>Writes which of the game's keys went down this frame.</summary>
     public static void UpdateKeys(KeyboardState keys)
     {
         foreach (var (key, raylib) in KeyMap) keys.SetPressed(key, Raylib_cs.Raylib.IsKeyPressed(raylib));
+        var pad = RL.IsGamepadAvailable(0);
+        foreach (var (key, button) in PadMap) keys.SetPressed(key, pad && RL.IsGamepadButtonPressed(0, button));
     }
 }

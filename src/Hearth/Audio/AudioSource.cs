@@ -39,9 +39,27 @@ public sealed class AudioSource : Behaviour
         set
         {
             _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            _voice?.SetVolume(_volume);
+            _voice?.SetVolume(EffectiveVolume);
         }
     }
+
+    /// <summary>The mixer group this source plays in (music, effects...); its volume scales this one's.</summary>
+    public string? Group
+    {
+        get => _group;
+        set
+        {
+            _group = value;
+            _voice?.SetVolume(EffectiveVolume);
+        }
+    }
+
+    private string? _group;
+
+    private float EffectiveVolume => _volume * (_system ?? (SceneObject != null ? AudioSystem.Of(World) : null))?.GroupVolume(_group) ?? _volume;
+
+    /// <summary>Called by the audio system when a group's volume changes.</summary>
+    internal void RefreshVolume() => _voice?.SetVolume(EffectiveVolume);
 
     /// <summary>Playback speed (and pitch) factor; clamped to [<see cref="MinPitch"/>, <see cref="MaxPitch"/>].</summary>
     public float Pitch
@@ -92,7 +110,7 @@ public sealed class AudioSource : Behaviour
             _system = AudioSystem.Of(World);
             _voice = _system.Acquire(this);
             if (_voice == null) return;
-            _voice.SetVolume(_volume);
+            _voice.SetVolume(EffectiveVolume);
             _voice.SetPitch(_pitch);
         }
         Time = 0;

@@ -10,7 +10,9 @@ namespace Hearth.Audio;
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
     private readonly List<AudioSource> _sources = new();
+    private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal);
     private float _masterVolume = 1f;
+    private float _attenuation = 1f;
 
     private AudioSystem(IAudioBackend backend) => Backend = backend;
 
@@ -23,8 +25,34 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         set
         {
             _masterVolume = Math.Clamp(value, 0f, 1f);
-            Backend.MasterVolume = _masterVolume;
+            Backend.MasterVolume = _masterVolume * _attenuation;
         }
+    }
+
+    /// <summary>
+    /// A factor on top of the master volume, 0..1, for ducking everything for a while (a pause menu,
+    /// an unfocused window) without touching the player's own master volume.
+    /// </summary>
+    public float Attenuation
+    {
+        get => _attenuation;
+        set
+        {
+            _attenuation = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            Backend.MasterVolume = _masterVolume * _attenuation;
+        }
+    }
+
+    /// <summary>Volume of a mixer group, 0..1 (1 for a group never set and for sources in no group).</summary>
+    public float GroupVolume(string? group) => group != null && _groups.TryGetValue(group, out var v) ? v : 1f;
+
+    /// <summary>Sets a mixer group's volume; sources of the group that hold a voice follow at once.</summary>
+    public void SetGroupVolume(string group, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        _groups[group] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        for (var i = 0; i < _sources.Count; i++)
+            if (_sources[i].Group == group) _sources[i].RefreshVolume();
     }
 
     /// <summary>Sources that currently hold a voice.</summary>
@@ -60,7 +88,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
             throw new InvalidOperationException($"Audio sources already play on the {sys.Backend.Name} backend; set the backend before the scene loads.");
         sys.Backend.Dispose();
         sys.Backend = backend;
-        backend.MasterVolume = sys._masterVolume;
+        backend.MasterVolume = sys._masterVolume * sys._attenuation;
         return sys;
     }
 

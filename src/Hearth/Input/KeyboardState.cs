@@ -1,6 +1,6 @@
 namespace Hearth.Input;
 
-/// <summary>Keys the game listens to directly (movement keys go through the joystick).</summary>
+/// <summary>Keys and gamepad buttons the game listens to directly (movement goes through the joystick).</summary>
 public enum Key
 {
     Escape,
@@ -19,6 +19,23 @@ public enum Key
     F10,
     F11,
     F12,
+    Up,
+    Down,
+    Left,
+    Right,
+    P,
+    Backspace,
+
+    // A gamepad's buttons, pressed like keys (menus and the camera read them).
+    GamepadStart,
+    GamepadSouth,
+    GamepadEast,
+    GamepadDpadUp,
+    GamepadDpadDown,
+    GamepadDpadLeft,
+    GamepadDpadRight,
+    GamepadLeftShoulder,
+    GamepadRightShoulder,
 }
 
 /// <summary>Which keys went down this frame. The window host writes it each frame; tests may too.</summary>

@@ -9,6 +9,7 @@ public sealed class GameTime
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
+    private readonly List<object> _pausers = new();
     private float _timeScale = 1f;
 
     /// <summary>Game seconds since the world started.</summary>
@@ -43,13 +44,37 @@ public sealed class GameTime
         set => _timeScale = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), "Time scale cannot be negative.") : value;
     }
 
+    /// <summary>
+    /// Whether game time stands still: while anyone holds a pause, frames pass with no game time, so
+    /// routines, waits, tweens, fixed steps and navigation on game time stay exactly where they were.
+    /// Real time (and what runs on it: the UI, real-time tweens, sound) carries on.
+    /// </summary>
+    public bool IsPaused => _pausers.Count > 0;
+
+    /// <summary>Stops game time for <paramref name="holder"/>; pausing twice under one key is one pause.</summary>
+    public void Pause(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!_pausers.Contains(holder)) _pausers.Add(holder);
+    }
+
+    /// <summary>Drops <paramref name="holder"/>'s pause; game time runs again once nobody holds one.</summary>
+    public void Resume(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _pausers.Remove(holder);
+    }
+
+    /// <summary>Whether <paramref name="holder"/> holds a pause.</summary>
+    public bool IsPausedBy(object holder) => _pausers.Contains(holder);
+
     internal void Advance(float realDelta)
     {
         if (realDelta < 0) realDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         RealTimeAsDouble += realDelta;
-        FrameDeltaTime = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        FrameDeltaTime = IsPaused ? 0f : Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
         TimeAsDouble += FrameDeltaTime;
     }
 }

@@ -44,9 +44,9 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
-    internal void ApplyScreen(Vector2 screen)
+    internal void ApplyScreen(Vector2 screen, float multiplier = 1f)
     {
-        ScaleFactor = ComputeScale(screen);
+        ScaleFactor = ComputeScale(screen) * multiplier;
         Size = ScaleFactor > 0f ? screen / ScaleFactor : Vector2.Zero;
     }
 }

@@ -19,6 +19,9 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
     private readonly List<UiSelectable> _selectables = new();
+    private readonly List<WorldAnchor> _anchors = new();
+    private readonly List<WorldAnchor> _separating = new();
+    private Vector2[] _pushes = new Vector2[16];
     private Vector2 _screen = new(1920f, 1080f);
     private int _registrations;
     private UiSelectable? _pressed;
@@ -49,6 +52,28 @@ public sealed class UiSystem : IFrameSystem
     public Func<Vector3, Vector2?>? Projection { get; set; }
 
     public Vector2 ScreenSize => _screen;
+
+    /// <summary>The player's UI scale on top of every canvas's own scaling (1 = as designed), clamped to 0.5..3.</summary>
+    public float ScaleMultiplier
+    {
+        get => _scaleMultiplier;
+        set => _scaleMultiplier = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _scaleMultiplier = 1f;
+
+    /// <summary>
+    /// A point of the world that world-anchored elements should not hide (the player): an element
+    /// laid over it, from its feet to <see cref="FadeFocusHeight"/> above, fades to <see cref="FadedAlpha"/>.
+    /// </summary>
+    public Transform? FadeFocus { get; set; }
+
+    public float FadeFocusHeight { get; set; } = 1.8f;
+
+    public float FadedAlpha { get; set; } = 0.3f;
+
+    /// <summary>How fast the focus fade moves, in opacity per real second.</summary>
+    public float FadeSpeed { get; set; } = 5f;
 
     /// <summary>Whether the pointer is over the UI this frame, or holds a press that began on it.</summary>
     public bool PointerConsumed { get; private set; }
@@ -83,6 +108,8 @@ public sealed class UiSystem : IFrameSystem
         Layout();
         RoutePointer();
         var dt = _world.Time.UnscaledDeltaTime;
+        StepFocusFade(dt);
+        Separate();
         for (var i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
@@ -163,15 +190,16 @@ public sealed class UiSystem : IFrameSystem
         LayoutStamp++;
         _nodes.Clear();
         _selectables.Clear();
+        _anchors.Clear();
         SortCanvases();
         for (var c = 0; c < _canvases.Count; c++)
         {
             var canvas = _canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
-            canvas.ApplyScreen(_screen);
+            canvas.ApplyScreen(_screen, _scaleMultiplier);
             var full = new UiRectangle(0f, 0f, canvas.Size.X, canvas.Size.Y);
             var map = new UiMap(Vector2.Zero, new Vector2(canvas.ScaleFactor));
-            Walk(canvas.SceneObject, canvas, full, map, 1f, true, true, null, isRoot: true);
+            Walk(canvas.SceneObject, canvas, full, map, 1f, true, true, false, null, isRoot: true);
         }
     }
 
@@ -194,7 +222,7 @@ public sealed class UiSystem : IFrameSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationOrder < b.RegistrationOrder;
 
-    private void Walk(SceneObject obj, Canvas canvas, UiRectangle parent, UiMap map, float alpha, bool interactable, bool blocks, UiSelectable? handler, bool isRoot)
+    private void Walk(SceneObject obj, Canvas canvas, UiRectangle parent, UiMap map, float alpha, bool interactable, bool blocks, bool passive, UiSelectable? handler, bool isRoot)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
 
@@ -246,7 +274,15 @@ public sealed class UiSystem : IFrameSystem
             anchor.IsVisible = false;
             return;
         }
-        if (anchor != null) anchor.IsVisible = true;
+        if (anchor != null)
+        {
+            anchor.IsVisible = true;
+            anchor.LayoutScale = map.Scale.Y;
+            anchor.BaseRect = screen with { X = screen.X - anchor.Nudge.X * map.Scale.X, Y = screen.Y - anchor.Nudge.Y * map.Scale.Y };
+            _anchors.Add(anchor);
+            alpha *= anchor.FocusFade;
+            passive |= !anchor.BlocksPointer;
+        }
 
         if (rect != null)
         {
@@ -262,14 +298,15 @@ public sealed class UiSystem : IFrameSystem
             _selectables.Add(own);
         }
 
-        _nodes.Add(new UiNode(obj, screen, alpha, map.Scale.Y, blocks && (raycastGraphic || own != null), handler));
+        // Under a passive world label only controls stop the pointer; its images and text let a drag through.
+        _nodes.Add(new UiNode(obj, screen, alpha, map.Scale.Y, blocks && ((raycastGraphic && !passive) || own != null), handler));
 
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
             if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) continue; // a nested canvas lays itself out
-            Walk(child, canvas, layout, map, alpha, interactable, blocks, handler, isRoot: false);
+            Walk(child, canvas, layout, map, alpha, interactable, blocks, passive, handler, isRoot: false);
         }
     }
 
@@ -283,12 +320,93 @@ public sealed class UiSystem : IFrameSystem
             return false;
         }
         anchor.ScreenPoint = point;
-        var local = map.Inverse(point) + anchor.ScreenOffset;
+        var local = map.Inverse(point) + anchor.ScreenOffset + anchor.Nudge;
         var currentPivot = layout.Position + pivot * layout.Size;
         var shift = local - currentPivot;
         layout = layout with { X = layout.X + shift.X, Y = layout.Y + shift.Y };
         return true;
     }
+
+    // ---- world labels: focus fade and separation ----
+
+    private void StepFocusFade(float dt)
+    {
+        Vector2? feet = null, head = null;
+        if (FadeFocus is { } focus && !focus.SceneObject.IsDestroyed && Projection != null)
+        {
+            feet = Projection(focus.Position);
+            head = Projection(focus.Position + new Vector3(0f, FadeFocusHeight, 0f));
+        }
+        var step = FadeSpeed * dt;
+        for (var i = 0; i < _anchors.Count; i++)
+        {
+            var a = _anchors[i];
+            var covers = a.FadeOverFocus && Covers(a.BaseRect, feet, head);
+            var target = covers ? Math.Clamp(FadedAlpha, 0f, 1f) : 1f;
+            a.FocusFade = a.FocusFade < target ? MathF.Min(target, a.FocusFade + step) : MathF.Max(target, a.FocusFade - step);
+        }
+    }
+
+    // The rect covers the player when any point of the segment from feet to head falls inside it.
+    private static bool Covers(UiRectangle r, Vector2? feet, Vector2? head)
+    {
+        if (feet is not { } a || head is not { } b) return false;
+        for (var k = 0; k <= 4; k++)
+        {
+            if (r.Contains(Vector2.Lerp(a, b, k / 4f))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Pushes overlapping separating elements apart (half each, along the shorter overlap), a few rounds.</summary>
+    private void Separate()
+    {
+        _separating.Clear();
+        for (var i = 0; i < _anchors.Count; i++)
+        {
+            var a = _anchors[i];
+            if (a.Separate && a.IsVisible) _separating.Add(a);
+            else if (a.Nudge != Vector2.Zero) a.Nudge = Vector2.Zero;
+        }
+        var n = _separating.Count;
+        if (n == 0) return;
+        if (_pushes.Length < n) _pushes = new Vector2[Math.Max(n, _pushes.Length * 2)];
+        Array.Clear(_pushes, 0, n);
+        const float gap = 4f;
+        for (var round = 0; round < 6; round++)
+        {
+            var moved = false;
+            for (var i = 0; i < n; i++)
+            {
+                var ri = Offset(_separating[i].BaseRect, _pushes[i]);
+                for (var j = i + 1; j < n; j++)
+                {
+                    var rj = Offset(_separating[j].BaseRect, _pushes[j]);
+                    var ox = MathF.Min(ri.Right, rj.Right) - MathF.Max(ri.X, rj.X) + gap;
+                    var oy = MathF.Min(ri.Bottom, rj.Bottom) - MathF.Max(ri.Y, rj.Y) + gap;
+                    if (ox <= gap || oy <= gap) continue;
+                    // Ties (the same spot) split by order, so the result is the same every frame.
+                    var d = rj.Center - ri.Center;
+                    Vector2 push = ox < oy
+                        ? new Vector2(d.X > 0f || (d.X == 0f) ? ox * 0.5f : -ox * 0.5f, 0f)
+                        : new Vector2(0f, d.Y > 0f || (d.Y == 0f) ? oy * 0.5f : -oy * 0.5f);
+                    _pushes[i] -= push;
+                    _pushes[j] += push;
+                    ri = Offset(_separating[i].BaseRect, _pushes[i]);
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = _separating[i];
+            var scale = a.LayoutScale > 0f ? a.LayoutScale : 1f;
+            a.Nudge = _pushes[i] / scale;
+        }
+    }
+
+    private static UiRectangle Offset(UiRectangle r, Vector2 by) => r with { X = r.X + by.X, Y = r.Y + by.Y };
 
     // ---- drawing ----
 

@@ -25,6 +25,29 @@ public sealed class WorldAnchor : Behaviour
 
     public bool HideWhenOffScreen { get; set; } = true;
 
+    /// <summary>
+    /// Whether the element's images and labels stop the pointer. Off by default: a label over the
+    /// world must never swallow the press that starts a drag. Buttons under it still take clicks.
+    /// </summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Fades while <see cref="UiSystem.FadeFocus"/> stands under or behind the element, so it never hides the player.</summary>
+    public bool FadeOverFocus { get; set; } = true;
+
+    /// <summary>Nudged apart from other separating elements it would overlap (thought bubbles over a crowd).</summary>
+    public bool Separate { get; set; }
+
+    /// <summary>The opacity the focus fade has reached, 0..1 (1 when clear of the focus).</summary>
+    public float FocusFade { get; internal set; } = 1f;
+
+    /// <summary>How far the last separation moved the element, in canvas units.</summary>
+    public System.Numerics.Vector2 Nudge { get; internal set; }
+
+    /// <summary>Where the element was laid out before any nudge, in screen pixels (for the separation).</summary>
+    internal UiRectangle BaseRect { get; set; }
+
+    internal float LayoutScale { get; set; } = 1f;
+
     /// <summary>Whether the last layout showed the element.</summary>
     public bool IsVisible { get; internal set; }
 

@@ -9,6 +9,8 @@ public class GameSettingsTests
     [InlineData("Window:Antialiasing", "yes", "Window:Antialiasing = \"yes\" is not true or false; using the default (automatic)")]
     [InlineData("Audio:MusicVolume", "NaN", "Audio:MusicVolume = \"NaN\" is not a finite number; using the default 0.6")]
     [InlineData("LogLevel", "Loud", "LogLevel = \"Loud\" is not a log level; using the default Information")]
+    [InlineData("Display:UiScale", "5", "Display:UiScale = 5 is not 0 (automatic) or from 0.75 to 2; using the default 0")]
+    [InlineData("Display:CameraZoom", "0.1", "Display:CameraZoom = 0.1 is not from 0.6 to 1.8; using the default 1")]
     public void An_invalid_value_keeps_its_default_and_is_named(string key, string value, string expected)
     {
         using var dir = new TempDir();
@@ -22,6 +24,8 @@ public class GameSettingsTests
         Assert.Equal(defaults.Window.Height, settings.Window.Height);
         Assert.Equal(defaults.Window.Antialiasing, settings.Window.Antialiasing);
         Assert.Equal(defaults.Audio.MusicVolume, settings.Audio.MusicVolume);
+        Assert.Equal(defaults.Display.UiScale, settings.Display.UiScale);
+        Assert.Equal(defaults.Display.CameraZoom, settings.Display.CameraZoom);
         Assert.True(settings.Window.Fullscreen); // the good value beside it still counts
     }
 

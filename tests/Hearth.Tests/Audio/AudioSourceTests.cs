@@ -251,6 +251,32 @@ public class AudioSourceTests
         Assert.Same(second, AudioSystem.Of(tw.World).Backend);
     }
 
+    [Fact]
+    public void A_group_volume_scales_its_sources_at_once_and_attenuation_ducks_without_touching_the_master()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var audio = AudioSystem.Use(tw.World, backend);
+        audio.MasterVolume = 0.8f;
+        var music = tw.World.CreateObject("music").AddComponent(new AudioSource { Clip = HalfSecond, Volume = 0.5f, Group = "music" });
+        var blip = tw.World.CreateObject("blip").AddComponent(new AudioSource { Clip = HalfSecond, Volume = 0.5f, Group = "sfx" });
+        music.Play();
+        blip.Play();
+        Assert.Contains("volume 0.5", backend.Calls);
+
+        backend.Calls.Clear();
+        audio.SetGroupVolume("music", 0.5f);
+        Assert.Equal(new[] { "volume 0.25" }, backend.Calls); // only the music source follows
+        Assert.Equal(0.5f, audio.GroupVolume("music"));
+        Assert.Equal(1f, audio.GroupVolume("sfx"));
+
+        audio.Attenuation = 0.25f;
+        Assert.Equal(0.2f, backend.MasterVolume, 5);
+        Assert.Equal(0.8f, audio.MasterVolume);
+        audio.Attenuation = 1f;
+        Assert.Equal(0.8f, backend.MasterVolume, 5);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<string> Calls { get; } = new();

@@ -51,7 +51,7 @@ public sealed class BackgroundMusic : Behaviour
         ArgumentNullException.ThrowIfNull(newMusicClip);
         TakeOverFade();
         var old = EnsureChannel();
-        var incoming = SceneObject.AddComponent(new AudioSource { Clip = newMusicClip, Loop = true, Volume = 0f, PlayOnAwake = false });
+        var incoming = SceneObject.AddComponent(new AudioSource { Clip = newMusicClip, Loop = true, Volume = 0f, PlayOnAwake = false, Group = AudioGroups.Music });
         incoming.Play();
         _fadingOut = old;
         _fadingIn = incoming;
@@ -62,7 +62,7 @@ public sealed class BackgroundMusic : Behaviour
     {
         if (bgMusicSource != null && !bgMusicSource.IsDestroyPending) return bgMusicSource;
         var child = World.CreateObject(SourceObjectName, Transform);
-        bgMusicSource = child.AddComponent(new AudioSource { Loop = true, PlayOnAwake = false });
+        bgMusicSource = child.AddComponent(new AudioSource { Loop = true, PlayOnAwake = false, Group = AudioGroups.Music });
         return bgMusicSource;
     }
 

@@ -39,6 +39,7 @@ public sealed class SoundManager : Singleton<SoundManager>
                 Pitch = sound.pitch,
                 PlayOnAwake = sound.PlayOnAwake,
                 Loop = sound.loop,
+                Group = sound.group,
             };
             SceneObject.AddComponent(source);
             _soundDictionary[sound.name] = source;
@@ -260,5 +261,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         public bool PlayOnAwake;
         /// <summary>Whether the source loops (the music does).</summary>
         public bool loop;
+        /// <summary>The mixer group (music or effects) whose volume setting scales this sound.</summary>
+        public string? group;
     }
 }

@@ -17,9 +17,8 @@ public static class SoundSceneSetup
         // Built inactive and switched on once complete, so the manager wakes with its list in place.
         var obj = world.CreateObject(ManagerObjectName, (SceneObject?)null, active: false);
         var sounds = SoundBank.CreateSounds();
-        // The player's volume settings: music loops follow the music volume, the rest the effects volume.
-        if (world.Services.Get<GameSettings>() is { } settings)
-            foreach (var s in sounds) s.volume *= s.loop ? settings.Audio.MusicVolume : settings.Audio.SfxVolume;
+        // Music loops follow the music volume, the rest the effects volume (the settings set both groups).
+        foreach (var s in sounds) s.group = s.loop ? AudioGroups.Music : AudioGroups.Effects;
         obj.AddComponent(new SoundManager { sounds = sounds });
         world.CreateObject(MusicObjectName, obj).AddComponent(new BackgroundMusic());
         obj.SetActive(true);

@@ -44,8 +44,8 @@ public static class MoneyBuilder
     /// <summary>An area's own tick sound: a source of the named clip that never plays by itself.</summary>
     public static AudioSource Tick(World world, string clip)
     {
-        var volume = world.Services.Get<GameSettings>() is { } s ? s.Audio.SfxVolume : 1f;
-        return new AudioSource { Clip = SoundBank.Get(clip), PlayOnAwake = false, Volume = 0.5f * volume };
+        _ = world;
+        return new AudioSource { Clip = SoundBank.Get(clip), PlayOnAwake = false, Volume = 0.5f, Group = Tinlark.Scripts.AudioGroups.Effects };
     }
 
     /// <summary>The wallet, its label in the top corner, the cash labels and the start bundles.</summary>

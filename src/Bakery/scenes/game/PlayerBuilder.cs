@@ -44,7 +44,8 @@ public static class PlayerBuilder
         var ui = new UiBuilder(world);
         var bubble = ui.Panel(worldCanvas, "Full", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 58), Palette.Cherry, 29, 4, Color.White);
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = full.Transform });
+        // The baker's own label: it rides on the baker, so it never fades for standing over it.
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = full.Transform, FadeOverFocus = false });
         var text = ui.Label(bubble.SceneObject, "FULL", 38, Color.White);
         text.Bold = true;
 

@@ -412,7 +412,7 @@ public sealed class WorldObjectBuilder
         // Beside the column, not in it (the column's children are its slots); the bubble shows while it is on.
         var anchorObject = _world.CreateObject($"{column.SceneObject.Name} Label", root);
         anchorObject.Transform.LocalPosition = column.LocalPosition + new Vector3(0, 2.6f, 0);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = anchorObject.Transform, ScreenOffset = new Vector2(screenOffsetX, 0) });
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = anchorObject.Transform, ScreenOffset = new Vector2(screenOffsetX, 0), Separate = true });
         return anchorObject.AddComponent(new InputLabel { label = label });
     }
 }

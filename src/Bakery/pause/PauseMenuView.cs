@@ -1,0 +1,62 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Scenes;
+using Hearth.UI;
+
+namespace Bakery.Pause;
+
+/// <summary>The pause screen's parts: a dimmed screen over the shop, the card and its three buttons.</summary>
+internal sealed class PauseMenuView
+{
+    public const float CardWidth = 720f;
+    public const float CardHeight = 600f;
+
+    public required SceneObject Root { get; init; }
+    public required UiRect Card { get; init; }
+    public required UiButton Resume { get; init; }
+    public required UiButton Settings { get; init; }
+    public required UiButton Quit { get; init; }
+
+    public UiButton[] Buttons => [Resume, Settings, Quit];
+
+    /// <summary>Builds the pause screen (hidden) on <paramref name="canvas"/>.</summary>
+    public static PauseMenuView Build(World world, SceneObject canvas)
+    {
+        var ui = new UiBuilder(world);
+        var root = world.CreateObject("Pause Menu", canvas, active: false);
+        root.AddComponent<UiRect>().Stretch();
+        // Takes the pointer, so nothing of the shop can be pressed through the menu.
+        root.AddComponent(new UiImage { Color = MenuStyle.Dim });
+
+        var card = ui.Panel(root, "Pause Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight),
+            MenuStyle.Cream, cornerRadius: 48f, outline: 6f, outlineColor: MenuStyle.Caramel);
+        var title = ui.Rect(card.SceneObject, "Title", UiRect.Anchors.Top, new Vector2(0f, 40f), new Vector2(640f, 100f));
+        title.SceneObject.AddComponent(new UiLabel { Text = "PAUSED", FontSize = 72f, Bold = true, Color = MenuStyle.Cocoa, RichText = false });
+
+        UiButton Button(string name, string text, float y) =>
+            ui.Button(card.SceneObject, name, UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(460f, 100f), MenuStyle.Orange, text, 46f, Hearth.Mathematics.Color.White);
+
+        return new PauseMenuView
+        {
+            Root = root,
+            Card = card.GetComponent<UiRect>()!,
+            Resume = Button("Resume Button", "RESUME", 180f),
+            Settings = Button("Settings Button", "SETTINGS", 310f),
+            Quit = Button("Quit Button", "QUIT", 440f),
+        };
+    }
+
+    /// <summary>Rings the button the keyboard or gamepad would press.</summary>
+    public void Highlight(int selected)
+    {
+        var buttons = Buttons;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].TargetGraphic is UiImage image)
+            {
+                image.OutlineWidth = i == selected ? 7f : 0f;
+                image.OutlineColor = MenuStyle.Cocoa;
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Hearth;
+using Hearth.Audio;
+using Hearth.Hosting;
+using Hearth.UI;
+using Tinlark.Scripts;
+
+namespace Bakery.Pause;
+
+/// <summary>Puts settings into effect: volumes, the window's wishes, the UI's scale.</summary>
+public static class SettingsApplier
+{
+    public static void ApplyAudio(World world, GameSettings settings)
+    {
+        var audio = AudioSystem.Of(world);
+        audio.MasterVolume = Math.Clamp(settings.Audio.MasterVolume, 0f, 1f);
+        audio.SetGroupVolume(AudioGroups.Music, settings.Audio.MusicVolume);
+        audio.SetGroupVolume(AudioGroups.Effects, settings.Audio.SfxVolume);
+    }
+
+    public static void ApplyWindow(World world, GameSettings settings)
+    {
+        var window = HostWindow.Of(world);
+        window.Fullscreen = settings.Window.Fullscreen;
+        window.VSync = settings.Window.VSync;
+        // Unset: keep what the host chose for this machine's renderer.
+        if (settings.Window.Antialiasing is bool antialiasing) window.Antialiasing = antialiasing;
+    }
+
+    /// <summary>The UI factor in force: the player's, or the monitor's scale when set to automatic.</summary>
+    public static float UiScale(World world, GameSettings settings) =>
+        settings.Display.UiScale > 0f
+            ? settings.Display.UiScale
+            : Math.Clamp(HostWindow.Of(world).ContentScale, GameSettings.DisplaySettings.MinUiScale, GameSettings.DisplaySettings.MaxUiScale);
+
+    public static void ApplyUiScale(World world, GameSettings settings) => UiSystem.Of(world).ScaleMultiplier = UiScale(world, settings);
+}

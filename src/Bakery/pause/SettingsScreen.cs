@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+using Hearth.Scenes;
+using Hearth.UI;
+using Color = Hearth.Mathematics.Color;
+
+namespace Bakery.Pause;
+
+/// <summary>
+/// The settings card: volumes, window and display options and the camera zoom. Every change is put
+/// into effect at once and recorded for settings.json. Up/down (or the d-pad) pick a line, left/right
+/// change it, Enter (or the south button) flips a switch; the mouse drags the sliders and clicks the switches.
+/// </summary>
+internal sealed class SettingsScreen
+{
+    public const float CardWidth = 1160f;
+    public const float CardHeight = 960f;
+    private const float RowHeight = 64f;
+    private const float RowGap = 6f;
+    private const float FirstRow = 128f;
+
+    /// <summary>The UI scale steps of the slider; 0 is automatic (the monitor's scale).</summary>
+    public static readonly float[] UiScales = [0f, 0.75f, 1f, 1.25f, 1.5f, 1.75f, 2f];
+
+    private readonly World _world;
+    private readonly GameSettings _settings;
+    private readonly UserSettingsFile _file;
+    private readonly Action<string> _sample;
+    private readonly Action<float> _zoom;
+    private readonly List<SettingRow> _rows = new();
+    private readonly UiBuilder _ui;
+
+    public SettingsScreen(World world, SceneObject canvas, GameSettings settings, UserSettingsFile file, Action<string> sample, Action<float> zoom)
+    {
+        _world = world;
+        _settings = settings;
+        _file = file;
+        _sample = sample;
+        _zoom = zoom;
+        _ui = new UiBuilder(world);
+        Root = world.CreateObject("Settings Screen", canvas, active: false);
+        Root.AddComponent<UiRect>().Stretch();
+        Root.AddComponent(new UiImage { Color = MenuStyle.Dim });
+        var card = _ui.Panel(Root, "Settings Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight),
+            MenuStyle.Cream, cornerRadius: 48f, outline: 6f, outlineColor: MenuStyle.Caramel);
+        Card = card.GetComponent<UiRect>()!;
+        var title = _ui.Rect(card.SceneObject, "Title", UiRect.Anchors.Top, new Vector2(0f, 28f), new Vector2(900f, 84f));
+        title.SceneObject.AddComponent(new UiLabel { Text = "SETTINGS", FontSize = 64f, Bold = true, Color = MenuStyle.Cocoa, RichText = false });
+
+        var a = settings.Audio;
+        var w = settings.Window;
+        var d = settings.Display;
+        SliderRow(card.SceneObject, "Master volume", 0f, 1f, a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
+        SliderRow(card.SceneObject, "Music volume", 0f, 1f, a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
+        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
+        SwitchRow(card.SceneObject, "Mute when unfocused", () => a.MuteWhenUnfocused, v => { a.MuteWhenUnfocused = v; _file.Set("Audio:MuteWhenUnfocused", v); });
+        SwitchRow(card.SceneObject, "Pause when unfocused", () => w.PauseWhenUnfocused, v => { w.PauseWhenUnfocused = v; _file.Set("Window:PauseWhenUnfocused", v); });
+        SwitchRow(card.SceneObject, "Fullscreen", () => w.Fullscreen, v => { w.Fullscreen = v; Window("Window:Fullscreen", v); });
+        // Unset means the host chose for this machine; the switch shows what it chose.
+        SwitchRow(card.SceneObject, "Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window("Window:Antialiasing", v); });
+        SwitchRow(card.SceneObject, "VSync", () => w.VSync, v => { w.VSync = v; Window("Window:VSync", v); });
+        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, Array.IndexOf(UiScales, UiScales.OrderBy(s => MathF.Abs(s - d.UiScale)).First()),
+            v =>
+            {
+                d.UiScale = UiScales[Math.Clamp((int)v, 0, UiScales.Length - 1)];
+                _file.Set("Display:UiScale", d.UiScale);
+                SettingsApplier.ApplyUiScale(_world, _settings);
+            },
+            () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
+        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, d.CameraZoom,
+            v => _zoom(v), () => Percent(d.CameraZoom));
+
+        Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
+    }
+
+    public SceneObject Root { get; }
+    public UiRect Card { get; }
+    public UiButton Back { get; }
+
+    /// <summary>The line the keyboard and gamepad work on; the last index is the back button.</summary>
+    public int Selected { get; private set; }
+
+    public int Count => _rows.Count + 1;
+
+    public IReadOnlyList<SettingRow> Rows => _rows;
+
+    public SettingRow? Row(string caption) => _rows.Find(r => r.Caption == caption);
+
+    public void Open()
+    {
+        Selected = 0;
+        Root.SetActive(true);
+        // Values may have moved since the last visit (F11, the mouse wheel).
+        foreach (var row in _rows) row.Slider?.SetValueWithoutNotify(SliderValueOf(row));
+        Refresh();
+    }
+
+    public void Close() => Root.SetActive(false);
+
+    /// <summary>Keyboard and gamepad; returns true when the player asked to go back.</summary>
+    internal bool HandleKeys(MenuKeys keys)
+    {
+        if (keys.Back) return true;
+        if (keys.Up) Selected = (Selected + Count - 1) % Count;
+        if (keys.Down) Selected = (Selected + 1) % Count;
+        var row = Selected < _rows.Count ? _rows[Selected] : null;
+        if (row != null)
+        {
+            if (keys.Left) row.Nudge(-1);
+            if (keys.Right) row.Nudge(+1);
+            if (keys.Activate) row.Activate();
+        }
+        else if (keys.Activate) return true;
+        Refresh();
+        return false;
+    }
+
+    public void Refresh()
+    {
+        for (var i = 0; i < _rows.Count; i++) _rows[i].Refresh(i == Selected);
+        if (Back.TargetGraphic is UiImage image)
+        {
+            image.OutlineWidth = Selected == _rows.Count ? 7f : 0f;
+            image.OutlineColor = MenuStyle.Cocoa;
+        }
+    }
+
+    private float SliderValueOf(SettingRow row) => row.Caption switch
+    {
+        "Master volume" => _settings.Audio.MasterVolume,
+        "Music volume" => _settings.Audio.MusicVolume,
+        "Effects volume" => _settings.Audio.SfxVolume,
+        "UI scale" => Math.Max(0, Array.IndexOf(UiScales, _settings.Display.UiScale)),
+        "Camera zoom" => _settings.Display.CameraZoom,
+        _ => row.Slider?.Value ?? 0f,
+    };
+
+    private void Audio(string key, float value, string sampleGroup)
+    {
+        _file.Set(key, value);
+        SettingsApplier.ApplyAudio(_world, _settings);
+        _sample(sampleGroup);
+    }
+
+    private void Window(string key, bool value)
+    {
+        _file.Set(key, value);
+        SettingsApplier.ApplyWindow(_world, _settings);
+    }
+
+    private static string Percent(float v) => (MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private (UiImage Background, UiRect Control) Line(SceneObject card, string caption)
+    {
+        var y = FirstRow + _rows.Count * (RowHeight + RowGap);
+        var background = _ui.Panel(card, caption + " Row", UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(CardWidth - 80f, RowHeight), Color.White, cornerRadius: RowHeight * 0.5f);
+        background.RaycastTarget = false;
+        var label = _ui.Rect(background.SceneObject, caption + " Caption", UiRect.Anchors.Left, new Vector2(32f, 0f), new Vector2(460f, RowHeight));
+        label.SceneObject.AddComponent(new UiLabel { Text = caption, FontSize = 36f, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Left });
+        var control = _ui.Rect(background.SceneObject, caption + " Control", UiRect.Anchors.Left, new Vector2(520f, 0f), new Vector2(360f, RowHeight));
+        return (background, control);
+    }
+
+    private void SliderRow(SceneObject card, string caption, float min, float max, float value, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
+    {
+        var (background, control) = Line(card, caption);
+        var slider = _ui.Slider(control.SceneObject, caption + " Slider", UiRect.Anchors.Left, Vector2.Zero, new Vector2(340f, 22f), MenuStyle.Track, MenuStyle.Orange, Color.White);
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+        slider.SetValueWithoutNotify(value);
+        var valueRect = _ui.Rect(background.SceneObject, caption + " Value", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(190f, RowHeight));
+        var label = valueRect.SceneObject.AddComponent(new UiLabel { Text = "", FontSize = 36f, Bold = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Right, ShrinkToFit = true, MinFontSize = 20f });
+        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Describe = describe, Step = step };
+        slider.ValueChanged += v =>
+        {
+            set(v);
+            Refresh();
+        };
+        _rows.Add(row);
+    }
+
+    private void SwitchRow(SceneObject card, string caption, Func<bool> get, Action<bool> set)
+    {
+        var (background, control) = Line(card, caption);
+        var button = _ui.Button(control.SceneObject, caption + " Switch", UiRect.Anchors.Left, Vector2.Zero, new Vector2(170f, 50f), MenuStyle.Orange, "", 32f, Color.White);
+        var label = button.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!;
+        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Switch = button, Describe = () => get() ? SettingRow.On : SettingRow.Off };
+        button.Clicked += () =>
+        {
+            set(!get());
+            Refresh();
+        };
+        _rows.Add(row);
+    }
+}
