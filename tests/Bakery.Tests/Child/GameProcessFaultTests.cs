@@ -211,6 +211,9 @@ public class GameProcessFaultTests
     [InlineData(2)] // SIGINT, as Ctrl+C sends
     public void A_headless_run_asked_to_stop_saves_once_more_and_exits_cleanly(int signal)
     {
+        // A test run started in the background by a non-interactive shell ignores SIGINT, as POSIX
+        // asks, and the game inherits that: there is no Ctrl+C to try then.
+        if (IsIgnoredHere(signal)) return;
         using var dir = new TempDir();
         WriteSave(dir.Path, 2024);
         var save = SaveOf(dir.Path);
@@ -256,6 +259,14 @@ public class GameProcessFaultTests
             Assert.Contains($"The window size {w}x{h} is outside", output);
             Assert.Contains(expected, output);
         }
+    }
+
+    private static bool IsIgnoredHere(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     private static bool SpinUntil(Func<bool> condition, double seconds)
