@@ -144,7 +144,9 @@ public class UnlockPlayTests
         data.ObjectDatas[1].ProducedItemCount = 9; // the wheat stand is full
         GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        // Customers would empty the wheat stand and give the wheat a place to go (its model is a "Body"
+        // too, so the name alone would not tell it from the station).
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         // The sponge cake station takes wheat but its drop-off is broken: the wheat can never go in.
         var station = w.FindObjectsOfType<TransformationSystem.TransformationService>().Single(s => s.Id == 4);

@@ -29,8 +29,7 @@ public class WorkerSceneTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Hired(5, d => d.ObjectDatas[SpongeStation].ProducedItemCount = 3));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var stand = w.FindObjectsOfType<Stand>().Single(s => s.Id == SpongeStand);
         var worker = w.FindObjectsOfType<StandWorker>().Single();
@@ -89,8 +88,7 @@ public class WorkerCrewTests
             d.ObjectDatas[SpongeStationId].ProducedItemCount = 3;
         }));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var point = w.FindObjectsOfType<OpenWorker>(includeInactive: true).Single(o => o.id == 5);
         var worker = point.worker!.GetComponentInChildren<StandWorker>(includeInactive: true)!;
@@ -115,8 +113,7 @@ public class WorkerCrewTests
             d.ObjectDatas[8].ProducedItemCount = 3; // cream
         }));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var stations = w.FindObjectsOfType<TransformationService>().ToList();
         var cake = stations.Single(s => s.Id == 11);
@@ -146,8 +143,7 @@ public class WorkerCrewTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Hired(17, d => d.BeetSpawnerCount = 1));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
         var farmer = w.FindObjectsOfType<Farmer>().Single();
@@ -168,8 +164,7 @@ public class WorkerCrewTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Hired(17, d => d.BeetSpawnerCount = 1));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var farmer = w.FindObjectsOfType<Farmer>().Single();
         var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
@@ -197,8 +192,7 @@ public class WorkerCrewTests
             d.ObjectDatas[1].ProducedItemCount = Bakery.Scenes.WorldObjectBuilder.StandSlots; // no wheat run either
         }));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 4).Transform.Parent!.SceneObject.SetActive(false);
         var worker = w.FindObjectsOfType<StandWorker>().Single();
@@ -224,8 +218,7 @@ public class WorkerCrewTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Hired(9));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var stand = w.FindObjectsOfType<StandWorker>().Single();
         var cook = w.FindObjectsOfType<Cooker>().Single();
@@ -273,8 +266,7 @@ public class WorkerCrewTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, Hired(5, d => d.ObjectDatas[4].ProducedItemCount = 3));
         using var run = new GameRun(dir.Path);
-        CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         // A second helper on hiring point 5 whose stand route names the eclair stand for sponge cakes.
         var roots = w.FindObjectsOfType<OpenWorker>(includeInactive: true).First().Transform.Parent!.Children.Select(t => t.SceneObject).ToList();

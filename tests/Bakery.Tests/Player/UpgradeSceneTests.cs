@@ -18,8 +18,7 @@ public class UpgradeSceneTests
         GameRun.WriteSave(dir.Path, DefaultGameDataCreator.Create());
         using (var run = new GameRun(dir.Path))
         {
-            NPCSystem.CustomerController.IsSpawnCustomer = false;
-            run.WaitForGameScene();
+            run.WaitForGameSceneWithoutCustomers();
             var w = run.Game.World;
             var player = w.FindObjectsOfType<PlayerStack>().Single();
             var upgrade = player.GetComponent<CharacterUpgrade>()!;
@@ -125,8 +124,7 @@ public class HelperUpgradeSceneTests
         data.WheatSpawnerCount = 1;
         GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
-        NPCSystem.CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var worker = w.FindObjectsOfType<NPCSystem.StandWorker>().Single();
         var upgrade = worker.GetComponent<CharacterUpgrade>()!;
@@ -158,8 +156,7 @@ public class UpgradePanelPointerTests
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, DefaultGameDataCreator.Create());
         using var run = new GameRun(dir.Path);
-        NPCSystem.CustomerController.IsSpawnCustomer = false;
-        run.WaitForGameScene();
+        run.WaitForGameSceneWithoutCustomers();
         var w = run.Game.World;
         var player = w.FindObjectsOfType<PlayerStack>().Single();
         var upgrade = player.GetComponent<CharacterUpgrade>()!;

@@ -187,7 +187,8 @@ public abstract class Worker : Behaviour
             best = input;
             bestMachine = i;
             bestCount = n;
-            World.Log.Info(string.Format(TargetLine, i));
+            // Every trip of every helper passes here: detail for chasing a route, not for the day's log.
+            World.Log.Debug(string.Format(TargetLine, i));
         }
         return (bestMachine, best);
     }
