@@ -1,0 +1,68 @@
+using Extensions;
+using Hearth.Async;
+using Hearth.Scenes;
+
+namespace NPCSystem.Tasks;
+
+/// <summary>
+/// What the two taking tasks share: the worker's stack and its jump, and a capacity that follows
+/// the worker's upgrades while the task runs (subscribed only while running, so a finished or
+/// never-started task leaves no handler behind).
+/// </summary>
+public abstract class TakingTask : ITask
+{
+    public const int TakeMilliseconds = 50;
+    public const int SettleMilliseconds = 100;
+
+    private readonly List<SceneObject> _stackObjects;
+    private readonly Transform _parentObj;
+    private readonly float _jumpPower;
+    private readonly float _duration;
+    private readonly int _numJumps;
+    private readonly CharacterUpgrade _characterUpgrade;
+    private readonly NPCMovement _npcMovement;
+
+    public int MaxStackCount;
+
+    protected TakingTask(NPCMovement npcMovement, List<SceneObject> stackObjects, Transform parent,
+        float jumpPower, float duration, int numJumps, CharacterUpgrade characterUpgrade)
+    {
+        _npcMovement = npcMovement ?? throw new ArgumentNullException(nameof(npcMovement));
+        _stackObjects = stackObjects ?? throw new ArgumentNullException(nameof(stackObjects));
+        _parentObj = parent ?? throw new ArgumentNullException(nameof(parent));
+        _characterUpgrade = characterUpgrade ?? throw new ArgumentNullException(nameof(characterUpgrade));
+        _jumpPower = jumpPower;
+        _duration = duration;
+        _numJumps = numJumps;
+        MaxStackCount = characterUpgrade.StackCount;
+    }
+
+    protected bool IsFull => _stackObjects.Count >= MaxStackCount;
+
+    public void SetStack() => MaxStackCount = _characterUpgrade.StackCount;
+
+    public async Task Execute(CancellationTokenSource cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(cancellationToken);
+        var token = cancellationToken.Token;
+        var wait = _npcMovement.World.Async;
+        _characterUpgrade.OnUpgradeStack += SetStack;
+        try
+        {
+            SetStack();
+            await Take(wait, token);
+            await wait.Delay(SettleMilliseconds, token);
+            _stackObjects.ReplaceStack();
+        }
+        finally
+        {
+            _characterUpgrade.OnUpgradeStack -= SetStack;
+        }
+    }
+
+    /// <summary>Takes items one by one (<see cref="PutOnStack"/>) until the stack is full or the source says stop.</summary>
+    protected abstract Task Take(AsyncScheduler wait, CancellationToken token);
+
+    protected void PutOnStack(SceneObject item) =>
+        WorkerStack.PutOnStack(item, _stackObjects, _parentObj, _jumpPower, _duration, _numJumps, _npcMovement);
+}
