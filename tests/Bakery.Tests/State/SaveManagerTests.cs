@@ -48,10 +48,11 @@ public class SaveManagerTests
         Assert.InRange(run.Game.World.Time.TimeAsDouble - start, 1.0, 2.1);
         Assert.Equal(77, SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath)).money);
 
-        // A deleted file is written again at the next tick.
+        // A deleted file is written again at the next tick. The next write counted may have been on
+        // its way to disk before the delete; the one after it started after.
         File.Delete(run.SavePath);
         var n = save.WriteCount;
-        Assert.True(run.Host.RunUntil(() => save.WriteCount > n, 5));
+        Assert.True(run.Host.RunUntil(() => save.WriteCount > n + 1, 5));
         Assert.True(File.Exists(run.SavePath));
     }
 
