@@ -146,6 +146,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        SceneObject.World.HierarchyVersion++;
         SceneObject.OnParentChanged();
     }
 
