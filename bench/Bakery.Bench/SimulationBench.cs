@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Core;
+using NPCSystem;
 using Hearth.Hosting;
 using Microsoft.Extensions.Logging.Abstractions;
 using Tinlark.Scripts.Core.Files;
@@ -25,7 +26,12 @@ public static class SimulationBench
         try
         {
             var data = DefaultGameDataCreator.Create();
-            foreach (var o in data.ObjectDatas) o.isOpened = true;
+            foreach (var o in data.ObjectDatas)
+            {
+                o.isOpened = true;
+                // Stands full, so customers come up to their cap; the stand keeps what its slots hold.
+                if (o.name != null && o.name.Contains(CustomerController.StandMark, StringComparison.Ordinal)) o.ProducedItemCount = 1000;
+            }
             data.WheatSpawnerCount = 2;
             data.BeetSpawnerCount = 6;
             data.LemonSpawnerCount = 2;
@@ -37,9 +43,11 @@ public static class SimulationBench
             var host = new HeadlessHost(game.World);
             if (!host.RunUntil(() => game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 30))
                 throw new InvalidOperationException("The bakery did not load.");
-            host.StepSeconds(60); // warm-up: JIT, pools and buffers at their working size
+            // Warm-up: JIT, pools and buffers at their working size, customers coming in. The day lasts
+            // 90 s and nobody starts the next one while the baker stands still, so measure inside it.
+            host.StepSeconds(30);
 
-            const int frames = 6000;
+            const int frames = 3000;
             GC.Collect();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -47,7 +55,9 @@ public static class SimulationBench
             sw.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var ms = sw.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame");
+            var customers = game.World.FindObjectOfType<CustomerController>();
+            var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame");
         }
         finally
         {

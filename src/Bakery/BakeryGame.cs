@@ -18,6 +18,9 @@ public sealed class BakeryGame : IDisposable
 
     private readonly ILoggerFactory _loggerFactory;
 
+    // Only a factory the game made is the game's to dispose; one passed in stays its caller's.
+    private readonly bool _ownsLoggerFactory;
+
     public BakeryGame(BakeryGameOptions options)
     {
         DataFolder = new DataFolder(AppName, options.DataDirectory);
@@ -28,6 +31,7 @@ public sealed class BakeryGame : IDisposable
         // A folder that cannot be written gets no log file: the console still tells.
         var logFile = DataFolder.IsWritable ? DataFolder.Combine(LogFileName) : null;
         var console = options.LogToConsole || logFile == null;
+        _ownsLoggerFactory = options.LoggerFactory == null;
         _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(logFile, level, console);
         World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
         if (DataFolder.Problem is { } folderProblem)
@@ -86,7 +90,7 @@ public sealed class BakeryGame : IDisposable
     {
         World.Dispose();
         GameWorld.End(World);
-        if (!ReferenceEquals(_loggerFactory, null)) _loggerFactory.Dispose();
+        if (_ownsLoggerFactory) _loggerFactory.Dispose();
     }
 }
 

@@ -28,6 +28,10 @@ public sealed class World : IDisposable
     private double _fixedAccumulator;
     private bool _inFrame;
 
+    /// <summary>Bumped whenever an object changes parent or gains or loses a component, so systems that
+    /// look up the hierarchy (a collider's body) can skip the walk while nothing has moved in it.</summary>
+    internal int HierarchyVersion;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();

@@ -61,7 +61,10 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
 
     public string deviceName => Data?.ObjectDatas[id].name ?? "";
 
-    protected static GameData? Data => SaveManager.HasInstance ? SaveManager.Instance.gameData : null;
+    /// <summary>The live save, given by the builder; without one (a bare test fixture) the save manager's.</summary>
+    public GameData? gameData;
+
+    protected GameData? Data => gameData ?? (SaveManager.HasInstance ? SaveManager.Instance.gameData : null);
 
     public abstract int GetDeviceId();
 

@@ -3,6 +3,8 @@ using Hearth.Mathematics;
 
 public sealed partial class NightDayCycle
 {
+    private Hearth.Routines.WaitForSeconds? _skyWait;
+
     /// <summary>Colours this close count as the same (the sum of the squared differences of their four parts).</summary>
     public const float ColorEpsilon = 9.9999994e-11f;
 
@@ -22,7 +24,7 @@ public sealed partial class NightDayCycle
         var settings = renderSettings;
         if (settings == null || SameColor(settings.AmbientSkyColor, targetColor)) yield break;
         var elapsed = 0f;
-        if (delay > 0) yield return new Hearth.Routines.WaitForSeconds(delay);
+        if (delay > 0) yield return Hearth.Routines.WaitForSeconds.Cached(ref _skyWait, delay);
         while (elapsed < duration)
         {
             settings.AmbientSkyColor = Color.Lerp(startColor, targetColor, elapsed / duration);

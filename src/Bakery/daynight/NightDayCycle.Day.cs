@@ -24,6 +24,9 @@ public sealed partial class NightDayCycle
     private Routine? _spawnRoutine;
     private Tween _sunTween;
     private Tween _sliderTween;
+    // Cached waits: a day asks for the same ones every time.
+    private WaitForSeconds? _dayWait;
+    private WaitForSeconds? _spawnWait;
 
     private void BeginDay()
     {
@@ -49,7 +52,7 @@ public sealed partial class NightDayCycle
         yield return ChangeColorWithAnimation(_nightColor, _dayColor, DawnSkySeconds, 0f);
 
         SetDayProperties();
-        yield return new WaitForSeconds(DayDuration);
+        yield return WaitForSeconds.Cached(ref _dayWait, DayDuration);
         _dayRoutine = null;
         EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
     }
@@ -71,7 +74,7 @@ public sealed partial class NightDayCycle
 
     private IEnumerator SetSpawnCustomerWithDelay(bool value, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Cached(ref _spawnWait, delay);
         setSpawnCustomer?.Invoke(value);
         World.Log.Debug(value.ToString());
         _spawnRoutine = null;

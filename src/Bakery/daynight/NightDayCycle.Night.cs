@@ -9,6 +9,7 @@ public sealed partial class NightDayCycle
     public const float PopUpDelay = 0.5f;
 
     private Routine? _nightRoutine;
+    private WaitForSeconds? _popUpWait;
 
     private void BeginNight()
     {
@@ -25,7 +26,7 @@ public sealed partial class NightDayCycle
 
     private IEnumerator NightRoutine()
     {
-        yield return new WaitForSeconds(PopUpDelay);
+        yield return WaitForSeconds.Cached(ref _popUpWait, PopUpDelay);
         // Customers still out at nightfall leave on their own next poll and count themselves sad;
         // the day's sums are read once they all have, so nobody is missed or counted late.
         var until = World.Time.TimeAsDouble + Math.Max(0f, nightSweepTimeout - PopUpDelay);

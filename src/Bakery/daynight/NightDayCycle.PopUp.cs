@@ -79,10 +79,17 @@ public sealed partial class NightDayCycle
         var elapsed = 0f;
         if (label != null)
             _pulse = World.Tweens().Scale(label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(this);
+        var shown = float.NaN;
         while (elapsed < duration)
         {
             elapsed += World.Time.DeltaTime;
-            if (label != null) label.Text = Cash(cash * Math.Clamp(elapsed / duration, 0f, 1f));
+            // A new text only when the whole number shown changes, not every frame.
+            var value = MathF.Round(cash * Math.Clamp(elapsed / duration, 0f, 1f), MidpointRounding.AwayFromZero);
+            if (label != null && value != shown)
+            {
+                label.Text = Cash(value);
+                shown = value;
+            }
             yield return null;
         }
         _pulse.Kill();

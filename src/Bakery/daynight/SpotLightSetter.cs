@@ -15,6 +15,7 @@ public sealed class SpotLightSetter : Behaviour
     public SceneObject? lightParent;
 
     private Routine? _ramp;
+    private WaitForSeconds? _delayWait;
 
     /// <summary>
     /// After <paramref name="delay"/> seconds, ramps the lights from 0 to full (<paramref name="open"/>)
@@ -39,7 +40,7 @@ public sealed class SpotLightSetter : Behaviour
 
     private IEnumerator Open(float time, float delay)
     {
-        if (delay > 0) yield return new WaitForSeconds(delay);
+        if (delay > 0) yield return WaitForSeconds.Cached(ref _delayWait, delay);
         lightParent?.SetActive(true);
         var elapsed = 0f;
         while (elapsed < time)
@@ -54,7 +55,7 @@ public sealed class SpotLightSetter : Behaviour
 
     private IEnumerator Close(float time, float delay)
     {
-        if (delay > 0) yield return new WaitForSeconds(delay);
+        if (delay > 0) yield return WaitForSeconds.Cached(ref _delayWait, delay);
         var elapsed = 0f;
         while (elapsed < time)
         {

@@ -36,13 +36,19 @@ public sealed class Autoplay : Behaviour
     private Vector3 _goalSpot;
     private readonly Dictionary<Behaviour, float> _skipUntil = new();
     private readonly List<Behaviour> _pads = new();
-    private readonly List<Stand> _stands = new();
-    private readonly List<TransformationService> _stations = new();
     private readonly List<Transformation> _outputs = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
     private DayNightArea? _dayArea;
     private float _clock;
+
+    // Filled afresh at each decision (the finders fill a caller's list), so deciding allocates nothing.
+    private readonly List<ItemType> _kinds = new();
+    private readonly List<NPCSystem.Desk> _desks = new();
+    private readonly List<TransformationService> _stations = new();
+    private readonly List<Stand> _stands = new();
+    private readonly List<ObjectSpawningSystem.IObjectSpawner> _spawners = new();
+    private readonly List<BoxCollider> _boxes = new();
 
     /// <summary>
     /// Buttons it presses as soon as they can be pressed, as a player would (a pop-up's continue
@@ -63,8 +69,6 @@ public sealed class Autoplay : Behaviour
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
         _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
-        _stands.AddRange(World.FindObjectsOfType<Stand>(includeInactive: true));
-        _stations.AddRange(World.FindObjectsOfType<TransformationService>(includeInactive: true));
         _outputs.AddRange(World.FindObjectsOfType<Transformation>(includeInactive: true));
     }
 
@@ -147,10 +151,10 @@ public sealed class Autoplay : Behaviour
             // A field's buy area moves on to the next plot when paid: then this goal is done too.
             ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
             MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),
-            TransformationService station => !Carries(k => TakesNow(station, k)) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !Carries(k => TakesNow(station, k))),
+            TransformationService station => !CarriesFor(station) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !CarriesFor(station)),
             // A shift at the desk, then a look at the money and the pads; it comes back while customers queue.
             NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk || _onGoal > DeskShiftSeconds,
-            Stand stand => !Carries(k => k == stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
+            Stand stand => !Carries(stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
             ICollectSource source => _stack.IsFull || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
             _ => _pilot.HasArrived,
         };
@@ -160,9 +164,21 @@ public sealed class Autoplay : Behaviour
 
     private Behaviour? Next()
     {
-        var kinds = _stack.CollectedObjects.Select(o => o.GetComponent<CollectObject>()!.type).Distinct().ToList();
+        var kinds = _kinds;
+        kinds.Clear();
+        var carried = _stack.CollectedObjects;
+        for (var i = 0; i < carried.Count; i++)
+        {
+            var type = carried[i].GetComponent<CollectObject>()!.type;
+            if (!kinds.Contains(type)) kinds.Add(type);
+        }
+        Open(_desks);
+        Open(_stations);
+        Open(_stands);
         // Customers waiting to pay and no cashier: sell first (after delivering, unless the line grows long).
-        var desk = Open<NPCSystem.Desk>().FirstOrDefault(d => d.GetNpcQueue().Count > 0 && !d.IsWorkerAtDesk);
+        NPCSystem.Desk? desk = null;
+        foreach (var d in _desks)
+            if (d.GetNpcQueue().Count > 0 && !d.IsWorkerAtDesk) { desk = d; break; }
         if (desk != null && (kinds.Count == 0 || desk.GetNpcQueue().Count >= 3)) return desk;
         if (kinds.Count > 0)
         {
@@ -208,8 +224,20 @@ public sealed class Autoplay : Behaviour
             }
         }
         if (output != null) return output;
-        return Open<ObjectSpawningSystem.IObjectSpawner>().Where(s => s.Repo.HasItem() && Wanted(KindOf(s)))
-            .OrderByDescending(s => s.Repo.GetAll().Count()).OfType<Behaviour>().FirstOrDefault(b => !Skipped(b));
+        // The fullest field first (the first of equals, as a stable sort would give).
+        Behaviour? fullest = null;
+        var most = -1;
+        foreach (var s in Open(_spawners))
+        {
+            if (!s.Repo.HasItem() || !Wanted(KindOf(s)) || s is not Behaviour b || Skipped(b)) continue;
+            var count = s.Repo.GetAll().Count();
+            if (count > most)
+            {
+                most = count;
+                fullest = b;
+            }
+        }
+        return fullest;
     }
 
     /// <summary>An open stand of <paramref name="kind"/>, or null.</summary>
@@ -250,21 +278,55 @@ public sealed class Autoplay : Behaviour
         return false;
     }
 
-    private bool Wanted(ItemType? kind) =>
-        kind is ItemType k && (Open<TransformationService>().Any(s => TakesNow(s, k)) || Open<Stand>().Any(s => s.type == k && s.Repo.HasSpace()));
+    // Reads the station and stand lists the current decision filled.
+    private bool Wanted(ItemType? kind)
+    {
+        if (kind is not ItemType k) return false;
+        foreach (var s in _stations)
+            if (TakesNow(s, k)) return true;
+        foreach (var s in _stands)
+            if (s.type == k && s.Repo.HasSpace()) return true;
+        return false;
+    }
 
     private static ItemType? KindOf(ObjectSpawningSystem.IObjectSpawner spawner) =>
         spawner.Repo.GetAll().FirstOrDefault()?.GetComponent<CollectObject>()?.type;
 
-    private bool IsProductOfAnyStation(ItemType kind) => Open<TransformationService>().Any(s => s.GetProductType() == kind);
-
-    private bool Carries(Func<ItemType, bool> kind) => _stack.CollectedObjects.Any(o => kind(o.GetComponent<CollectObject>()!.type));
-
-    private IEnumerable<T> Open<T>() where T : class => World.FindObjectsOfType<T>();
-
-    private static Vector3 Centre(SceneObject o)
+    private bool IsProductOfAnyStation(ItemType kind)
     {
-        foreach (var box in o.GetComponentsInChildren<BoxCollider>())
+        foreach (var s in _stations)
+            if (s.GetProductType() == kind) return true;
+        return false;
+    }
+
+    /// <summary>Carries something <paramref name="station"/> takes now.</summary>
+    private bool CarriesFor(TransformationService station)
+    {
+        var carried = _stack.CollectedObjects;
+        for (var i = 0; i < carried.Count; i++)
+            if (TakesNow(station, carried[i].GetComponent<CollectObject>()!.type)) return true;
+        return false;
+    }
+
+    private bool Carries(ItemType kind)
+    {
+        var carried = _stack.CollectedObjects;
+        for (var i = 0; i < carried.Count; i++)
+            if (carried[i].GetComponent<CollectObject>()!.type == kind) return true;
+        return false;
+    }
+
+    private List<T> Open<T>(List<T> into) where T : class
+    {
+        World.FindObjectsOfType(into);
+        return into;
+    }
+
+    private Vector3 Centre(SceneObject o)
+    {
+        _boxes.Clear();
+        o.GetComponentsInChildren(_boxes);
+        foreach (var box in _boxes)
             if (box.IsTrigger) return box.Transform.TransformPoint(box.Center) with { Y = 0 };
         return o.Transform.Position;
     }

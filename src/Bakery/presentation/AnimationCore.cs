@@ -63,7 +63,7 @@ public abstract class AnimationCore : Behaviour
     protected Task WaitPass(float seconds)
     {
         _life ??= new CancellationTokenSource();
-        return World.Async.Delay((int)(seconds * 1000f), _life.Token, TimeBase.Real);
+        return World.Async.Delay((int)(seconds * 1000f), _life.Token, TimeBase.Real).AsTask();
     }
 
     /// <summary>Applies the shared settings (ease, delay, loops) to a freshly made tween.</summary>

@@ -29,7 +29,8 @@ public static class GameSceneBuilder
 
     public static void Build(World world)
     {
-        var data = SaveManager.Instance.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
+        var save = SaveManager.Instance;
+        var data = save.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
         var sun = Lighting(world);
 
         var gameManager = world.CreateObject("GameManager").AddComponent(new GameManager
@@ -48,9 +49,9 @@ public static class GameSceneBuilder
         var managers = world.CreateObject("Managers", root);
         var pools = ManagersBuilder.Pools(world, managers);
         ManagersBuilder.Tutorial(world, managers, CameraYaw);
-        SoundSceneSetup.Build(world);
+        var sound = SoundSceneSetup.Build(world).GetComponent<Tinlark.Scripts.SoundManager>();
         ManagersBuilder.FrameRate(world);
-        SaveProblemNotice.Build(world, SaveManager.Instance);
+        SaveProblemNotice.Build(world, save);
 
         EnvironmentBuilder.Build(world, root, solids);
         var walls = ZoneWalls(world, root, solids);
@@ -71,7 +72,7 @@ public static class GameSceneBuilder
         bin.AddComponent(new MeshRenderer(SharedModels.Bin(), SceneMaterials.Of(world).Plain) { CastBlobShadow = true });
         bin.AddComponent(new Hearth.Physics.BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2.2f, 2f, 2.2f) });
 
-        var player = PlayerBuilder.Build(world, root, worldCanvas);
+        var player = PlayerBuilder.Build(world, root, worldCanvas, sound);
         gameManager.playerTra = player.Transform;
         var day = DayNightBuilder.Build(world, root, data, sun, dayArea);
         world.Services.Set(day);
@@ -85,7 +86,7 @@ public static class GameSceneBuilder
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,
             GameLayout.Zone2.MaxX * WorldScale, GameLayout.Zone1.MaxZ * WorldScale, cellSize: 0.5f, agentRadius: 0.8f);
         nav.AddObstacleSource(solids);
-        world.CreateObject("Nav Rebaker", root).AddComponent(new NavRebaker { solids = solids });
+        world.CreateObject("Nav Rebaker", root).AddComponent(new NavRebaker { solids = solids, navigation = nav });
 
         // Last, so it wakes after everything it restores.
         var opener = world.CreateObject("MachineOpener", root).AddComponent(new MachineOpener { saveObjects = saveObjects });

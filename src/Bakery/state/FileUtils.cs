@@ -1,5 +1,7 @@
 using Hearth.Platform;
+using System.Buffers;
 using System.Text;
+using System.Text.Json;
 
 namespace Tinlark.Scripts.Core.Files;
 
@@ -11,10 +13,17 @@ public class FileUtils<T> : FileOperations<T>
 {
     private readonly string _path;
 
+    // One buffer for the periodic writes, so a save a second allocates nothing on the game thread.
+    // Busy from the snapshot until its write has finished; a write asked for meanwhile gets its own array.
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly Utf8JsonWriter _writer;
+    private int _bufferBusy;
+
     /// <param name="path">A bare file name inside the persistent data folder.</param>
     public FileUtils(string path)
     {
         _path = PathResolver.GetFullPath(path);
+        _writer = JsonFields.CreateWriter(_buffer);
     }
 
     /// <summary>The full path of the file.</summary>
@@ -35,17 +44,47 @@ public class FileUtils<T> : FileOperations<T>
 
     public override Task WriteToFileAsync(T obj)
     {
-        byte[] bytes;
+        if (Interlocked.CompareExchange(ref _bufferBusy, 1, 0) != 0)
+            return WriteCopyAsync(obj);
         try
         {
             // The snapshot is taken here, on the caller's thread: later changes belong to the next write.
+            JsonFields.SerializeToUtf8(obj, _buffer, _writer);
+        }
+        catch (Exception e)
+        {
+            Volatile.Write(ref _bufferBusy, 0);
+            return Task.FromException(e);
+        }
+        // Off the game thread: the flush to disk blocks. A plain blocking write on one pool thread is
+        // cheaper than an async file stream hopping between threads.
+        return Task.Factory.StartNew(static s => ((FileUtils<T>)s!).WriteBufferAndRelease(), this,
+            CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+    }
+
+    private void WriteBufferAndRelease()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, LooksComplete(_path) ? BackupPath : null);
+        }
+        finally
+        {
+            Volatile.Write(ref _bufferBusy, 0);
+        }
+    }
+
+    private Task WriteCopyAsync(T obj)
+    {
+        byte[] bytes;
+        try
+        {
             bytes = SaveJson.SerializeToUtf8Bytes(obj);
         }
         catch (Exception e)
         {
             return Task.FromException(e);
         }
-        // Off the game thread: the flush to disk blocks.
         return Task.Run(() => WriteBytesAsync(bytes));
     }
 

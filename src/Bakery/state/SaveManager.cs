@@ -170,20 +170,22 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
     {
-        // One write in flight at most: the loop waits for each write before waiting again.
+        // One write in flight at most. Each write goes to disk while the next second plays; its outcome
+        // is taken in at the next tick, before that tick's snapshot, so the game never waits on the disk
+        // unless a write takes longer than a second.
         while (!ct.IsCancellationRequested)
         {
             await World.Async.DelaySeconds(SavePeriodSeconds, ct);
-            await WriteOnceAsync(file);
+            if (_writeInFlight is { } previous)
+                await FinishWriteAsync(previous);
+            _writeInFlight = file.WriteToFileAsync(gameData!);
         }
     }
 
-    private async Task WriteOnceAsync(FileUtils<GameData> file)
+    private async Task FinishWriteAsync(Task write)
     {
         try
         {
-            var write = file.WriteToFileAsync(gameData!);
-            _writeInFlight = write;
             await World.Async.TrackIo(write);
         }
         catch (Exception e)
@@ -212,15 +214,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         if (!_saving || gameData == null || _gameDataLocalFile == null)
             return false;
-        try
-        {
-            // A pool-thread write with no continuation on this thread, so waiting cannot deadlock.
-            _writeInFlight?.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // Its failure is the periodic loop's to report.
-        }
+        WaitForWriteInFlight();
         try
         {
             _gameDataLocalFile.WriteNow(gameData);
@@ -234,12 +228,28 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
     }
 
+    private void WaitForWriteInFlight()
+    {
+        try
+        {
+            // A pool-thread write with no continuation on this thread, so waiting cannot deadlock.
+            _writeInFlight?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // Its failure is the periodic loop's to report.
+        }
+    }
+
     private static string BackupTimeText(DateTime? time) =>
         time?.ToString("d MMMM yyyy, HH:mm", CultureInfo.InvariantCulture) ?? "an unknown time";
 
     protected override void OnDestroy()
     {
         _cts.Cancel();
+        // The last periodic write is still going to disk while the next second plays: let it land,
+        // so the save on disk is the last tick's once the manager is gone.
+        WaitForWriteInFlight();
         _cts.Dispose();
         _lock?.Dispose();
         _lock = null;

@@ -1,3 +1,4 @@
+using System.Threading.Tasks.Sources;
 using Hearth.Timing;
 
 namespace Hearth.Async;
@@ -20,6 +21,7 @@ public sealed class AsyncScheduler
     private readonly List<PendingWait> _waits = new();
     private readonly List<PendingWait> _due = new();
     private readonly List<Task> _io = new();
+    private readonly Stack<PendingWait> _pool = new();
     private int _ioCount;
 
     internal AsyncScheduler(World world, MainThreadContext context)
@@ -109,43 +111,74 @@ public sealed class AsyncScheduler
         return true;
     }
 
-    public Task Delay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
+    public ValueTask Delay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
         DelaySeconds(milliseconds / 1000.0, ct, timeBase);
 
-    public Task Delay(TimeSpan span, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
+    public ValueTask Delay(TimeSpan span, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
         DelaySeconds(span.TotalSeconds, ct, timeBase);
 
-    public Task DelaySeconds(double seconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game)
+    // The waits return pooled value tasks: a loop that waits every few frames allocates nothing.
+    // As with any ValueTask, await each one once (or call AsTask() to keep it).
+
+    public ValueTask DelaySeconds(double seconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game)
     {
+        if (ct.IsCancellationRequested) return ValueTask.FromCanceled(ct);
         var now = timeBase == TimeBase.Game ? _world.Time.TimeAsDouble : _world.Time.RealTimeAsDouble;
-        return Add(new PendingWait { Kind = timeBase == TimeBase.Game ? WaitKind.GameTime : WaitKind.RealTime, Due = now + seconds }, ct);
+        var w = Rent();
+        w.Kind = timeBase == TimeBase.Game ? WaitKind.GameTime : WaitKind.RealTime;
+        w.Due = now + seconds;
+        return Add(w, ct);
     }
 
     /// <summary>Completes in the next frame's async phase.</summary>
-    public Task NextFrame(CancellationToken ct = default) =>
-        Add(new PendingWait { Kind = WaitKind.Frame, Frame = _world.Time.FrameCount }, ct);
-
-    /// <summary>Completes in the first async phase in which <paramref name="predicate"/> holds.</summary>
-    public Task WaitUntil(Func<bool> predicate, CancellationToken ct = default)
+    public ValueTask NextFrame(CancellationToken ct = default)
     {
-        ArgumentNullException.ThrowIfNull(predicate);
-        return Add(new PendingWait { Kind = WaitKind.Until, Predicate = predicate }, ct);
+        if (ct.IsCancellationRequested) return ValueTask.FromCanceled(ct);
+        var w = Rent();
+        w.Kind = WaitKind.Frame;
+        w.Frame = _world.Time.FrameCount;
+        return Add(w, ct);
     }
 
-    private Task Add(PendingWait w, CancellationToken ct)
+    /// <summary>Completes in the first async phase in which <paramref name="predicate"/> holds.</summary>
+    public ValueTask WaitUntil(Func<bool> predicate, CancellationToken ct = default)
     {
-        if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
-        w.Source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ArgumentNullException.ThrowIfNull(predicate);
+        if (ct.IsCancellationRequested) return ValueTask.FromCanceled(ct);
+        var w = Rent();
+        w.Kind = WaitKind.Until;
+        w.Predicate = predicate;
+        return Add(w, ct);
+    }
+
+    /// <summary>Waits handed out and not yet back in the pool (for tests of the pool).</summary>
+    internal int WaitsOut { get; private set; }
+
+    private PendingWait Rent()
+    {
+        WaitsOut++;
+        return _pool.Count > 0 ? _pool.Pop() : new PendingWait(this);
+    }
+
+    // Back to the pool only once both the frame loop and the awaiting code are done with it, so a
+    // recycled wait is never still in the list or read by a stale await. Both happen on the game thread.
+    private void TryRecycle(PendingWait w)
+    {
+        if (!w.Removed || !w.Consumed) return;
+        w.Reset();
+        WaitsOut--;
+        _pool.Push(w);
+    }
+
+    private ValueTask Add(PendingWait w, CancellationToken ct)
+    {
         if (ct.CanBeCanceled)
         {
-            w.Registration = ct.Register(static s =>
-            {
-                var (wait, token) = ((PendingWait, CancellationToken))s!;
-                wait.Source!.TrySetCanceled(token);
-            }, (w, ct));
+            w.Token = ct;
+            w.Registration = ct.Register(static s => ((PendingWait)s!).TryComplete(PendingWait.Canceled, null), w);
         }
         _waits.Add(w);
-        return w.Source.Task;
+        return new ValueTask(w, w.Version);
     }
 
     internal void Step()
@@ -156,7 +189,7 @@ public sealed class AsyncScheduler
         for (var i = _waits.Count - 1; i >= 0; i--)
         {
             var w = _waits[i];
-            if (w.Source!.Task.IsCompleted || IsDue(w, time))
+            if (w.IsCompleted || IsDue(w, time))
             {
                 _waits.RemoveAt(i);
                 _due.Add(w);
@@ -167,8 +200,12 @@ public sealed class AsyncScheduler
         {
             var w = _due[i];
             w.Registration.Dispose();
-            w.Source!.TrySetResult();
+            w.Registration = default;
+            w.TryComplete(PendingWait.Succeeded, null);
+            w.Removed = true;
+            TryRecycle(w);
         }
+        _due.Clear();
         Context.Drain();
     }
 
@@ -183,7 +220,7 @@ public sealed class AsyncScheduler
                 try { return w.Predicate!(); }
                 catch (Exception e)
                 {
-                    w.Source!.TrySetException(e);
+                    w.TryComplete(PendingWait.Faulted, e);
                     return true;
                 }
             default: return true;
@@ -192,13 +229,119 @@ public sealed class AsyncScheduler
 
     private enum WaitKind { GameTime, RealTime, Frame, Until }
 
-    private sealed class PendingWait
+    /// <summary>
+    /// One wait, reused. Completes once (due, cancelled from any thread, or faulted by its predicate);
+    /// its continuation is always posted to the game thread's queue, as a task's would be.
+    /// </summary>
+    private sealed class PendingWait : IValueTaskSource
     {
+        public const int Pending = 0, Succeeded = 1, Canceled = 2, Faulted = 3;
+
+        private static readonly Action<object?> Completed = static _ => { };
+        private static readonly SendOrPostCallback Invoke = static s => ((PendingWait)s!).RunContinuation();
+
+        private readonly AsyncScheduler _owner;
+        private Action<object?>? _continuation;
+        private Action<object?>? _toRun;
+        private object? _state;
+        private ExecutionContext? _executionContext;
+        private Exception? _exception;
+        private int _status;
+
+        public PendingWait(AsyncScheduler owner) => _owner = owner;
+
+        public short Version;
         public WaitKind Kind;
         public double Due;
         public int Frame;
         public Func<bool>? Predicate;
-        public TaskCompletionSource? Source;
+        public CancellationToken Token;
         public CancellationTokenRegistration Registration;
+        public bool Removed;
+        public bool Consumed;
+
+        public bool IsCompleted => Volatile.Read(ref _status) != Pending;
+
+        public void TryComplete(int status, Exception? exception)
+        {
+            if (Interlocked.CompareExchange(ref _status, status, Pending) != Pending) return;
+            _exception = exception;
+            var previous = Interlocked.Exchange(ref _continuation, Completed);
+            if (previous != null) Schedule(previous);
+        }
+
+        private void Schedule(Action<object?> continuation)
+        {
+            _toRun = continuation;
+            _owner.Context.Post(Invoke, this);
+        }
+
+        private void RunContinuation()
+        {
+            var run = _toRun!;
+            var state = _state;
+            var ec = _executionContext;
+            _toRun = null;
+            if (ec == null) run(state);
+            else ExecutionContext.Run(ec, static s => { var (r, st) = ((Action<object?>, object?))s!; r(st); }, (run, state));
+        }
+
+        public ValueTaskSourceStatus GetStatus(short token)
+        {
+            Check(token);
+            return Volatile.Read(ref _status) switch
+            {
+                Pending => ValueTaskSourceStatus.Pending,
+                Succeeded => ValueTaskSourceStatus.Succeeded,
+                Canceled => ValueTaskSourceStatus.Canceled,
+                _ => ValueTaskSourceStatus.Faulted,
+            };
+        }
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+        {
+            Check(token);
+            _state = state;
+            if ((flags & ValueTaskSourceOnCompletedFlags.FlowExecutionContext) != 0) _executionContext = ExecutionContext.Capture();
+            // Wherever it was awaited, the continuation runs on the game thread.
+            var previous = Interlocked.CompareExchange(ref _continuation, continuation, null);
+            if (previous == null) return;
+            if (!ReferenceEquals(previous, Completed)) throw new InvalidOperationException("A wait can be awaited only once.");
+            Schedule(continuation);
+        }
+
+        public void GetResult(short token)
+        {
+            Check(token);
+            var status = Volatile.Read(ref _status);
+            if (status == Pending) throw new InvalidOperationException("The wait has not completed yet.");
+            var exception = _exception;
+            var ct = Token;
+            Consumed = true;
+            _owner.TryRecycle(this);
+            if (status == Canceled) throw new OperationCanceledException(ct);
+            if (status == Faulted) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception!);
+        }
+
+        public void Reset()
+        {
+            Version++;
+            _continuation = null;
+            _toRun = null;
+            _state = null;
+            _executionContext = null;
+            _exception = null;
+            Predicate = null;
+            Token = default;
+            Registration = default;
+            Removed = false;
+            Consumed = false;
+            Volatile.Write(ref _status, Pending);
+        }
+
+        private void Check(short token)
+        {
+            if (token != Version) throw new InvalidOperationException("This wait has already been awaited; a ValueTask is awaited once.");
+        }
     }
 }

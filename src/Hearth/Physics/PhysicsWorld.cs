@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _queryStamp;
     private int _pairStamp;
     private bool _attachmentsDirty = true;
+    private int _seenHierarchy = -1;
     private float _cellSize = 2f;
 
     public PhysicsWorld(World world)
@@ -174,11 +175,14 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var attachmentsChanged = _attachmentsDirty;
         _attachmentsDirty = false;
+        // Bodies are looked up again whenever the hierarchy changed (a re-parent under another body
+        // is noticed without a hook of its own); while nothing moved in it, the walk would find the same.
+        var findBodies = attachmentsChanged || _seenHierarchy != _world.HierarchyVersion;
+        _seenHierarchy = _world.HierarchyVersion;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            // Walked every time so that re-parenting under another body is noticed without a hook.
-            var body = FindBody(c);
+            var body = findBodies ? FindBody(c) : c.Body;
             if (body != c.Body)
             {
                 c.Body = body;

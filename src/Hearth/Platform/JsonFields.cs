@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -22,6 +23,24 @@ public static class JsonFields
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     public static byte[] SerializeToUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
+
+    /// <summary>
+    /// Writes the same bytes as <see cref="SerializeToUtf8{T}"/> into <paramref name="writer"/> (reset onto
+    /// <paramref name="buffer"/> first), so a caller that serialises often can keep one buffer and one writer.
+    /// </summary>
+    public static void SerializeToUtf8<T>(T value, ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(writer);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, value, Options);
+        writer.Flush();
+    }
+
+    /// <summary>A writer for <see cref="SerializeToUtf8{T}(T, ArrayBufferWriter{byte}, Utf8JsonWriter)"/>, set like the serializer's own.</summary>
+    public static Utf8JsonWriter CreateWriter(ArrayBufferWriter<byte> buffer) =>
+        new(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
 
     /// <exception cref="JsonException">The text is not a valid document for <typeparamref name="T"/>.</exception>
     public static T Deserialize<T>(string json)

@@ -20,6 +20,16 @@ public sealed class Routine
 public sealed class WaitForSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// The wait kept in <paramref name="cache"/> when it is for <paramref name="seconds"/>, else a new one
+    /// kept there: a routine that waits the same time again and again allocates once.
+    /// </summary>
+    public static WaitForSeconds Cached(ref WaitForSeconds? cache, float seconds)
+    {
+        if (cache == null || cache.Seconds != seconds) cache = new WaitForSeconds(seconds);
+        return cache;
+    }
 }
 
 /// <summary>Yield to wait a number of real seconds, ignoring the time scale.</summary>

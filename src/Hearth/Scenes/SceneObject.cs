@@ -51,6 +51,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = HookInspector.For(component.GetType());
         _components.Add(component);
+        World.HierarchyVersion++;
         if (_activeInHierarchy) World.Lifecycle.Activate(component);
         return component;
     }
@@ -143,7 +144,11 @@ public sealed class SceneObject
         UpdateHierarchyActive(parentActive && _activeSelf);
     }
 
-    internal void RemoveComponent(Behaviour c) => _components.Remove(c);
+    internal void RemoveComponent(Behaviour c)
+    {
+        _components.Remove(c);
+        World.HierarchyVersion++;
+    }
 
     // ---- lookup ----
 

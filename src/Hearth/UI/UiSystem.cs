@@ -235,6 +235,9 @@ public sealed class UiSystem : IFrameSystem
         {
             switch (components[i])
             {
+                // A nested canvas lays itself out (found in this walk over the components, not a second one).
+                case Canvas nested when !isRoot && nested.IsActiveAndEnabled:
+                    return;
                 case UiRect r when !r.IsDestroyed:
                     rect ??= r;
                     break;
@@ -304,9 +307,7 @@ public sealed class UiSystem : IFrameSystem
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) continue; // a nested canvas lays itself out
-            Walk(child, canvas, layout, map, alpha, interactable, blocks, passive, handler, isRoot: false);
+            Walk(t.GetChild(i).SceneObject, canvas, layout, map, alpha, interactable, blocks, passive, handler, isRoot: false);
         }
     }
 

@@ -167,4 +167,25 @@ public sealed class FileUtilsTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => PathResolver.GetFullPath("save.json"));
         Assert.Contains("PersistentDataPath", e.Message, StringComparison.Ordinal);
     }
+    [Fact]
+    public async Task Writes_from_the_reused_buffer_are_byte_identical_to_a_fresh_serialisation_and_never_torn_by_an_overlapping_write()
+    {
+        var file = new FileUtils<GameData>(TempDataFolder.SaveName);
+        var big = DefaultGameDataCreator.Create();
+        big.money = 123456;
+        var small = new GameData { money = 7 };
+
+        // A long document, then a short one into the same buffer: no tail of the first may survive.
+        await file.WriteToFileAsync(big);
+        Assert.Equal(SaveJson.SerializeToUtf8Bytes(big), File.ReadAllBytes(_folder.SavePath));
+        await file.WriteToFileAsync(small);
+        Assert.Equal(SaveJson.SerializeToUtf8Bytes(small), File.ReadAllBytes(_folder.SavePath));
+
+        // Two writes asked for at once: each file written is one whole snapshot.
+        var first = file.WriteToFileAsync(big);
+        var second = file.WriteToFileAsync(small);
+        await Task.WhenAll(first, second);
+        var bytes = File.ReadAllBytes(_folder.SavePath);
+        Assert.True(bytes.AsSpan().SequenceEqual(SaveJson.SerializeToUtf8Bytes(big)) || bytes.AsSpan().SequenceEqual(SaveJson.SerializeToUtf8Bytes(small)));
+    }
 }

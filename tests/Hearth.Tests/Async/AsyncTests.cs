@@ -40,14 +40,14 @@ public class AsyncTests
     {
         using var t = new TestWorld();
         using var cts = new CancellationTokenSource();
-        Task? wait = null;
+        ValueTask? wait = null;
         var s = t.World.CreateObject("s").AddComponent<Starter>();
         s.Run = () => wait = t.World.Async.DelaySeconds(10, cts.Token);
         t.Host.StepFrames(3);
         cts.Cancel();
         t.Host.StepFrame();
-        Assert.True(wait!.IsCanceled);
-        Assert.ThrowsAny<OperationCanceledException>(() => wait.GetAwaiter().GetResult());
+        Assert.True(wait!.Value.IsCanceled);
+        Assert.ThrowsAny<OperationCanceledException>(() => wait.Value.GetAwaiter().GetResult());
         Assert.True(t.World.Async.DelaySeconds(1, cts.Token).IsCanceled);
     }
 

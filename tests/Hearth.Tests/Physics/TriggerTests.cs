@@ -35,6 +35,28 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_static_trigger_moved_under_a_body_and_back_out_counts_as_the_bodys_only_while_it_is_there()
+    {
+        var gate = PhysicsScene.Box(_t.World, "gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var gateLog = gate.AddComponent<TriggerLog>();
+        var standing = PhysicsScene.Walker(_t.World, "carrier", new Vector3(-5, 0, 0), new Vector3(-5, 0, 0));
+        // A loose trigger over the gate: two static colliders never pair.
+        var tag = PhysicsScene.Box(_t.World, "tag", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        _t.Host.StepSeconds(0.5);
+        Assert.Empty(gateLog.Events);
+
+        // Under the body it is the body's collider, though nothing else in the scene changed since.
+        tag.Transform.SetParent(standing.Transform, keepWorld: true);
+        _t.Host.StepSeconds(0.1);
+        Assert.Equal(["enter tag"], gateLog.Events);
+
+        // Back out: static again, so the pair goes.
+        tag.Transform.SetParent(null, keepWorld: true);
+        _t.Host.StepSeconds(0.1);
+        Assert.Equal(0, PhysicsWorld.Of(_t.World).PairCount);
+    }
+
+    [Fact]
     public void A_trigger_carried_by_a_body_reports_other_bodies()
     {
         var player = PhysicsScene.Walker(_t.World, "player", Vector3.Zero, Vector3.Zero);

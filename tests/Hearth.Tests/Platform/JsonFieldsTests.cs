@@ -42,6 +42,16 @@ public class JsonFieldsTests
 
     public struct Point { public int y; public int x; }
 
+    // Shaped like a save: classes, lists and arrays, no struct fields (a struct field is boxed to be written).
+    public class Shelf
+    {
+        public string name = "Crème <b>&</b>";
+        public float weight = float.NaN;
+        public bool open = true;
+        public int[] counts = [1, 2, 3];
+        public List<Inner> inners = [new(), new()];
+    }
+
     [Fact]
     public void Writes_public_fields_only_in_declaration_order_compactly()
     {
@@ -69,6 +79,23 @@ public class JsonFieldsTests
 
         Assert.Equal((byte)'{', bytes[0]);
         Assert.Equal(JsonFields.Serialize(stand), Encoding.UTF8.GetString(bytes));
+    }
+
+    [Fact]
+    public void A_reused_buffer_gets_the_same_bytes_and_never_allocates_the_document()
+    {
+        var shelf = new Shelf { inners = Enumerable.Range(0, 300).Select(i => new Inner { a = i }).ToList() };
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using var writer = JsonFields.CreateWriter(buffer);
+
+        JsonFields.SerializeToUtf8(new Shelf { name = new string('x', 500) }, buffer, writer);
+        JsonFields.SerializeToUtf8(shelf, buffer, writer);
+        Assert.Equal(JsonFields.SerializeToUtf8(shelf), buffer.WrittenSpan.ToArray());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) JsonFields.SerializeToUtf8(shelf, buffer, writer);
+        // Only the serializer's own small bookkeeping per call, not the ~4 KB of text.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, buffer.WrittenCount / 8);
     }
 
     [Fact]

@@ -32,6 +32,29 @@ public class SceneTests
     }
 
     [Fact]
+    public void Setting_a_transform_to_what_it_already_is_moves_nothing_and_a_real_change_reaches_the_children()
+    {
+        using var t = new TestWorld();
+        var parent = t.World.CreateObject("p");
+        var child = t.World.CreateObject("c", parent);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.Transform.Rotation = Quaternion.Identity;
+        _ = child.Transform.Position;
+        var (pv, cv) = (parent.Transform.Version, child.Transform.Version);
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalRotation = parent.Transform.LocalRotation;
+        parent.Transform.LocalScale = Vector3.One;
+        Assert.Equal((pv, cv), (parent.Transform.Version, child.Transform.Version));
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 4);
+        Assert.True(parent.Transform.Version > pv);
+        Assert.True(child.Transform.Version > cv);
+        AssertNear(new Vector3(1, 2, 4), child.Transform.Position);
+    }
+
+    [Fact]
     public void SetParent_keeps_world_or_local_values()
     {
         using var t = new TestWorld();

@@ -76,6 +76,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_canvas_nested_in_another_lays_out_its_own_tree_at_its_own_scale_and_only_while_enabled()
+    {
+        using var f = new UiFixture(960, 540);
+        var outer = f.Canvas("outer");
+        var holder = f.Rect(outer.SceneObject, "holder", new(.5f), new(.5f), new(.5f), Vector2.Zero, new(400f, 200f));
+        var inner = f.World.CreateObject("inner", holder.SceneObject).AddComponent(new Canvas { ScaleWithScreenSize = false, ConstantScale = 1f });
+        var box = f.Box(inner.SceneObject, "box", 10f, 20f, 100f, 50f);
+        f.Ui.Layout();
+        // The outer canvas is at half scale; the nested one, at its own constant 1, places the box from the screen's corner.
+        Assert.Equal(0.5f, outer.ScaleFactor, 4);
+        AssertRect(new UiRectangle(10f, 20f, 100f, 50f), box.ScreenRect);
+
+        inner.Enabled = false;
+        f.Ui.Layout();
+        // Switched off, it is an ordinary child of the holder again.
+        AssertRect(new UiRectangle(385f, 230f, 50f, 25f), box.ScreenRect);
+    }
+
+    [Fact]
     public void Inactive_elements_are_not_laid_out()
     {
         using var f = new UiFixture();

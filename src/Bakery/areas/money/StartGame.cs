@@ -39,6 +39,7 @@ public sealed class StartGame : Behaviour
     private bool _picked;
     private int _landed;
     private int _thrown;
+    private WaitForSeconds? _hideWait;
 
     /// <summary>Whether the player has taken the bundles (they are taken once).</summary>
     public bool IsPicked => _picked;
@@ -99,7 +100,7 @@ public sealed class StartGame : Behaviour
 
     private IEnumerator HideWhenLanded()
     {
-        yield return new WaitForSeconds(HideAfterSeconds);
+        yield return WaitForSeconds.Cached(ref _hideWait, HideAfterSeconds);
         // Deactivating stops the flights, so every bundle must have paid in first.
         while (_landed < _thrown) yield return null;
         SceneObject.SetActive(false);

@@ -82,7 +82,7 @@ public abstract class Worker : Behaviour
     private void SetSpeed() => _movement.GetAgent().Speed = _characterUpgrade.Speed;
 
     /// <summary>Waits on the worker's own token.</summary>
-    protected Task Delay(int milliseconds) => World.Async.Delay(milliseconds, Token);
+    protected ValueTask Delay(int milliseconds) => World.Async.Delay(milliseconds, Token);
 
     private async Task StartWithTask()
     {

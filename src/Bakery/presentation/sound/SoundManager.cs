@@ -218,6 +218,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         fadeIn.Volume = in0;
     }
 
+    private WaitForSeconds? _duckWait;
+
     private IEnumerator DuckingRoutine(AudioSource ducking, AudioSource ducked, float duckedVolume, float duration)
     {
         // A source's volume lives in 0..1; a target outside could never be reached.
@@ -235,7 +237,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         ducked.Volume = duckedVolume;
         ducking.Volume = duckingVolume;
 
-        if (duration > 0) yield return new WaitForSeconds(duration);
+        if (duration > 0) yield return WaitForSeconds.Cached(ref _duckWait, duration);
 
         start = World.Time.TimeAsDouble;
         while (true)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Areas;
 using Bakery.Art;
 using Core;
+using DataModels;
 using Hearth;
 using Hearth.Mathematics;
 using Hearth.Physics;
@@ -52,8 +53,9 @@ public static class AreaBuilder
     }
 
     /// <summary>Puts a spend area on a pad, with its label, bar, portions and the analytics it reports to.</summary>
-    public static TArea Spend<TArea>(World world, Pad pad, TArea area) where TArea : SpendArea<TriggerHandler>
+    public static TArea Spend<TArea>(World world, Pad pad, TArea area, GameData? data = null) where TArea : SpendArea<TriggerHandler>
     {
+        area.gameData = data;
         area.costText = pad.CostText;
         area.slider = pad.Bar;
         area.interactCount = PayPortions;

@@ -13,19 +13,27 @@ public sealed class NavRebaker : Behaviour
 
     public Solids? solids;
 
+    /// <summary>The grid to re-bake, given by the builder that made it.</summary>
+    public NavigationSystem? navigation;
+
     private int _lastActive = -1;
     private float _since;
 
     protected override void Update()
     {
         _since += World.Time.DeltaTime;
-        if (_since < CheckSeconds || solids == null) return;
+        if (_since < CheckSeconds || solids == null || navigation == null) return;
         _since = 0;
         var active = 0;
-        foreach (var (owner, _) in solids.Items)
+        // By index: a foreach over the read-only list would box its enumerator twice a second.
+        var items = solids.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var owner = items[i].Owner;
             if (!owner.IsDestroyPending && owner.ActiveInHierarchy) active++;
+        }
         if (active == _lastActive) return;
         _lastActive = active;
-        NavigationSystem.Of(World).Rebake();
+        navigation.Rebake();
     }
 }

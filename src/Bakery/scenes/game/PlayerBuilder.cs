@@ -21,7 +21,8 @@ public static class PlayerBuilder
     /// <summary>Ground friction: stops the player a moment after the stick is let go (and takes a sixth off the top speed).</summary>
     public const float Damping = 10f;
 
-    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas)
+    /// <param name="sound">The scene's sound manager, which plays the stack's sounds.</param>
+    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas, Tinlark.Scripts.SoundManager? sound)
     {
         var player = world.CreateObject("Player", parent);
         player.Tag = PlayerTag;
@@ -52,10 +53,11 @@ public static class PlayerBuilder
         var stack = player.AddComponent(new PlayerStack { parentObj = anchor.Transform, maxText = full, jumpPower = 1.2f, duration = 0.3f, numJumps = 1 });
         stack.OnSound += name =>
         {
-            if (Tinlark.Scripts.SoundManager.HasInstance) Tinlark.Scripts.SoundManager.Instance.PlaySound(name);
+            if (sound is { IsDestroyed: false }) sound.PlaySound(name);
         };
-        player.AddComponent(new PlayerMovement { joystick = JoystickSystem.Of(world) });
-        player.AddComponent(new Pilot { joystick = JoystickSystem.Of(world) });
+        var joystick = JoystickSystem.Of(world);
+        player.AddComponent(new PlayerMovement { joystick = joystick });
+        player.AddComponent(new Pilot { joystick = joystick });
         player.AddComponent(new Autoplay()).Enabled = SessionOptions.Of(world).Autoplay;
         return player;
     }

@@ -132,7 +132,7 @@ public sealed class WorldObjectBuilder
         };
         unlock.materialRenderers.Add(body);
         if (band != null) unlock.bandRenderers.Add(band);
-        AreaBuilder.Spend(_world, pad, new Areas.OpenArea { machine = unlock });
+        AreaBuilder.Spend(_world, pad, new Areas.OpenArea { machine = unlock }, _data);
         return root.AddComponent(unlock);
     }
 
@@ -247,7 +247,7 @@ public sealed class WorldObjectBuilder
         var repairPad = AreaBuilder.Build(_world, root, "Repair Area", StationPad, 2f, _worldCanvas);
         var repairArea = repairPad.Object;
         var wear = _world.CreateObject("Wear", root).AddComponent(new RepairAreaController { _transformationService = service, _repairArea = repairArea });
-        AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear });
+        AreaBuilder.Spend(_world, repairPad, new Areas.RepairArea { _currentMachineId = place.Id, _repairAreaController = wear }, _data);
         service._repairAreaController = wear;
 
         // Drop-off on the input side (the one the camera sees), pick-up on the output side, both out to the side.
@@ -310,7 +310,7 @@ public sealed class WorldObjectBuilder
             checker.spawners.Add(plot);
         }
         var buy = AreaBuilder.Build(_world, root, "Buy Area", Vector3.Zero, 2.6f, _worldCanvas);
-        AreaBuilder.Spend(_world, buy, new BuySpawnArea { spawnerChecker = checker });
+        AreaBuilder.Spend(_world, buy, new BuySpawnArea { spawnerChecker = checker }, _data);
         checker.buyAreaMarker = buy.Object;
         root.AddComponent(checker);
         return root;
@@ -343,7 +343,7 @@ public sealed class WorldObjectBuilder
         Model(worker, art.Body, art.Band, Palette.HirePad);
         // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
         var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas, triggerSize: 1f);
-        var area = AreaBuilder.Spend(_world, pad, new WorkerArea());
+        var area = AreaBuilder.Spend(_world, pad, new WorkerArea(), _data);
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
     }
@@ -359,7 +359,7 @@ public sealed class WorldObjectBuilder
         var sign = _world.CreateObject("Sign", pad.Object);
         sign.Transform.LocalPosition = new Vector3(0, -0.03f, 2f);
         Model(sign, SharedModels.ZoneOpenerSign(), null, Palette.Gold);
-        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id });
+        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id }, _data);
         return pad.Object;
     }
 
