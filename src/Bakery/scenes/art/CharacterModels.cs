@@ -221,7 +221,8 @@ public static class CharacterModels
     {
         var b = new MeshBuilder();
         b.Put(MeshBuilder.Capsule(0.11f, 0.44f, 8, 2), look.Trousers, new Vector3(0, -0.2f, 0));
-        b.Put(Block(0.2f, 0.12f, 0.3f, 0.05f), look.Shoe, new Vector3(0, -0.46f, 0.05f));
+        // A shoe is a few pixels from the camera: a plain box, not a bevelled one.
+        b.Put(MeshBuilder.Box(new Vector3(0.2f, 0.12f, 0.3f)), look.Shoe, new Vector3(0, -0.46f, 0.05f));
         return b.Build($"leg {kind}");
     }
 }
