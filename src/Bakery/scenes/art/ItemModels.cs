@@ -98,7 +98,7 @@ public static class ItemModels
         b.Put(MeshBuilder.Sphere(0.14f, 8, 5), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
         b.Put(MeshBuilder.Cone(0.07f, 0.18f, 6), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
         b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 6), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
-        var leaf = MeshBuilder.Sphere(0.1f, 6, 3, smooth: false);
+        var leaf = MeshBuilder.Sphere(0.1f, 4, 2, smooth: false);
         b.Put(leaf, Palette.Leaf, new Vector3(-0.22f, 0.17f, 0.06f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, 25, 15));
         b.Put(leaf, Palette.LeafDark, new Vector3(-0.23f, 0.15f, -0.07f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, -25, 10));
         b.Put(leaf, Palette.LeafLight, new Vector3(-0.24f, 0.2f, 0f), new Vector3(1.2f, 0.35f, 0.5f), new Vector3(0, 0, 30));

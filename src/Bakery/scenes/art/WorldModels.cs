@@ -415,8 +415,8 @@ public static class WorldModels
         var rows = Math.Max(1, (int)MathF.Floor((width - 0.2f) / 0.5f));
         var pitch = (width - 0.2f) / rows;
         for (var i = 0; i < rows; i++)
-            b.Put(Block(pitch * 0.7f, 0.1f, depth - 0.3f, 0.05f), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
-        // The frame's planks are thin from above: plain boxes.
+            b.Put(MeshBuilder.Box(new Vector3(pitch * 0.7f, 0.1f, depth - 0.3f)), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
+        // The furrows and the frame's planks are narrow from above: plain boxes.
         foreach (var z in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(width + 0.1f, 0.16f, 0.12f)), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
         foreach (var x in new[] { -1f, 1f })
