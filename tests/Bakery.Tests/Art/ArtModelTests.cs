@@ -127,11 +127,14 @@ public sealed class ArtModelTests
 
     // Drawn by the dozen at a few pixels each from the game's camera: a budget keeps them cheap.
     [Theory]
-    [InlineData("fence", 400)]
-    [InlineData("flowers", 500)]
+    [InlineData("fence", 300)]
+    [InlineData("flowers", 320)]
     [InlineData("tree", 220)]
-    [InlineData("wheat", 400)]
-    [InlineData("beet", 250)]
+    [InlineData("wheat", 200)]
+    [InlineData("beet", 200)]
+    [InlineData("thought cloud", 450)]
+    [InlineData("lamp post", 320)]
+    [InlineData("input sign", 200)]
     public void Small_decoration_stays_within_its_triangle_budget(string kind, int budget)
     {
         Mesh[] meshes = kind switch
@@ -140,9 +143,43 @@ public sealed class ArtModelTests
             "flowers" => [WorldModels.FlowerPatch(0), WorldModels.FlowerPatch(1), WorldModels.FlowerPatch(2)],
             "tree" => [WorldModels.Tree(0), WorldModels.Tree(1), WorldModels.Tree(2)],
             "wheat" => [ItemModels.Get(ItemType.Wheat)],
+            "thought cloud" => [BubbleModels.Cloud()],
+            "lamp post" => [LampModels.Post()],
+            "input sign" => [MarkerModels.InputSign()],
             _ => [ItemModels.Get(ItemType.Beet)],
         };
         Assert.All(meshes, m => Assert.InRange(m.TriangleCount, 1, budget));
+    }
+
+    // A full shop stocks dozens of items of every kind, each about ten pixels across from the game's
+    // camera, and they sit on the machines as toppers too.
+    [Theory]
+    [MemberData(nameof(ItemKinds))]
+    public void Every_item_stays_within_the_stocked_item_budget(ItemType kind)
+    {
+        var triangles = ItemModels.Get(kind).TriangleCount;
+        Assert.True(triangles <= 450, $"{kind}: {triangles} triangles");
+    }
+
+    // A dozen people walk about a full shop, each a few dozen pixels tall.
+    [Theory]
+    [MemberData(nameof(CharacterKinds))]
+    public void Every_character_stays_within_its_triangle_budget(CharacterKind kind)
+    {
+        var rig = CharacterModels.Rig(kind);
+        var triangles = rig.Body.TriangleCount + rig.LeftArm.TriangleCount + rig.RightArm.TriangleCount + rig.LeftLeg.TriangleCount + rig.RightLeg.TriangleCount;
+        Assert.True(triangles <= 1700, $"{kind}: {triangles} triangles");
+    }
+
+    public static TheoryData<CharacterKind> CharacterKinds() => new(Enum.GetValues<CharacterKind>());
+
+    [Theory]
+    [MemberData(nameof(ItemKinds))]
+    public void Every_machine_stays_within_its_triangle_budget(ItemType product)
+    {
+        var station = WorldModels.Station(product);
+        var triangles = station.Body.TriangleCount + (station.Band?.TriangleCount ?? 0);
+        Assert.True(triangles <= 2500, $"{product}: {triangles} triangles");
     }
 
     [Fact]

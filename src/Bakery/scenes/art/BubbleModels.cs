@@ -44,11 +44,12 @@ public static class BubbleModels
         var b = new MeshBuilder();
         var white = Palette.White;
         // Flat in Z, so the bubble reads as a bubble from the camera and stays behind its picture.
-        b.Put(MeshBuilder.Sphere(0.42f, 16, 10), white, new Vector3(0, 0, 0.12f), new Vector3(1.25f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.26f, 12, 8), white, new Vector3(-0.42f, -0.08f, 0.12f), new Vector3(1f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.26f, 12, 8), white, new Vector3(0.42f, -0.06f, 0.12f), new Vector3(1f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.1f, 8, 6), white, new Vector3(-0.28f, -0.52f, 0.12f), new Vector3(1f, 1f, 0.5f));
-        b.Put(MeshBuilder.Sphere(0.06f, 8, 6), white, new Vector3(-0.4f, -0.7f, 0.12f), new Vector3(1f, 1f, 0.5f));
+        // Only the outline shows on a white puff, so the spheres keep segments round and few rings.
+        b.Put(MeshBuilder.Sphere(0.42f, 14, 6), white, new Vector3(0, 0, 0.12f), new Vector3(1.25f, 1f, 0.35f));
+        b.Put(MeshBuilder.Sphere(0.26f, 10, 6), white, new Vector3(-0.42f, -0.08f, 0.12f), new Vector3(1f, 1f, 0.35f));
+        b.Put(MeshBuilder.Sphere(0.26f, 10, 6), white, new Vector3(0.42f, -0.06f, 0.12f), new Vector3(1f, 1f, 0.35f));
+        b.Put(MeshBuilder.Sphere(0.1f, 6, 4), white, new Vector3(-0.28f, -0.52f, 0.12f), new Vector3(1f, 1f, 0.5f));
+        b.Put(MeshBuilder.Sphere(0.06f, 6, 4), white, new Vector3(-0.4f, -0.7f, 0.12f), new Vector3(1f, 1f, 0.5f));
         return b.Build("thought cloud");
     }
 

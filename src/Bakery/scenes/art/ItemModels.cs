@@ -67,26 +67,27 @@ public static class ItemModels
     };
 
     // A sheaf lying along X: a bundle of stalks tied in the middle, a crown of ears on one end.
-    // Carried by the dozen, so the stalks, ears and tie are kept to few facets.
+    // Carried and stocked by the dozen at a few pixels each, so the stalks, ears and tie are kept
+    // to the fewest facets that still read as a sheaf: four round a middle one.
     private static Mesh Wheat()
     {
         var b = new MeshBuilder();
         const float y = 0.13f;
-        var stalk = MeshBuilder.Cylinder(0.045f, 0.36f, 5);
-        for (var i = 0; i < 7; i++)
+        var stalk = MeshBuilder.Cylinder(0.05f, 0.36f, 4);
+        for (var i = 0; i < 5; i++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
-            var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
+            var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
+            var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
             b.Put(stalk, i % 2 == 0 ? Palette.Wheat : Palette.WheatDark, new Vector3(0.07f, y + off.Y, off.X), Vector3.One, new Vector3(0, 0, 90 + off.Y * 60));
         }
-        var ear = MeshBuilder.Sphere(0.062f, 5, 3, smooth: false);
-        for (var i = 0; i < 7; i++)
+        var ear = MeshBuilder.Sphere(0.068f, 4, 2, smooth: false);
+        for (var i = 0; i < 5; i++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
-            var off = i == 6 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
-            b.Put(ear, Palette.WheatLight, new Vector3(-0.17f - (i == 6 ? 0.04f : 0), y + off.Y, off.X), new Vector3(1.9f, 0.95f, 0.95f), new Vector3(0, off.X * 200, off.Y * 200));
+            var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
+            var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
+            b.Put(ear, Palette.WheatLight, new Vector3(-0.17f - (i == 4 ? 0.04f : 0), y + off.Y, off.X), new Vector3(1.9f, 0.95f, 0.95f), new Vector3(0, off.X * 200, off.Y * 200));
         }
-        b.Put(MeshBuilder.Torus(0.118f, 0.022f, 10, 4), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(MeshBuilder.Torus(0.118f, 0.024f, 8, 3), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
         return b.Build("item wheat");
     }
 
@@ -94,10 +95,10 @@ public static class ItemModels
     private static Mesh Beet()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Sphere(0.14f, 10, 6), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
+        b.Put(MeshBuilder.Sphere(0.14f, 8, 5), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
         b.Put(MeshBuilder.Cone(0.07f, 0.18f, 6), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
         b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 6), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
-        var leaf = MeshBuilder.Sphere(0.1f, 6, 3, smooth: false);
+        var leaf = MeshBuilder.Sphere(0.1f, 4, 2, smooth: false);
         b.Put(leaf, Palette.Leaf, new Vector3(-0.22f, 0.17f, 0.06f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, 25, 15));
         b.Put(leaf, Palette.LeafDark, new Vector3(-0.23f, 0.15f, -0.07f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, -25, 10));
         b.Put(leaf, Palette.LeafLight, new Vector3(-0.24f, 0.2f, 0f), new Vector3(1.2f, 0.35f, 0.5f), new Vector3(0, 0, 30));
@@ -140,11 +141,11 @@ public static class ItemModels
     private static Mesh Cream()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.16f, 0.14f, 14), Palette.Glass, new Vector3(0, 0.07f, 0));
-        b.Put(MeshBuilder.Torus(0.15f, 0.02f, 14, 6), Palette.White, new Vector3(0, 0.14f, 0));
-        b.Put(MeshBuilder.Torus(0.11f, 0.055f, 14, 8), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
-        b.Put(MeshBuilder.Torus(0.07f, 0.045f, 14, 8), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
-        b.Put(MeshBuilder.Cone(0.07f, 0.12f, 12), Palette.Cream, new Vector3(0, 0.33f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.16f, 0.14f, 10), Palette.Glass, new Vector3(0, 0.07f, 0));
+        b.Put(MeshBuilder.Torus(0.15f, 0.02f, 10, 4), Palette.White, new Vector3(0, 0.14f, 0));
+        b.Put(MeshBuilder.Torus(0.11f, 0.055f, 10, 6), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
+        b.Put(MeshBuilder.Torus(0.07f, 0.045f, 10, 6), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
+        b.Put(MeshBuilder.Cone(0.07f, 0.12f, 8), Palette.Cream, new Vector3(0, 0.33f, 0));
         return b.Build("item cream");
     }
 
@@ -154,10 +155,11 @@ public static class ItemModels
         var b = new MeshBuilder();
         var layer = Block(0.42f, 0.1f, 0.42f, 0.05f);
         b.Put(layer, Palette.Sponge, new Vector3(0, 0.05f, 0));
-        b.Put(Block(0.4f, 0.04f, 0.4f, 0.015f), Palette.Cream, new Vector3(0, 0.115f, 0));
+        // The filling only shows as a stripe between the layers: a plain box is enough.
+        b.Put(MeshBuilder.Box(new Vector3(0.4f, 0.04f, 0.4f)), Palette.Cream, new Vector3(0, 0.115f, 0));
         b.Put(layer, Palette.Sponge, new Vector3(0, 0.18f, 0));
         b.Put(Block(0.4f, 0.04f, 0.4f, 0.018f), Palette.SpongeCrust, new Vector3(0, 0.235f, 0));
-        var sugar = MeshBuilder.Sphere(0.03f, 6, 4);
+        var sugar = MeshBuilder.Sphere(0.03f, 4, 2);
         for (var i = 0; i < 5; i++)
             b.Put(sugar, Palette.White, new Vector3((Hash(i) - 0.5f) * 0.28f, 0.255f, (Hash(i + 20) - 0.5f) * 0.28f), new Vector3(1f, 0.45f, 1f));
         return b.Build("item sponge cake");
@@ -167,17 +169,17 @@ public static class ItemModels
     private static Mesh Cake()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.25f, 0.05f, 16), Palette.Sponge, new Vector3(0, 0.025f, 0));
-        b.Put(MeshBuilder.Cylinder(0.24f, 0.2f, 16), Palette.Frosting, new Vector3(0, 0.15f, 0));
-        b.Put(MeshBuilder.Torus(0.22f, 0.035f, 18, 6), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
-        var dollop = MeshBuilder.Sphere(0.035f, 6, 4);
-        for (var i = 0; i < 8; i++)
+        b.Put(MeshBuilder.Cylinder(0.25f, 0.05f, 12), Palette.Sponge, new Vector3(0, 0.025f, 0));
+        b.Put(MeshBuilder.Cylinder(0.24f, 0.2f, 12), Palette.Frosting, new Vector3(0, 0.15f, 0));
+        b.Put(MeshBuilder.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
+        var dollop = MeshBuilder.Sphere(0.038f, 4, 3);
+        for (var i = 0; i < 6; i++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * i / 8f);
+            var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             b.Put(dollop, Palette.FrostingDeep, new Vector3(c * 0.245f, 0.15f, s * 0.245f), new Vector3(0.7f, 1.4f, 0.7f));
         }
-        b.Put(MeshBuilder.Cylinder(0.2f, 0.02f, 16), Palette.Frosting, new Vector3(0, 0.255f, 0));
-        b.Put(MeshBuilder.Sphere(0.06f, 10, 6), Palette.Cherry, new Vector3(0, 0.31f, 0));
+        b.Put(MeshBuilder.Cylinder(0.2f, 0.02f, 12), Palette.Frosting, new Vector3(0, 0.255f, 0));
+        b.Put(MeshBuilder.Sphere(0.06f, 6, 4), Palette.Cherry, new Vector3(0, 0.31f, 0));
         b.Put(MeshBuilder.Cylinder(0.008f, 0.09f, 4), Palette.LeafDark, new Vector3(0.02f, 0.38f, 0), Vector3.One, new Vector3(0, 0, -25));
         return b.Build("item cake");
     }
@@ -198,10 +200,11 @@ public static class ItemModels
     private static Mesh Eclair()
     {
         var b = new MeshBuilder();
-        var bun = MeshBuilder.Capsule(0.09f, 0.52f, 10, 3);
+        var bun = MeshBuilder.Capsule(0.09f, 0.52f, 8, 2);
         b.Put(bun, Palette.Pastry, new Vector3(0, 0.085f, 0), new Vector3(1.1f, 1f, 0.9f), new Vector3(0, 0, 90));
         b.Put(bun, Palette.Chocolate, new Vector3(0, 0.115f, 0), new Vector3(0.9f, 0.95f, 0.78f), new Vector3(0, 0, 90));
-        var drizzle = Block(0.02f, 0.02f, 0.16f, 0.009f);
+        // Lines a pixel or two wide from the camera: plain boxes.
+        var drizzle = MeshBuilder.Box(new Vector3(0.02f, 0.02f, 0.16f));
         for (var i = 0; i < 4; i++)
             b.Put(drizzle, Palette.Cream, new Vector3(-0.15f + i * 0.1f, 0.19f, 0), Vector3.One, new Vector3(0, 30, 0));
         return b.Build("item eclair");
@@ -211,9 +214,10 @@ public static class ItemModels
     private static Mesh Donut()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Torus(0.16f, 0.08f, 18, 8), Palette.Pastry, new Vector3(0, 0.08f, 0));
-        b.Put(MeshBuilder.Torus(0.16f, 0.078f, 18, 8), Palette.Frosting, new Vector3(0, 0.1f, 0), new Vector3(1.02f, 0.7f, 1.02f));
-        var sprinkle = Block(0.05f, 0.018f, 0.018f, 0.008f);
+        b.Put(MeshBuilder.Torus(0.16f, 0.08f, 12, 6), Palette.Pastry, new Vector3(0, 0.08f, 0));
+        b.Put(MeshBuilder.Torus(0.16f, 0.078f, 12, 6), Palette.Frosting, new Vector3(0, 0.1f, 0), new Vector3(1.02f, 0.7f, 1.02f));
+        // Sprinkles are specks from the camera: plain boxes, not bevelled ones.
+        var sprinkle = MeshBuilder.Box(new Vector3(0.05f, 0.018f, 0.018f));
         Color[] tones = [Palette.White, Palette.Lemon, Palette.MilkBlue, Palette.Leaf];
         for (var i = 0; i < 12; i++)
         {
@@ -229,14 +233,14 @@ public static class ItemModels
     private static Mesh Lemonade()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.13f, 0.04f, 14), Palette.Glass, new Vector3(0, 0.02f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.3f, 14), Palette.Drink, new Vector3(0, 0.19f, 0));
-        b.Put(MeshBuilder.Torus(0.15f, 0.018f, 16, 6), Palette.Glass, new Vector3(0, 0.34f, 0));
-        b.Put(MeshBuilder.Cylinder(0.145f, 0.01f, 14), Palette.WheatLight, new Vector3(0, 0.335f, 0));
-        b.Put(MeshBuilder.Cylinder(0.08f, 0.02f, 10), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(MeshBuilder.Cylinder(0.065f, 0.022f, 10), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(MeshBuilder.Cylinder(0.13f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.3f, 10), Palette.Drink, new Vector3(0, 0.19f, 0));
+        b.Put(MeshBuilder.Torus(0.15f, 0.018f, 10, 4), Palette.Glass, new Vector3(0, 0.34f, 0));
+        b.Put(MeshBuilder.Cylinder(0.145f, 0.01f, 10), Palette.WheatLight, new Vector3(0, 0.335f, 0));
+        b.Put(MeshBuilder.Cylinder(0.08f, 0.02f, 8), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(MeshBuilder.Cylinder(0.065f, 0.022f, 8), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
         for (var i = 0; i < 3; i++)
-            b.Put(MeshBuilder.Cylinder(0.018f, 0.07f, 6), i % 2 == 0 ? Palette.Cherry : Palette.White,
+            b.Put(MeshBuilder.Cylinder(0.018f, 0.07f, 4), i % 2 == 0 ? Palette.Cherry : Palette.White,
                 new Vector3(-0.06f - i * 0.018f, 0.35f + i * 0.06f, 0.02f), Vector3.One, new Vector3(0, 0, 18));
         return b.Build("item lemonade");
     }
@@ -245,14 +249,14 @@ public static class ItemModels
     private static Mesh MilkyDessert()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.11f, 0.04f, 14), Palette.Glass, new Vector3(0, 0.02f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.12f, 0.1f, 14), Palette.Chocolate, new Vector3(0, 0.09f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.14f, 0.09f, 14), Palette.Frosting, new Vector3(0, 0.185f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.14f, 0.155f, 0.08f, 14), Palette.Cream, new Vector3(0, 0.27f, 0));
-        b.Put(MeshBuilder.Torus(0.155f, 0.016f, 16, 6), Palette.Glass, new Vector3(0, 0.31f, 0));
-        b.Put(MeshBuilder.Sphere(0.12f, 12, 6), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
-        b.Put(MeshBuilder.Sphere(0.045f, 8, 5), Palette.Cherry, new Vector3(0, 0.39f, 0));
-        b.Put(MeshBuilder.Sphere(0.04f, 6, 4, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
+        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.11f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.12f, 0.1f, 10), Palette.Chocolate, new Vector3(0, 0.09f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.14f, 0.09f, 10), Palette.Frosting, new Vector3(0, 0.185f, 0));
+        b.Put(MeshBuilder.TaperedCylinder(0.14f, 0.155f, 0.08f, 10), Palette.Cream, new Vector3(0, 0.27f, 0));
+        b.Put(MeshBuilder.Torus(0.155f, 0.016f, 10, 4), Palette.Glass, new Vector3(0, 0.31f, 0));
+        b.Put(MeshBuilder.Sphere(0.12f, 10, 4), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
+        b.Put(MeshBuilder.Sphere(0.045f, 6, 4), Palette.Cherry, new Vector3(0, 0.39f, 0));
+        b.Put(MeshBuilder.Sphere(0.04f, 4, 3, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
         return b.Build("item milky dessert");
     }
 

@@ -23,10 +23,10 @@ public static class LampModels
         var b = new MeshBuilder();
         b.Put(MeshBuilder.TaperedCylinder(0.26f, 0.2f, 0.22f, 10), Palette.StoneDark, new Vector3(0, 0.11f, 0));
         b.Put(MeshBuilder.Cylinder(0.07f, 2.7f, 8), PostGreen, new Vector3(0, 1.5f, 0));
-        b.Put(MeshBuilder.Torus(0.1f, 0.035f, 10, 5), PostDark, new Vector3(0, 2.75f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(MeshBuilder.Torus(0.1f, 0.035f, 8, 4), PostDark, new Vector3(0, 2.75f, 0), Vector3.One, new Vector3(90, 0, 0));
         // The lantern's frame: a cap above and a tray below the glass.
         b.Put(MeshBuilder.Cone(0.3f, 0.22f, 8), PostDark, new Vector3(0, LanternHeight + 0.33f, 0));
-        b.Put(MeshBuilder.Sphere(0.06f, 8, 4), PostDark, new Vector3(0, LanternHeight + 0.5f, 0));
+        b.Put(MeshBuilder.Sphere(0.06f, 6, 3), PostDark, new Vector3(0, LanternHeight + 0.5f, 0));
         b.Put(MeshBuilder.Cylinder(0.2f, 0.06f, 8), PostDark, new Vector3(0, LanternHeight - 0.25f, 0));
         for (var i = 0; i < 4; i++)
         {

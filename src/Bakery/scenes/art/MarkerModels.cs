@@ -44,8 +44,8 @@ public static class MarkerModels
         var b = new MeshBuilder();
         b.Put(MeshBuilder.Cylinder(0.05f, InputSignBoardHeight, 8), Palette.WoodDark, new Vector3(0, InputSignBoardHeight * 0.5f, 0));
         var face = new Vector3(90, 0, 0);
-        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius + 0.05f, 0.05f, 24), Palette.Wood, new Vector3(0, InputSignBoardHeight, -0.03f), Vector3.One, face);
-        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius, 0.05f, 24), Palette.Sky, new Vector3(0, InputSignBoardHeight, 0f), Vector3.One, face);
+        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius + 0.05f, 0.05f, 16), Palette.Wood, new Vector3(0, InputSignBoardHeight, -0.03f), Vector3.One, face);
+        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius, 0.05f, 16), Palette.Sky, new Vector3(0, InputSignBoardHeight, 0f), Vector3.One, face);
         return b.Build("input sign");
     }
 

@@ -20,9 +20,15 @@ internal static class ModelKit
     public static MeshBuilder Put(this MeshBuilder b, Mesh mesh, Color color, Vector3 position, float scale, Vector3 eulerDegrees = default) =>
         b.Append(mesh, Trs(position, new Vector3(scale), eulerDegrees), color);
 
-    /// <summary>A box with softened edges, sized absolutely (the bevel does not stretch).</summary>
+    /// <summary>Bevels up to this radius are under a pixel from the game's camera: such blocks are plain boxes.</summary>
+    public const float UnseenBevel = 0.03f;
+
+    /// <summary>
+    /// A box with softened edges, sized absolutely (the bevel does not stretch). A bevel too small to
+    /// see (<see cref="UnseenBevel"/>) is left off: it would cost nine times the triangles of a box.
+    /// </summary>
     public static Mesh Block(float x, float y, float z, float radius = 0.04f, int bevel = 1) =>
-        MeshBuilder.RoundedBox(new Vector3(x, y, z), radius, bevel);
+        radius <= UnseenBevel ? MeshBuilder.Box(new Vector3(x, y, z)) : MeshBuilder.RoundedBox(new Vector3(x, y, z), radius, bevel);
 
     /// <summary>A triangular prism standing on Y, one corner pointing along +X (cake slices, roofs).</summary>
     public static Mesh Prism(float radius, float height) => MeshBuilder.TaperedCylinder(radius, radius, height, 3, smooth: false);

@@ -241,22 +241,23 @@ public static class WorldModels
 
     private static void Trays(MeshBuilder b, bool tank)
     {
-        // Input: a wooden tray on a bracket; output: a steel tray under a chute.
+        // Input: a wooden tray on a bracket; output: a steel tray under a chute. Rims and brackets are
+        // a few pixels thick from the game's camera: plain boxes; only the tray floors keep soft edges.
         var inp = StationInputTray;
         var outward = MathF.Sign(inp.X);
         b.Put(Block(0.7f, 0.08f, 0.8f, 0.03f), Palette.WoodLight, inp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.38f, 0.38f })
-            b.Put(Block(0.72f, 0.1f, 0.06f, 0.025f), Palette.Wood, inp + new Vector3(0, 0.01f, z));
-        b.Put(Block(0.06f, 0.1f, 0.8f, 0.025f), Palette.Wood, inp + new Vector3(outward * 0.34f, 0.01f, 0));
-        b.Put(Block(0.1f, inp.Y - 0.08f, 0.1f, 0.03f), Palette.WoodDark, new Vector3(inp.X + outward * 0.1f, (inp.Y - 0.08f) * 0.5f, inp.Z));
+            b.Put(MeshBuilder.Box(new Vector3(0.72f, 0.1f, 0.06f)), Palette.Wood, inp + new Vector3(0, 0.01f, z));
+        b.Put(MeshBuilder.Box(new Vector3(0.06f, 0.1f, 0.8f)), Palette.Wood, inp + new Vector3(outward * 0.34f, 0.01f, 0));
+        b.Put(MeshBuilder.Box(new Vector3(0.1f, inp.Y - 0.08f, 0.1f)), Palette.WoodDark, new Vector3(inp.X + outward * 0.1f, (inp.Y - 0.08f) * 0.5f, inp.Z));
         var outp = StationOutputTray;
         b.Put(Block(0.72f, 0.08f, 0.82f, 0.03f), Palette.Steel, outp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.39f, 0.39f })
-            b.Put(Block(0.72f, 0.1f, 0.05f, 0.02f), Palette.SteelDark, outp + new Vector3(0, 0.01f, z));
-        b.Put(Block(0.05f, 0.1f, 0.82f, 0.02f), Palette.SteelDark, outp + new Vector3(-outward * 0.35f, 0.01f, 0));
-        b.Put(Block(0.1f, outp.Y - 0.08f, 0.1f, 0.03f), Palette.SteelDark, new Vector3(outp.X - outward * 0.1f, (outp.Y - 0.08f) * 0.5f, outp.Z));
+            b.Put(MeshBuilder.Box(new Vector3(0.72f, 0.1f, 0.05f)), Palette.SteelDark, outp + new Vector3(0, 0.01f, z));
+        b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.1f, 0.82f)), Palette.SteelDark, outp + new Vector3(-outward * 0.35f, 0.01f, 0));
+        b.Put(MeshBuilder.Box(new Vector3(0.1f, outp.Y - 0.08f, 0.1f)), Palette.SteelDark, new Vector3(outp.X - outward * 0.1f, (outp.Y - 0.08f) * 0.5f, outp.Z));
         if (!tank)
-            b.Put(Block(0.3f, 0.08f, 0.5f, 0.03f), Palette.MachineShade, new Vector3(-outward * (BodyW * 0.5f + 0.02f), 0.85f, outp.Z), Vector3.One, new Vector3(0, 0, outward * 30));
+            b.Put(MeshBuilder.Box(new Vector3(0.3f, 0.08f, 0.5f)), Palette.MachineShade, new Vector3(-outward * (BodyW * 0.5f + 0.02f), 0.85f, outp.Z), Vector3.One, new Vector3(0, 0, outward * 30));
     }
 
     // ---------------------------------------------------------------- shop furniture
@@ -332,7 +333,7 @@ public static class WorldModels
             b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 10);
+        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 8);
         foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
@@ -414,8 +415,8 @@ public static class WorldModels
         var rows = Math.Max(1, (int)MathF.Floor((width - 0.2f) / 0.5f));
         var pitch = (width - 0.2f) / rows;
         for (var i = 0; i < rows; i++)
-            b.Put(Block(pitch * 0.7f, 0.1f, depth - 0.3f, 0.05f), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
-        // The frame's planks are thin from above: plain boxes.
+            b.Put(MeshBuilder.Box(new Vector3(pitch * 0.7f, 0.1f, depth - 0.3f)), Palette.Soil, new Vector3(-(width - 0.2f) * 0.5f + pitch * (i + 0.5f), 0.15f, 0));
+        // The furrows and the frame's planks are narrow from above: plain boxes.
         foreach (var z in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(width + 0.1f, 0.16f, 0.12f)), Palette.Wood, new Vector3(0, 0.08f, z * depth * 0.5f));
         foreach (var x in new[] { -1f, 1f })
@@ -622,14 +623,15 @@ public static class WorldModels
 
     /// <summary>
     /// A little patch of flowers on a grass tuft; the variant picks the colours. A petal is about
-    /// two pixels across from the game's camera, so each is a tiny faceted lump.
+    /// two pixels across from the game's camera, so a flower's ring of petals is one flat
+    /// five-sided blossom with a heart on top.
     /// </summary>
     public static Mesh FlowerPatch(int variant = 0)
     {
         var b = new MeshBuilder();
         Color[] colours = [Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerViolet, Palette.FlowerWhite, Palette.Blossom];
         b.Put(MeshBuilder.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
-        var petal = MeshBuilder.Sphere(0.05f, 4, 2, smooth: false);
+        var blossom = MeshBuilder.Cylinder(0.1f, 0.025f, 5, smooth: false);
         var heart = MeshBuilder.Sphere(0.03f, 4, 2, smooth: false);
         var stem = MeshBuilder.Cylinder(0.012f, 1f, 3);
         for (var i = 0; i < 6; i++)
@@ -639,11 +641,7 @@ public static class WorldModels
             var h = 0.14f + Hash(i * 5 + variant) * 0.12f;
             var colour = colours[(i + variant) % colours.Length];
             b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
-            for (var p = 0; p < 5; p++)
-            {
-                var (s, c) = MathF.SinCos(MathF.Tau * p / 5f);
-                b.Put(petal, colour, new Vector3(x + c * 0.05f, h, z + s * 0.05f), new Vector3(1f, 0.5f, 1f), new Vector3(0, p * 72f, 0));
-            }
+            b.Put(blossom, colour, new Vector3(x, h, z), Vector3.One, new Vector3(0, Hash(i + variant * 13) * 72f, 0));
             b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
         }
         return b.Build($"flowers {variant}");
