@@ -170,20 +170,20 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
     {
-        // One write in flight at most. Each write goes to disk while the next second plays; its outcome
-        // is taken in at the next tick, before that tick's snapshot, so the game never waits on the disk
-        // unless a write takes longer than a second.
+        // One write in flight at most: the loop waits for each write before waiting again. The
+        // headless host waits for tracked disk work before each frame, so a save is on disk by the
+        // next frame and tests read it on the virtual clock.
         while (!ct.IsCancellationRequested)
         {
             await World.Async.DelaySeconds(SavePeriodSeconds, ct);
-            if (_writeInFlight is { } previous)
-                await FinishWriteAsync(previous);
-            _writeInFlight = file.WriteToFileAsync(gameData!);
+            await WriteOnceAsync(file);
         }
     }
 
-    private async Task FinishWriteAsync(Task write)
+    private async Task WriteOnceAsync(FileUtils<GameData> file)
     {
+        var write = file.WriteToFileAsync(gameData!);
+        _writeInFlight = write;
         try
         {
             await World.Async.TrackIo(write);
@@ -247,8 +247,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     protected override void OnDestroy()
     {
         _cts.Cancel();
-        // The last periodic write is still going to disk while the next second plays: let it land,
-        // so the save on disk is the last tick's once the manager is gone.
+        // A periodic write still going to disk lands before the manager is gone.
         WaitForWriteInFlight();
         _cts.Dispose();
         _lock?.Dispose();

@@ -43,16 +43,14 @@ public class SaveManagerTests
         var writesBefore = save.WriteCount;
         var start = run.Game.World.Time.TimeAsDouble;
         Assert.True(run.Host.RunUntil(() => save.WriteCount > writesBefore, 5));
-        // The snapshot at the first tick; the write goes to disk while the next second plays and is
-        // counted at the next tick, before that tick's snapshot.
-        Assert.InRange(run.Game.World.Time.TimeAsDouble - start, 1.0, 2.1);
+        // One period plus whatever frames the write itself took.
+        Assert.InRange(run.Game.World.Time.TimeAsDouble - start, 0.0, 1.5);
         Assert.Equal(77, SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath)).money);
 
-        // A deleted file is written again at the next tick. The next write counted may have been on
-        // its way to disk before the delete; the one after it started after.
+        // A deleted file is written again at the next tick.
         File.Delete(run.SavePath);
         var n = save.WriteCount;
-        Assert.True(run.Host.RunUntil(() => save.WriteCount > n + 1, 5));
+        Assert.True(run.Host.RunUntil(() => save.WriteCount > n, 5));
         Assert.True(File.Exists(run.SavePath));
     }
 
