@@ -12,10 +12,6 @@ public sealed class BuySpawnArea : SpendArea<TriggerHandler>
 
     public override float GetCost() => spawnerChecker?.GetCostAmount() ?? 0;
 
-    public override float GetRemainingData() => ReadRemaining(GetDeviceId());
-
-    public override void SetRemainingData() => WriteRemaining(GetDeviceId());
-
     public override Task OnComplete()
     {
         if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.OpenDevice);

@@ -20,10 +20,6 @@ public sealed class OpenArea : SpendArea<TriggerHandler>
 
     public override float GetCost() => FirstPrice(GetDeviceId());
 
-    public override float GetRemainingData() => ReadRemaining(id);
-
-    public override void SetRemainingData() => WriteRemaining(id);
-
     public override Task OnComplete()
     {
         if (_isStand) GameplayAnalyticsExtension.StandUnlock(analytics, deviceName, ProgressUnlockCount);

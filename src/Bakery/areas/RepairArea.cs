@@ -19,10 +19,6 @@ public sealed class RepairArea : SpendArea<TriggerHandler>
         return records != null && _currentMachineId >= 0 && _currentMachineId < records.Count ? records[_currentMachineId].repairValue : 0f;
     }
 
-    public override float GetRemainingData() => ReadRemaining(_currentMachineId);
-
-    public override void SetRemainingData() => WriteRemaining(_currentMachineId);
-
     public override Task OnComplete()
     {
         _repairAreaController?.Repair();

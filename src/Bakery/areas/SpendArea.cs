@@ -70,9 +70,10 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
 
     public abstract float GetCost();
 
-    public abstract void SetRemainingData();
+    /// <summary>Progress lives in the unlocked object's record.</summary>
+    public void SetRemainingData() => WriteRemaining(GetDeviceId());
 
-    public abstract float GetRemainingData();
+    public float GetRemainingData() => ReadRemaining(GetDeviceId());
 
     protected override void Awake()
     {

@@ -14,10 +14,6 @@ public sealed class WorkerArea : SpendArea<TriggerHandler>
 
     public override float GetCost() => FirstPrice(GetDeviceId());
 
-    public override float GetRemainingData() => ReadRemaining(GetDeviceId());
-
-    public override void SetRemainingData() => WriteRemaining(GetDeviceId());
-
     public override Task OnComplete()
     {
         GameplayAnalyticsExtension.HelperUnlock(analytics, deviceName, ProgressUnlockCount);

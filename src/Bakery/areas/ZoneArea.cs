@@ -39,10 +39,6 @@ public sealed class ZoneArea : SpendArea<TriggerHandler>, ISaveable
 
     public override float GetCost() => FirstPrice(_id);
 
-    public override float GetRemainingData() => ReadRemaining(_id);
-
-    public override void SetRemainingData() => WriteRemaining(_id);
-
     public void OnReadyToOpen()
     {
         SceneObject.SetActive(true);

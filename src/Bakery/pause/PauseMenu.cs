@@ -61,6 +61,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (_window != null) _window.FocusChanged -= OnFocusChanged;
         World.Time.Resume(this);
+        joystick?.Release(this);
         file?.Flush();
     }
 
@@ -84,6 +85,7 @@ public sealed class PauseMenu : Behaviour
         view?.Root.SetActive(false);
         joystick?.Release(this);
         World.Time.Resume(this);
+        joystick?.Release(this);
         file?.Flush();
         UpdateVolume();
     }

@@ -102,6 +102,8 @@ internal sealed class SettingsScreen
     internal bool HandleKeys(MenuKeys keys)
     {
         if (keys.Back) return true;
+        // Sliders and switches refresh themselves when the mouse moves them; keys only on a press.
+        if (!(keys.Up || keys.Down || keys.Left || keys.Right || keys.Activate)) return false;
         if (keys.Up) Selected = (Selected + Count - 1) % Count;
         if (keys.Down) Selected = (Selected + 1) % Count;
         var row = Selected < _rows.Count ? _rows[Selected] : null;

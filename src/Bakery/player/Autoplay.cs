@@ -292,12 +292,6 @@ public sealed class Autoplay : Behaviour
     private static ItemType? KindOf(ObjectSpawningSystem.IObjectSpawner spawner) =>
         spawner.Repo.GetAll().FirstOrDefault()?.GetComponent<CollectObject>()?.type;
 
-    private bool IsProductOfAnyStation(ItemType kind)
-    {
-        foreach (var s in _stations)
-            if (s.GetProductType() == kind) return true;
-        return false;
-    }
 
     /// <summary>Carries something <paramref name="station"/> takes now.</summary>
     private bool CarriesFor(TransformationService station)

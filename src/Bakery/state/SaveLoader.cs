@@ -123,32 +123,18 @@ public static class SaveLoader
         return (data, mended);
     }
 
-    private static string CopyAside(string path, DateTime time)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            string candidate = DamagedCopyPath(path, time, attempt);
-            if (File.Exists(candidate) || Directory.Exists(candidate))
-                continue;
-            try
-            {
-                File.Copy(path, candidate, overwrite: false);
-                return candidate;
-            }
-            catch (IOException) when (File.Exists(candidate))
-            {
-                // Taken between the check and the copy: try the next name.
-            }
-        }
-    }
-
     private static void Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
     {
         if (SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
             log.Info("The save was brought in line with this build's world table.");
     }
 
-    private static string KeepAside(string path, DateTime time)
+    private static string CopyAside(string path, DateTime time) => SetAside(path, time, copy: true);
+
+    private static string KeepAside(string path, DateTime time) => SetAside(path, time, copy: false);
+
+    /// <summary>Moves (or copies) the file to the first free damaged-copy name; never overwrites one.</summary>
+    private static string SetAside(string path, DateTime time, bool copy)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -157,7 +143,8 @@ public static class SaveLoader
                 continue;
             try
             {
-                File.Move(path, candidate, overwrite: false);
+                if (copy) File.Copy(path, candidate, overwrite: false);
+                else File.Move(path, candidate, overwrite: false);
                 return candidate;
             }
             catch (IOException) when (File.Exists(candidate))

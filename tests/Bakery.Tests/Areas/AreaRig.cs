@@ -16,10 +16,6 @@ internal sealed class RecordArea : SpendArea<TriggerHandler>
 
     public override float GetCost() => FirstPrice(recordId);
 
-    public override float GetRemainingData() => ReadRemaining(recordId);
-
-    public override void SetRemainingData() => WriteRemaining(recordId);
-
     public override Task OnComplete()
     {
         Completions++;

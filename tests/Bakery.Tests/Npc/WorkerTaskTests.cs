@@ -70,7 +70,7 @@ public class WorkerTaskTests
     }
 
     [Fact]
-    public void At_a_field_the_worker_takes_what_grows_until_full_then_settles_and_drops_its_listener()
+    public void At_a_field_the_worker_takes_what_grows_until_full_then_settles_holding_no_listener()
     {
         using var r = new Rig(stackLevel: 1); // capacity 4
         var field = new Field(Slots(r.T, "field", 9)) { Clock = () => r.T.World.Time.TimeAsDouble };
@@ -80,7 +80,8 @@ public class WorkerTaskTests
         var task = r.Run(new GetElementFromSpawner(r.Movement, field, r.Carried, r.StackPoint, 1f, 0.2f, 1, r.Upgrade));
         r.T.Host.StepSeconds(0.6);
         Assert.Equal(2, r.Carried.Count);
-        Assert.Equal(1, r.Upgrade.StackListenerCount);
+        // The capacity is read live, so a running task holds no handler on the upgrades.
+        Assert.Equal(0, r.Upgrade.StackListenerCount);
         Assert.InRange(field.Takes[1] - field.Takes[0], 0.04, 0.07);
 
         field.Repo.AddObject(r.Item(ItemType.Wheat));

@@ -5,9 +5,8 @@ using Hearth.Scenes;
 namespace NPCSystem.Tasks;
 
 /// <summary>
-/// What the two taking tasks share: the worker's stack and its jump, and a capacity that follows
-/// the worker's upgrades while the task runs (subscribed only while running, so a finished or
-/// never-started task leaves no handler behind).
+/// What the two taking tasks share: the worker's stack and its jump. The capacity is read live from
+/// the worker's upgrades, so an upgrade mid-task counts at once and no task holds a handler.
 /// </summary>
 public abstract class TakingTask : ITask
 {
@@ -22,8 +21,6 @@ public abstract class TakingTask : ITask
     private readonly CharacterUpgrade _characterUpgrade;
     private readonly NPCMovement _npcMovement;
 
-    public int MaxStackCount;
-
     protected TakingTask(NPCMovement npcMovement, List<SceneObject> stackObjects, Transform parent,
         float jumpPower, float duration, int numJumps, CharacterUpgrade characterUpgrade)
     {
@@ -34,30 +31,18 @@ public abstract class TakingTask : ITask
         _jumpPower = jumpPower;
         _duration = duration;
         _numJumps = numJumps;
-        MaxStackCount = characterUpgrade.StackCount;
     }
 
-    protected bool IsFull => _stackObjects.Count >= MaxStackCount;
-
-    public void SetStack() => MaxStackCount = _characterUpgrade.StackCount;
+    protected bool IsFull => _stackObjects.Count >= _characterUpgrade.StackCount;
 
     public async Task Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);
         var token = cancellationToken.Token;
         var wait = _npcMovement.World.Async;
-        _characterUpgrade.OnUpgradeStack += SetStack;
-        try
-        {
-            SetStack();
-            await Take(wait, token);
-            await wait.Delay(SettleMilliseconds, token);
-            _stackObjects.ReplaceStack();
-        }
-        finally
-        {
-            _characterUpgrade.OnUpgradeStack -= SetStack;
-        }
+        await Take(wait, token);
+        await wait.Delay(SettleMilliseconds, token);
+        _stackObjects.ReplaceStack();
     }
 
     /// <summary>Takes items one by one (<see cref="PutOnStack"/>) until the stack is full or the source says stop.</summary>
