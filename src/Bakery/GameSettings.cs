@@ -87,21 +87,8 @@ public sealed class GameSettings
         return false;
     }
 
-    private static string MoveAside(string path)
-    {
-        try
-        {
-            var stamp = File.GetLastWriteTime(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var target = $"{path}.damaged-{stamp}";
-            for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-            File.Move(path, target);
-            return $"moved it to {target}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"it could not be moved aside ({e.Message})";
-        }
-    }
+    private static string MoveAside(string path) =>
+        Hearth.Platform.AtomicFile.MoveAside(path) is { } target ? $"moved it to {target}" : "it could not be moved aside";
 
     public sealed class WindowSettings
     {

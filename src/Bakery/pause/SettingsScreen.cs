@@ -60,7 +60,7 @@ internal sealed class SettingsScreen
         // Unset means the host chose for this machine; the switch shows what it chose.
         SwitchRow(card.SceneObject, "Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window("Window:Antialiasing", v); });
         SwitchRow(card.SceneObject, "VSync", () => w.VSync, v => { w.VSync = v; Window("Window:VSync", v); });
-        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, Array.IndexOf(UiScales, UiScales.OrderBy(s => MathF.Abs(s - d.UiScale)).First()),
+        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, ScaleIndex(d.UiScale),
             v =>
             {
                 d.UiScale = UiScales[Math.Clamp((int)v, 0, UiScales.Length - 1)];
@@ -128,12 +128,21 @@ internal sealed class SettingsScreen
         }
     }
 
+    /// <summary>The slider step nearest a scale (a hand-edited 1.1 shows as 100 %, on building and on opening alike).</summary>
+    private static int ScaleIndex(float scale)
+    {
+        var best = 0;
+        for (var i = 1; i < UiScales.Length; i++)
+            if (MathF.Abs(UiScales[i] - scale) < MathF.Abs(UiScales[best] - scale)) best = i;
+        return best;
+    }
+
     private float SliderValueOf(SettingRow row) => row.Caption switch
     {
         "Master volume" => _settings.Audio.MasterVolume,
         "Music volume" => _settings.Audio.MusicVolume,
         "Effects volume" => _settings.Audio.SfxVolume,
-        "UI scale" => Math.Max(0, Array.IndexOf(UiScales, _settings.Display.UiScale)),
+        "UI scale" => ScaleIndex(_settings.Display.UiScale),
         "Camera zoom" => _settings.Display.CameraZoom,
         _ => row.Slider?.Value ?? 0f,
     };

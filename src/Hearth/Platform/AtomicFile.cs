@@ -150,6 +150,28 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with "-2", "-3"... if taken), so it is
+    /// kept and never overwritten. The stamp is the file's own last-write time in UTC: it says when the
+    /// bad file was made, and Hearth never reads the clock. Returns the new path, or null when the
+    /// file could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        try
+        {
+            var stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = $"{path}.damaged-{stamp}";
+            for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Removes temp files that writes of <paramref name="path"/> (or of its backup <paramref name="backupPath"/>)
     /// left behind when the process died mid-write. Only names this class makes are touched. Call it
     /// only while no other writer of the same file runs. Returns how many were removed.

@@ -173,28 +173,8 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             _entries.Clear();
-            var aside = MoveAside();
+            var aside = AtomicFile.MoveAside(FilePath);
             _log?.Warning($"Preferences at {FilePath} were damaged ({e.Message}); moved to {aside ?? "nowhere (move failed)"} and starting empty.");
-        }
-    }
-
-    /// <summary>
-    /// Renames the damaged file to "prefs.json.damaged-yyyyMMdd-HHmmss". The stamp is the file's own
-    /// last-write time (UTC): it says when the bad file was made, and Hearth never reads the clock.
-    /// </summary>
-    private string? MoveAside()
-    {
-        try
-        {
-            var stamp = File.GetLastWriteTimeUtc(FilePath).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = $"{FilePath}.damaged-{stamp}";
-            for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
-            File.Move(FilePath, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 
