@@ -105,7 +105,8 @@ root.SetAction(parse =>
         if (reportDir != null) return Bakery.Report.BalanceReport.Run(game, host, reportDir, parse.GetValue(days), () => stop.Requested);
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         var hostWindow = Hearth.Hosting.HostWindow.Of(game.World);
-        while (!stop.Requested && !hostWindow.QuitRequested && game.World.Time.TimeAsDouble < until - 1e-9) host.StepFrame();
+        // One call for the whole run, so each save is written beside the next second of play.
+        host.RunUntil(() => stop.Requested || hostWindow.QuitRequested || game.World.Time.TimeAsDouble >= until - 1e-9, double.PositiveInfinity);
         game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time{(stop.Requested ? " (asked to stop)" : "")}.");
         game.SaveBeforeQuit();
         return 0;

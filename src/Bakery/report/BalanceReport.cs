@@ -28,11 +28,12 @@ public static class BalanceReport
     {
         var log = new BalanceLog();
         var limit = game.World.Time.TimeAsDouble + days * MaxSecondsPerDay;
-        while (log.Days.Count < days && !stop() && game.World.Time.TimeAsDouble < limit)
+        // One call for the whole run, so each save is written beside the next second of play.
+        host.RunUntil(() =>
         {
-            host.StepFrame();
             log.Sample(game.World);
-        }
+            return log.Days.Count >= days || stop() || game.World.Time.TimeAsDouble >= limit;
+        }, double.PositiveInfinity);
         return log;
     }
 

@@ -2,6 +2,7 @@ using Hearth.Platform;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Threading.Tasks.Sources;
 
 namespace Tinlark.Scripts.Core.Files;
 
@@ -9,14 +10,17 @@ namespace Tinlark.Scripts.Core.Files;
 /// A JSON file of one T in the persistent data folder. Writes go through a temporary file and a rename, so a
 /// crash mid-write never leaves a cut-off file; the file being replaced is kept as "&lt;name&gt;.bak".
 /// </summary>
-public class FileUtils<T> : FileOperations<T>
+public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSource
 {
     private readonly string _path;
 
     // One buffer for the periodic writes, so a save a second allocates nothing on the game thread.
-    // Busy from the snapshot until its write has finished; a write asked for meanwhile gets its own array.
+    // Busy from the snapshot until the write's result has been read; a write asked for meanwhile
+    // gets its own array. The buffered write is its own pool work item and its own awaitable.
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Utf8JsonWriter _writer;
+    private readonly ManualResetEventSlim _idle = new(initialState: true);
+    private ManualResetValueTaskSourceCore<bool> _written = new() { RunContinuationsAsynchronously = true };
     private int _bufferBusy;
 
     /// <param name="path">A bare file name inside the persistent data folder.</param>
@@ -42,35 +46,68 @@ public class FileUtils<T> : FileOperations<T>
     /// <summary>Reads the backup kept by the last write.</summary>
     public Task<T> LoadBackupAsync() => ReadAsync(BackupPath);
 
-    public override Task WriteToFileAsync(T obj)
+    public override Task WriteToFileAsync(T obj) => WriteSnapshotAsync(obj).AsTask();
+
+    /// <summary>
+    /// Takes the snapshot here, on the caller's thread (later changes belong to the next write), and
+    /// writes it on a pool thread. Allocates nothing while no other write holds the buffer. Await the
+    /// result once, as with any ValueTask: that frees the buffer for the next write.
+    /// </summary>
+    public ValueTask WriteSnapshotAsync(T obj)
     {
         if (Interlocked.CompareExchange(ref _bufferBusy, 1, 0) != 0)
-            return WriteCopyAsync(obj);
+            return new ValueTask(WriteCopyAsync(obj));
         try
         {
-            // The snapshot is taken here, on the caller's thread: later changes belong to the next write.
             JsonFields.SerializeToUtf8(obj, _buffer, _writer);
         }
         catch (Exception e)
         {
             Volatile.Write(ref _bufferBusy, 0);
-            return Task.FromException(e);
+            return ValueTask.FromException(e);
         }
+        _written.Reset();
+        _idle.Reset();
         // Off the game thread: the flush to disk blocks. A plain blocking write on one pool thread is
         // cheaper than an async file stream hopping between threads.
-        return Task.Factory.StartNew(static s => ((FileUtils<T>)s!).WriteBufferAndRelease(), this,
-            CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        return new ValueTask(this, _written.Version);
     }
 
-    private void WriteBufferAndRelease()
+    /// <summary>Waits for a buffered write on its way to the disk, if one is; false on time-out.</summary>
+    public bool WaitForWrite(TimeSpan timeout) => _idle.Wait(timeout);
+
+    void IThreadPoolWorkItem.Execute()
     {
         try
         {
             AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, LooksComplete(_path) ? BackupPath : null);
+            _idle.Set();
+            _written.SetResult(true);
+        }
+        catch (Exception e)
+        {
+            _idle.Set();
+            _written.SetException(e);
+        }
+    }
+
+    ValueTaskSourceStatus IValueTaskSource.GetStatus(short token) => _written.GetStatus(token);
+
+    void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+        _written.OnCompleted(continuation, state, token, flags);
+
+    void IValueTaskSource.GetResult(short token)
+    {
+        // The buffer stays ours until the result is read: a new write resets the awaitable.
+        var finished = token == _written.Version && _written.GetStatus(token) != ValueTaskSourceStatus.Pending;
+        try
+        {
+            _written.GetResult(token);
         }
         finally
         {
-            Volatile.Write(ref _bufferBusy, 0);
+            if (finished) Volatile.Write(ref _bufferBusy, 0);
         }
     }
 

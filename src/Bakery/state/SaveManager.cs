@@ -28,7 +28,6 @@ public sealed class SaveManager : Singleton<SaveManager>
     private readonly TaskCompletionSource<GameData> _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FileUtils<GameData>? _gameDataLocalFile;
     private FileLock? _lock;
-    private Task? _writeInFlight;
     private bool _saving;
 
     /// <summary>Names kept copies of a damaged save; the wall clock, since the name is read by people.</summary>
@@ -170,40 +169,35 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
     {
-        // One write in flight at most: the loop waits for each write before waiting again. The
-        // headless host waits for tracked disk work before each frame, so a save is on disk by the
-        // next frame and tests read it on the virtual clock.
+        // A write a second, each beside the next second of play: its result comes back when that
+        // second is over (never before the write has finished), and the next write starts then. So
+        // one write at most is in flight, a slow disk never holds a window frame, and the headless
+        // host waits only for a write still running when its second is up. One loop, one state
+        // machine: a save a second allocates nothing on the game thread.
+        await World.Async.DelaySeconds(SavePeriodSeconds, ct);
         while (!ct.IsCancellationRequested)
         {
-            await World.Async.DelaySeconds(SavePeriodSeconds, ct);
-            await WriteOnceAsync(file);
+            try
+            {
+                await World.Async.TrackIo(file.WriteSnapshotAsync(gameData!), SavePeriodSeconds);
+            }
+            catch (Exception e)
+            {
+                FailedWriteCount++;
+                // Logged once per spell of failures: a full disk would otherwise fill the log once a second.
+                if (WriteFailure == null)
+                    World.Log.Error($"Saving failed ({e.Message}); trying again every second.");
+                WriteFailure = e.Message;
+                continue;
+            }
+            WriteCount++;
+            if (WriteFailure != null)
+            {
+                World.Log.Info($"Saving works again after {FailedWriteCount.ToString(CultureInfo.InvariantCulture)} failed writes.");
+                WriteFailure = null;
+            }
+            Saved?.Invoke();
         }
-    }
-
-    private async Task WriteOnceAsync(FileUtils<GameData> file)
-    {
-        var write = file.WriteToFileAsync(gameData!);
-        _writeInFlight = write;
-        try
-        {
-            await World.Async.TrackIo(write);
-        }
-        catch (Exception e)
-        {
-            FailedWriteCount++;
-            // Logged once per spell of failures: a full disk would otherwise fill the log once a second.
-            if (WriteFailure == null)
-                World.Log.Error($"Saving failed ({e.Message}); trying again every second.");
-            WriteFailure = e.Message;
-            return;
-        }
-        WriteCount++;
-        if (WriteFailure != null)
-        {
-            World.Log.Info($"Saving works again after {FailedWriteCount.ToString(CultureInfo.InvariantCulture)} failed writes.");
-            WriteFailure = null;
-        }
-        Saved?.Invoke();
     }
 
     /// <summary>
@@ -228,18 +222,9 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
     }
 
-    private void WaitForWriteInFlight()
-    {
-        try
-        {
-            // A pool-thread write with no continuation on this thread, so waiting cannot deadlock.
-            _writeInFlight?.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // Its failure is the periodic loop's to report.
-        }
-    }
+    // A pool-thread write with no continuation on this thread, so waiting cannot deadlock; its
+    // failure is the periodic loop's to report.
+    private void WaitForWriteInFlight() => _gameDataLocalFile?.WaitForWrite(TimeSpan.FromSeconds(5));
 
     private static string BackupTimeText(DateTime? time) =>
         time?.ToString("d MMMM yyyy, HH:mm", CultureInfo.InvariantCulture) ?? "an unknown time";

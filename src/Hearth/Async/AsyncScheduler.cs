@@ -79,6 +79,48 @@ public sealed class AsyncScheduler
     }
 
     /// <summary>
+    /// Marks <paramref name="work"/> as outside work (disk, network) that may run beside the next
+    /// <paramref name="overlapSeconds"/> of play, and returns a wait that completes on the game thread
+    /// at the first frame that is both that much game time later and after the work has finished,
+    /// with the work's exception if it failed. Since the result arrives at a set game time however
+    /// quick the disk is, headless runs stay repeatable: the headless host blocks only when a frame
+    /// reaches that time with the work still running (see <see cref="WaitsForOverdueIo"/>). The work
+    /// is awaited to its end even if nobody awaits the returned wait. Call it on the game thread.
+    /// </summary>
+    public ValueTask TrackIo(ValueTask work, double overlapSeconds)
+    {
+        var w = Rent();
+        w.Kind = WaitKind.Work;
+        w.Work = work;
+        w.Due = _world.Time.TimeAsDouble + Math.Max(0, overlapSeconds);
+        return Add(w, default);
+    }
+
+    /// <summary>
+    /// Whether a frame that reaches the due time of unfinished overlapping work (see
+    /// <see cref="TrackIo(ValueTask, double)"/>) waits for it. The headless host, whose clocks are
+    /// virtual, sets it; a window host lets frames run on and takes the result a frame later.
+    /// </summary>
+    public bool WaitsForOverdueIo { get; set; }
+
+    /// <summary>How long a frame waits for overdue work before it goes on without it.</summary>
+    public TimeSpan OverdueIoTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Blocks until every piece of overlapping work has finished (its result still arrives at its
+    /// due frame), or <paramref name="timeout"/> has passed; false on time-out. Game thread only.
+    /// </summary>
+    public bool WaitForOverlappingIo(TimeSpan timeout)
+    {
+        var finished = true;
+        foreach (var w in _waits)
+        {
+            if (w.Kind == WaitKind.Work && !w.IsCompleted && !w.WaitForWork(timeout)) finished = false;
+        }
+        return finished;
+    }
+
+    /// <summary>
     /// Blocks until every tracked piece of work has finished and handed its continuation to the
     /// game thread's queue, or <paramref name="timeout"/> has passed; false on time-out.
     /// </summary>
@@ -223,11 +265,16 @@ public sealed class AsyncScheduler
                     w.TryComplete(PendingWait.Faulted, e);
                     return true;
                 }
+            case WaitKind.Work:
+                if (time.TimeAsDouble < w.Due - 1e-9) return false;
+                if (!w.WorkFinished && !(WaitsForOverdueIo && w.WaitForWork(OverdueIoTimeout))) return false;
+                if (w.TakeWorkFailure() is { } failure) w.TryComplete(PendingWait.Faulted, failure);
+                return true;
             default: return true;
         }
     }
 
-    private enum WaitKind { GameTime, RealTime, Frame, Until }
+    private enum WaitKind { GameTime, RealTime, Frame, Until, Work }
 
     /// <summary>
     /// One wait, reused. Completes once (due, cancelled from any thread, or faulted by its predicate);
@@ -255,12 +302,42 @@ public sealed class AsyncScheduler
         public double Due;
         public int Frame;
         public Func<bool>? Predicate;
+        public ValueTask Work;
+        private Task? _workTask;
         public CancellationToken Token;
         public CancellationTokenRegistration Registration;
         public bool Removed;
         public bool Consumed;
 
         public bool IsCompleted => Volatile.Read(ref _status) != Pending;
+
+        public bool WorkFinished => _workTask?.IsCompleted ?? Work.IsCompleted;
+
+        // Blocking needs a task; a work that finishes in time is read without one, so allocates nothing.
+        public bool WaitForWork(TimeSpan timeout)
+        {
+            if (WorkFinished) return true;
+            _workTask ??= Work.AsTask();
+            try { return _workTask.Wait(timeout); }
+            catch (AggregateException) { return true; } // the failure is handed on at the due frame
+        }
+
+        /// <summary>Observes the finished work once; its exception, if it failed.</summary>
+        public Exception? TakeWorkFailure()
+        {
+            try
+            {
+                if (_workTask != null) _workTask.GetAwaiter().GetResult();
+                else Work.GetAwaiter().GetResult();
+                return null;
+            }
+            catch (Exception e) { return e; }
+            finally
+            {
+                Work = default;
+                _workTask = null;
+            }
+        }
 
         public void TryComplete(int status, Exception? exception)
         {
@@ -332,6 +409,8 @@ public sealed class AsyncScheduler
             _executionContext = null;
             _exception = null;
             Predicate = null;
+            Work = default;
+            _workTask = null;
             Token = default;
             Registration = default;
             Removed = false;

@@ -2,7 +2,10 @@ namespace Hearth.Hosting;
 
 /// <summary>
 /// Runs a world without a window on virtual time, as fast as the machine allows. Tests step one
-/// frame, N frames or T seconds; the simulation runs until a predicate or a time limit.
+/// frame, N frames or T seconds; the simulation runs until a predicate or a time limit. Outside
+/// work takes no game time: each frame waits for tracked work first, and for overlapping work
+/// (a save written beside the next second of play) when it falls due. Every call returns with no
+/// outside work still running, so what a run wrote is on disk when the call is back.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -10,6 +13,7 @@ public sealed class HeadlessHost
     {
         World = world;
         FrameDelta = frameDelta;
+        world.Async.WaitsForOverdueIo = true;
     }
 
     public World World { get; }
@@ -18,21 +22,35 @@ public sealed class HeadlessHost
     public float FrameDelta { get; set; }
 
     /// <summary>How long a frame may wait for tracked outside work (disk, network) before going on.</summary>
-    public TimeSpan IoTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan IoTimeout
+    {
+        get => World.Async.OverdueIoTimeout;
+        set => World.Async.OverdueIoTimeout = value;
+    }
 
     public void StepFrame() => StepFrame(FrameDelta);
 
     /// <summary>Waits for tracked outside work, so that it takes no virtual time, then runs one frame.</summary>
     public void StepFrame(float realDelta)
     {
-        World.Async.WaitForPendingIo(IoTimeout);
-        World.Step(realDelta);
+        Frame(realDelta);
+        Settle();
     }
 
     public void StepFrames(int count)
     {
-        for (var i = 0; i < count; i++) StepFrame(FrameDelta);
+        for (var i = 0; i < count; i++) Frame(FrameDelta);
+        Settle();
     }
+
+    private void Frame(float realDelta)
+    {
+        World.Async.WaitForPendingIo(IoTimeout);
+        World.Step(realDelta);
+    }
+
+    // Overlapping work may still run after the last frame of a call; the caller may read its file next.
+    private void Settle() => World.Async.WaitForOverlappingIo(IoTimeout);
 
     /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(double seconds)
@@ -41,9 +59,10 @@ public sealed class HeadlessHost
         var guard = 0L;
         while (World.Time.TimeAsDouble < end)
         {
-            StepFrame(FrameDelta);
+            Frame(FrameDelta);
             if (++guard > 100_000_000) throw new InvalidOperationException("Game time does not advance (time scale 0?).");
         }
+        Settle();
     }
 
     /// <summary>
@@ -53,11 +72,18 @@ public sealed class HeadlessHost
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
         var end = World.Time.TimeAsDouble + maxSeconds;
-        while (!condition())
+        try
         {
-            if (World.Time.TimeAsDouble >= end) return false;
-            StepFrame(FrameDelta);
+            while (!condition())
+            {
+                if (World.Time.TimeAsDouble >= end) return false;
+                Frame(FrameDelta);
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            Settle();
+        }
     }
 }

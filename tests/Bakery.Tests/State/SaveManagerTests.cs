@@ -41,11 +41,11 @@ public class SaveManagerTests
         var save = run.WaitForLoad();
         save.gameData!.money = 77;
         var writesBefore = save.WriteCount;
-        var start = run.Game.World.Time.TimeAsDouble;
-        Assert.True(run.Host.RunUntil(() => save.WriteCount > writesBefore, 5));
-        // One period plus whatever frames the write itself took.
-        Assert.InRange(run.Game.World.Time.TimeAsDouble - start, 0.0, 1.5);
+        // The next write starts within a period; a host call returns with it on disk.
+        run.Host.StepSeconds(SaveManager.SavePeriodSeconds + 0.05);
         Assert.Equal(77, SaveJson.Deserialize<GameData>(File.ReadAllText(run.SavePath)).money);
+        // Its result is taken one period after it started.
+        Assert.True(run.Host.RunUntil(() => save.WriteCount > writesBefore, 2 * SaveManager.SavePeriodSeconds + 0.05));
 
         // A deleted file is written again at the next tick.
         File.Delete(run.SavePath);
