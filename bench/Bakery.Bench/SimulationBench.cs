@@ -17,12 +17,13 @@ public static class SimulationBench
 
     /// <param name="frames">Frames to measure.</param>
     /// <param name="asDrawn">Count the frames as drawn, as a window would: what skipping picture-only work buys.</param>
-    public static void Run(int frames = 3000, bool asDrawn = false)
+    /// <param name="cold">Skip the JIT warm-up: the first, quickly compiled tiers of the code, as a short run sees them.</param>
+    public static void Run(int frames = 3000, bool asDrawn = false, bool cold = false)
     {
         drawn = asDrawn;
         // A throwaway bakery first, played for a few wall-clock seconds, so the measured runs see
         // the code as the runtime's tiered compiler finally leaves it, not its first quick tiers.
-        Run(autoplay: true, frames, warmUp: TimeSpan.FromSeconds(3));
+        if (!cold) Run(autoplay: true, frames, warmUp: TimeSpan.FromSeconds(3));
         Run(autoplay: false, frames);
         Run(autoplay: true, frames);
     }
