@@ -28,6 +28,23 @@ public static class SimulationBench
         Run(autoplay: true, frames);
     }
 
+    /// <summary>
+    /// A short fingerprint of where the game stands (the save, the wallet, where every walker is), so
+    /// two builds can be checked to play the same game: a speed-up must not change it.
+    /// </summary>
+    private static string Digest(Hearth.World world)
+    {
+        var state = new System.Text.StringBuilder();
+        state.AppendLine(SaveJson.Serialize(SaveManager.Instance.gameData!));
+        state.AppendLine(MoneySystem.MoneyManager.coin.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var agent in Hearth.Navigation.NavigationSystem.Of(world).Agents)
+            state.AppendLine(agent.Transform.Position.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        if (world.FindObjectOfType<Autoplay>(includeInactive: true) is { } player)
+            state.AppendLine(player.Transform.Position.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(state.ToString()));
+        return Convert.ToHexString(hash, 0, 6);
+    }
+
     private static void Run(bool autoplay, int frames, TimeSpan? warmUp = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bakery-bench-" + Guid.NewGuid().ToString("N"));
@@ -85,7 +102,7 @@ public static class SimulationBench
             var stepUs = stepping * 1e6 / Stopwatch.Frequency / frames;
             var customers = game.World.FindObjectOfType<CustomerController>();
             var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}");
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}; state {Digest(game.World)}");
         }
         finally
         {
