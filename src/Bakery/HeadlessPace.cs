@@ -17,11 +17,15 @@ public static class HeadlessPace
     /// <summary>The frame, in seconds of 1x play, for <paramref name="timeScale"/>: 1x keeps 60 frames a second.</summary>
     public static float Frame(float timeScale) => Math.Clamp(timeScale / 60f, 1f / 6000f, LongestFrame);
 
-    /// <summary>A headless host for <paramref name="world"/> at <paramref name="timeScale"/>; the world plays at 1x.</summary>
+    /// <summary>
+    /// A headless host for <paramref name="world"/> at <paramref name="timeScale"/>; the world plays at 1x
+    /// and knows that nothing draws its frames.
+    /// </summary>
     public static HeadlessHost Host(Hearth.World world, float timeScale)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Time.TimeScale = 1f;
+        world.FramesDrawn = false;
         return new HeadlessHost(world, Frame(timeScale));
     }
 }

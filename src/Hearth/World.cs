@@ -54,6 +54,14 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// Whether anything draws the frames this world steps; true unless the host says otherwise (a
+    /// headless run that only simulates). Work that only feeds the picture (limb swing, labels facing
+    /// the camera, laying out a UI nobody sees or touches) may skip itself while it is false; nothing
+    /// the game decides may depend on it.
+    /// </summary>
+    public bool FramesDrawn { get; set; } = true;
+
     /// <summary>Frames per second the window host aims for; -1 means the display's rate.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

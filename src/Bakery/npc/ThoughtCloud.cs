@@ -41,7 +41,8 @@ public sealed class ThoughtCloud : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_camera == null) return;
+        // Facing the camera is for the eye only.
+        if (_camera == null || !World.FramesDrawn) return;
         var facing = _camera.Rotation;
         if (background != null) background.Rotation = facing;
         if (Icon == null) return;

@@ -49,6 +49,11 @@ public sealed class Autoplay : Behaviour
     private readonly List<Stand> _stands = new();
     private readonly List<ObjectSpawningSystem.IObjectSpawner> _spawners = new();
     private readonly List<BoxCollider> _boxes = new();
+    // Every desk, station, stand and field, shut ones too: like the pads, built with the scene.
+    private readonly List<NPCSystem.Desk> _allDesks = new();
+    private readonly List<TransformationService> _allStations = new();
+    private readonly List<Stand> _allStands = new();
+    private readonly List<ObjectSpawningSystem.IObjectSpawner> _allSpawners = new();
 
     /// <summary>
     /// Buttons it presses as soon as they can be pressed, as a player would (a pop-up's continue
@@ -70,6 +75,10 @@ public sealed class Autoplay : Behaviour
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
         _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
         _outputs.AddRange(World.FindObjectsOfType<Transformation>(includeInactive: true));
+        World.FindObjectsOfType(_allDesks, includeInactive: true);
+        World.FindObjectsOfType(_allStations, includeInactive: true);
+        World.FindObjectsOfType(_allStands, includeInactive: true);
+        World.FindObjectsOfType(_allSpawners, includeInactive: true);
     }
 
     protected override void Update()
@@ -172,9 +181,9 @@ public sealed class Autoplay : Behaviour
             var type = carried[i].GetComponent<CollectObject>()!.type;
             if (!kinds.Contains(type)) kinds.Add(type);
         }
-        Open(_desks);
-        Open(_stations);
-        Open(_stands);
+        Open(_desks, _allDesks);
+        Open(_stations, _allStations);
+        Open(_stands, _allStands);
         // Customers waiting to pay and no cashier: sell first (after delivering, unless the line grows long).
         NPCSystem.Desk? desk = null;
         foreach (var d in _desks)
@@ -227,7 +236,7 @@ public sealed class Autoplay : Behaviour
         // The fullest field first (the first of equals, as a stable sort would give).
         Behaviour? fullest = null;
         var most = -1;
-        foreach (var s in Open(_spawners))
+        foreach (var s in Open(_spawners, _allSpawners))
         {
             if (!s.Repo.HasItem() || !Wanted(KindOf(s)) || s is not Behaviour b || Skipped(b)) continue;
             var count = s.Repo.GetAll().Count();
@@ -310,9 +319,12 @@ public sealed class Autoplay : Behaviour
         return false;
     }
 
-    private List<T> Open<T>(List<T> into) where T : class
+    // What a search of the open objects would find, in its order, without walking the scene at every decision.
+    private List<T> Open<T>(List<T> into, List<T> all) where T : class
     {
-        World.FindObjectsOfType(into);
+        into.Clear();
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Behaviour b && b.SceneObject.ActiveInHierarchy) into.Add(all[i]);
         return into;
     }
 

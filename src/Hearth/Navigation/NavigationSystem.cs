@@ -18,7 +18,7 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _push = new Vector2[8];
     private Vector2[] _flat = new Vector2[8];
     private int[] _nextInCell = new int[8];
-    private readonly Dictionary<long, int> _cellHeads = new(Hearth.Mathematics.GridKey.Comparer);
+    private readonly Hearth.Mathematics.GridHeads _cellHeads = new();
     private NavGrid? _grid;
     private bool _dirty;
 
@@ -201,7 +201,7 @@ public sealed class NavigationSystem : IFrameSystem
             if (!_snapshot[i].IsActiveAndEnabled) continue;
             var key = CellKey(Cell(_flat[i].X, inv), Cell(_flat[i].Y, inv));
             _nextInCell[i] = _cellHeads.TryGetValue(key, out var head) ? head : -1;
-            _cellHeads[key] = i;
+            _cellHeads.Set(key, i);
         }
 
         var rate = MathF.Min(1f, SeparationStrength * dt) * 0.5f;

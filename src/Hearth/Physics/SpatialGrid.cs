@@ -6,13 +6,13 @@ namespace Hearth.Physics;
 /// <summary>
 /// A uniform hash grid over the XZ plane. Each collider is linked into every cell its bounds touch;
 /// very large ones (floors, long walls) go to a short list that every query checks. Rebuilding
-/// reuses its arrays and the dictionary's buckets, so a steady rebuild allocates nothing.
+/// reuses its arrays and the cell table, so a steady rebuild allocates nothing.
 /// </summary>
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerCollider = 64;
 
-    private readonly Dictionary<long, int> _heads = new(GridKey.Comparer);
+    private readonly GridHeads _heads = new();
     private readonly List<Collider> _large = new();
     private Collider[] _items = new Collider[256];
     private int[] _next = new int[256];
@@ -56,7 +56,7 @@ internal sealed class SpatialGrid
                 var key = Key(x, z);
                 _items[_count] = c;
                 _next[_count] = _heads.TryGetValue(key, out var head) ? head : -1;
-                _heads[key] = _count;
+                _heads.Set(key, _count);
                 _count++;
             }
         }

@@ -43,7 +43,29 @@ public abstract class UiSelectable : Behaviour
     /// <summary>Interactable, enabled on an active object, and not switched off by a canvas group above.</summary>
     public bool IsInteractable => Interactable && GroupsAllow && IsActiveAndEnabled;
 
-    internal bool GroupsAllow { get; set; } = true;
+    /// <summary>
+    /// No canvas group between this object and its canvas switches interaction off. Read live rather
+    /// than left behind by the last layout, so it holds on frames the UI is not laid out.
+    /// </summary>
+    internal bool GroupsAllow
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var components = t.SceneObject.Components;
+                var canvas = false;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is UiCanvasGroup { Interactable: false } g && g.IsActiveAndEnabled) return false;
+                    if (components[i] is Canvas c && c.IsActiveAndEnabled) canvas = true;
+                }
+                // A canvas lays out its own subtree: groups above it do not reach in.
+                if (canvas) return true;
+            }
+            return true;
+        }
+    }
 
     protected UiRect? Rect => GetComponent<UiRect>();
 

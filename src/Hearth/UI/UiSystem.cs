@@ -105,6 +105,9 @@ public sealed class UiSystem : IFrameSystem
     {
         if (PointerFeed != null) PointerFeed(Pointer);
         else if (_world.Services.Get<Input.PointerState>() is { } shared) CopyPointer(shared);
+        // Nothing draws the frame and the pointer does nothing: what layout would give (rects, hover
+        // tints, label fades and nudges) nobody sees or hits, so it waits for a frame that needs it.
+        if (!_world.FramesDrawn && PointerIdle()) return;
         Layout();
         RoutePointer();
         var dt = _world.Time.UnscaledDeltaTime;
@@ -116,6 +119,9 @@ public sealed class UiSystem : IFrameSystem
             if (!s.IsDestroyed) s.StepVisuals(StateOf(s), dt);
         }
     }
+
+    private bool PointerIdle() =>
+        !Pointer.IsDown && !Pointer.PressedThisFrame && !Pointer.ReleasedThisFrame && _pressed == null && !_pressStartedOnUi;
 
     // Without a feed of its own the UI reads the world's pointer, which the window host writes.
     private void CopyPointer(Input.PointerState shared)
@@ -297,7 +303,6 @@ public sealed class UiSystem : IFrameSystem
         if (own != null)
         {
             handler = own;
-            own.GroupsAllow = interactable;
             _selectables.Add(own);
         }
 

@@ -59,6 +59,8 @@ public sealed class CharacterVisual : Behaviour
 
     protected override void LateUpdate()
     {
+        // The limbs carry nothing and touch nothing: with no one drawing the frame they can rest.
+        if (!World.FramesDrawn) return;
         var dt = World.Time.DeltaTime;
         var speed = 0f;
         var carry = false;
