@@ -13,13 +13,13 @@ namespace Bakery.Bench;
 /// </summary>
 public static class SimulationBench
 {
-    public static void Run()
+    public static void Run(int frames = 3000)
     {
-        Run(autoplay: false);
-        Run(autoplay: true);
+        Run(autoplay: false, frames);
+        Run(autoplay: true, frames);
     }
 
-    private static void Run(bool autoplay)
+    private static void Run(bool autoplay, int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bakery-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -47,7 +47,6 @@ public static class SimulationBench
             // 90 s and nobody starts the next one while the baker stands still, so measure inside it.
             host.StepSeconds(30);
 
-            const int frames = 3000;
             GC.Collect();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();

@@ -98,7 +98,8 @@ public sealed class Desk : Behaviour
         }
     }
 
-    private async Task MakeSell(CancellationToken ct)
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask MakeSell(CancellationToken ct)
     {
         while (true)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Extensions;
 using Core;
 using DataModels;
@@ -58,6 +59,14 @@ public sealed class NPCController : Behaviour
     private readonly List<Stand> _candidates = new();
     private CustomerStage _stage;
 
+    // Made once per customer: a visit after visit reuses its tasks, arrival actions and log labels.
+    private GoToTask? _walk;
+    private GetItemFromStand? _take;
+    private Action _onAtStand = null!;
+    private Action _onAtDesk = null!;
+    private Desk? _queueDesk;
+    private string _visitLabel = "", _nightLabel = "", _homeLabel = "", _dropLabel = "", _walkLabel = "";
+
     /// <summary>On its way out (sold to, sent home at night or after an error); counted already.</summary>
     public bool IsLeaving => _leaving;
 
@@ -83,6 +92,13 @@ public sealed class NPCController : Behaviour
     {
         _npcMovement = GetComponent<NPCMovement>() ?? throw new InvalidOperationException($"'{Name}' needs an NPC movement.");
         _taskSystem = new TaskSystem(World.Log);
+        _onAtStand = OnAtStand;
+        _onAtDesk = OnAtDesk;
+        _visitLabel = $"Visit of '{Name}'";
+        _nightLabel = $"Night watch of '{Name}'";
+        _homeLabel = $"Way home of '{Name}'";
+        _dropLabel = $"Drop of '{Name}'";
+        _walkLabel = $"Walk of '{Name}'";
         FillMachines();
     }
 
@@ -116,13 +132,14 @@ public sealed class NPCController : Behaviour
         isSucced = false;
         _stage = CustomerStage.ToStand;
         cloud?.SetVisible(true);
-        InitalizeTask(_cts.Token).Forget(World.Log, $"Visit of '{Name}'");
-        CheckIsNight(_cts.Token).Forget(World.Log, $"Night watch of '{Name}'");
+        InitalizeTask(_cts.Token).Forget(World.Log, _visitLabel);
+        CheckIsNight(_cts.Token).Forget(World.Log, _nightLabel);
     }
 
     private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
 
-    private async Task InitalizeTask(CancellationToken life)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask InitalizeTask(CancellationToken life)
     {
         _taskSystem.ReNewTaskSystem();
         isSucced = false;
@@ -148,14 +165,12 @@ public sealed class NPCController : Behaviour
                 if (iconOf != null) cloud?.SetIcon(iconOf(stand.type));
                 cloud?.SetCount(_targetItemCount);
                 _stage = CustomerStage.ToStand;
-                await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
-                {
-                    _stage = CustomerStage.AtStand;
-                    _npcMovement.Face(stand.Transform.Position);
-                }, spot));
+                await _taskSystem.AddTaskAsync(Walk(spot, _onAtStand));
                 life.ThrowIfCancellationRequested();
                 if (_taskSystem.IsCancelled) return;
-                await _taskSystem.AddTaskAsync(new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount));
+                _take = _take?.For(stand, spot, _targetItemCount)
+                    ?? new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount);
+                await _taskSystem.AddTaskAsync(_take);
                 life.ThrowIfCancellationRequested();
                 if (_taskSystem.IsCancelled) return;
             }
@@ -164,11 +179,8 @@ public sealed class NPCController : Behaviour
             cloud?.SetIconToDesk();
             _stage = CustomerStage.ToDesk;
             var place = desk.GetPosition() ?? throw new InvalidOperationException("The desk has no queue places.");
-            await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
-            {
-                desk.AddElementToQueue(this);
-                _npcMovement.Face(desk.Transform.Position);
-            }, place));
+            _queueDesk = desk;
+            await _taskSystem.AddTaskAsync(Walk(place, _onAtDesk));
         }
         catch (OperationCanceledException)
         {
@@ -178,6 +190,21 @@ public sealed class NPCController : Behaviour
             World.Log.Error($"Customer '{Name}' gave up its visit: {e}");
             SendHomeUnserved();
         }
+    }
+
+    private GoToTask Walk(Transform to, Action onArrive) => _walk?.To(to, onArrive) ?? (_walk = new GoToTask(_npcMovement, onArrive, to));
+
+    private void OnAtStand()
+    {
+        _stage = CustomerStage.AtStand;
+        if (_selectedStand != null) _npcMovement.Face(_selectedStand.Transform.Position);
+    }
+
+    private void OnAtDesk()
+    {
+        var desk = _queueDesk!;
+        desk.AddElementToQueue(this);
+        _npcMovement.Face(desk.Transform.Position);
     }
 
     /// <summary>A visit that broke, or a customer the desk cannot serve: it leaves (sad, once) rather than stand about.</summary>
@@ -213,7 +240,8 @@ public sealed class NPCController : Behaviour
         return n;
     }
 
-    private async Task CheckIsNight(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask CheckIsNight(CancellationToken ct)
     {
         try
         {
@@ -251,10 +279,11 @@ public sealed class NPCController : Behaviour
         if (isSucced) cloud?.SetIconToHappy();
         else cloud?.SetIconToSad();
         onStart?.Invoke();
-        WalkHome(onComplete, _cts.Token).Forget(World.Log, $"Way home of '{Name}'");
+        WalkHome(onComplete, _cts.Token).Forget(World.Log, _homeLabel);
     }
 
-    private async Task WalkHome(Action? onComplete, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask WalkHome(Action? onComplete, CancellationToken ct)
     {
         var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
         await _npcMovement.SetDestination(exit.Position, null, ct);
@@ -285,7 +314,7 @@ public sealed class NPCController : Behaviour
         if (StackObjects.Count == 0) return;
         var dropped = StackObjects.ToArray();
         StackObjects.Clear();
-        DropAsync(dropped, _cts.Token).Forget(World.Log, $"Drop of '{Name}'");
+        DropAsync(dropped, _cts.Token).Forget(World.Log, _dropLabel);
     }
 
     private async Task DropAsync(SceneObject[] dropped, CancellationToken ct)
@@ -322,5 +351,5 @@ public sealed class NPCController : Behaviour
 
     /// <summary>A walk on the customer's own token (queue moves), without waiting.</summary>
     public void SetDestination(Vector3 pos, Action? onArrive) =>
-        _npcMovement.SetDestination(pos, onArrive, _cts.Token).Forget(World.Log, $"Walk of '{Name}'");
+        _npcMovement.SetDestination(pos, onArrive, _cts.Token).Forget(World.Log, _walkLabel);
 }

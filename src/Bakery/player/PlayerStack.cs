@@ -182,7 +182,7 @@ public class PlayerStack : Behaviour
         OnSound?.Invoke(CollectSound);
         UpdateFull();
         GameManager.Instance.SetAnimationState(AnimationStates.CarryIdle);
-        new AnimatedCollectable(item, parentObj ?? Transform, item.targetY, jumpPower, numJumps, duration, item.rotation).Collect();
+        AnimatedCollectable.Collect(item, parentObj ?? Transform, item.targetY, jumpPower, numJumps, duration, item.rotation);
     }
 
     private async Task DropAsync(IItemService target, CancellationToken ct)
