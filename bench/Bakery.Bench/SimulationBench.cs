@@ -47,16 +47,27 @@ public static class SimulationBench
             // 90 s and nobody starts the next one while the baker stands still, so measure inside it.
             host.StepSeconds(30);
 
+            var frameBytes = new long[frames];
             GC.Collect();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            host.StepFrames(frames);
+            // Frame by frame, to tell how many frames allocate nothing at all.
+            var clean = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.StepFrames(1);
+                frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (frameBytes[i] == 0) clean++;
+            }
             sw.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var ms = sw.Elapsed.TotalMilliseconds / frames;
             var customers = game.World.FindObjectOfType<CustomerController>();
             var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame");
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing");
+            if (Environment.GetEnvironmentVariable("BAKERY_BENCH_FRAME_BYTES") is { Length: > 0 } dump)
+                File.WriteAllLines(dump + (autoplay ? "-autoplay.txt" : "-still.txt"), frameBytes.Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
         finally
         {

@@ -102,16 +102,31 @@ public sealed class NPCController : Behaviour
         FillMachines();
     }
 
-    protected override void OnEnable() => _cts = new CancellationTokenSource();
+    // Bumped when the customer goes back to the pool: its night watch ends at its next look.
+    private int _visit;
+
+    // Visits, walks and drops still running on _cts's token. A customer that walked home holds none,
+    // so its source needs no cancelling and serves the next visit (no new source, no registrations).
+    private int _tokenHolders;
+
+    protected override void OnEnable()
+    {
+        if (_cts.IsCancellationRequested) _cts = new CancellationTokenSource();
+    }
 
     protected override void OnDisable()
     {
         FillMachines();
         _taskSystem.CancelTasks();
-        _cts.Cancel();
+        _visit++;
+        if (_tokenHolders > 0) _cts.Cancel();
     }
 
-    protected override void OnDestroy() => _cts.Cancel();
+    protected override void OnDestroy()
+    {
+        _visit++;
+        _cts.Cancel();
+    }
 
     private void FillMachines()
     {
@@ -140,6 +155,20 @@ public sealed class NPCController : Behaviour
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     private async ValueTask InitalizeTask(CancellationToken life)
+    {
+        _tokenHolders++;
+        try
+        {
+            await Visit(life);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask Visit(CancellationToken life)
     {
         _taskSystem.ReNewTaskSystem();
         isSucced = false;
@@ -243,11 +272,17 @@ public sealed class NPCController : Behaviour
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     private async ValueTask CheckIsNight(CancellationToken ct)
     {
+        // The watch holds no token: it ends at its next look once the visit is over, with no error to throw.
+        var visit = _visit;
         try
         {
-            while (!ct.IsCancellationRequested)
+            while (IsCurrent(visit, ct))
             {
-                while (!IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+                while (!IsNight)
+                {
+                    await World.Async.Delay(NightPollMilliseconds);
+                    if (!IsCurrent(visit, ct)) return;
+                }
                 _taskSystem.CancelTasks();
                 World.Log.Debug(CancelledLine);
                 if (!isSucced && !_leaving)
@@ -258,7 +293,11 @@ public sealed class NPCController : Behaviour
                 desk?.ClearAllCustomers();
                 foreach (var m in machines) m.takeObjects.ClearAllElements();
                 HasSeenNight = true;
-                while (IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+                while (IsNight)
+                {
+                    await World.Async.Delay(NightPollMilliseconds);
+                    if (!IsCurrent(visit, ct)) return;
+                }
             }
         }
         catch (OperationCanceledException)
@@ -270,6 +309,8 @@ public sealed class NPCController : Behaviour
             SendHomeUnserved();
         }
     }
+
+    private bool IsCurrent(int visit, CancellationToken ct) => visit == _visit && !ct.IsCancellationRequested;
 
     /// <summary>Leaves the shop: happy once paid, else sad; back to the pool at the exit.</summary>
     public void GoToHome(Action? onStart, Action? onComplete)
@@ -286,7 +327,15 @@ public sealed class NPCController : Behaviour
     private async ValueTask WalkHome(Action? onComplete, CancellationToken ct)
     {
         var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
-        await _npcMovement.SetDestination(exit.Position, null, ct);
+        _tokenHolders++;
+        try
+        {
+            await _npcMovement.SetDestination(exit.Position, null, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
         // What it carried goes back before the customer does, so a re-used customer starts empty-handed.
         onComplete?.Invoke();
         _npcMovement.SetCarryAnimation(false);
@@ -319,6 +368,19 @@ public sealed class NPCController : Behaviour
 
     private async Task DropAsync(SceneObject[] dropped, CancellationToken ct)
     {
+        _tokenHolders++;
+        try
+        {
+            await DropAll(dropped, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
+
+    private async Task DropAll(SceneObject[] dropped, CancellationToken ct)
+    {
         var tweens = World.Tweens();
         var rng = World.Random;
         foreach (var item in dropped)
@@ -350,6 +412,19 @@ public sealed class NPCController : Behaviour
     }
 
     /// <summary>A walk on the customer's own token (queue moves), without waiting.</summary>
-    public void SetDestination(Vector3 pos, Action? onArrive) =>
-        _npcMovement.SetDestination(pos, onArrive, _cts.Token).Forget(World.Log, _walkLabel);
+    public void SetDestination(Vector3 pos, Action? onArrive) => QueueWalk(pos, onArrive, _cts.Token).Forget(World.Log, _walkLabel);
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask QueueWalk(Vector3 pos, Action? onArrive, CancellationToken ct)
+    {
+        _tokenHolders++;
+        try
+        {
+            await _npcMovement.SetDestination(pos, onArrive, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
 }

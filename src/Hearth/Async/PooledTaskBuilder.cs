@@ -20,6 +20,9 @@ public struct PooledTaskBuilder
 
     public static PooledTaskBuilder Create() => default;
 
+    /// <summary>Boxes made on this thread so far, of every kind (for tests of the pool).</summary>
+    internal static int BoxesMade => PooledBoxCount.Made;
+
     public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
         AsyncTaskMethodBuilder.Create().Start(ref stateMachine);
 
@@ -65,6 +68,11 @@ public struct PooledTaskBuilder
     }
 }
 
+internal static class PooledBoxCount
+{
+    [ThreadStatic] public static int Made;
+}
+
 internal interface IPooledBox : IValueTaskSource
 {
     short Version { get; }
@@ -90,7 +98,9 @@ internal sealed class PooledBox<TStateMachine> : IPooledBox where TStateMachine 
     public static PooledBox<TStateMachine> Rent()
     {
         var pool = _pool ??= new Stack<PooledBox<TStateMachine>>();
-        return pool.Count > 0 ? pool.Pop() : new PooledBox<TStateMachine>();
+        if (pool.Count > 0) return pool.Pop();
+        PooledBoxCount.Made++;
+        return new PooledBox<TStateMachine>();
     }
 
     private void MoveNext() => StateMachine.MoveNext();

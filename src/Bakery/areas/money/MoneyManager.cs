@@ -52,6 +52,8 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     private readonly WaitForSeconds _createGap = new(CreateGapSeconds);
     private long _shown = long.MinValue;
     private Tween _pulse;
+    private Vector3 _pulseBack;
+    private Action? _pulseReturn;
 
     private static GameData? Data => SaveManager.HasInstance ? SaveManager.Instance.gameData : null;
 
@@ -135,9 +137,15 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         if (coinText == null) return;
         var t = coinText.Transform;
         _pulse.Kill();
-        var back = initialSize;
-        _pulse = World.Tweens().Scale(t, scaleSize, PulseSeconds).SetOwner(this).OnComplete(() =>
-            _pulse = World.Tweens().Scale(t, back, PulseSeconds).SetOwner(this));
+        _pulseBack = initialSize;
+        _pulse = World.Tweens().Scale(t, scaleSize, PulseSeconds).SetOwner(this).OnComplete(_pulseReturn ??= PulseBack);
+    }
+
+    // Every coin pulses the wallet: the way back is one action made once.
+    private void PulseBack()
+    {
+        if (coinText == null) return;
+        _pulse = World.Tweens().Scale(coinText.Transform, _pulseBack, PulseSeconds).SetOwner(this);
     }
 
     private void ShowWallet()

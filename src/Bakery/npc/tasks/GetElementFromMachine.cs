@@ -17,7 +17,6 @@ public sealed class GetElementFromMachine : TakingTask
         _service = service ?? throw new ArgumentNullException(nameof(service));
     }
 
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     /// <summary>The same worker, at another station: the task is reused trip after trip.</summary>
     public GetElementFromMachine For(TransformationService service)
     {
@@ -25,6 +24,7 @@ public sealed class GetElementFromMachine : TakingTask
         return this;
     }
 
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
     {
         var output = _service.ProducedRepository;

@@ -19,7 +19,6 @@ public sealed class GetElementFromSpawner : TakingTask
         _spawner = spawner ?? throw new ArgumentNullException(nameof(spawner));
     }
 
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     /// <summary>The same worker, at another field: the task is reused trip after trip.</summary>
     public GetElementFromSpawner For(IObjectSpawner spawner)
     {
@@ -27,6 +26,7 @@ public sealed class GetElementFromSpawner : TakingTask
         return this;
     }
 
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
     {
         while (!IsFull)

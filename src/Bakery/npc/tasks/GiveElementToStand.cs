@@ -24,7 +24,6 @@ public sealed class GiveElementToStand : ITask
         _parent = parent ?? throw new ArgumentNullException(nameof(parent));
     }
 
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     /// <summary>The same worker, at another stand: the task is reused trip after trip.</summary>
     public GiveElementToStand Onto(Stand stand, Transform parent)
     {
@@ -33,6 +32,7 @@ public sealed class GiveElementToStand : ITask
         return this;
     }
 
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     public async ValueTask Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);

@@ -28,7 +28,6 @@ public sealed class GiveItemToMachine : ITask
         _parent = parent ?? throw new ArgumentNullException(nameof(parent));
     }
 
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     /// <summary>The same worker, at another input: the task is reused trip after trip.</summary>
     public GiveItemToMachine Into(IObjectRepository repo, Transform parent)
     {
@@ -37,6 +36,7 @@ public sealed class GiveItemToMachine : ITask
         return this;
     }
 
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     public async ValueTask Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);
@@ -56,9 +56,8 @@ public sealed class GiveItemToMachine : ITask
             var tf = item.Transform;
             var tweens = item.World.Tweens();
             collect.AddElementToTweens(tweens.Rotate(tf, slot.EulerAngles, DropSeconds, RotateMode.FastBeyond360).SetOwner(item));
-            var parent = _parent;
             collect.AddElementToTweens(tweens.Jump(tf, slot.Position, DropJumpPower, 1, DropSeconds).SetOwner(item)
-                .OnComplete(() => tf.SetParent(parent, keepWorld: true)));
+                .OnComplete(collect.ParentOnLanding(_parent)));
             if (_stackObjects.Count == 0) _npcMovement.SetCarryAnimation(false);
             await wait.Delay(DropMilliseconds, token);
         }
