@@ -13,10 +13,10 @@ namespace Bakery.Bench;
 /// </summary>
 public static class SimulationBench
 {
-    public static void Run(int frames = 3000)
+    public static void Run(int frames = 3000, bool still = true, bool autoplay = true)
     {
-        Run(autoplay: false, frames);
-        Run(autoplay: true, frames);
+        if (still) Run(autoplay: false, frames);
+        if (autoplay) Run(autoplay: true, frames);
     }
 
     private static void Run(bool autoplay, int frames)

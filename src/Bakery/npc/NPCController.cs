@@ -64,6 +64,7 @@ public sealed class NPCController : Behaviour
     private GetItemFromStand? _take;
     private Action _onAtStand = null!;
     private Action _onAtDesk = null!;
+    private Action _dropItems = null!;
     private Desk? _queueDesk;
     private string _visitLabel = "", _nightLabel = "", _homeLabel = "", _dropLabel = "", _walkLabel = "";
 
@@ -94,6 +95,7 @@ public sealed class NPCController : Behaviour
         _taskSystem = new TaskSystem(World.Log);
         _onAtStand = OnAtStand;
         _onAtDesk = OnAtDesk;
+        _dropItems = RelaseItemsWithAnimation;
         _visitLabel = $"Visit of '{Name}'";
         _nightLabel = $"Night watch of '{Name}'";
         _homeLabel = $"Way home of '{Name}'";
@@ -241,7 +243,7 @@ public sealed class NPCController : Behaviour
     {
         if (!SceneObject.ActiveInHierarchy || _leaving || isSucced) return;
         StaticProporties.SadCustomerCount++;
-        GoToHome(RelaseItemsWithAnimation, null);
+        GoToHome(_dropItems, null);
     }
 
     /// <summary>A stand not yet visited, open, with a spot to wait at; claims the spot.</summary>
@@ -288,7 +290,7 @@ public sealed class NPCController : Behaviour
                 if (!isSucced && !_leaving)
                 {
                     StaticProporties.SadCustomerCount++;
-                    GoToHome(RelaseItemsWithAnimation, null);
+                    GoToHome(_dropItems, null);
                 }
                 desk?.ClearAllCustomers();
                 foreach (var m in machines) m.takeObjects.ClearAllElements();

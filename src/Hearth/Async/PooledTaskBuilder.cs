@@ -20,8 +20,8 @@ public struct PooledTaskBuilder
 
     public static PooledTaskBuilder Create() => default;
 
-    /// <summary>Boxes made on this thread so far, of every kind (for tests of the pool).</summary>
-    internal static int BoxesMade => PooledBoxCount.Made;
+    /// <summary>Boxes made on this thread so far, of every kind: flat once a steady game has all it needs.</summary>
+    public static int BoxesMade => PooledBoxCount.Made;
 
     public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
         AsyncTaskMethodBuilder.Create().Start(ref stateMachine);
