@@ -13,13 +13,13 @@ namespace Bakery.Bench;
 /// </summary>
 public static class SimulationBench
 {
-    public static void Run(int frames = 3000, bool still = true, bool autoplay = true)
+    public static void Run(int frames = 3000, bool still = true, bool autoplay = true, double warmUpSeconds = 30)
     {
-        if (still) Run(autoplay: false, frames);
-        if (autoplay) Run(autoplay: true, frames);
+        if (still) Run(autoplay: false, frames, warmUpSeconds);
+        if (autoplay) Run(autoplay: true, frames, warmUpSeconds);
     }
 
-    private static void Run(bool autoplay, int frames)
+    private static void Run(bool autoplay, int frames, double warmUpSeconds)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bakery-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -44,8 +44,9 @@ public static class SimulationBench
             if (!host.RunUntil(() => game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 30))
                 throw new InvalidOperationException("The bakery did not load.");
             // Warm-up: JIT, pools and buffers at their working size, customers coming in. The day lasts
-            // 90 s and nobody starts the next one while the baker stands still, so measure inside it.
-            host.StepSeconds(30);
+            // 90 s and nobody starts the next one while the baker stands still, so measure inside it
+            // (with the autoplay the days go on: a long warm-up shows the bakery once its pools are full).
+            host.StepSeconds(warmUpSeconds);
 
             var frameBytes = new long[frames];
             GC.Collect();
@@ -65,7 +66,7 @@ public static class SimulationBench
             var ms = sw.Elapsed.TotalMilliseconds / frames;
             var customers = game.World.FindObjectOfType<CustomerController>();
             var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing");
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: after {warmUpSeconds:F0} s: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing");
             if (Environment.GetEnvironmentVariable("BAKERY_BENCH_FRAME_BYTES") is { Length: > 0 } dump)
                 File.WriteAllLines(dump + (autoplay ? "-autoplay.txt" : "-still.txt"), frameBytes.Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
