@@ -185,7 +185,7 @@ public sealed class Desk : Behaviour
             customer.isSucced = true;
             SalesMade++;
             LastSaleTime = World.Time.TimeAsDouble;
-            customer.GoToHome(null, customer.ReleaseCarriedItems);
+            customer.GoToHome(null, customer.ReleaseCarriedItemsAction);
             ReplaceCustomers();
         }
     }

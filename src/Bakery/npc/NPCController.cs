@@ -96,6 +96,7 @@ public sealed class NPCController : Behaviour
         _onAtStand = OnAtStand;
         _onAtDesk = OnAtDesk;
         _dropItems = RelaseItemsWithAnimation;
+        ReleaseCarriedItemsAction = ReleaseCarriedItems;
         _visitLabel = $"Visit of '{Name}'";
         _nightLabel = $"Night watch of '{Name}'";
         _homeLabel = $"Way home of '{Name}'";
@@ -346,6 +347,9 @@ public sealed class NPCController : Behaviour
 
     /// <summary>Hands every carried item back to its pool (the desk's completion after a sale).</summary>
     public void ReleaseCarriedItems() => PoolHelper.RemoveElementFromNPC(StackObjects);
+
+    /// <summary><see cref="ReleaseCarriedItems"/> as one action made once, for the desk to pass at every sale.</summary>
+    public Action ReleaseCarriedItemsAction { get; private set; } = null!;
 
     private void ReturnToPool()
     {

@@ -11,7 +11,7 @@ namespace Hearth.Async;
 /// and a completion resumes the awaiting code at once, on the thread that completed it, as an
 /// awaited task completed on the game thread does, with nothing posted and nothing allocated.
 /// Await each such task once, on the game thread; a method that finishes without waiting
-/// allocates nothing at all.
+/// allocates nothing at all. Async locals set inside such a method are not carried past its waits.
 /// </summary>
 public struct PooledTaskBuilder
 {
