@@ -1,13 +1,25 @@
 // Game benchmarks: dotnet run -c Release --project bench/Bakery.Bench -- [save] [sim] [analytics] [backend]
 //   [--frames N] (sim: how many frames to measure, e.g. long enough for a profile)
+//   [--warmup S] (sim: game seconds played before measuring; 30 by default)
+//   [still|autoplay] (sim: only the baker standing still, or only the autoplay)
 //   [--drawn] (sim: count frames as drawn, as a window would, instead of as --headless plays)
 //   [--cold] (sim: no JIT warm-up first, so the measured frames run partly in quickly compiled code)
+using System.Globalization;
+
+var frames = Option("--frames", 3000, s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null);
+var warmUp = Option("--warmup", 30.0, s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w >= 0 ? w : null);
 var all = !args.Any(a => a is "save" or "sim" or "analytics" or "backend");
-var framesAt = Array.IndexOf(args, "--frames");
-var frames = framesAt >= 0 && framesAt + 1 < args.Length
-    ? (int.TryParse(args[framesAt + 1], out var n) && n > 0 ? n : throw new ArgumentException($"--frames takes a positive whole number, not '{args[framesAt + 1]}'."))
-    : 3000;
+var onlyStill = args.Contains("still") && !args.Contains("autoplay");
+var onlyAutoplay = args.Contains("autoplay") && !args.Contains("still");
 if (all || args.Contains("save")) Bakery.Bench.SaveBench.Run();
-if (all || args.Contains("sim")) Bakery.Bench.SimulationBench.Run(frames, args.Contains("--drawn"), args.Contains("--cold"));
+if (all || args.Contains("sim")) Bakery.Bench.SimulationBench.Run(frames, still: !onlyAutoplay, autoplay: !onlyStill, warmUp, args.Contains("--drawn"), args.Contains("--cold"));
 if (all || args.Contains("analytics")) Bakery.Bench.AnalyticsBench.Run();
 if (all || args.Contains("backend")) Bakery.Bench.BackendBench.Run();
+
+T Option<T>(string name, T fallback, Func<string, T?> parse) where T : struct
+{
+    var at = Array.IndexOf(args, name);
+    if (at < 0) return fallback;
+    if (at + 1 < args.Length && parse(args[at + 1]) is T value) return value;
+    throw new ArgumentException($"{name} takes a number, not '{(at + 1 < args.Length ? args[at + 1] : "")}'.");
+}

@@ -16,16 +16,19 @@ public static class SimulationBench
     private static bool drawn;
 
     /// <param name="frames">Frames to measure.</param>
+    /// <param name="still">Measure the baker standing still.</param>
+    /// <param name="autoplay">Measure the baker playing by itself.</param>
+    /// <param name="warmUpSeconds">Game seconds played before measuring (pools and buffers grow to their working size).</param>
     /// <param name="asDrawn">Count the frames as drawn, as a window would: what skipping picture-only work buys.</param>
     /// <param name="cold">Skip the JIT warm-up: the first, quickly compiled tiers of the code, as a short run sees them.</param>
-    public static void Run(int frames = 3000, bool asDrawn = false, bool cold = false)
+    public static void Run(int frames = 3000, bool still = true, bool autoplay = true, double warmUpSeconds = 30, bool asDrawn = false, bool cold = false)
     {
         drawn = asDrawn;
         // A throwaway bakery first, played for a few wall-clock seconds, so the measured runs see
         // the code as the runtime's tiered compiler finally leaves it, not its first quick tiers.
-        if (!cold) Run(autoplay: true, frames, warmUp: TimeSpan.FromSeconds(3));
-        Run(autoplay: false, frames);
-        Run(autoplay: true, frames);
+        if (!cold) Run(autoplay: true, frames, 30, warmUp: TimeSpan.FromSeconds(3));
+        if (still) Run(autoplay: false, frames, warmUpSeconds);
+        if (autoplay) Run(autoplay: true, frames, warmUpSeconds);
     }
 
     /// <summary>
@@ -45,7 +48,7 @@ public static class SimulationBench
         return Convert.ToHexString(hash, 0, 6);
     }
 
-    private static void Run(bool autoplay, int frames, TimeSpan? warmUp = null)
+    private static void Run(bool autoplay, int frames, double warmUpSeconds, TimeSpan? warmUp = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bakery-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -72,8 +75,9 @@ public static class SimulationBench
             if (!host.RunUntil(() => game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 30))
                 throw new InvalidOperationException("The bakery did not load.");
             // Warm-up: JIT, pools and buffers at their working size, customers coming in. The day lasts
-            // 90 s and nobody starts the next one while the baker stands still, so measure inside it.
-            host.StepSeconds(30);
+            // 90 s and nobody starts the next one while the baker stands still, so measure inside it
+            // (with the autoplay the days go on: a long warm-up shows the bakery once its pools are full).
+            host.StepSeconds(warmUpSeconds);
             if (warmUp is TimeSpan wall)
             {
                 var clock = Stopwatch.StartNew();
@@ -81,6 +85,8 @@ public static class SimulationBench
                 return;
             }
 
+            var frameBytes = new long[frames];
+            var clean = 0;
             GC.Collect();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             // The host's frame by hand (wait for tracked I/O, then step), so the two halves are timed apart.
@@ -88,12 +94,16 @@ public static class SimulationBench
             var sw = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 game.World.Async.WaitForPendingIo(host.IoTimeout);
                 var t1 = Stopwatch.GetTimestamp();
                 game.World.Step(host.FrameDelta);
                 stepping += Stopwatch.GetTimestamp() - t1;
                 waiting += t1 - t0;
+                // Frame by frame, to tell how many frames allocate nothing at all.
+                frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (frameBytes[i] == 0) clean++;
             }
             sw.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -102,7 +112,9 @@ public static class SimulationBench
             var stepUs = stepping * 1e6 / Stopwatch.Frequency / frames;
             var customers = game.World.FindObjectOfType<CustomerController>();
             var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}; state {Digest(game.World)}");
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out, after {warmUpSeconds:F0} s: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}; state {Digest(game.World)}");
+            if (Environment.GetEnvironmentVariable("BAKERY_BENCH_FRAME_BYTES") is { Length: > 0 } dump)
+                File.WriteAllLines(dump + (autoplay ? "-autoplay.txt" : "-still.txt"), frameBytes.Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
         finally
         {

@@ -10,12 +10,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly ILoggerFactory _factory;
 
-    public GameRun(string dataDir)
+    public GameRun(string dataDir, bool autoplay = false)
     {
         DataDir = dataDir;
         Log = new MemoryLog();
         _factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
-        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3 });
+        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3, Autoplay = autoplay });
         Host = new HeadlessHost(Game.World);
         _gameThread = Game.World.EnterGameThread();
         Game.Start();

@@ -22,12 +22,18 @@ public sealed class AsyncLock : IDisposable
                 _held = true;
                 return Task.CompletedTask;
             }
-            var waiter = new Waiter();
-            var node = _waiters.AddLast(waiter);
-            if (cancellationToken.CanBeCanceled)
-                waiter.Registration = cancellationToken.Register(() => Cancel(node, cancellationToken));
-            return waiter.Source.Task;
+            return Enqueue(cancellationToken);
         }
+    }
+
+    // Apart from WaitAsync, so the free lock (the usual case) makes no closure for the cancellation.
+    private Task Enqueue(CancellationToken cancellationToken)
+    {
+        var waiter = new Waiter();
+        var node = _waiters.AddLast(waiter);
+        if (cancellationToken.CanBeCanceled)
+            waiter.Registration = cancellationToken.Register(() => Cancel(node, cancellationToken));
+        return waiter.Source.Task;
     }
 
     private void Cancel(LinkedListNode<Waiter> node, CancellationToken token)

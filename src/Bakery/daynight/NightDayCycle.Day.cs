@@ -76,7 +76,7 @@ public sealed partial class NightDayCycle
     {
         yield return WaitForSeconds.Cached(ref _spawnWait, delay);
         setSpawnCustomer?.Invoke(value);
-        World.Log.Debug(value.ToString());
+        if (World.Log.IsDebugEnabled) World.Log.Debug(value.ToString());
         _spawnRoutine = null;
     }
 

@@ -98,7 +98,8 @@ public sealed class Desk : Behaviour
         }
     }
 
-    private async Task MakeSell(CancellationToken ct)
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask MakeSell(CancellationToken ct)
     {
         while (true)
         {
@@ -184,7 +185,7 @@ public sealed class Desk : Behaviour
             customer.isSucced = true;
             SalesMade++;
             LastSaleTime = World.Time.TimeAsDouble;
-            customer.GoToHome(null, customer.ReleaseCarriedItems);
+            customer.GoToHome(null, customer.ReleaseCarriedItemsAction);
             ReplaceCustomers();
         }
     }

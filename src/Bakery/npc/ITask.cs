@@ -4,5 +4,5 @@ namespace NPCSystem;
 public interface ITask
 {
     /// <summary>Runs the task; every wait uses the source's token.</summary>
-    Task Execute(CancellationTokenSource cancellationToken);
+    ValueTask Execute(CancellationTokenSource cancellationToken);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Extensions;
 using Core;
 using DataModels;
@@ -58,6 +59,15 @@ public sealed class NPCController : Behaviour
     private readonly List<Stand> _candidates = new();
     private CustomerStage _stage;
 
+    // Made once per customer: a visit after visit reuses its tasks, arrival actions and log labels.
+    private GoToTask? _walk;
+    private GetItemFromStand? _take;
+    private Action _onAtStand = null!;
+    private Action _onAtDesk = null!;
+    private Action _dropItems = null!;
+    private Desk? _queueDesk;
+    private string _visitLabel = "", _nightLabel = "", _homeLabel = "", _dropLabel = "", _walkLabel = "";
+
     /// <summary>On its way out (sold to, sent home at night or after an error); counted already.</summary>
     public bool IsLeaving => _leaving;
 
@@ -83,19 +93,43 @@ public sealed class NPCController : Behaviour
     {
         _npcMovement = GetComponent<NPCMovement>() ?? throw new InvalidOperationException($"'{Name}' needs an NPC movement.");
         _taskSystem = new TaskSystem(World.Log);
+        _onAtStand = OnAtStand;
+        _onAtDesk = OnAtDesk;
+        _dropItems = RelaseItemsWithAnimation;
+        ReleaseCarriedItemsAction = ReleaseCarriedItems;
+        _visitLabel = $"Visit of '{Name}'";
+        _nightLabel = $"Night watch of '{Name}'";
+        _homeLabel = $"Way home of '{Name}'";
+        _dropLabel = $"Drop of '{Name}'";
+        _walkLabel = $"Walk of '{Name}'";
         FillMachines();
     }
 
-    protected override void OnEnable() => _cts = new CancellationTokenSource();
+    // Bumped when the customer goes back to the pool: its night watch ends at its next look.
+    private int _visit;
+
+    // Visits, walks and drops still running on _cts's token. A customer that walked home holds none,
+    // so its source needs no cancelling and serves the next visit (no new source, no registrations).
+    private int _tokenHolders;
+
+    protected override void OnEnable()
+    {
+        if (_cts.IsCancellationRequested) _cts = new CancellationTokenSource();
+    }
 
     protected override void OnDisable()
     {
         FillMachines();
         _taskSystem.CancelTasks();
-        _cts.Cancel();
+        _visit++;
+        if (_tokenHolders > 0) _cts.Cancel();
     }
 
-    protected override void OnDestroy() => _cts.Cancel();
+    protected override void OnDestroy()
+    {
+        _visit++;
+        _cts.Cancel();
+    }
 
     private void FillMachines()
     {
@@ -116,13 +150,28 @@ public sealed class NPCController : Behaviour
         isSucced = false;
         _stage = CustomerStage.ToStand;
         cloud?.SetVisible(true);
-        InitalizeTask(_cts.Token).Forget(World.Log, $"Visit of '{Name}'");
-        CheckIsNight(_cts.Token).Forget(World.Log, $"Night watch of '{Name}'");
+        InitalizeTask(_cts.Token).Forget(World.Log, _visitLabel);
+        CheckIsNight(_cts.Token).Forget(World.Log, _nightLabel);
     }
 
     private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
 
-    private async Task InitalizeTask(CancellationToken life)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask InitalizeTask(CancellationToken life)
+    {
+        _tokenHolders++;
+        try
+        {
+            await Visit(life);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask Visit(CancellationToken life)
     {
         _taskSystem.ReNewTaskSystem();
         isSucced = false;
@@ -148,14 +197,12 @@ public sealed class NPCController : Behaviour
                 if (iconOf != null) cloud?.SetIcon(iconOf(stand.type));
                 cloud?.SetCount(_targetItemCount);
                 _stage = CustomerStage.ToStand;
-                await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
-                {
-                    _stage = CustomerStage.AtStand;
-                    _npcMovement.Face(stand.Transform.Position);
-                }, spot));
+                await _taskSystem.AddTaskAsync(Walk(spot, _onAtStand));
                 life.ThrowIfCancellationRequested();
                 if (_taskSystem.IsCancelled) return;
-                await _taskSystem.AddTaskAsync(new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount));
+                _take = _take?.For(stand, spot, _targetItemCount)
+                    ?? new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount);
+                await _taskSystem.AddTaskAsync(_take);
                 life.ThrowIfCancellationRequested();
                 if (_taskSystem.IsCancelled) return;
             }
@@ -164,11 +211,8 @@ public sealed class NPCController : Behaviour
             cloud?.SetIconToDesk();
             _stage = CustomerStage.ToDesk;
             var place = desk.GetPosition() ?? throw new InvalidOperationException("The desk has no queue places.");
-            await _taskSystem.AddTaskAsync(new GoToTask(_npcMovement, () =>
-            {
-                desk.AddElementToQueue(this);
-                _npcMovement.Face(desk.Transform.Position);
-            }, place));
+            _queueDesk = desk;
+            await _taskSystem.AddTaskAsync(Walk(place, _onAtDesk));
         }
         catch (OperationCanceledException)
         {
@@ -180,12 +224,27 @@ public sealed class NPCController : Behaviour
         }
     }
 
+    private GoToTask Walk(Transform to, Action onArrive) => _walk?.To(to, onArrive) ?? (_walk = new GoToTask(_npcMovement, onArrive, to));
+
+    private void OnAtStand()
+    {
+        _stage = CustomerStage.AtStand;
+        if (_selectedStand != null) _npcMovement.Face(_selectedStand.Transform.Position);
+    }
+
+    private void OnAtDesk()
+    {
+        var desk = _queueDesk!;
+        desk.AddElementToQueue(this);
+        _npcMovement.Face(desk.Transform.Position);
+    }
+
     /// <summary>A visit that broke, or a customer the desk cannot serve: it leaves (sad, once) rather than stand about.</summary>
     public void SendHomeUnserved()
     {
         if (!SceneObject.ActiveInHierarchy || _leaving || isSucced) return;
         StaticProporties.SadCustomerCount++;
-        GoToHome(RelaseItemsWithAnimation, null);
+        GoToHome(_dropItems, null);
     }
 
     /// <summary>A stand not yet visited, open, with a spot to wait at; claims the spot.</summary>
@@ -213,24 +272,35 @@ public sealed class NPCController : Behaviour
         return n;
     }
 
-    private async Task CheckIsNight(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask CheckIsNight(CancellationToken ct)
     {
+        // The watch holds no token: it ends at its next look once the visit is over, with no error to throw.
+        var visit = _visit;
         try
         {
-            while (!ct.IsCancellationRequested)
+            while (IsCurrent(visit, ct))
             {
-                while (!IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+                while (!IsNight)
+                {
+                    await World.Async.Delay(NightPollMilliseconds);
+                    if (!IsCurrent(visit, ct)) return;
+                }
                 _taskSystem.CancelTasks();
                 World.Log.Debug(CancelledLine);
                 if (!isSucced && !_leaving)
                 {
                     StaticProporties.SadCustomerCount++;
-                    GoToHome(RelaseItemsWithAnimation, null);
+                    GoToHome(_dropItems, null);
                 }
                 desk?.ClearAllCustomers();
                 foreach (var m in machines) m.takeObjects.ClearAllElements();
                 HasSeenNight = true;
-                while (IsNight) await World.Async.Delay(NightPollMilliseconds, ct);
+                while (IsNight)
+                {
+                    await World.Async.Delay(NightPollMilliseconds);
+                    if (!IsCurrent(visit, ct)) return;
+                }
             }
         }
         catch (OperationCanceledException)
@@ -243,6 +313,8 @@ public sealed class NPCController : Behaviour
         }
     }
 
+    private bool IsCurrent(int visit, CancellationToken ct) => visit == _visit && !ct.IsCancellationRequested;
+
     /// <summary>Leaves the shop: happy once paid, else sad; back to the pool at the exit.</summary>
     public void GoToHome(Action? onStart, Action? onComplete)
     {
@@ -251,13 +323,22 @@ public sealed class NPCController : Behaviour
         if (isSucced) cloud?.SetIconToHappy();
         else cloud?.SetIconToSad();
         onStart?.Invoke();
-        WalkHome(onComplete, _cts.Token).Forget(World.Log, $"Way home of '{Name}'");
+        WalkHome(onComplete, _cts.Token).Forget(World.Log, _homeLabel);
     }
 
-    private async Task WalkHome(Action? onComplete, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask WalkHome(Action? onComplete, CancellationToken ct)
     {
         var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
-        await _npcMovement.SetDestination(exit.Position, null, ct);
+        _tokenHolders++;
+        try
+        {
+            await _npcMovement.SetDestination(exit.Position, null, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
         // What it carried goes back before the customer does, so a re-used customer starts empty-handed.
         onComplete?.Invoke();
         _npcMovement.SetCarryAnimation(false);
@@ -266,6 +347,9 @@ public sealed class NPCController : Behaviour
 
     /// <summary>Hands every carried item back to its pool (the desk's completion after a sale).</summary>
     public void ReleaseCarriedItems() => PoolHelper.RemoveElementFromNPC(StackObjects);
+
+    /// <summary><see cref="ReleaseCarriedItems"/> as one action made once, for the desk to pass at every sale.</summary>
+    public Action ReleaseCarriedItemsAction { get; private set; } = null!;
 
     private void ReturnToPool()
     {
@@ -285,10 +369,23 @@ public sealed class NPCController : Behaviour
         if (StackObjects.Count == 0) return;
         var dropped = StackObjects.ToArray();
         StackObjects.Clear();
-        DropAsync(dropped, _cts.Token).Forget(World.Log, $"Drop of '{Name}'");
+        DropAsync(dropped, _cts.Token).Forget(World.Log, _dropLabel);
     }
 
     private async Task DropAsync(SceneObject[] dropped, CancellationToken ct)
+    {
+        _tokenHolders++;
+        try
+        {
+            await DropAll(dropped, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
+
+    private async Task DropAll(SceneObject[] dropped, CancellationToken ct)
     {
         var tweens = World.Tweens();
         var rng = World.Random;
@@ -321,6 +418,19 @@ public sealed class NPCController : Behaviour
     }
 
     /// <summary>A walk on the customer's own token (queue moves), without waiting.</summary>
-    public void SetDestination(Vector3 pos, Action? onArrive) =>
-        _npcMovement.SetDestination(pos, onArrive, _cts.Token).Forget(World.Log, $"Walk of '{Name}'");
+    public void SetDestination(Vector3 pos, Action? onArrive) => QueueWalk(pos, onArrive, _cts.Token).Forget(World.Log, _walkLabel);
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask QueueWalk(Vector3 pos, Action? onArrive, CancellationToken ct)
+    {
+        _tokenHolders++;
+        try
+        {
+            await _npcMovement.SetDestination(pos, onArrive, ct);
+        }
+        finally
+        {
+            _tokenHolders--;
+        }
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Hearth.Async;
 using Hearth.Animation;
 using Hearth.Navigation;
 using Hearth.Scenes;
@@ -48,7 +50,8 @@ public sealed class NPCMovement : Behaviour
     /// Ends with a cancellation error (no arrival action) when <paramref name="token"/> is cancelled,
     /// already or on the way, or when a newer walk of this character takes over.
     /// </summary>
-    public async Task SetDestination(Vector3 position, Action? onArrive, CancellationToken token)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask SetDestination(Vector3 position, Action? onArrive, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
         var walk = ++_walk;

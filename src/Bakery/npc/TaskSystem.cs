@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Hearth.Async;
 using Hearth.Diagnostics;
 using NPCSystem;
 
@@ -17,32 +19,50 @@ public sealed class TaskSystem
     private readonly EngineLog? _log;
     private CancellationTokenSource _cts = new();
 
+    // Callers between the start of AddTaskAsync and its end: only they can hold the run's token.
+    private int _inFlight;
+
+    // Cancelled while nobody held the token: nothing to wake, so the source itself is kept for the
+    // next run instead of being cancelled and replaced (a character renews its run every cycle).
+    private bool _cancelledIdle;
+
     public TaskSystem(EngineLog? log = null) => _log = log;
 
     /// <summary>Whether the current run was cancelled (until renewed).</summary>
-    public bool IsCancelled => _cts.IsCancellationRequested;
+    public bool IsCancelled => _cancelledIdle || _cts.IsCancellationRequested;
 
     /// <summary>
     /// Runs <paramref name="task"/> after every task given before it. A cancelled run refuses the task
     /// with a cancellation error; a cancellation inside the task ends it quietly.
     /// </summary>
-    public async Task AddTaskAsync(ITask task)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask AddTaskAsync(ITask task)
     {
         ArgumentNullException.ThrowIfNull(task);
+        if (_cancelledIdle) throw new OperationCanceledException(new CancellationToken(true));
         var cts = _cts;
-        await _lock.WaitAsync(cts.Token);
+        _inFlight++;
         try
         {
-            _taskQueue.Enqueue(task);
-            if (_taskQueue.Count == 1) await RunTaskAsync(cts);
+            await _lock.WaitAsync(cts.Token);
+            try
+            {
+                _taskQueue.Enqueue(task);
+                if (_taskQueue.Count == 1) await RunTaskAsync(cts);
+            }
+            finally
+            {
+                _lock.Release();
+            }
         }
         finally
         {
-            _lock.Release();
+            _inFlight--;
         }
     }
 
-    private async Task RunTaskAsync(CancellationTokenSource cts)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask RunTaskAsync(CancellationTokenSource cts)
     {
         while (_taskQueue.Count > 0)
         {
@@ -66,12 +86,18 @@ public sealed class TaskSystem
     /// <summary>Stops the running task at its next wait and drops the queue.</summary>
     public void CancelTasks()
     {
-        _cts.Cancel();
+        if (_inFlight > 0) _cts.Cancel();
+        else _cancelledIdle = true;
         _taskQueue.Clear();
     }
 
     /// <summary>A fresh run for the next cycle of work.</summary>
-    public void ReNewTaskSystem() => _cts = new CancellationTokenSource();
+    public void ReNewTaskSystem()
+    {
+        _cancelledIdle = false;
+        // A source nobody cancelled and nobody holds serves again as it is.
+        if (_cts.IsCancellationRequested || _inFlight > 0) _cts = new CancellationTokenSource();
+    }
 
     public int TaskCount() => _taskQueue.Count;
 }

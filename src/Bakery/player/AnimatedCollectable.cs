@@ -28,10 +28,25 @@ public sealed class AnimatedCollectable : CollectableDecorator
     public override void Collect()
     {
         base.Collect();
-        var tf = _item.Transform;
-        tf.SetParent(_parentObj, keepWorld: true);
-        var tweens = _item.World.Tweens();
-        _item.AddElementToTweens(tweens.LocalRotate(tf, _rotation, _duration).SetOwner(_item.SceneObject));
-        _item.AddElementToTweens(tweens.LocalJump(tf, new Vector3(0, _distanceBetweenObjects, 0), _jumpPower, _numJumps, _duration).SetOwner(_item.SceneObject));
+        JumpOnto(_item, _parentObj, _distanceBetweenObjects, _jumpPower, _numJumps, _duration, _rotation);
+    }
+
+    /// <summary>
+    /// The same collect without a decorator to allocate, for the stacks that take an item every
+    /// few frames.
+    /// </summary>
+    public static void Collect(CollectObject item, Transform parentObj, float distanceBetweenObjects, float jumpPower, int numJumps, float duration, Vector3 rotation)
+    {
+        item.Collect();
+        JumpOnto(item, parentObj, distanceBetweenObjects, jumpPower, numJumps, duration, rotation);
+    }
+
+    private static void JumpOnto(CollectObject item, Transform parentObj, float distanceBetweenObjects, float jumpPower, int numJumps, float duration, Vector3 rotation)
+    {
+        var tf = item.Transform;
+        tf.SetParent(parentObj, keepWorld: true);
+        var tweens = item.World.Tweens();
+        item.AddElementToTweens(tweens.LocalRotate(tf, rotation, duration).SetOwner(item.SceneObject));
+        item.AddElementToTweens(tweens.LocalJump(tf, new Vector3(0, distanceBetweenObjects, 0), jumpPower, numJumps, duration).SetOwner(item.SceneObject));
     }
 }

@@ -43,4 +43,19 @@ public sealed class CollectObject : Behaviour, ICollectable
     }
 
     public int GetTweenCoount() => animationsOnObject.Count;
+
+    private Transform? _landParent;
+    private Action? _land;
+
+    /// <summary>
+    /// A completion for the item's drop jump: it becomes a child of <paramref name="parent"/> where it
+    /// lands. Made once per item, so a drop allocates nothing; the latest drop's parent wins.
+    /// </summary>
+    public Action ParentOnLanding(Transform? parent)
+    {
+        _landParent = parent;
+        return _land ??= Land;
+    }
+
+    private void Land() => Transform.SetParent(_landParent, keepWorld: true);
 }

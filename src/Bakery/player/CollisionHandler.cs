@@ -21,6 +21,7 @@ public sealed class CollisionHandler : Behaviour
 
     // Each target keeps its own size, so touching two at once never leaves one at the other's size.
     private readonly Dictionary<Transform, TargetSize> _sizes = new();
+    private readonly Stack<TargetSize> _spareSizes = new();
 
     /// <summary>Raised on entering a collect area, with what it hands out (none for a bare area).</summary>
     public event Action<ICollectSource?>? OnCollect;
@@ -87,11 +88,13 @@ public sealed class CollisionHandler : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        _areas.RemoveAll(a => a.Area == other);
+        for (var i = _areas.Count - 1; i >= 0; i--)
+            if (_areas[i].Area == other) _areas.RemoveAt(i);
         var target = other.GetComponentInParent<IItemService>();
         if (target != null)
         {
-            _targets.RemoveAll(t => t.Collider == other);
+            for (var i = _targets.Count - 1; i >= 0; i--)
+                if (_targets[i].Collider == other) _targets.RemoveAt(i);
             Shrink(TransformOf(target, other));
         }
     }
@@ -105,6 +108,7 @@ public sealed class CollisionHandler : Behaviour
         {
             s.Tween.Kill();
             t.LocalScale = s.Initial;
+            _spareSizes.Push(s);
         }
         _sizes.Clear();
     }
@@ -115,7 +119,10 @@ public sealed class CollisionHandler : Behaviour
     {
         if (!_sizes.TryGetValue(t, out var s))
         {
-            s = new TargetSize(t.LocalScale);
+            s = _spareSizes.Count > 0 ? _spareSizes.Pop() : new TargetSize(this);
+            s.Target = t;
+            s.Initial = t.LocalScale;
+            s.Touches = 0;
             _sizes.Add(t, s);
         }
         s.Touches++;
@@ -129,11 +136,7 @@ public sealed class CollisionHandler : Behaviour
         s.Touches = Math.Max(0, s.Touches - 1);
         if (s.Touches > 0) return;
         s.Tween.Kill();
-        s.Tween = World.Tweens().Scale(t, s.Initial, GrowTime).SetOwner(t.SceneObject).OnComplete(() =>
-        {
-            // Forgotten once back to size, so a target resized later by something else is read afresh.
-            if (s.Touches == 0 && _sizes.TryGetValue(t, out var now) && now == s) _sizes.Remove(t);
-        });
+        s.Tween = World.Tweens().Scale(t, s.Initial, GrowTime).SetOwner(t.SceneObject).OnComplete(s.OnShrunk);
     }
 
     /// <summary>Areas and targets switched off while touched never send an exit.</summary>
@@ -152,13 +155,33 @@ public sealed class CollisionHandler : Behaviour
             s.Tween.Kill();
             t.LocalScale = s.Initial;
             _sizes.Remove(t);
+            _spareSizes.Push(s);
         }
     }
 
-    private sealed class TargetSize(Vector3 initial)
+    /// <summary>One touched target's size; reused from target to target, with its back-to-size action made once.</summary>
+    private sealed class TargetSize
     {
-        public Vector3 Initial { get; } = initial;
+        private readonly CollisionHandler _owner;
+        public readonly Action OnShrunk;
+
+        public TargetSize(CollisionHandler owner)
+        {
+            _owner = owner;
+            OnShrunk = Shrunk;
+        }
+
+        public Transform Target { get; set; } = null!;
+        public Vector3 Initial { get; set; }
         public int Touches { get; set; }
         public Tween Tween { get; set; }
+
+        // Forgotten once back to size, so a target resized later by something else is read afresh.
+        private void Shrunk()
+        {
+            if (Touches != 0 || !_owner._sizes.TryGetValue(Target, out var now) || now != this) return;
+            _owner._sizes.Remove(Target);
+            _owner._spareSizes.Push(this);
+        }
     }
 }

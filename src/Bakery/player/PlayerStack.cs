@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Core;
 using DataModels;
 using Extensions;
@@ -48,6 +49,9 @@ public class PlayerStack : Behaviour
 
     private readonly List<SceneObject> _collectedObjects = new();
     private readonly HashSet<ICollectSource> _collecting = new();
+
+    // A drop waiting its turn keeps its own list of inputs; the lists go round.
+    private readonly Stack<List<(ItemType Kind, IObjectRepository Repo)>> _spareInputs = new();
     private readonly CancellationTokenSource _cts = new();
     private int _maxStack;
     private CharacterUpgrade _characterUpgrade = null!;
@@ -148,10 +152,11 @@ public class PlayerStack : Behaviour
         var tweens = World.Tweens();
         co.AddElementToTweens(tweens.Rotate(tf, Normalized(slot.EulerAngles), DropTime, RotateMode.FastBeyond360).SetOwner(item));
         co.AddElementToTweens(tweens.Jump(tf, slot.Position, DropJumpPower, 1, DropTime).SetOwner(item)
-            .OnComplete(() => tf.SetParent(parent, keepWorld: true)));
+            .OnComplete(co.ParentOnLanding(parent)));
     }
 
-    private async Task CollectAsync(ICollectSource source, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask CollectAsync(ICollectSource source, CancellationToken ct)
     {
         try
         {
@@ -182,14 +187,30 @@ public class PlayerStack : Behaviour
         OnSound?.Invoke(CollectSound);
         UpdateFull();
         GameManager.Instance.SetAnimationState(AnimationStates.CarryIdle);
-        new AnimatedCollectable(item, parentObj ?? Transform, item.targetY, jumpPower, numJumps, duration, item.rotation).Collect();
+        AnimatedCollectable.Collect(item, parentObj ?? Transform, item.targetY, jumpPower, numJumps, duration, item.rotation);
     }
 
-    private async Task DropAsync(IItemService target, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask DropAsync(IItemService target, CancellationToken ct)
     {
         var obj = (target as Behaviour)?.SceneObject;
-        var inputs = InputsOf(target, obj);
-        if (!HasObject || inputs.Count == 0) return;
+        var inputs = _spareInputs.Count > 0 ? _spareInputs.Pop() : new List<(ItemType Kind, IObjectRepository Repo)>();
+        try
+        {
+            InputsOf(target, obj, inputs);
+            if (!HasObject || inputs.Count == 0) return;
+            await DropInto(target, obj, inputs, ct);
+        }
+        finally
+        {
+            inputs.Clear();
+            _spareInputs.Push(inputs);
+        }
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask DropInto(IItemService target, SceneObject? obj, List<(ItemType Kind, IObjectRepository Repo)> inputs, CancellationToken ct)
+    {
 
         // One drop at a time keeps to one item per interval; a target touched meanwhile waits its turn,
         // then offers only what is still carried, and only if the player is still there.
@@ -221,7 +242,8 @@ public class PlayerStack : Behaviour
         }
     }
 
-    private async Task BinAsync(Transform pos, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask BinAsync(Transform pos, CancellationToken ct)
     {
         var snapshot = _collectedObjects.ToArray();
         for (var i = snapshot.Length - 1; i >= 0; i--)
@@ -253,19 +275,17 @@ public class PlayerStack : Behaviour
         }));
     }
 
-    private static List<(ItemType Kind, IObjectRepository Repo)> InputsOf(IItemService target, SceneObject? obj)
+    private static void InputsOf(IItemService target, SceneObject? obj, List<(ItemType Kind, IObjectRepository Repo)> inputs)
     {
-        var inputs = new List<(ItemType, IObjectRepository)>();
         var station = target as IItemInputs ?? obj?.GetComponent<IItemInputs>();
         if (station != null)
         {
             var n = Math.Min(station.InputTypes.Count, station.InputRepositories.Count);
             for (var i = 0; i < n; i++) inputs.Add((station.InputTypes[i], station.InputRepositories[i]));
-            return inputs;
+            return;
         }
         var stand = target as Stand ?? obj?.GetComponent<Stand>();
         if (stand?.Repo != null) inputs.Add((stand.type, stand.Repo));
-        return inputs;
     }
 
     private SceneObject? LowestOfKind(ItemType kind)

@@ -32,6 +32,7 @@ public abstract class AnimationCore : Behaviour
 
     private CancellationTokenSource? _life;
     private Action? _raiseComplete;
+    private string? _label;
 
     /// <summary>Raised when a tween of this animation has played all its loops.</summary>
     public event Action? OnComplete;
@@ -46,7 +47,7 @@ public abstract class AnimationCore : Behaviour
     {
         if (!startOnEnable) return;
         if (willStartWithStartValue) ResetAnimations();
-        Animation().Forget(World.Log, ToString());
+        Animation().Forget(World.Log, _label ??= ToString());
     }
 
     protected override void OnDestroy()

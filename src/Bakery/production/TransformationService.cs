@@ -152,7 +152,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
         for (var i = 0; i < ConsumedRepositories.Count && i < text.Count; i++)
         {
             var input = ConsumedRepositories[i];
-            text[i].SetText(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", input.GetAll().Count(), input.GetMax()));
+            text[i].SetText(CountLabel.Of(input.GetAll().Count(), input.GetMax()));
         }
     }
 

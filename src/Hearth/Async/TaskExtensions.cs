@@ -23,4 +23,70 @@ public static class TaskExtensions
             log.Error(what == null ? e.ToString() : $"{what}: {e}");
         }
     }
+
+    /// <summary>
+    /// The same for a value task (such as a pooled one), without allocating: the watcher that
+    /// takes its result is reused. Call it on the game thread.
+    /// </summary>
+    public static void Forget(this ValueTask task, EngineLog log, string? what = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (task.IsCompleted)
+        {
+            Watcher.Finish(task, log, what);
+            return;
+        }
+        Watcher.Rent(task, log, what).Watch();
+    }
+
+    private sealed class Watcher
+    {
+        [ThreadStatic] private static Stack<Watcher>? _pool;
+
+        private readonly Action _onDone;
+        private ValueTask _task;
+        private EngineLog? _log;
+        private string? _what;
+
+        private Watcher() => _onDone = OnDone;
+
+        public static Watcher Rent(ValueTask task, EngineLog log, string? what)
+        {
+            var pool = _pool ??= new Stack<Watcher>();
+            var w = pool.Count > 0 ? pool.Pop() : new Watcher();
+            w._task = task;
+            w._log = log;
+            w._what = what;
+            return w;
+        }
+
+        public void Watch() => _task.ConfigureAwait(true).GetAwaiter().UnsafeOnCompleted(_onDone);
+
+        private void OnDone()
+        {
+            var task = _task;
+            var log = _log!;
+            var what = _what;
+            _task = default;
+            _log = null;
+            _what = null;
+            (_pool ??= new Stack<Watcher>()).Push(this);
+            Finish(task, log, what);
+        }
+
+        public static void Finish(ValueTask task, EngineLog log, string? what)
+        {
+            try
+            {
+                task.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                log.Error(what == null ? e.ToString() : $"{what}: {e}");
+            }
+        }
+    }
 }

@@ -6,7 +6,26 @@ namespace Hearth.Routines;
 /// <summary>Handle of a running frame-stepped routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running enumerator and those it nested in, innermost last. Most routines never nest, so the
+    // stack for nested ones is made only when one does: starting a routine costs one object less.
+    private IEnumerator? _outermost;
+    private Stack<IEnumerator>? _nested;
+
+    internal int Depth => _outermost == null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    internal void Push(IEnumerator e)
+    {
+        if (_outermost == null) _outermost = e;
+        else (_nested ??= new Stack<IEnumerator>()).Push(e);
+    }
+
+    internal IEnumerator Peek() => _nested is { Count: > 0 } ? _nested.Peek() : _outermost!;
+
+    internal void Pop()
+    {
+        if (_nested is { Count: > 0 }) _nested.Pop();
+        else _outermost = null;
+    }
     internal object? Waiting;
     internal double ResumeAt;
 

@@ -29,7 +29,7 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
             return r;
         }
-        r.Stack.Push(body);
+        r.Push(body);
         // Runs to its first yield right away.
         Advance(r);
         if (r.IsRunning)
@@ -104,8 +104,8 @@ public sealed class RoutineScheduler
         r.Waiting = null;
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { r.IsRunning = false; return; }
-            var top = r.Stack.Peek();
+            if (r.Depth == 0) { r.IsRunning = false; return; }
+            var top = r.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -114,7 +114,7 @@ public sealed class RoutineScheduler
                 r.IsRunning = false;
                 return;
             }
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved) { r.Pop(); continue; }
 
             switch (top.Current)
             {
@@ -122,7 +122,7 @@ public sealed class RoutineScheduler
                     r.Waiting = NextFrame;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     r.Waiting = w;

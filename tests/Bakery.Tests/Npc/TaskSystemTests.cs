@@ -30,7 +30,7 @@ public class TaskSystemTests
     /// <summary>A task that waits on game time and notes when it started and ended.</summary>
     private sealed class WaitTask(GameTestWorld t, double seconds, List<string> log, string name, Exception? fail = null) : ITask
     {
-        public async Task Execute(CancellationTokenSource cts)
+        public async ValueTask Execute(CancellationTokenSource cts)
         {
             log.Add(name + " start");
             await t.World.Async.DelaySeconds(seconds, cts.Token);
@@ -51,7 +51,7 @@ public class TaskSystemTests
         Assert.True(first.IsCompletedSuccessfully);
         Assert.False(second.IsCompleted);
         t.Host.StepSeconds(1);
-        Assert.True(second.IsCompletedSuccessfully, string.Join(",", log) + " " + second.Status);
+        Assert.True(second.IsCompletedSuccessfully, string.Join(",", log) + " " + (second.IsFaulted ? "faulted" : second.IsCanceled ? "canceled" : "running"));
         Assert.Equal(["a start", "a end", "b start", "b end"], log);
     }
 

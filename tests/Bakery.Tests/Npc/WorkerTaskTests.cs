@@ -64,7 +64,7 @@ public class WorkerTaskTests
 
         public bool IsCarrying => Worker.GetComponent<Animator>()!.GetBool(Animator.StringToHash("isCarry"));
 
-        public Task Run(ITask task) => new TaskSystem(T.World.Log).AddTaskAsync(task);
+        public ValueTask Run(ITask task) => new TaskSystem(T.World.Log).AddTaskAsync(task);
 
         public void Dispose() => T.Dispose();
     }

@@ -123,13 +123,71 @@ public sealed class MoneyAnimator : Behaviour
         var tweens = World.Tweens();
         var target = player.Position + new Vector3(0, 1.5f, 0);
         tweens.Scale(cash, 0f, JumpSeconds).SetEase(Ease.InBack).SetOwner(cash.SceneObject);
-        tweens.Jump(cash, target, 2.5f, 1, JumpSeconds).SetOwner(cash.SceneObject).OnComplete(() =>
+        var flight = _flights.Count > 0 ? _flights.Pop() : new Flight(this);
+        flight.Cash = cash;
+        tweens.Jump(cash, target, 2.5f, 1, JumpSeconds).SetOwner(cash.SceneObject).OnComplete(flight.Landed);
+    }
+
+    private void Landed(Transform cash)
+    {
+        if (CheckCounter(3)) MoneyUIAnimation(cash.Position);
+        ReturnBundle(cash.SceneObject);
+        MoneyManager.Instance.ChangeMoney(1);
+        cash.LocalScale = Vector3.One;
+    }
+
+    // Bundles fly to the player many times a second: each flight's landing is an action made once and reused.
+    private readonly Stack<Flight> _flights = new();
+
+    private sealed class Flight
+    {
+        private readonly MoneyAnimator _owner;
+        public readonly Action Landed;
+        public Transform Cash = null!;
+
+        public Flight(MoneyAnimator owner)
         {
-            if (CheckCounter(3)) MoneyUIAnimation(cash.Position);
-            ReturnBundle(cash.SceneObject);
-            MoneyManager.Instance.ChangeMoney(1);
-            cash.LocalScale = Vector3.One;
-        });
+            _owner = owner;
+            Landed = Land;
+        }
+
+        private void Land()
+        {
+            var cash = Cash;
+            Cash = null!;
+            _owner._flights.Push(this);
+            _owner.Landed(cash);
+        }
+    }
+
+    private readonly Stack<LabelFlight> _labels = new();
+
+    /// <summary>One cash label's way to the wallet, with its tween's getter, setter and end made once.</summary>
+    private sealed class LabelFlight
+    {
+        private readonly MoneyAnimator _owner;
+        public readonly Func<Vector3> Get;
+        public readonly Action<Vector3> Set;
+        public readonly Action Done;
+        public UiRect Rect = null!;
+        public SceneObject Label = null!;
+
+        public LabelFlight(MoneyAnimator owner)
+        {
+            _owner = owner;
+            Get = () => new Vector3(Rect.AnchoredPosition, 0);
+            Set = v => Rect.AnchoredPosition = new Vector2(v.X, v.Y);
+            Done = Finish;
+        }
+
+        private void Finish()
+        {
+            var label = Label;
+            Rect = null!;
+            Label = null!;
+            _owner._labels.Push(this);
+            _owner.cashUIPool?.Pool.Release(label);
+        }
     }
 
     private void ReturnBundle(SceneObject bundle)
@@ -175,9 +233,12 @@ public sealed class MoneyAnimator : Behaviour
         label.Transform.LocalScale = new Vector3(0.5f);
         var tweens = World.Tweens();
         tweens.Scale(label.Transform, 1f, LabelSeconds).SetOwner(label);
-        tweens.To(() => new Vector3(rect.AnchoredPosition, 0), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), LabelSeconds)
+        var flight = _labels.Count > 0 ? _labels.Pop() : new LabelFlight(this);
+        flight.Rect = rect;
+        flight.Label = label;
+        tweens.To(flight.Get, flight.Set, new Vector3(to, 0), LabelSeconds)
             .SetEase(Ease.InCubic).SetOwner(label)
-            .OnComplete(() => cashUIPool.Pool.Release(label));
+            .OnComplete(flight.Done);
     }
 
     private static float FindScale(SceneObject o) => o.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Core;
 using DataModels;
+using Hearth.Async;
 using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
@@ -49,9 +51,10 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public Vector3 scaleSize = new(1.2f);
 
     private AnimatedMoneyPlacer? _objectPlacer;
-    private readonly WaitForSeconds _createGap = new(CreateGapSeconds);
     private long _shown = long.MinValue;
     private Tween _pulse;
+    private Vector3 _pulseBack;
+    private Action? _pulseReturn;
 
     private static GameData? Data => SaveManager.HasInstance ? SaveManager.Instance.gameData : null;
 
@@ -102,10 +105,15 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public void CreateMoney(int amt, Vector3 startPoint)
     {
         if (amt <= 0) return;
-        StartRoutine(CreateRoutine(amt, startPoint));
+        CreateAsync(amt, startPoint).Forget(World.Log, CreateLabel);
     }
 
-    private IEnumerator CreateRoutine(int amt, Vector3 startPoint)
+    private const string CreateLabel = "Money bundles";
+
+    // A pooled task rather than a routine: every sale piles money, and the pile should cost nothing.
+    // Like a routine, it stops for good once the manager is switched off or gone.
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask CreateAsync(int amt, Vector3 startPoint)
     {
         for (var i = 0; i < amt; i++)
         {
@@ -118,7 +126,8 @@ public sealed class MoneyManager : Singleton<MoneyManager>
                 MoneyStack.Push(bundle);
                 StaticProporties.DailyCashAmount += 1;
             }
-            yield return _createGap;
+            await World.Async.DelaySeconds(CreateGapSeconds);
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
     }
 
@@ -135,9 +144,15 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         if (coinText == null) return;
         var t = coinText.Transform;
         _pulse.Kill();
-        var back = initialSize;
-        _pulse = World.Tweens().Scale(t, scaleSize, PulseSeconds).SetOwner(this).OnComplete(() =>
-            _pulse = World.Tweens().Scale(t, back, PulseSeconds).SetOwner(this));
+        _pulseBack = initialSize;
+        _pulse = World.Tweens().Scale(t, scaleSize, PulseSeconds).SetOwner(this).OnComplete(_pulseReturn ??= PulseBack);
+    }
+
+    // Every coin pulses the wallet: the way back is one action made once.
+    private void PulseBack()
+    {
+        if (coinText == null) return;
+        _pulse = World.Tweens().Scale(coinText.Transform, _pulseBack, PulseSeconds).SetOwner(this);
     }
 
     private void ShowWallet()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hearth.Async;
 using Hearth.Scenes;
 using TransformationSystem;
@@ -7,7 +8,7 @@ namespace NPCSystem.Tasks;
 /// <summary>A worker at a station's output: takes the newest products every 50 ms until its stack is full or the output is empty.</summary>
 public sealed class GetElementFromMachine : TakingTask
 {
-    private readonly TransformationService _service;
+    private TransformationService _service;
 
     public GetElementFromMachine(NPCMovement npcMovement, TransformationService service, List<SceneObject> stackObjects, Transform parent,
         float jumpPower, float duration, int numJumps, CharacterUpgrade characterUpgrade)
@@ -16,7 +17,15 @@ public sealed class GetElementFromMachine : TakingTask
         _service = service ?? throw new ArgumentNullException(nameof(service));
     }
 
-    protected override async Task Take(AsyncScheduler wait, CancellationToken token)
+    /// <summary>The same worker, at another station: the task is reused trip after trip.</summary>
+    public GetElementFromMachine For(TransformationService service)
+    {
+        _service = service ?? throw new ArgumentNullException(nameof(service));
+        return this;
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
     {
         var output = _service.ProducedRepository;
         while (output.HasItem() && !IsFull)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hearth.Async;
 using Hearth.Scenes;
 using ObjectSpawningSystem;
@@ -9,7 +10,7 @@ public sealed class GetElementFromSpawner : TakingTask
 {
     public const int EmptyPollMilliseconds = 250;
 
-    private readonly IObjectSpawner _spawner;
+    private IObjectSpawner _spawner;
 
     public GetElementFromSpawner(NPCMovement npcMovement, IObjectSpawner spawner, List<SceneObject> stackObjects, Transform parent,
         float jumpPower, float duration, int numJumps, CharacterUpgrade characterUpgrade)
@@ -18,7 +19,15 @@ public sealed class GetElementFromSpawner : TakingTask
         _spawner = spawner ?? throw new ArgumentNullException(nameof(spawner));
     }
 
-    protected override async Task Take(AsyncScheduler wait, CancellationToken token)
+    /// <summary>The same worker, at another field: the task is reused trip after trip.</summary>
+    public GetElementFromSpawner For(IObjectSpawner spawner)
+    {
+        _spawner = spawner ?? throw new ArgumentNullException(nameof(spawner));
+        return this;
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
     {
         while (!IsFull)
         {

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using DataModels;
+using Hearth.Async;
 using Hearth.Scenes;
 using StackSystem;
 
@@ -12,8 +14,8 @@ public sealed class GetItemFromStand : ITask
 {
     public const int PollMilliseconds = 500;
 
-    private readonly Stand _selectedStand;
-    private readonly Transform _targetTransform;
+    private Stand _selectedStand;
+    private Transform _targetTransform;
     private readonly List<SceneObject> _stackObjects;
     private readonly Transform _parent;
     private readonly ThoughtCloud _cloud;
@@ -38,12 +40,22 @@ public sealed class GetItemFromStand : ITask
         _itemCounter = itemCount;
     }
 
+    /// <summary>The same customer at its next stand: the task is reused stop after stop.</summary>
+    public GetItemFromStand For(Stand selectedStand, Transform targetTransform, int itemCount)
+    {
+        _selectedStand = selectedStand ?? throw new ArgumentNullException(nameof(selectedStand));
+        _targetTransform = targetTransform ?? throw new ArgumentNullException(nameof(targetTransform));
+        _itemCounter = itemCount;
+        return this;
+    }
+
     /// <summary>Items still wanted.</summary>
     public int ItemsWanted => _itemCounter;
 
     private static bool IsDay => NightDayCycle.CurrentState == DayState.DayStart;
 
-    public async Task Execute(CancellationTokenSource cts)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask Execute(CancellationTokenSource cts)
     {
         ArgumentNullException.ThrowIfNull(cts);
         var t = cts.Token;
@@ -90,7 +102,7 @@ public sealed class GetItemFromStand : ITask
         }
         _stackObjects.Add(item);
         _npcMovement.SetCarryAnimation(true);
-        new AnimatedCollectable(collect, _parent, collect.targetY, _jumpPower, _numJumps, _duration, collect.rotation).Collect();
+        AnimatedCollectable.Collect(collect, _parent, collect.targetY, _jumpPower, _numJumps, _duration, collect.rotation);
         item.Transform.SetParent(_parent, keepWorld: true);
         _itemCounter--;
         _cloud.SetCount(_itemCounter);

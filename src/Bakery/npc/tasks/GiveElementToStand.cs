@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Hearth.Async;
 using Hearth.Scenes;
 using StackSystem;
 
@@ -8,9 +10,9 @@ public sealed class GiveElementToStand : ITask
 {
     public const int PlaceMilliseconds = 50;
 
-    private readonly Stand _stand;
+    private Stand _stand;
     private readonly List<SceneObject> _objectsFromStack;
-    private readonly Transform _parent;
+    private Transform _parent;
     private readonly NPCMovement _npcMovement;
     private readonly List<SceneObject> _selected = new();
 
@@ -22,7 +24,16 @@ public sealed class GiveElementToStand : ITask
         _parent = parent ?? throw new ArgumentNullException(nameof(parent));
     }
 
-    public async Task Execute(CancellationTokenSource cancellationToken)
+    /// <summary>The same worker, at another stand: the task is reused trip after trip.</summary>
+    public GiveElementToStand Onto(Stand stand, Transform parent)
+    {
+        _stand = stand ?? throw new ArgumentNullException(nameof(stand));
+        _parent = parent ?? throw new ArgumentNullException(nameof(parent));
+        return this;
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);
         var token = cancellationToken.Token;

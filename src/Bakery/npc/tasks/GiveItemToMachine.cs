@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Core;
 using Extensions;
+using Hearth.Async;
 using Hearth.Scenes;
 using Hearth.Tweening;
 
@@ -13,8 +15,8 @@ public sealed class GiveItemToMachine : ITask
     public const float DropJumpPower = 1.5f;
 
     private readonly List<SceneObject> _stackObjects;
-    private readonly IObjectRepository _repo;
-    private readonly Transform _parent;
+    private IObjectRepository _repo;
+    private Transform _parent;
     private readonly NPCMovement _npcMovement;
     private readonly List<SceneObject> _topFirst = new();
 
@@ -26,7 +28,16 @@ public sealed class GiveItemToMachine : ITask
         _parent = parent ?? throw new ArgumentNullException(nameof(parent));
     }
 
-    public async Task Execute(CancellationTokenSource cancellationToken)
+    /// <summary>The same worker, at another input: the task is reused trip after trip.</summary>
+    public GiveItemToMachine Into(IObjectRepository repo, Transform parent)
+    {
+        _repo = repo ?? throw new ArgumentNullException(nameof(repo));
+        _parent = parent ?? throw new ArgumentNullException(nameof(parent));
+        return this;
+    }
+
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);
         var token = cancellationToken.Token;
@@ -45,9 +56,8 @@ public sealed class GiveItemToMachine : ITask
             var tf = item.Transform;
             var tweens = item.World.Tweens();
             collect.AddElementToTweens(tweens.Rotate(tf, slot.EulerAngles, DropSeconds, RotateMode.FastBeyond360).SetOwner(item));
-            var parent = _parent;
             collect.AddElementToTweens(tweens.Jump(tf, slot.Position, DropJumpPower, 1, DropSeconds).SetOwner(item)
-                .OnComplete(() => tf.SetParent(parent, keepWorld: true)));
+                .OnComplete(collect.ParentOnLanding(_parent)));
             if (_stackObjects.Count == 0) _npcMovement.SetCarryAnimation(false);
             await wait.Delay(DropMilliseconds, token);
         }

@@ -6,7 +6,7 @@ namespace NPCSystem.Tasks;
 /// <summary>A walk to where a transform stands now; a transform that moves later is not followed.</summary>
 public sealed class GoToTask : MoveTask
 {
-    private readonly Vector3 _destination;
+    private Vector3 _destination;
 
     public GoToTask(NPCMovement npcMovement, Action? action, Transform destination)
         : base(npcMovement, action)
@@ -17,6 +17,15 @@ public sealed class GoToTask : MoveTask
 
     public GoToTask(NPCMovement npcMovement, Action? action, Transform destination, Action? onStart)
         : this(npcMovement, action, destination) => onStart?.Invoke();
+
+    /// <summary>The same walker, somewhere else: the task is reused walk after walk.</summary>
+    public GoToTask To(Transform destination, Action? onArrive)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        _destination = destination.Position;
+        OnArrive = onArrive;
+        return this;
+    }
 
     public override Vector3 GetDestination() => _destination;
 }

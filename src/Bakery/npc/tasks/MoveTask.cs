@@ -16,11 +16,11 @@ public abstract class MoveTask : ITask
 
     public abstract Vector3 GetDestination();
 
-    public Task Execute(CancellationTokenSource cts)
+    public ValueTask Execute(CancellationTokenSource cts)
     {
         ArgumentNullException.ThrowIfNull(cts);
         // A cancelled run never walks, nor runs the arrival action where the character stands.
-        if (cts.IsCancellationRequested) return Task.FromCanceled(cts.Token);
+        if (cts.IsCancellationRequested) return ValueTask.FromCanceled(cts.Token);
         return NpcMovement.SetDestination(GetDestination(), OnArrive, cts.Token);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Extensions;
 using Hearth.Async;
 using Hearth.Scenes;
@@ -35,7 +36,8 @@ public abstract class TakingTask : ITask
 
     protected bool IsFull => _stackObjects.Count >= _characterUpgrade.StackCount;
 
-    public async Task Execute(CancellationTokenSource cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask Execute(CancellationTokenSource cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(cancellationToken);
         var token = cancellationToken.Token;
@@ -46,7 +48,7 @@ public abstract class TakingTask : ITask
     }
 
     /// <summary>Takes items one by one (<see cref="PutOnStack"/>) until the stack is full or the source says stop.</summary>
-    protected abstract Task Take(AsyncScheduler wait, CancellationToken token);
+    protected abstract ValueTask Take(AsyncScheduler wait, CancellationToken token);
 
     protected void PutOnStack(SceneObject item) =>
         WorkerStack.PutOnStack(item, _stackObjects, _parentObj, _jumpPower, _duration, _numJumps, _npcMovement);

@@ -24,6 +24,6 @@ public static class WorkerStack
         }
         stackObjects.Add(item);
         movement.SetCarryAnimation(true);
-        new AnimatedCollectable(collect, parent, collect.targetY, jumpPower, numJumps, duration, collect.rotation).Collect();
+        AnimatedCollectable.Collect(collect, parent, collect.targetY, jumpPower, numJumps, duration, collect.rotation);
     }
 }

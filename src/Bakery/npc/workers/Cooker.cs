@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Core;
 using DataModels;
 using Extensions;
+using Hearth.Async;
 using Hearth.Scenes;
 using NPCSystem.Tasks;
 using TransformationSystem;
@@ -32,7 +34,8 @@ public sealed class Cooker : Worker
     private readonly List<Information> _available = new();
     private readonly List<Information> _candidates = new();
 
-    protected override async Task Cycle()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected override async ValueTask Cycle()
     {
         await Delay(1000);
         _available.Clear();
@@ -93,7 +96,7 @@ public sealed class Cooker : Worker
             await Delay(2000);
             await GotoBin();
         }
-        await Run(new GiveItemToMachine(_movement, _stackObjects, input, entry.outputTransformationServices[machine].Transform));
+        await Run(GiveTo(input, entry.outputTransformationServices[machine].Transform));
     }
 
     private static bool AnyOn(List<SceneObject> shown)

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Core;
 using DataModels;
 using Extensions;
+using Hearth.Async;
 using Hearth.Scenes;
 using NPCSystem.Tasks;
 using ObjectSpawningSystem;
@@ -32,7 +34,8 @@ public sealed class Farmer : Worker
     private readonly List<Information> _available = new();
     private readonly List<Information> _qualifying = new();
 
-    protected override async Task Cycle()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected override async ValueTask Cycle()
     {
         await Delay(1000);
         _available.Clear();
@@ -92,7 +95,7 @@ public sealed class Farmer : Worker
             await Delay(2000);
             await GotoBin();
         }
-        await Run(new GiveItemToMachine(_movement, _stackObjects, input, entry.inputTransformationServices[machine].Transform));
+        await Run(GiveTo(input, entry.inputTransformationServices[machine].Transform));
     }
 
     private bool AnyEnabled(Information o)

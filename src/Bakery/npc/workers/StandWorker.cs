@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Extensions;
+using Hearth.Async;
 using Hearth.Scenes;
 using NPCSystem.Tasks;
 using ObjectSpawningSystem;
@@ -43,7 +45,8 @@ public sealed class StandWorker : Worker
     /// <summary>Wheat runs made; tests watch the fallback.</summary>
     public int WheatRuns { get; private set; }
 
-    protected override async Task Cycle()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected override async ValueTask Cycle()
     {
         await Delay(100);
         _available.Clear();
@@ -101,11 +104,12 @@ public sealed class StandWorker : Worker
             await GotoBin();
             return;
         }
-        await Run(new GiveElementToStand(_movement, entry.itemToStand, _stackObjects, entry.standInteract));
+        await Run(GiveTo(entry.itemToStand, entry.standInteract));
         await Delay(2000);
     }
 
-    private async Task WheatOrWait()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask WheatOrWait()
     {
         if (wheatStand != null && wheatSpawner != null && standTransform != null && IsOn(wheatStandShown)
             && wheatSpawner is Behaviour { SceneObject.ActiveInHierarchy: true } && wheatStand.Repo.HasSpace())
@@ -114,13 +118,14 @@ public sealed class StandWorker : Worker
             await Idle(2000);
     }
 
-    private async Task GoToWheat()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask GoToWheat()
     {
         WheatRuns++;
         await WalkTo(wheatInteract ?? ((Behaviour)wheatSpawner!).Transform);
         await Run(TakeFrom(wheatSpawner!));
         Token.ThrowIfCancellationRequested();
         await WalkTo(standTransform!);
-        await Run(new GiveElementToStand(_movement, wheatStand!, _stackObjects, standTransform!));
+        await Run(GiveTo(wheatStand!, standTransform!));
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Core;
 using DataModels;
 using Extensions;
@@ -57,6 +58,13 @@ public abstract class Worker : Behaviour
     public bool IsWorking { get; private set; }
 
     protected CancellationToken Token => _cancellationTokenSource.Token;
+
+    // The worker's tasks, each re-aimed trip after trip: one worker runs one task at a time.
+    private GoToTask? _walk;
+    private GetElementFromSpawner? _fromSpawner;
+    private GetElementFromMachine? _fromMachine;
+    private GiveItemToMachine? _toMachine;
+    private GiveElementToStand? _toStand;
 
     protected override void Awake()
     {
@@ -122,26 +130,35 @@ public abstract class Worker : Behaviour
     }
 
     /// <summary>One decision of work, after the runner was renewed and leftovers binned.</summary>
-    protected abstract Task Cycle();
+    protected abstract ValueTask Cycle();
 
     /// <summary>Walks to <paramref name="target"/> through the runner.</summary>
-    protected async Task WalkTo(Transform target)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected async ValueTask WalkTo(Transform target)
     {
-        await _taskSystem.AddTaskAsync(new GoToTask(_movement, null, target));
+        _walk ??= new GoToTask(_movement, null, target);
+        await _taskSystem.AddTaskAsync(_walk.To(target, null));
         // A walk cut short by the worker's end is not an arrival.
         Token.ThrowIfCancellationRequested();
     }
 
-    protected Task Run(ITask task) => _taskSystem.AddTaskAsync(task);
+    protected ValueTask Run(ITask task) => _taskSystem.AddTaskAsync(task);
 
     protected GetElementFromSpawner TakeFrom(ObjectSpawningSystem.IObjectSpawner spawner) =>
-        new(_movement, spawner, _stackObjects, parentObj!, jumpPower, duration, numJumps, _characterUpgrade);
+        _fromSpawner?.For(spawner) ?? (_fromSpawner = new(_movement, spawner, _stackObjects, parentObj!, jumpPower, duration, numJumps, _characterUpgrade));
 
     protected GetElementFromMachine TakeFrom(TransformationSystem.TransformationService service) =>
-        new(_movement, service, _stackObjects, parentObj!, jumpPower, duration, numJumps, _characterUpgrade);
+        _fromMachine?.For(service) ?? (_fromMachine = new(_movement, service, _stackObjects, parentObj!, jumpPower, duration, numJumps, _characterUpgrade));
+
+    protected GiveItemToMachine GiveTo(IObjectRepository input, Transform parent) =>
+        _toMachine?.Into(input, parent) ?? (_toMachine = new(_movement, _stackObjects, input, parent));
+
+    protected GiveElementToStand GiveTo(StackSystem.Stand stand, Transform parent) =>
+        _toStand?.Onto(stand, parent) ?? (_toStand = new(_movement, stand, _stackObjects, parent));
 
     /// <summary>Walks to the bin and throws away everything carried, top first.</summary>
-    protected async Task GotoBin()
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected async ValueTask GotoBin()
     {
         if (bin != null) await WalkTo(bin);
         while (_stackObjects.Count > 0)
@@ -160,7 +177,8 @@ public abstract class Worker : Behaviour
     }
 
     /// <summary>Nothing to do: stand at the default point a while.</summary>
-    protected async Task Idle(int milliseconds)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    protected async ValueTask Idle(int milliseconds)
     {
         if (defaultPoint != null) await WalkTo(defaultPoint);
         await Delay(milliseconds);
@@ -188,7 +206,7 @@ public abstract class Worker : Behaviour
             bestMachine = i;
             bestCount = n;
             // Every trip of every helper passes here: detail for chasing a route, not for the day's log.
-            World.Log.Debug(string.Format(TargetLine, i));
+            if (World.Log.IsDebugEnabled) World.Log.Debug(string.Format(TargetLine, i));
         }
         return (bestMachine, best);
     }
