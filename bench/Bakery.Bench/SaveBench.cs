@@ -29,6 +29,19 @@ public static class SaveBench
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Console.WriteLine($"save: {last.Length} bytes of JSON; snapshot on the game thread {sw.Elapsed.TotalMilliseconds * 1000 / snapshots:F1} us, {bytes / snapshots} bytes allocated");
 
+            // The periodic save's own path: the snapshot into the file's reused buffer on this thread,
+            // the write on a pool thread. Only what this thread allocates counts against a frame.
+            long periodicBytes = 0;
+            for (var i = 0; i < 220; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var write = file.WriteSnapshotAsync(data);
+                if (i >= 20) periodicBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                while (!write.IsCompleted) Thread.SpinWait(100);
+                write.GetAwaiter().GetResult();
+            }
+            Console.WriteLine($"save: the periodic snapshot into the reused buffer allocates {periodicBytes / 200} bytes on the game thread");
+
             file.WriteToFileAsync(data).GetAwaiter().GetResult();
             const int writes = 200;
             sw.Restart();
