@@ -31,16 +31,22 @@ public static class SaveBench
 
             // The periodic save's own path: the snapshot into the file's reused buffer on this thread,
             // the write on a pool thread. Only what this thread allocates counts against a frame.
-            long periodicBytes = 0;
+            long periodicBytes = 0, periodicTicks = 0;
             for (var i = 0; i < 220; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
                 var write = file.WriteSnapshotAsync(data);
-                if (i >= 20) periodicBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var t1 = Stopwatch.GetTimestamp();
+                if (i >= 20)
+                {
+                    periodicBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    periodicTicks += t1 - t0;
+                }
                 while (!write.IsCompleted) Thread.SpinWait(100);
                 write.GetAwaiter().GetResult();
             }
-            Console.WriteLine($"save: the periodic snapshot into the reused buffer allocates {periodicBytes / 200} bytes on the game thread");
+            Console.WriteLine($"save: the periodic snapshot into the reused buffer {periodicTicks * 1e6 / Stopwatch.Frequency / 200:F1} us, {periodicBytes / 200} bytes allocated on the game thread");
 
             file.WriteToFileAsync(data).GetAwaiter().GetResult();
             const int writes = 200;

@@ -34,7 +34,9 @@ public static class JsonFields
         ArgumentNullException.ThrowIfNull(writer);
         buffer.ResetWrittenCount();
         writer.Reset(buffer);
-        JsonSerializer.Serialize(writer, value, Options);
+        // The same bytes without the serializer's bookkeeping, for the plain data trees it takes.
+        if (FieldJsonWriter<T>.For is { } write) write(writer, value);
+        else JsonSerializer.Serialize(writer, value, Options);
         writer.Flush();
     }
 

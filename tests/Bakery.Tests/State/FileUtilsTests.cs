@@ -174,6 +174,8 @@ public sealed class FileUtilsTests : IDisposable
         var big = DefaultGameDataCreator.Create();
         big.money = 123456;
         var small = new GameData { money = 7 };
+        // The save's tree is plain data, so the periodic write takes the allocation-free writer.
+        Assert.NotNull(Hearth.Platform.FieldJsonWriter<GameData>.For);
 
         // A long document, then a short one into the same buffer: no tail of the first may survive.
         await file.WriteToFileAsync(big);

@@ -92,10 +92,55 @@ public class JsonFieldsTests
         JsonFields.SerializeToUtf8(shelf, buffer, writer);
         Assert.Equal(JsonFields.SerializeToUtf8(shelf), buffer.WrittenSpan.ToArray());
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) JsonFields.SerializeToUtf8(shelf, buffer, writer);
-        // Only the serializer's own small bookkeeping per call, not the ~4 KB of text.
-        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, buffer.WrittenCount / 8);
+        // A plain data tree is written without the serializer's bookkeeping: nothing at all.
+        Assert.Equal(0, Allocations.Fewest(() => JsonFields.SerializeToUtf8(shelf, buffer, writer)));
+    }
+
+    public class Node { public int id; public Node? next; }
+    public class WithDictionary { public Dictionary<string, int> map = []; }
+    public class WithStruct { public Point at; }
+    public class Ordered : Base { public string? label = "a\"quote\" \u2603 \n"; public Shelf? shelf = new(); public List<string?> names = ["x", null]; public long big = long.MinValue; }
+
+    public static TheoryData<string> WrittenTrees => new() { "shelf", "empty shelf", "nulls", "floats", "derived", "large" };
+
+    private static object Tree(string name) => name switch
+    {
+        "shelf" => new Shelf(),
+        "empty shelf" => new Shelf { name = "", counts = [], inners = [] },
+        "nulls" => new Shelf { name = null!, counts = null!, inners = [null!, new Inner()] },
+        "floats" => new Floats { f = float.NegativeInfinity, d = double.MaxValue },
+        "derived" => new Ordered { shelf = new Shelf { weight = float.PositiveInfinity } },
+        _ => new Shelf { inners = Enumerable.Range(0, 500).Select(i => new Inner { a = i, b = -i }).ToList(), counts = Enumerable.Range(0, 100).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenTrees))]
+    public void The_reused_writer_writes_the_serializers_bytes(string name)
+    {
+        var tree = Tree(name);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using var writer = JsonFields.CreateWriter(buffer);
+        switch (tree)
+        {
+            case Shelf t: JsonFields.SerializeToUtf8(t, buffer, writer); Assert.NotNull(FieldJsonWriter<Shelf>.For); break;
+            case Floats t: JsonFields.SerializeToUtf8(t, buffer, writer); Assert.NotNull(FieldJsonWriter<Floats>.For); break;
+            case Ordered t: JsonFields.SerializeToUtf8(t, buffer, writer); Assert.NotNull(FieldJsonWriter<Ordered>.For); break;
+        }
+        Assert.Equal(Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(tree, tree.GetType(), JsonFields.Options)), Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    [Fact]
+    public void Trees_the_writer_does_not_take_are_left_to_the_serializer()
+    {
+        // Attributes, a struct, a map, a tree that contains itself.
+        Assert.Null(FieldJsonWriter<Stand>.For);
+        Assert.Null(FieldJsonWriter<WithStruct>.For);
+        Assert.Null(FieldJsonWriter<WithDictionary>.For);
+        Assert.Null(FieldJsonWriter<Node>.For);
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using var writer = JsonFields.CreateWriter(buffer);
+        JsonFields.SerializeToUtf8(new Node { id = 1, next = new Node { id = 2 } }, buffer, writer);
+        Assert.Equal("{\"id\":1,\"next\":{\"id\":2,\"next\":null}}", Encoding.UTF8.GetString(buffer.WrittenSpan));
     }
 
     [Fact]
