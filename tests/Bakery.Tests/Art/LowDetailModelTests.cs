@@ -17,6 +17,9 @@ public sealed class LowDetailModelTests
         data.Add("stand 9");
         data.Add("stand sign 9");
         data.Add("fence");
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+            foreach (var part in new[] { "body", "arm", "leg" })
+                data.Add(part + " " + kind);
         return data;
     }
 
@@ -26,6 +29,9 @@ public sealed class LowDetailModelTests
         ["station", var product] => SharedModels.Station(Enum.Parse<ItemType>(product)).Body,
         ["stand", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Body,
         ["stand", "sign", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Band,
+        ["body", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).Body,
+        ["arm", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftArm,
+        ["leg", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftLeg,
         _ => SharedModels.Fence(3f),
     };
 

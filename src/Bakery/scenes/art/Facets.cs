@@ -9,19 +9,25 @@ namespace Bakery.Art;
 /// </summary>
 internal static class Facets
 {
-    // The share of facets a coarse build keeps; 1 while building at full detail.
-    [ThreadStatic] private static float _keep;
+    // The share of facets a coarse build keeps round the axis and from pole to pole; 0 (or 1) while
+    // building at full detail.
+    [ThreadStatic] private static float _keep, _keepAlong;
 
     /// <summary>Whether a coarse build is running (for details a model leaves off altogether).</summary>
     public static bool IsCoarse => _keep is > 0f and < 1f;
 
-    /// <summary>Runs <paramref name="build"/> keeping about <paramref name="keep"/> of every curve's facets.</summary>
-    public static T Coarse<T>(Func<T> build, float keep = 0.5f)
+    /// <summary>
+    /// Runs <paramref name="build"/> keeping about <paramref name="keep"/> of every curve's facets round
+    /// its axis and <paramref name="keepAlong"/> (the same unless given) from pole to pole. Keeping
+    /// every ring lets nested shells (a cap over a head) shrink alike, so the inner one never shows through.
+    /// </summary>
+    public static T Coarse<T>(Func<T> build, float keep = 0.5f, float keepAlong = -1f)
     {
-        var was = _keep;
+        var (was, wasAlong) = (_keep, _keepAlong);
         _keep = Math.Clamp(keep, 0.1f, 1f);
+        _keepAlong = keepAlong < 0f ? _keep : Math.Clamp(keepAlong, 0.1f, 1f);
         try { return build(); }
-        finally { _keep = was; }
+        finally { (_keep, _keepAlong) = (was, wasAlong); }
     }
 
     // Round the axis: six sides at the least, so nothing round turns square.
@@ -32,7 +38,7 @@ internal static class Facets
     private static int Along(int rings)
     {
         if (!IsCoarse || rings <= 3) return rings;
-        var kept = Math.Max(3, (int)MathF.Round(rings * _keep));
+        var kept = Math.Max(3, (int)MathF.Round(rings * _keepAlong));
         return rings % 2 == 0 && kept % 2 == 1 ? Math.Min(rings, kept + 1) : kept;
     }
 
@@ -49,7 +55,7 @@ internal static class Facets
         MeshBuilder.Sphere(radius, Around(segments), Along(rings), smooth);
 
     public static Mesh Capsule(float radius, float height, int segments = 12, int capRings = 4) =>
-        MeshBuilder.Capsule(radius, height, Around(segments), IsCoarse ? Math.Max(1, (int)MathF.Round(capRings * _keep)) : capRings);
+        MeshBuilder.Capsule(radius, height, Around(segments), IsCoarse ? Math.Max(1, (int)MathF.Round(capRings * _keepAlong)) : capRings);
 
     public static Mesh Torus(float majorRadius, float minorRadius, int segments = 16, int sides = 8, bool smooth = true) =>
         MeshBuilder.Torus(majorRadius, minorRadius, Around(segments), sides, smooth);
