@@ -48,7 +48,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static HMesh ShadowDisc()
     {
         var disc = MeshBuilder.SoftDisc(1f, 0.45f, 24, HColor.White);
-        disc.SetLowDetail(MeshBuilder.SoftDisc(1f, 0.45f, 16, HColor.White), 96f);
+        var smaller = MeshBuilder.SoftDisc(1f, 0.45f, 16, HColor.White);
+        smaller.SetLowDetail(MeshBuilder.SoftDisc(1f, 0.45f, 12, HColor.White), 40f);
+        disc.SetLowDetail(smaller, 96f);
         return disc;
     }
 
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _instanced = _instancedVariants[0];
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         Preload(_shadowDisc);
-        Preload(_shadowDisc.LowDetail!);
+        for (var m = _shadowDisc.LowDetail; m != null; m = m.LowDetail) Preload(m);
         Preload(_particleCube);
     }
 
