@@ -4,8 +4,8 @@ namespace Bakery.Art;
 
 /// <summary>
 /// The curved primitives composed models are made of, with fewer facets round their axis and from
-/// pole to pole (and bevels left off) while <see cref="Coarse"/> builds: the stand-in a model shows when it is only a few pixels
-/// across, where a hexagon and a twelve-sided circle look the same.
+/// pole to pole (and small bevels left off) while <see cref="Coarse"/> builds: the stand-in a model
+/// shows when it is only a few pixels across, where an octagon and a twelve-sided circle look the same.
 /// </summary>
 internal static class Facets
 {
