@@ -36,8 +36,14 @@ public sealed class GameArtPreload : Behaviour
         }
     }
 
-    /// <summary>Every shared mesh the game scene draws, built as it is enumerated.</summary>
+    /// <summary>Every shared mesh the game scene draws, with its coarser stand-ins, built as it is enumerated.</summary>
     public static IEnumerable<Mesh> Meshes()
+    {
+        foreach (var model in Models())
+            for (Mesh? m = model; m != null; m = m.LowDetail) yield return m;
+    }
+
+    private static IEnumerable<Mesh> Models()
     {
         foreach (var kind in Enum.GetValues<ItemType>())
             if (ItemModels.HasModel(kind)) yield return ItemModels.Get(kind);

@@ -32,7 +32,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private ShaderSlot _lit;
     private ShaderSlot _instanced;
     private readonly Texture2D _white;
-    private readonly HMesh _shadowDisc = MeshBuilder.SoftDisc(1f, 0.45f, 24, HColor.White);
+    private readonly HMesh _shadowDisc = ShadowDisc();
     private readonly HMesh _particleCube = MeshBuilder.Box(Vector3.One);
     private readonly Vector3[] _spotPos = new Vector3[LitShaders.MaxSpots];
     private readonly Vector3[] _spotDir = new Vector3[LitShaders.MaxSpots];
@@ -42,6 +42,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int _frame;
     private int _spotCount;
     private bool _disposed;
+
+    // Small shadows are drawn with fewer facets: round enough at a few dozen pixels, and a zoomed-out
+    // view has many of them.
+    private static HMesh ShadowDisc()
+    {
+        var disc = MeshBuilder.SoftDisc(1f, 0.45f, 24, HColor.White);
+        var smaller = MeshBuilder.SoftDisc(1f, 0.45f, 16, HColor.White);
+        smaller.SetLowDetail(MeshBuilder.SoftDisc(1f, 0.45f, 12, HColor.White), 40f);
+        disc.SetLowDetail(smaller, 96f);
+        return disc;
+    }
 
     public RaylibRenderer()
     {
@@ -58,6 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _instanced = _instancedVariants[0];
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         Preload(_shadowDisc);
+        for (var m = _shadowDisc.LowDetail; m != null; m = m.LowDetail) Preload(m);
         Preload(_particleCube);
     }
 
@@ -139,7 +151,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetFrameUniforms(_instanced, settings, scene, cameraPos, cameraForward);
 
         _frustum = new SideFrustum(view * projection);
-        Collect(scene, settings, cameraPos, cameraForward);
+        (_camera, _height, _cameraPos, _cameraForward) = (camera, height, cameraPos, cameraForward);
+        Collect(scene, settings);
 
         Begin3D(view, projection);
         foreach (var g in _frameGroups)
@@ -159,6 +172,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     private SideFrustum _frustum;
+    // The frame's camera, for sizes on screen (levels of detail).
+    private Camera? _camera;
+    private int _height;
+    private Vector3 _cameraPos, _cameraForward;
 
     /// <summary>Whether the mesh's bounding sphere (a little padded, for its shadow) reaches into the view.</summary>
     private bool IsInView(HMesh mesh, in Matrix4x4 world, Vector3 scale)
@@ -200,8 +217,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void Collect(RenderScene scene, RenderSettings settings, Vector3 cameraPos, Vector3 cameraForward)
+    /// <summary>Pixels the mesh's bounding sphere spans on screen (its diameter), for picking a level of detail.</summary>
+    private float ScreenSize(HMesh mesh, in Matrix4x4 world, Vector3 scale)
     {
+        var b = mesh.Bounds;
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return 2f * b.Extents.Length() * s * PixelsPerUnitAt(Vector3.Transform(b.Center, world));
+    }
+
+    private float PixelsPerUnitAt(Vector3 point) => _camera!.PixelsPerUnit(Vector3.Dot(point - _cameraPos, _cameraForward), _height);
+
+    private void Collect(RenderScene scene, RenderSettings settings)
+    {
+        var (cameraPos, cameraForward) = (_cameraPos, _cameraForward);
         foreach (var g in _frameGroups) g.Count = 0;
         _frameGroups.Clear();
         _translucent.Clear();
@@ -212,15 +240,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var r = renderers[i];
             if (!r.Visible || r.Mesh == null || r.Material == null) continue;
             var world = r.Transform.LocalToWorld;
-            if (!IsInView(r.Mesh, world, r.Transform.LossyScale)) continue;
+            var lossy = r.Transform.LossyScale;
+            if (!IsInView(r.Mesh, world, lossy)) continue;
+            var mesh = r.Mesh.LowDetail == null ? r.Mesh : r.Mesh.ForScreenSize(ScreenSize(r.Mesh, world, lossy));
             if (r.Material.Transparent)
             {
                 var depth = Vector3.Dot(world.Translation - cameraPos, cameraForward);
-                _translucent.Add(new Translucent(r.Mesh, r.Material, world, depth));
+                _translucent.Add(new Translucent(mesh, r.Material, world, depth));
             }
             else
             {
-                Add(r.Mesh, r.Material, world, translucent: false);
+                Add(mesh, r.Material, world, translucent: false);
             }
             if (r.CastBlobShadow)
             {
@@ -266,7 +296,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             material = new HMaterial(new HColor(0.18f, 0.14f, 0.22f, key / 100f), transparent: true) { Unlit = true, Name = "blob shadow" };
             _shadowMaterials[key] = material;
         }
-        Add(_shadowDisc, material, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre), translucent: true);
+        var disc = _shadowDisc.ForScreenSize(2f * radius * PixelsPerUnitAt(centre));
+        Add(disc, material, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre), translucent: true);
     }
 
     private HMaterial ParticleMaterial(HColor color)

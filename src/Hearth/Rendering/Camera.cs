@@ -28,6 +28,11 @@ public sealed class Camera : Behaviour
         ? BuildOrthographic(OrthographicSize, aspect, NearClip, FarClip)
         : BuildPerspective(FieldOfView, aspect, NearClip, FarClip);
 
+    /// <summary>Screen pixels one world unit spans at <paramref name="depth"/> in front of the camera, on a screen that tall.</summary>
+    public float PixelsPerUnit(float depth, float screenHeight) => Orthographic
+        ? screenHeight / (2f * MathF.Max(OrthographicSize, 1e-6f))
+        : screenHeight / (2f * MathF.Max(depth, NearClip) * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f));
+
     /// <summary>
     /// Pixel position of a world point (x right, y down from the top-left corner) and, in Z, its
     /// distance in front of the camera (negative behind it).

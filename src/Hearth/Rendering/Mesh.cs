@@ -41,6 +41,34 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
     public Bounds Bounds { get; private set; }
 
+    /// <summary>A coarser stand-in drawn instead while this mesh spans fewer than <see cref="LowDetailBelowPixels"/> on screen.</summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>On-screen size (the bounding sphere's diameter in pixels) under which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Gives this mesh a coarser stand-in for when it spans fewer than <paramref name="belowPixels"/>
+    /// on screen; the stand-in may have its own, for a chain of ever smaller sizes.
+    /// </summary>
+    public void SetLowDetail(Mesh coarse, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(coarse);
+        for (var m = coarse; m != null; m = m.LowDetail)
+            if (ReferenceEquals(m, this)) throw new ArgumentException("A mesh cannot stand in for itself.", nameof(coarse));
+        if (!(belowPixels > 0f)) throw new ArgumentOutOfRangeException(nameof(belowPixels), "The size must be above zero.");
+        LowDetail = coarse;
+        LowDetailBelowPixels = belowPixels;
+    }
+
+    /// <summary>The mesh to draw when this one's bounding sphere spans <paramref name="pixels"/> on screen.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var m = this;
+        while (m.LowDetail != null && pixels < m.LowDetailBelowPixels) m = m.LowDetail;
+        return m;
+    }
+
     /// <summary>Bumped by <see cref="MarkChanged"/> so that backends upload the geometry again.</summary>
     public int Version { get; private set; }
 

@@ -23,7 +23,20 @@ public static class ItemModels
     public static Mesh Get(ItemType kind)
     {
         if (!HasModel(kind)) throw new ArgumentException($"{kind} has no item model.", nameof(kind));
-        lock (Gate) return Cache[(int)kind] ??= Build(kind);
+        lock (Gate) return Cache[(int)kind] ??= WithLowDetail(Build(kind), kind);
+    }
+
+    /// <summary>
+    /// On-screen size under which an item shows its coarse stand-in: items stocked on stands from
+    /// the zoomed-out overview are this small, while the playing camera shows them about twice as big.
+    /// </summary>
+    public const float LowDetailBelowPixels = 26f;
+
+    private static Mesh WithLowDetail(Mesh mesh, ItemType kind)
+    {
+        var coarse = Facets.Coarse(() => Build(kind), 2f / 3f);
+        if (coarse.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+        return mesh;
     }
 
     /// <summary>The height one item of <paramref name="kind"/> adds to a carried stack.</summary>
@@ -73,21 +86,21 @@ public static class ItemModels
     {
         var b = new MeshBuilder();
         const float y = 0.13f;
-        var stalk = MeshBuilder.Cylinder(0.05f, 0.36f, 4);
+        var stalk = Facets.Cylinder(0.05f, 0.36f, 4);
         for (var i = 0; i < 5; i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
             var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
             b.Put(stalk, i % 2 == 0 ? Palette.Wheat : Palette.WheatDark, new Vector3(0.07f, y + off.Y, off.X), Vector3.One, new Vector3(0, 0, 90 + off.Y * 60));
         }
-        var ear = MeshBuilder.Sphere(0.068f, 4, 2, smooth: false);
+        var ear = Facets.Sphere(0.068f, 4, 2, smooth: false);
         for (var i = 0; i < 5; i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
             var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
             b.Put(ear, Palette.WheatLight, new Vector3(-0.17f - (i == 4 ? 0.04f : 0), y + off.Y, off.X), new Vector3(1.9f, 0.95f, 0.95f), new Vector3(0, off.X * 200, off.Y * 200));
         }
-        b.Put(MeshBuilder.Torus(0.118f, 0.024f, 8, 3), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(Facets.Torus(0.118f, 0.024f, 8, 3), Palette.Cherry, new Vector3(0.02f, y, 0), Vector3.One, new Vector3(0, 0, 90));
         return b.Build("item wheat");
     }
 
@@ -95,10 +108,10 @@ public static class ItemModels
     private static Mesh Beet()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Sphere(0.14f, 8, 5), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
-        b.Put(MeshBuilder.Cone(0.07f, 0.18f, 6), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
-        b.Put(MeshBuilder.Cylinder(0.05f, 0.05f, 6), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
-        var leaf = MeshBuilder.Sphere(0.1f, 4, 2, smooth: false);
+        b.Put(Facets.Sphere(0.14f, 8, 5), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
+        b.Put(Facets.Cone(0.07f, 0.18f, 6), Palette.BeetDark, new Vector3(0.21f, 0.12f, 0), Vector3.One, new Vector3(0, 0, -100));
+        b.Put(Facets.Cylinder(0.05f, 0.05f, 6), Palette.BeetDark, new Vector3(-0.13f, 0.14f, 0), Vector3.One, new Vector3(0, 0, 90));
+        var leaf = Facets.Sphere(0.1f, 4, 2, smooth: false);
         b.Put(leaf, Palette.Leaf, new Vector3(-0.22f, 0.17f, 0.06f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, 25, 15));
         b.Put(leaf, Palette.LeafDark, new Vector3(-0.23f, 0.15f, -0.07f), new Vector3(1.3f, 0.35f, 0.6f), new Vector3(0, -25, 10));
         b.Put(leaf, Palette.LeafLight, new Vector3(-0.24f, 0.2f, 0f), new Vector3(1.2f, 0.35f, 0.5f), new Vector3(0, 0, 30));
@@ -108,10 +121,10 @@ public static class ItemModels
     private static Mesh Lemon()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Sphere(0.12f, 10, 6), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
-        b.Put(MeshBuilder.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
-        b.Put(MeshBuilder.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(-0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
-        b.Put(MeshBuilder.Sphere(0.06f, 6, 4, smooth: false), Palette.Leaf, new Vector3(-0.1f, 0.23f, 0.04f), new Vector3(1.6f, 0.35f, 0.8f), new Vector3(0, 30, -15));
+        b.Put(Facets.Sphere(0.12f, 10, 6), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
+        b.Put(Facets.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(Facets.Sphere(0.045f, 6, 3), Palette.LemonDark, new Vector3(-0.17f, 0.12f, 0), new Vector3(1.2f, 0.8f, 0.8f));
+        b.Put(Facets.Sphere(0.06f, 6, 4, smooth: false), Palette.Leaf, new Vector3(-0.1f, 0.23f, 0.04f), new Vector3(1.6f, 0.35f, 0.8f), new Vector3(0, 30, -15));
         return b.Build("item lemon");
     }
 
@@ -119,21 +132,21 @@ public static class ItemModels
     private static Mesh Milk()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.13f, 0.3f, 14), Palette.Milk, new Vector3(0, 0.15f, 0));
-        b.Put(MeshBuilder.Cylinder(0.136f, 0.12f, 14), Palette.MilkBlue, new Vector3(0, 0.15f, 0));
-        b.Put(MeshBuilder.Sphere(0.05f, 8, 5), Palette.White, new Vector3(0, 0.16f, 0.125f), new Vector3(1f, 1f, 0.4f));
-        b.Put(MeshBuilder.TaperedCylinder(0.13f, 0.065f, 0.1f, 14), Palette.Milk, new Vector3(0, 0.35f, 0));
-        b.Put(MeshBuilder.Cylinder(0.065f, 0.05f, 12), Palette.Milk, new Vector3(0, 0.42f, 0));
-        b.Put(MeshBuilder.Cylinder(0.078f, 0.05f, 12), Palette.MilkBlue, new Vector3(0, 0.465f, 0));
+        b.Put(Facets.Cylinder(0.13f, 0.3f, 14), Palette.Milk, new Vector3(0, 0.15f, 0));
+        b.Put(Facets.Cylinder(0.136f, 0.12f, 14), Palette.MilkBlue, new Vector3(0, 0.15f, 0));
+        b.Put(Facets.Sphere(0.05f, 8, 5), Palette.White, new Vector3(0, 0.16f, 0.125f), new Vector3(1f, 1f, 0.4f));
+        b.Put(Facets.TaperedCylinder(0.13f, 0.065f, 0.1f, 14), Palette.Milk, new Vector3(0, 0.35f, 0));
+        b.Put(Facets.Cylinder(0.065f, 0.05f, 12), Palette.Milk, new Vector3(0, 0.42f, 0));
+        b.Put(Facets.Cylinder(0.078f, 0.05f, 12), Palette.MilkBlue, new Vector3(0, 0.465f, 0));
         return b.Build("item milk");
     }
 
     private static Mesh Egg()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.09f, 12), Palette.WoodLight, new Vector3(0, 0.045f, 0));
-        b.Put(MeshBuilder.Sphere(0.12f, 12, 8), Palette.Egg, new Vector3(0, 0.17f, 0), new Vector3(1f, 1.3f, 1f));
-        b.Put(MeshBuilder.Sphere(0.04f, 6, 4), Palette.White, new Vector3(-0.05f, 0.24f, -0.07f), new Vector3(1f, 1.2f, 0.6f));
+        b.Put(Facets.TaperedCylinder(0.12f, 0.15f, 0.09f, 12), Palette.WoodLight, new Vector3(0, 0.045f, 0));
+        b.Put(Facets.Sphere(0.12f, 12, 8), Palette.Egg, new Vector3(0, 0.17f, 0), new Vector3(1f, 1.3f, 1f));
+        b.Put(Facets.Sphere(0.04f, 6, 4), Palette.White, new Vector3(-0.05f, 0.24f, -0.07f), new Vector3(1f, 1.2f, 0.6f));
         return b.Build("item egg");
     }
 
@@ -141,11 +154,11 @@ public static class ItemModels
     private static Mesh Cream()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.16f, 0.14f, 10), Palette.Glass, new Vector3(0, 0.07f, 0));
-        b.Put(MeshBuilder.Torus(0.15f, 0.02f, 10, 4), Palette.White, new Vector3(0, 0.14f, 0));
-        b.Put(MeshBuilder.Torus(0.11f, 0.055f, 10, 6), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
-        b.Put(MeshBuilder.Torus(0.07f, 0.045f, 10, 6), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
-        b.Put(MeshBuilder.Cone(0.07f, 0.12f, 8), Palette.Cream, new Vector3(0, 0.33f, 0));
+        b.Put(Facets.TaperedCylinder(0.12f, 0.16f, 0.14f, 10), Palette.Glass, new Vector3(0, 0.07f, 0));
+        b.Put(Facets.Torus(0.15f, 0.02f, 10, 4), Palette.White, new Vector3(0, 0.14f, 0));
+        b.Put(Facets.Torus(0.11f, 0.055f, 10, 6), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
+        b.Put(Facets.Torus(0.07f, 0.045f, 10, 6), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
+        b.Put(Facets.Cone(0.07f, 0.12f, 8), Palette.Cream, new Vector3(0, 0.33f, 0));
         return b.Build("item cream");
     }
 
@@ -153,13 +166,13 @@ public static class ItemModels
     private static Mesh SpongeCake()
     {
         var b = new MeshBuilder();
-        var layer = Block(0.42f, 0.1f, 0.42f, 0.05f);
+        var layer = Facets.Block(0.42f, 0.1f, 0.42f, 0.05f);
         b.Put(layer, Palette.Sponge, new Vector3(0, 0.05f, 0));
         // The filling only shows as a stripe between the layers: a plain box is enough.
         b.Put(MeshBuilder.Box(new Vector3(0.4f, 0.04f, 0.4f)), Palette.Cream, new Vector3(0, 0.115f, 0));
         b.Put(layer, Palette.Sponge, new Vector3(0, 0.18f, 0));
-        b.Put(Block(0.4f, 0.04f, 0.4f, 0.018f), Palette.SpongeCrust, new Vector3(0, 0.235f, 0));
-        var sugar = MeshBuilder.Sphere(0.03f, 4, 2);
+        b.Put(Facets.Block(0.4f, 0.04f, 0.4f, 0.018f), Palette.SpongeCrust, new Vector3(0, 0.235f, 0));
+        var sugar = Facets.Sphere(0.03f, 4, 2);
         for (var i = 0; i < 5; i++)
             b.Put(sugar, Palette.White, new Vector3((Hash(i) - 0.5f) * 0.28f, 0.255f, (Hash(i + 20) - 0.5f) * 0.28f), new Vector3(1f, 0.45f, 1f));
         return b.Build("item sponge cake");
@@ -169,18 +182,18 @@ public static class ItemModels
     private static Mesh Cake()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.25f, 0.05f, 12), Palette.Sponge, new Vector3(0, 0.025f, 0));
-        b.Put(MeshBuilder.Cylinder(0.24f, 0.2f, 12), Palette.Frosting, new Vector3(0, 0.15f, 0));
-        b.Put(MeshBuilder.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
-        var dollop = MeshBuilder.Sphere(0.038f, 4, 3);
+        b.Put(Facets.Cylinder(0.25f, 0.05f, 12), Palette.Sponge, new Vector3(0, 0.025f, 0));
+        b.Put(Facets.Cylinder(0.24f, 0.2f, 12), Palette.Frosting, new Vector3(0, 0.15f, 0));
+        b.Put(Facets.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
+        var dollop = Facets.Sphere(0.038f, 4, 3);
         for (var i = 0; i < 6; i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             b.Put(dollop, Palette.FrostingDeep, new Vector3(c * 0.245f, 0.15f, s * 0.245f), new Vector3(0.7f, 1.4f, 0.7f));
         }
-        b.Put(MeshBuilder.Cylinder(0.2f, 0.02f, 12), Palette.Frosting, new Vector3(0, 0.255f, 0));
-        b.Put(MeshBuilder.Sphere(0.06f, 6, 4), Palette.Cherry, new Vector3(0, 0.31f, 0));
-        b.Put(MeshBuilder.Cylinder(0.008f, 0.09f, 4), Palette.LeafDark, new Vector3(0.02f, 0.38f, 0), Vector3.One, new Vector3(0, 0, -25));
+        b.Put(Facets.Cylinder(0.2f, 0.02f, 12), Palette.Frosting, new Vector3(0, 0.255f, 0));
+        b.Put(Facets.Sphere(0.06f, 6, 4), Palette.Cherry, new Vector3(0, 0.31f, 0));
+        b.Put(Facets.Cylinder(0.008f, 0.09f, 4), Palette.LeafDark, new Vector3(0.02f, 0.38f, 0), Vector3.One, new Vector3(0, 0, -25));
         return b.Build("item cake");
     }
 
@@ -191,8 +204,8 @@ public static class ItemModels
         b.Put(Prism(0.22f, 0.05f), Palette.Crust, new Vector3(0.03f, 0.025f, 0), new Vector3(1.5f, 1f, 1f));
         b.Put(Prism(0.21f, 0.14f), Palette.CheeseCream, new Vector3(0.03f, 0.12f, 0), new Vector3(1.5f, 1f, 1f));
         b.Put(Prism(0.215f, 0.045f), Palette.Jam, new Vector3(0.03f, 0.21f, 0), new Vector3(1.5f, 1f, 1f));
-        b.Put(MeshBuilder.Sphere(0.05f, 8, 5), Palette.Cherry, new Vector3(-0.06f, 0.25f, 0), new Vector3(1f, 1.15f, 1f));
-        b.Put(MeshBuilder.Cone(0.03f, 0.03f, 5), Palette.Leaf, new Vector3(-0.06f, 0.3f, 0));
+        b.Put(Facets.Sphere(0.05f, 8, 5), Palette.Cherry, new Vector3(-0.06f, 0.25f, 0), new Vector3(1f, 1.15f, 1f));
+        b.Put(Facets.Cone(0.03f, 0.03f, 5), Palette.Leaf, new Vector3(-0.06f, 0.3f, 0));
         return b.Build("item cheesecake");
     }
 
@@ -200,7 +213,7 @@ public static class ItemModels
     private static Mesh Eclair()
     {
         var b = new MeshBuilder();
-        var bun = MeshBuilder.Capsule(0.09f, 0.52f, 8, 2);
+        var bun = Facets.Capsule(0.09f, 0.52f, 8, 2);
         b.Put(bun, Palette.Pastry, new Vector3(0, 0.085f, 0), new Vector3(1.1f, 1f, 0.9f), new Vector3(0, 0, 90));
         b.Put(bun, Palette.Chocolate, new Vector3(0, 0.115f, 0), new Vector3(0.9f, 0.95f, 0.78f), new Vector3(0, 0, 90));
         // Lines a pixel or two wide from the camera: plain boxes.
@@ -214,8 +227,8 @@ public static class ItemModels
     private static Mesh Donut()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Torus(0.16f, 0.08f, 12, 6), Palette.Pastry, new Vector3(0, 0.08f, 0));
-        b.Put(MeshBuilder.Torus(0.16f, 0.078f, 12, 6), Palette.Frosting, new Vector3(0, 0.1f, 0), new Vector3(1.02f, 0.7f, 1.02f));
+        b.Put(Facets.Torus(0.16f, 0.08f, 12, 6), Palette.Pastry, new Vector3(0, 0.08f, 0));
+        b.Put(Facets.Torus(0.16f, 0.078f, 12, 6), Palette.Frosting, new Vector3(0, 0.1f, 0), new Vector3(1.02f, 0.7f, 1.02f));
         // Sprinkles are specks from the camera: plain boxes, not bevelled ones.
         var sprinkle = MeshBuilder.Box(new Vector3(0.05f, 0.018f, 0.018f));
         Color[] tones = [Palette.White, Palette.Lemon, Palette.MilkBlue, Palette.Leaf];
@@ -233,14 +246,14 @@ public static class ItemModels
     private static Mesh Lemonade()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.13f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.15f, 0.3f, 10), Palette.Drink, new Vector3(0, 0.19f, 0));
-        b.Put(MeshBuilder.Torus(0.15f, 0.018f, 10, 4), Palette.Glass, new Vector3(0, 0.34f, 0));
-        b.Put(MeshBuilder.Cylinder(0.145f, 0.01f, 10), Palette.WheatLight, new Vector3(0, 0.335f, 0));
-        b.Put(MeshBuilder.Cylinder(0.08f, 0.02f, 8), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(MeshBuilder.Cylinder(0.065f, 0.022f, 8), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Cylinder(0.13f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(Facets.TaperedCylinder(0.12f, 0.15f, 0.3f, 10), Palette.Drink, new Vector3(0, 0.19f, 0));
+        b.Put(Facets.Torus(0.15f, 0.018f, 10, 4), Palette.Glass, new Vector3(0, 0.34f, 0));
+        b.Put(Facets.Cylinder(0.145f, 0.01f, 10), Palette.WheatLight, new Vector3(0, 0.335f, 0));
+        b.Put(Facets.Cylinder(0.08f, 0.02f, 8), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Cylinder(0.065f, 0.022f, 8), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
         for (var i = 0; i < 3; i++)
-            b.Put(MeshBuilder.Cylinder(0.018f, 0.07f, 4), i % 2 == 0 ? Palette.Cherry : Palette.White,
+            b.Put(Facets.Cylinder(0.018f, 0.07f, 4), i % 2 == 0 ? Palette.Cherry : Palette.White,
                 new Vector3(-0.06f - i * 0.018f, 0.35f + i * 0.06f, 0.02f), Vector3.One, new Vector3(0, 0, 18));
         return b.Build("item lemonade");
     }
@@ -249,14 +262,14 @@ public static class ItemModels
     private static Mesh MilkyDessert()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.11f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.1f, 0.12f, 0.1f, 10), Palette.Chocolate, new Vector3(0, 0.09f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.12f, 0.14f, 0.09f, 10), Palette.Frosting, new Vector3(0, 0.185f, 0));
-        b.Put(MeshBuilder.TaperedCylinder(0.14f, 0.155f, 0.08f, 10), Palette.Cream, new Vector3(0, 0.27f, 0));
-        b.Put(MeshBuilder.Torus(0.155f, 0.016f, 10, 4), Palette.Glass, new Vector3(0, 0.31f, 0));
-        b.Put(MeshBuilder.Sphere(0.12f, 10, 4), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
-        b.Put(MeshBuilder.Sphere(0.045f, 6, 4), Palette.Cherry, new Vector3(0, 0.39f, 0));
-        b.Put(MeshBuilder.Sphere(0.04f, 4, 3, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
+        b.Put(Facets.TaperedCylinder(0.1f, 0.11f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
+        b.Put(Facets.TaperedCylinder(0.1f, 0.12f, 0.1f, 10), Palette.Chocolate, new Vector3(0, 0.09f, 0));
+        b.Put(Facets.TaperedCylinder(0.12f, 0.14f, 0.09f, 10), Palette.Frosting, new Vector3(0, 0.185f, 0));
+        b.Put(Facets.TaperedCylinder(0.14f, 0.155f, 0.08f, 10), Palette.Cream, new Vector3(0, 0.27f, 0));
+        b.Put(Facets.Torus(0.155f, 0.016f, 10, 4), Palette.Glass, new Vector3(0, 0.31f, 0));
+        b.Put(Facets.Sphere(0.12f, 10, 4), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
+        b.Put(Facets.Sphere(0.045f, 6, 4), Palette.Cherry, new Vector3(0, 0.39f, 0));
+        b.Put(Facets.Sphere(0.04f, 4, 3, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
         return b.Build("item milky dessert");
     }
 
@@ -264,12 +277,12 @@ public static class ItemModels
     private static Mesh Money()
     {
         var b = new MeshBuilder();
-        b.Put(Block(0.5f, 0.12f, 0.28f, 0.025f), Palette.Money, new Vector3(0, 0.06f, 0));
+        b.Put(Facets.Block(0.5f, 0.12f, 0.28f, 0.025f), Palette.Money, new Vector3(0, 0.06f, 0));
         for (var i = 0; i < 3; i++)
-            b.Put(Block(0.505f, 0.01f, 0.285f, 0.004f), Palette.MoneyLight, new Vector3(0, 0.028f + i * 0.032f, 0));
-        b.Put(Block(0.44f, 0.006f, 0.22f, 0.003f), Palette.MoneyDark, new Vector3(0, 0.122f, 0));
-        b.Put(Block(0.1f, 0.13f, 0.295f, 0.02f), Palette.Gold, new Vector3(0, 0.064f, 0));
-        b.Put(MeshBuilder.Cylinder(0.05f, 0.01f, 12), Palette.MoneyLight, new Vector3(0.15f, 0.125f, 0));
+            b.Put(Facets.Block(0.505f, 0.01f, 0.285f, 0.004f), Palette.MoneyLight, new Vector3(0, 0.028f + i * 0.032f, 0));
+        b.Put(Facets.Block(0.44f, 0.006f, 0.22f, 0.003f), Palette.MoneyDark, new Vector3(0, 0.122f, 0));
+        b.Put(Facets.Block(0.1f, 0.13f, 0.295f, 0.02f), Palette.Gold, new Vector3(0, 0.064f, 0));
+        b.Put(Facets.Cylinder(0.05f, 0.01f, 12), Palette.MoneyLight, new Vector3(0.15f, 0.125f, 0));
         return b.Build("item money");
     }
 }

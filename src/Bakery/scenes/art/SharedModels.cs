@@ -13,11 +13,23 @@ public static class SharedModels
     private static readonly Lock Gate = new();
     private static readonly Dictionary<(string Kind, int Key, float Size), object> Cache = new();
 
-    public static ArtModel Station(ItemType product) => Get(("station", (int)product, 0f), () => ShareBand(WorldModels.Station(product)));
+    public static ArtModel Station(ItemType product) => Get(("station", (int)product, 0f), () =>
+    {
+        var model = ShareBand(WorldModels.Station(product));
+        WithLowDetail(model.Body, Facets.Coarse(() => WorldModels.Station(product).Body, 2f / 3f), StationLowDetailBelowPixels);
+        return model;
+    });
 
     public static ArtModel CashDesk() => Get(("desk", 0, 0f), WorldModels.CashDesk);
 
-    public static StandModel DisplayStand(int slotCount) => Get(("stand", slotCount, 0f), () => WorldModels.DisplayStand(slotCount));
+    public static StandModel DisplayStand(int slotCount) => Get(("stand", slotCount, 0f), () =>
+    {
+        var model = WorldModels.DisplayStand(slotCount);
+        var coarse = Facets.Coarse(() => WorldModels.DisplayStand(slotCount));
+        WithLowDetail(model.Body, coarse.Body, StandLowDetailBelowPixels);
+        WithLowDetail(model.Band, coarse.Band, StandLowDetailBelowPixels);
+        return model;
+    });
 
     public static ArtModel HiringPoint() => Get(("hiring point", 0, 0f), WorldModels.HiringPoint);
 
@@ -31,13 +43,27 @@ public static class SharedModels
 
     public static Mesh CropRipe(ItemType crop) => Get(("ripe", (int)crop, 0f), () => WorldModels.CropRipe(crop));
 
-    public static Mesh Fence(float length) => Get(("fence", 0, length), () => WorldModels.Fence(length));
+    public static Mesh Fence(float length) => Get(("fence", 0, length), () =>
+        WithLowDetail(WorldModels.Fence(length), Facets.Coarse(() => WorldModels.Fence(length)), FenceLowDetailBelowPixels * length / 3f));
 
     public static Mesh Tree(int variant) => Get(("tree", variant, 0f), () => WorldModels.Tree(variant));
 
     public static Mesh Bush(int variant) => Get(("bush", variant, 0f), () => WorldModels.Bush(variant));
 
     public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () => WorldModels.FlowerPatch(variant));
+
+    // Sizes on screen (pixels across) under which the coarse stand-ins show: what the zoomed-out
+    // overview draws, while the playing camera shows the same things about twice as big.
+    private const float StandLowDetailBelowPixels = 120f, StationLowDetailBelowPixels = 160f;
+
+    // A fence three units long: its length sets its size on screen, not its posts'.
+    private const float FenceLowDetailBelowPixels = 120f;
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh coarse, float belowPixels)
+    {
+        if (coarse.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(coarse, belowPixels);
+        return mesh;
+    }
 
     public static Mesh ShopEntrance(float width) => Get(("shop entrance", 0, width), () => WorldModels.ShopEntrance(width));
 
@@ -54,12 +80,17 @@ public static class SharedModels
             {
                 switch (model)
                 {
-                    case Mesh m: into.Add(m); break;
-                    case ArtModel a: into.Add(a.Body); if (a.Band != null) into.Add(a.Band); break;
-                    case StandModel s: into.Add(s.Body); into.Add(s.Band); break;
+                    case Mesh m: AddWithLowDetail(into, m); break;
+                    case ArtModel a: AddWithLowDetail(into, a.Body); if (a.Band != null) into.Add(a.Band); break;
+                    case StandModel s: AddWithLowDetail(into, s.Body); AddWithLowDetail(into, s.Band); break;
                 }
             }
         }
+    }
+
+    private static void AddWithLowDetail(List<Mesh> into, Mesh mesh)
+    {
+        for (Mesh? m = mesh; m != null; m = m.LowDetail) into.Add(m);
     }
 
     // Machines of one family (the three ovens, say) have the same band at the same height: keep one.

@@ -70,9 +70,9 @@ public static class WorldModels
 
     private static void Body(MeshBuilder b, float height)
     {
-        b.Put(Block(BodyW, height - 0.08f, BodyD, 0.22f, 2), Palette.MachineWhite, new Vector3(0, 0.08f + (height - 0.08f) * 0.5f, 0));
+        b.Put(Facets.Block(BodyW, height - 0.08f, BodyD, 0.22f, 2), Palette.MachineWhite, new Vector3(0, 0.08f + (height - 0.08f) * 0.5f, 0));
         // A soft grey plinth keeps the white body from floating on the pale ground.
-        b.Put(Block(BodyW - 0.1f, 0.12f, BodyD - 0.1f, 0.05f), Palette.MachineShade, new Vector3(0, 0.06f, 0));
+        b.Put(Facets.Block(BodyW - 0.1f, 0.12f, BodyD - 0.1f, 0.05f), Palette.MachineShade, new Vector3(0, 0.06f, 0));
     }
 
     private static Mesh BodyBand(float y)
@@ -87,15 +87,15 @@ public static class WorldModels
         const float h = 1.5f;
         Body(b, h);
         // Door: a dark window with a warm glow and a handle bar.
-        b.Put(Block(1.2f, 0.62f, 0.08f, 0.06f), Palette.SteelDark, new Vector3(0, 0.62f, BodyD * 0.5f));
-        b.Put(Block(1.0f, 0.44f, 0.06f, 0.05f), Palette.Ink, new Vector3(0, 0.6f, BodyD * 0.5f + 0.03f));
-        b.Put(Block(0.8f, 0.18f, 0.05f, 0.04f), Palette.Glow, new Vector3(0, 0.52f, BodyD * 0.5f + 0.045f));
-        b.Put(MeshBuilder.Capsule(0.04f, 0.9f, 6, 2), Palette.Steel, new Vector3(0, 0.98f, BodyD * 0.5f + 0.1f), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(Facets.Block(1.2f, 0.62f, 0.08f, 0.06f), Palette.SteelDark, new Vector3(0, 0.62f, BodyD * 0.5f));
+        b.Put(Facets.Block(1.0f, 0.44f, 0.06f, 0.05f), Palette.Ink, new Vector3(0, 0.6f, BodyD * 0.5f + 0.03f));
+        b.Put(Facets.Block(0.8f, 0.18f, 0.05f, 0.04f), Palette.Glow, new Vector3(0, 0.52f, BodyD * 0.5f + 0.045f));
+        b.Put(Facets.Capsule(0.04f, 0.9f, 6, 2), Palette.Steel, new Vector3(0, 0.98f, BodyD * 0.5f + 0.1f), Vector3.One, new Vector3(0, 0, 90));
         // Dials above the band, a chimney and a little product badge on top.
         for (var i = 0; i < 3; i++)
-            b.Put(MeshBuilder.Cylinder(0.07f, 0.06f, 10), i == 1 ? Palette.Cherry : Palette.SteelDark, new Vector3(-0.4f + i * 0.4f, 1.3f, BodyD * 0.5f + 0.01f), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(MeshBuilder.Cylinder(0.14f, 0.45f, 10), Palette.Steel, new Vector3(-0.5f, h + 0.2f, -0.35f));
-        b.Put(MeshBuilder.Cylinder(0.19f, 0.08f, 10), Palette.SteelDark, new Vector3(-0.5f, h + 0.44f, -0.35f));
+            b.Put(Facets.Cylinder(0.07f, 0.06f, 10), i == 1 ? Palette.Cherry : Palette.SteelDark, new Vector3(-0.4f + i * 0.4f, 1.3f, BodyD * 0.5f + 0.01f), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Cylinder(0.14f, 0.45f, 10), Palette.Steel, new Vector3(-0.5f, h + 0.2f, -0.35f));
+        b.Put(Facets.Cylinder(0.19f, 0.08f, 10), Palette.SteelDark, new Vector3(-0.5f, h + 0.44f, -0.35f));
         var topper = ItemModels.Get(product);
         b.Append(topper, Trs(new Vector3(0.35f, h, 0.05f), new Vector3(1.5f)));
         return 1.12f;
@@ -107,15 +107,15 @@ public static class WorldModels
         Body(b, h);
         var cream = product == ItemType.MilkyDessert ? Palette.Frosting : Palette.Cream;
         // A big steel bowl with a swirl, under a stand-mixer head.
-        b.Put(MeshBuilder.TaperedCylinder(0.32f, 0.52f, 0.48f, 16), Palette.Steel, new Vector3(0.1f, h + 0.24f, 0.12f));
-        b.Put(MeshBuilder.Torus(0.52f, 0.05f, 18, 6), Palette.MachineShade, new Vector3(0.1f, h + 0.48f, 0.12f));
-        b.Put(MeshBuilder.Sphere(0.46f, 14, 6), cream, new Vector3(0.1f, h + 0.46f, 0.12f), new Vector3(1f, 0.3f, 1f));
-        b.Put(MeshBuilder.Cone(0.2f, 0.3f, 12), cream, new Vector3(0.1f, h + 0.62f, 0.12f));
-        b.Put(Block(0.34f, 1.2f, 0.4f, 0.15f, 2), Palette.MachineWhite, new Vector3(-0.62f, h + 0.55f, 0.12f));
-        b.Put(MeshBuilder.Capsule(0.21f, 1.15f, 12, 3), Palette.MachineWhite, new Vector3(-0.2f, h + 1.12f, 0.12f), Vector3.One, new Vector3(0, 0, 90));
-        b.Put(MeshBuilder.Cylinder(0.045f, 0.42f, 8), Palette.SteelDark, new Vector3(0.1f, h + 0.86f, 0.12f));
-        b.Put(MeshBuilder.Sphere(0.11f, 8, 5), Palette.SteelDark, new Vector3(0.1f, h + 0.66f, 0.12f), new Vector3(1f, 1.5f, 1f));
-        b.Put(MeshBuilder.Sphere(0.1f, 8, 5), Palette.Cherry, new Vector3(-0.62f, h + 1.34f, 0.12f));
+        b.Put(Facets.TaperedCylinder(0.32f, 0.52f, 0.48f, 16), Palette.Steel, new Vector3(0.1f, h + 0.24f, 0.12f));
+        b.Put(Facets.Torus(0.52f, 0.05f, 18, 6), Palette.MachineShade, new Vector3(0.1f, h + 0.48f, 0.12f));
+        b.Put(Facets.Sphere(0.46f, 14, 6), cream, new Vector3(0.1f, h + 0.46f, 0.12f), new Vector3(1f, 0.3f, 1f));
+        b.Put(Facets.Cone(0.2f, 0.3f, 12), cream, new Vector3(0.1f, h + 0.62f, 0.12f));
+        b.Put(Facets.Block(0.34f, 1.2f, 0.4f, 0.15f, 2), Palette.MachineWhite, new Vector3(-0.62f, h + 0.55f, 0.12f));
+        b.Put(Facets.Capsule(0.21f, 1.15f, 12, 3), Palette.MachineWhite, new Vector3(-0.2f, h + 1.12f, 0.12f), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(Facets.Cylinder(0.045f, 0.42f, 8), Palette.SteelDark, new Vector3(0.1f, h + 0.86f, 0.12f));
+        b.Put(Facets.Sphere(0.11f, 8, 5), Palette.SteelDark, new Vector3(0.1f, h + 0.66f, 0.12f), new Vector3(1f, 1.5f, 1f));
+        b.Put(Facets.Sphere(0.1f, 8, 5), Palette.Cherry, new Vector3(-0.62f, h + 1.34f, 0.12f));
         return 0.62f;
     }
 
@@ -124,18 +124,18 @@ public static class WorldModels
         const float h = 0.95f;
         Body(b, h);
         // An open vat of golden oil with doughnuts bobbing in it.
-        b.Put(Block(1.45f, 0.22f, 1.1f, 0.1f), Palette.Steel, new Vector3(0, h + 0.05f, 0.02f));
-        b.Put(Block(1.25f, 0.04f, 0.9f, 0.02f), Color.FromHex("#F2A93B"), new Vector3(0, h + 0.15f, 0.02f));
+        b.Put(Facets.Block(1.45f, 0.22f, 1.1f, 0.1f), Palette.Steel, new Vector3(0, h + 0.05f, 0.02f));
+        b.Put(Facets.Block(1.25f, 0.04f, 0.9f, 0.02f), Color.FromHex("#F2A93B"), new Vector3(0, h + 0.15f, 0.02f));
         var donut = ItemModels.Get(ItemType.Donut);
         b.Append(donut, Trs(new Vector3(-0.3f, h + 0.1f, 0.15f), new Vector3(1.2f)));
         b.Append(donut, Trs(new Vector3(0.3f, h + 0.1f, -0.12f), new Vector3(1.2f), new Vector3(0, 50, 0)));
         // Basket handles standing up at the back.
         foreach (var x in new[] { -0.4f, 0.4f })
         {
-            b.Put(MeshBuilder.Cylinder(0.035f, 0.5f, 6), Palette.SteelDark, new Vector3(x, h + 0.38f, -0.48f), Vector3.One, new Vector3(-25, 0, 0));
-            b.Put(MeshBuilder.Capsule(0.06f, 0.22f, 8, 2), Palette.Ink, new Vector3(x, h + 0.64f, -0.6f), Vector3.One, new Vector3(-25, 0, 0));
+            b.Put(Facets.Cylinder(0.035f, 0.5f, 6), Palette.SteelDark, new Vector3(x, h + 0.38f, -0.48f), Vector3.One, new Vector3(-25, 0, 0));
+            b.Put(Facets.Capsule(0.06f, 0.22f, 8, 2), Palette.Ink, new Vector3(x, h + 0.64f, -0.6f), Vector3.One, new Vector3(-25, 0, 0));
         }
-        b.Put(MeshBuilder.Cylinder(0.09f, 0.05f, 10), Palette.Cherry, new Vector3(0.55f, 0.75f, BodyD * 0.5f), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Cylinder(0.09f, 0.05f, 10), Palette.Cherry, new Vector3(0.55f, 0.75f, BodyD * 0.5f), Vector3.One, new Vector3(90, 0, 0));
         return 0.55f;
     }
 
@@ -144,30 +144,30 @@ public static class WorldModels
         const float h = 1.0f;
         Body(b, h);
         // A tall jar of lemonade with a lemon press on its lid and a tap at the front.
-        b.Put(MeshBuilder.Cylinder(0.45f, 0.08f, 16), Palette.SteelDark, new Vector3(0, h + 0.04f, -0.05f));
-        b.Put(MeshBuilder.Cylinder(0.4f, 0.7f, 16), Color.FromHex("#FFF09A"), new Vector3(0, h + 0.43f, -0.05f));
-        b.Put(MeshBuilder.Cylinder(0.405f, 0.1f, 16), Palette.Glass, new Vector3(0, h + 0.3f, -0.05f));
-        b.Put(MeshBuilder.Cylinder(0.44f, 0.08f, 16), Palette.MachineShade, new Vector3(0, h + 0.82f, -0.05f));
-        b.Put(MeshBuilder.Cone(0.26f, 0.28f, 12, smooth: false), Palette.Lemon, new Vector3(0, h + 1.0f, -0.05f));
+        b.Put(Facets.Cylinder(0.45f, 0.08f, 16), Palette.SteelDark, new Vector3(0, h + 0.04f, -0.05f));
+        b.Put(Facets.Cylinder(0.4f, 0.7f, 16), Color.FromHex("#FFF09A"), new Vector3(0, h + 0.43f, -0.05f));
+        b.Put(Facets.Cylinder(0.405f, 0.1f, 16), Palette.Glass, new Vector3(0, h + 0.3f, -0.05f));
+        b.Put(Facets.Cylinder(0.44f, 0.08f, 16), Palette.MachineShade, new Vector3(0, h + 0.82f, -0.05f));
+        b.Put(Facets.Cone(0.26f, 0.28f, 12, smooth: false), Palette.Lemon, new Vector3(0, h + 1.0f, -0.05f));
         var lemon = ItemModels.Get(ItemType.Lemon);
         b.Append(lemon, Trs(new Vector3(-0.55f, h, 0.3f), new Vector3(1.3f), new Vector3(0, 30, 0)));
         b.Append(lemon, Trs(new Vector3(0.58f, h, 0.25f), new Vector3(1.3f), new Vector3(0, -60, 0)));
-        b.Put(Block(0.22f, 0.16f, 0.3f, 0.05f), Palette.Steel, new Vector3(0, 0.86f, BodyD * 0.5f + 0.05f));
-        b.Put(MeshBuilder.Cylinder(0.05f, 0.14f, 8), Palette.SteelDark, new Vector3(0, 0.74f, BodyD * 0.5f + 0.14f));
+        b.Put(Facets.Block(0.22f, 0.16f, 0.3f, 0.05f), Palette.Steel, new Vector3(0, 0.86f, BodyD * 0.5f + 0.05f));
+        b.Put(Facets.Cylinder(0.05f, 0.14f, 8), Palette.SteelDark, new Vector3(0, 0.74f, BodyD * 0.5f + 0.14f));
         return 0.55f;
     }
 
     private static float MilkTank(MeshBuilder b)
     {
         // A round milk tank on legs with a cow beside it; its band wraps the tank.
-        b.Put(Block(1.9f, 0.12f, 1.3f, 0.05f), Palette.MachineShade, new Vector3(0.1f, 0.06f, 0.1f));
+        b.Put(Facets.Block(1.9f, 0.12f, 1.3f, 0.05f), Palette.MachineShade, new Vector3(0.1f, 0.06f, 0.1f));
         foreach (var x in new[] { -0.55f, 0.75f })
-            b.Put(Block(0.16f, 0.5f, 0.9f, 0.05f), Palette.SteelDark, new Vector3(x, 0.35f, 0.1f));
-        b.Put(MeshBuilder.Capsule(0.52f, 1.8f, 16, 4), Palette.MachineWhite, new Vector3(0.1f, 0.98f, 0.1f), Vector3.One, new Vector3(0, 0, 90));
-        b.Put(MeshBuilder.Cylinder(0.16f, 0.2f, 12), Palette.MachineShade, new Vector3(0.3f, 1.55f, 0.1f));
-        b.Put(MeshBuilder.Cylinder(0.2f, 0.06f, 12), Palette.MilkBlue, new Vector3(0.3f, 1.67f, 0.1f));
-        b.Put(MeshBuilder.Cylinder(0.06f, 0.25f, 8), Palette.SteelDark, new Vector3(0.1f, 0.62f, 0.62f), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(MeshBuilder.Sphere(0.08f, 8, 5), Palette.MilkBlue, new Vector3(0.1f, 0.62f, 0.76f));
+            b.Put(Facets.Block(0.16f, 0.5f, 0.9f, 0.05f), Palette.SteelDark, new Vector3(x, 0.35f, 0.1f));
+        b.Put(Facets.Capsule(0.52f, 1.8f, 16, 4), Palette.MachineWhite, new Vector3(0.1f, 0.98f, 0.1f), Vector3.One, new Vector3(0, 0, 90));
+        b.Put(Facets.Cylinder(0.16f, 0.2f, 12), Palette.MachineShade, new Vector3(0.3f, 1.55f, 0.1f));
+        b.Put(Facets.Cylinder(0.2f, 0.06f, 12), Palette.MilkBlue, new Vector3(0.3f, 1.67f, 0.1f));
+        b.Put(Facets.Cylinder(0.06f, 0.25f, 8), Palette.SteelDark, new Vector3(0.1f, 0.62f, 0.62f), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Sphere(0.08f, 8, 5), Palette.MilkBlue, new Vector3(0.1f, 0.62f, 0.76f));
         Cow(b, new Vector3(0.1f, 0, -1.05f));
         return 0.98f;
     }
@@ -176,36 +176,36 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         foreach (var x in new[] { -0.35f, 0.55f })
-            b.Append(MeshBuilder.Cylinder(0.545f, 0.16f, 16), Trs(new Vector3(x, y, 0.1f), Vector3.One, new Vector3(0, 0, 90)));
+            b.Append(Facets.Cylinder(0.545f, 0.16f, 16), Trs(new Vector3(x, y, 0.1f), Vector3.One, new Vector3(0, 0, 90)));
         return b.Build("milk band");
     }
 
     private static void Cow(MeshBuilder b, Vector3 at)
     {
         var spot = Palette.Ink;
-        var body = MeshBuilder.Capsule(0.34f, 1.15f, 12, 3);
+        var body = Facets.Capsule(0.34f, 1.15f, 12, 3);
         b.Put(body, Palette.White, at + new Vector3(0, 0.72f, 0), new Vector3(1f, 1f, 0.95f), new Vector3(0, 0, 90));
-        b.Put(MeshBuilder.Sphere(0.2f, 8, 5), spot, at + new Vector3(-0.15f, 0.9f, 0.22f), new Vector3(1.3f, 1f, 0.5f));
-        b.Put(MeshBuilder.Sphere(0.17f, 8, 5), spot, at + new Vector3(0.25f, 0.62f, -0.24f), new Vector3(1.2f, 1f, 0.5f));
-        b.Put(MeshBuilder.Sphere(0.15f, 8, 5), spot, at + new Vector3(0.2f, 0.98f, 0.05f), new Vector3(1.2f, 0.5f, 1.2f));
+        b.Put(Facets.Sphere(0.2f, 8, 5), spot, at + new Vector3(-0.15f, 0.9f, 0.22f), new Vector3(1.3f, 1f, 0.5f));
+        b.Put(Facets.Sphere(0.17f, 8, 5), spot, at + new Vector3(0.25f, 0.62f, -0.24f), new Vector3(1.2f, 1f, 0.5f));
+        b.Put(Facets.Sphere(0.15f, 8, 5), spot, at + new Vector3(0.2f, 0.98f, 0.05f), new Vector3(1.2f, 0.5f, 1.2f));
         foreach (var x in new[] { -0.35f, 0.35f })
             foreach (var z in new[] { -0.18f, 0.18f })
             {
-                b.Put(MeshBuilder.Cylinder(0.08f, 0.42f, 8), Palette.White, at + new Vector3(x, 0.25f, z));
-                b.Put(MeshBuilder.Cylinder(0.085f, 0.08f, 8), Palette.Ink, at + new Vector3(x, 0.05f, z));
+                b.Put(Facets.Cylinder(0.08f, 0.42f, 8), Palette.White, at + new Vector3(x, 0.25f, z));
+                b.Put(Facets.Cylinder(0.085f, 0.08f, 8), Palette.Ink, at + new Vector3(x, 0.05f, z));
             }
         var head = at + new Vector3(0.78f, 0.98f, 0);
-        b.Put(MeshBuilder.Sphere(0.24f, 12, 8), Palette.White, head, new Vector3(1f, 1f, 0.95f));
-        b.Put(MeshBuilder.Sphere(0.16f, 10, 6), Color.FromHex("#FFB8C6"), head + new Vector3(0.2f, -0.08f, 0), new Vector3(0.8f, 0.75f, 1.1f));
+        b.Put(Facets.Sphere(0.24f, 12, 8), Palette.White, head, new Vector3(1f, 1f, 0.95f));
+        b.Put(Facets.Sphere(0.16f, 10, 6), Color.FromHex("#FFB8C6"), head + new Vector3(0.2f, -0.08f, 0), new Vector3(0.8f, 0.75f, 1.1f));
         foreach (var z in new[] { -1f, 1f })
         {
-            b.Put(MeshBuilder.Sphere(0.035f, 6, 4), Palette.Eye, head + new Vector3(0.17f, 0.08f, z * 0.12f));
-            b.Put(MeshBuilder.Cone(0.045f, 0.14f, 6), Palette.Cream, head + new Vector3(-0.02f, 0.24f, z * 0.12f), Vector3.One, new Vector3(z * 25, 0, 0));
-            b.Put(MeshBuilder.Sphere(0.07f, 6, 4), Palette.White, head + new Vector3(-0.05f, 0.12f, z * 0.25f), new Vector3(0.6f, 0.4f, 1.3f));
+            b.Put(Facets.Sphere(0.035f, 6, 4), Palette.Eye, head + new Vector3(0.17f, 0.08f, z * 0.12f));
+            b.Put(Facets.Cone(0.045f, 0.14f, 6), Palette.Cream, head + new Vector3(-0.02f, 0.24f, z * 0.12f), Vector3.One, new Vector3(z * 25, 0, 0));
+            b.Put(Facets.Sphere(0.07f, 6, 4), Palette.White, head + new Vector3(-0.05f, 0.12f, z * 0.25f), new Vector3(0.6f, 0.4f, 1.3f));
         }
-        b.Put(MeshBuilder.Sphere(0.1f, 8, 5), Color.FromHex("#FFB8C6"), at + new Vector3(-0.1f, 0.4f, 0), new Vector3(1f, 0.6f, 1f));
-        b.Put(MeshBuilder.Cylinder(0.025f, 0.4f, 5), Palette.White, at + new Vector3(-0.68f, 0.68f, 0), Vector3.One, new Vector3(0, 0, 20));
-        b.Put(MeshBuilder.Sphere(0.05f, 6, 4), Palette.Ink, at + new Vector3(-0.74f, 0.48f, 0));
+        b.Put(Facets.Sphere(0.1f, 8, 5), Color.FromHex("#FFB8C6"), at + new Vector3(-0.1f, 0.4f, 0), new Vector3(1f, 0.6f, 1f));
+        b.Put(Facets.Cylinder(0.025f, 0.4f, 5), Palette.White, at + new Vector3(-0.68f, 0.68f, 0), Vector3.One, new Vector3(0, 0, 20));
+        b.Put(Facets.Sphere(0.05f, 6, 4), Palette.Ink, at + new Vector3(-0.74f, 0.48f, 0));
     }
 
     private static float Piper(MeshBuilder b)
@@ -213,20 +213,20 @@ public static class WorldModels
         const float h = 1.0f;
         Body(b, h);
         // A belt across the top carrying eclairs under a big piping bag on a gantry.
-        b.Put(Block(1.7f, 0.1f, 0.5f, 0.04f), Palette.Ink, new Vector3(0, h + 0.04f, 0.2f));
+        b.Put(Facets.Block(1.7f, 0.1f, 0.5f, 0.04f), Palette.Ink, new Vector3(0, h + 0.04f, 0.2f));
         foreach (var x in new[] { -0.8f, 0.8f })
-            b.Put(MeshBuilder.Cylinder(0.07f, 0.54f, 10), Palette.Steel, new Vector3(x, h + 0.04f, 0.2f), Vector3.One, new Vector3(90, 0, 0));
+            b.Put(Facets.Cylinder(0.07f, 0.54f, 10), Palette.Steel, new Vector3(x, h + 0.04f, 0.2f), Vector3.One, new Vector3(90, 0, 0));
         var eclair = ItemModels.Get(ItemType.Eclair);
         b.Append(eclair, Trs(new Vector3(-0.48f, h + 0.09f, 0.2f), Vector3.One));
         b.Append(eclair, Trs(new Vector3(0.52f, h + 0.09f, 0.2f), Vector3.One));
         foreach (var x in new[] { -0.15f, 0.35f })
-            b.Put(Block(0.12f, 0.85f, 0.12f, 0.04f), Palette.Steel, new Vector3(x, h + 0.42f, -0.45f));
-        b.Put(Block(0.7f, 0.14f, 0.14f, 0.05f), Palette.Steel, new Vector3(0.1f, h + 0.86f, -0.45f));
-        b.Put(Block(0.14f, 0.14f, 0.62f, 0.05f), Palette.Steel, new Vector3(0.1f, h + 0.86f, -0.16f));
-        b.Put(MeshBuilder.Cone(0.3f, 0.6f, 12), Palette.Pastry, new Vector3(0.1f, h + 0.64f, 0.18f), Vector3.One, new Vector3(180, 0, 0));
-        b.Put(MeshBuilder.Sphere(0.3f, 12, 6), Palette.Pastry, new Vector3(0.1f, h + 0.94f, 0.18f), new Vector3(1f, 0.5f, 1f));
-        b.Put(MeshBuilder.Torus(0.22f, 0.04f, 12, 5), Palette.Cherry, new Vector3(0.1f, h + 0.8f, 0.18f));
-        b.Put(MeshBuilder.Cone(0.08f, 0.14f, 8), Palette.Chocolate, new Vector3(0.1f, h + 0.3f, 0.18f), Vector3.One, new Vector3(180, 0, 0));
+            b.Put(Facets.Block(0.12f, 0.85f, 0.12f, 0.04f), Palette.Steel, new Vector3(x, h + 0.42f, -0.45f));
+        b.Put(Facets.Block(0.7f, 0.14f, 0.14f, 0.05f), Palette.Steel, new Vector3(0.1f, h + 0.86f, -0.45f));
+        b.Put(Facets.Block(0.14f, 0.14f, 0.62f, 0.05f), Palette.Steel, new Vector3(0.1f, h + 0.86f, -0.16f));
+        b.Put(Facets.Cone(0.3f, 0.6f, 12), Palette.Pastry, new Vector3(0.1f, h + 0.64f, 0.18f), Vector3.One, new Vector3(180, 0, 0));
+        b.Put(Facets.Sphere(0.3f, 12, 6), Palette.Pastry, new Vector3(0.1f, h + 0.94f, 0.18f), new Vector3(1f, 0.5f, 1f));
+        b.Put(Facets.Torus(0.22f, 0.04f, 12, 5), Palette.Cherry, new Vector3(0.1f, h + 0.8f, 0.18f));
+        b.Put(Facets.Cone(0.08f, 0.14f, 8), Palette.Chocolate, new Vector3(0.1f, h + 0.3f, 0.18f), Vector3.One, new Vector3(180, 0, 0));
         return 0.62f;
     }
 
@@ -234,8 +234,8 @@ public static class WorldModels
     {
         const float h = 1.3f;
         Body(b, h);
-        b.Put(MeshBuilder.TaperedCylinder(0.25f, 0.5f, 0.5f, 12), Palette.MachineShade, new Vector3(0.3f, h + 0.25f, 0));
-        b.Put(MeshBuilder.Sphere(0.12f, 8, 5), Palette.Cherry, new Vector3(-0.5f, 1.0f, BodyD * 0.5f));
+        b.Put(Facets.TaperedCylinder(0.25f, 0.5f, 0.5f, 12), Palette.MachineShade, new Vector3(0.3f, h + 0.25f, 0));
+        b.Put(Facets.Sphere(0.12f, 8, 5), Palette.Cherry, new Vector3(-0.5f, 1.0f, BodyD * 0.5f));
         return 0.75f;
     }
 
@@ -245,13 +245,13 @@ public static class WorldModels
         // a few pixels thick from the game's camera: plain boxes; only the tray floors keep soft edges.
         var inp = StationInputTray;
         var outward = MathF.Sign(inp.X);
-        b.Put(Block(0.7f, 0.08f, 0.8f, 0.03f), Palette.WoodLight, inp + new Vector3(0, -0.04f, 0));
+        b.Put(Facets.Block(0.7f, 0.08f, 0.8f, 0.03f), Palette.WoodLight, inp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.38f, 0.38f })
             b.Put(MeshBuilder.Box(new Vector3(0.72f, 0.1f, 0.06f)), Palette.Wood, inp + new Vector3(0, 0.01f, z));
         b.Put(MeshBuilder.Box(new Vector3(0.06f, 0.1f, 0.8f)), Palette.Wood, inp + new Vector3(outward * 0.34f, 0.01f, 0));
         b.Put(MeshBuilder.Box(new Vector3(0.1f, inp.Y - 0.08f, 0.1f)), Palette.WoodDark, new Vector3(inp.X + outward * 0.1f, (inp.Y - 0.08f) * 0.5f, inp.Z));
         var outp = StationOutputTray;
-        b.Put(Block(0.72f, 0.08f, 0.82f, 0.03f), Palette.Steel, outp + new Vector3(0, -0.04f, 0));
+        b.Put(Facets.Block(0.72f, 0.08f, 0.82f, 0.03f), Palette.Steel, outp + new Vector3(0, -0.04f, 0));
         foreach (var z in new[] { -0.39f, 0.39f })
             b.Put(MeshBuilder.Box(new Vector3(0.72f, 0.1f, 0.05f)), Palette.SteelDark, outp + new Vector3(0, 0.01f, z));
         b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.1f, 0.82f)), Palette.SteelDark, outp + new Vector3(-outward * 0.35f, 0.01f, 0));
@@ -320,8 +320,8 @@ public static class WorldModels
         var d = rows * StandSlotSpacing + 0.34f;
         var b = new MeshBuilder();
         var top = StandTopHeight;
-        b.Put(Block(w, 0.1f, d, 0.05f), Palette.WoodLight, new Vector3(0, top - 0.05f, 0.05f));
-        b.Put(Block(w - 0.16f, top - 0.2f, d - 0.16f, 0.06f), Palette.Wood, new Vector3(0, (top - 0.1f) * 0.5f + 0.05f, 0.05f));
+        b.Put(Facets.Block(w, 0.1f, d, 0.05f), Palette.WoodLight, new Vector3(0, top - 0.05f, 0.05f));
+        b.Put(Facets.Block(w - 0.16f, top - 0.2f, d - 0.16f, 0.06f), Palette.Wood, new Vector3(0, (top - 0.1f) * 0.5f + 0.05f, 0.05f));
         // Slats, feet, lip and sign posts are a few pixels thick from the game's camera: plain boxes.
         for (var i = 0; i <= cols; i++)
             b.Put(MeshBuilder.Box(new Vector3(0.05f, top - 0.3f, 0.04f)), Palette.WoodDark, new Vector3(-(w - 0.16f) * 0.5f + i * (w - 0.16f) / cols, (top - 0.1f) * 0.5f + 0.05f, 0.05f + (d - 0.16f) * 0.5f));
@@ -333,14 +333,14 @@ public static class WorldModels
             b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = MeshBuilder.Cylinder(0.22f, 0.012f, 8);
+        var mat = Facets.Cylinder(0.22f, 0.012f, 8);
         foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
         foreach (var x in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(0.07f, 0.75f, 0.07f)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.12f), top + 0.35f, backZ));
         var band = new MeshBuilder();
-        band.Append(Block(w - 0.1f, 0.3f, 0.06f, 0.06f), Matrix4x4.CreateTranslation(0, top + 0.6f, backZ));
+        band.Append(Facets.Block(w - 0.1f, 0.3f, 0.06f, 0.06f), Matrix4x4.CreateTranslation(0, top + 0.6f, backZ));
         return new StandModel(b.Build($"display stand {slotCount}"), band.Build("stand sign"), slots);
     }
 
@@ -569,7 +569,8 @@ public static class WorldModels
             var h = big ? 0.8f : 0.62f;
             b.Put(MeshBuilder.Box(new Vector3(big ? 0.14f : 0.11f, h, big ? 0.14f : 0.06f)), big ? Palette.WoodDark : Palette.White, new Vector3(x, h * 0.5f, 0));
             if (big) b.Put(bigCap, Palette.WoodDark, new Vector3(x, h, 0), new Vector3(1f, 0.8f, 1f));
-            else b.Put(cap, Palette.White, new Vector3(x, h, 0), new Vector3(1f, 1f, 0.55f), new Vector3(0, 45, 0));
+            // The small posts' tips are under a pixel when the fence is drawn coarse.
+            else if (!Facets.IsCoarse) b.Put(cap, Palette.White, new Vector3(x, h, 0), new Vector3(1f, 1f, 0.55f), new Vector3(0, 45, 0));
         }
         foreach (var y in new[] { 0.22f, 0.46f })
             b.Put(MeshBuilder.Box(new Vector3(length, 0.08f, 0.05f)), Palette.WoodLight, new Vector3(0, y, -0.05f));

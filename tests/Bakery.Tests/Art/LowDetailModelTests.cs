@@ -1,0 +1,76 @@
+using Bakery.Art;
+using DataModels;
+using Hearth.Rendering;
+
+namespace Bakery.Tests.Art;
+
+/// <summary>The coarse stand-ins drawn for small models: cheaper, and the same size and colours.</summary>
+public sealed class LowDetailModelTests
+{
+    public static TheoryData<string> Models()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in Enum.GetValues<ItemType>())
+            if (ItemModels.HasModel(kind)) data.Add("item " + kind);
+        foreach (var product in new[] { ItemType.Cake, ItemType.Cream, ItemType.Donut, ItemType.Lemonade, ItemType.Milk, ItemType.Eclair })
+            data.Add("station " + product);
+        data.Add("stand 9");
+        data.Add("stand sign 9");
+        data.Add("fence");
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+            foreach (var part in new[] { "body", "arm", "leg" })
+                data.Add(part + " " + kind);
+        return data;
+    }
+
+    private static Mesh Model(string name) => name.Split(' ') switch
+    {
+        ["item", var kind] => ItemModels.Get(Enum.Parse<ItemType>(kind)),
+        ["station", var product] => SharedModels.Station(Enum.Parse<ItemType>(product)).Body,
+        ["stand", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Body,
+        ["stand", "sign", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Band,
+        ["body", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).Body,
+        ["arm", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftArm,
+        ["leg", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftLeg,
+        _ => SharedModels.Fence(3f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void A_small_model_stands_in_with_fewer_triangles_in_the_same_box_and_colours(string name)
+    {
+        var mesh = Model(name);
+        var coarse = mesh.LowDetail;
+
+        Assert.NotNull(coarse);
+        Assert.True(mesh.LowDetailBelowPixels > 0f);
+        Assert.True(coarse.TriangleCount < mesh.TriangleCount, $"{name}: {coarse.TriangleCount} vs {mesh.TriangleCount} triangles");
+        Assert.Equal(mesh.Name, coarse.Name);
+        // Stacks, shadows and slots are sized by the bounds: the stand-in keeps them.
+        var tolerance = 0.01f + 0.05f * mesh.Bounds.Size.Length();
+        Assert.InRange((coarse.Bounds.Min - mesh.Bounds.Min).Length(), 0f, tolerance);
+        Assert.InRange((coarse.Bounds.Max - mesh.Bounds.Max).Length(), 0f, tolerance);
+        // No new colours: the stand-in is the same model with fewer facets, not a repaint.
+        if (mesh.Colors == null)
+        {
+            Assert.Null(coarse.Colors);
+            return;
+        }
+        var colours = new HashSet<Hearth.Mathematics.Color>(mesh.Colors);
+        Assert.All(coarse.Colors!, c => Assert.Contains(c, colours));
+    }
+
+    [Fact]
+    public void Stand_ins_are_uploaded_ahead_with_their_models()
+    {
+        var meshes = new HashSet<Mesh>(GameArtPreload.Meshes(), ReferenceEqualityComparer.Instance);
+        var shared = new List<Mesh>();
+        SharedModels.CollectMeshes(shared);
+        meshes.UnionWith(shared);
+
+        foreach (var mesh in meshes.ToArray())
+            if (mesh.LowDetail != null) Assert.Contains(mesh.LowDetail, meshes);
+        foreach (var kind in Enum.GetValues<ItemType>())
+            if (ItemModels.HasModel(kind)) Assert.Contains(ItemModels.Get(kind).LowDetail!, meshes);
+    }
+}
