@@ -14,7 +14,8 @@ namespace Bakery.Scenes;
 public static class ManagersBuilder
 {
     public const int ItemsPerPool = 20;
-    public const int MoneyPerPool = 60;
+    // A day of sales left lying on the pile beside the desk.
+    public const int MoneyPerPool = 150;
 
     /// <summary>A pool of each item kind and the manager that finds them by kind.</summary>
     public static Dictionary<ItemType, Poolable> Pools(World world, SceneObject parent)
