@@ -85,6 +85,8 @@ public static class SimulationBench
                 return;
             }
 
+            var tweens = Hearth.Tweening.TweenSystem.Of(game.World);
+            var tweensMade = tweens.Made;
             var frameBytes = new long[frames];
             var clean = 0;
             GC.Collect();
@@ -112,7 +114,7 @@ public static class SimulationBench
             var stepUs = stepping * 1e6 / Stopwatch.Frequency / frames;
             var customers = game.World.FindObjectOfType<CustomerController>();
             var cap = CustomerController.Cap(SaveManager.Instance.gameData!);
-            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out, after {warmUpSeconds:F0} s: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}; state {Digest(game.World)}");
+            Console.WriteLine($"sim: whole bakery, {(autoplay ? "autoplay" : "standing still")}, {customers?.ActiveCustomerCount ?? 0} of {cap} customers out, after {warmUpSeconds:F0} s: {ms:F3} ms per frame ({1000 / ms:F0} frames a second, {1000 / ms / 60:F0}x real time at 60 fps), {(double)bytes / frames:F0} bytes allocated per frame, {100.0 * clean / frames:F1}% of frames allocate nothing; {stepUs:F1} us stepping, {waitUs:F1} us waiting for I/O{(drawn ? " (frames counted as drawn)" : "")}; {tweens.Made - tweensMade} tweens made (of {tweens.Made}); state {Digest(game.World)}");
             if (Environment.GetEnvironmentVariable("BAKERY_BENCH_FRAME_BYTES") is { Length: > 0 } dump)
                 File.WriteAllLines(dump + (autoplay ? "-autoplay.txt" : "-still.txt"), frameBytes.Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }

@@ -372,7 +372,8 @@ public sealed class NPCController : Behaviour
         DropAsync(dropped, _cts.Token).Forget(World.Log, _dropLabel);
     }
 
-    private async Task DropAsync(SceneObject[] dropped, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask DropAsync(SceneObject[] dropped, CancellationToken ct)
     {
         _tokenHolders++;
         try
@@ -385,7 +386,8 @@ public sealed class NPCController : Behaviour
         }
     }
 
-    private async Task DropAll(SceneObject[] dropped, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask DropAll(SceneObject[] dropped, CancellationToken ct)
     {
         var tweens = World.Tweens();
         var rng = World.Random;

@@ -50,16 +50,50 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
     }
 
     /// <summary>The routine: the test comes before each wait, so a full plot stops at once.</summary>
-    public virtual IEnumerator ObjectSpawning()
+    // A plot starts it again whenever somebody takes from it: one reusable enumerator, not a new one each time.
+    public virtual IEnumerator ObjectSpawning() => (_spawning ??= new SpawnLoop(this)).Begin();
+
+    private SpawnLoop? _spawning;
+
+    private sealed class SpawnLoop(Spawner<T> plot) : IEnumerator
     {
-        IsActive = true;
-        while (Repo.HasSpace() && RepoHelper.Count(Repo) < maxSpawnCount)
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public SpawnLoop Begin()
         {
-            if (_wait == null || _wait.Seconds != InterpolationPeriod) _wait = new WaitForSeconds(InterpolationPeriod);
-            yield return _wait;
-            SpawnObject();
+            _state = 0;
+            Current = null;
+            return this;
         }
-        IsActive = false;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    plot.IsActive = true;
+                    break;
+                case 1:
+                    plot.SpawnObject();
+                    break;
+                default:
+                    return false;
+            }
+            if (plot.Repo.HasSpace() && RepoHelper.Count(plot.Repo) < plot.maxSpawnCount)
+            {
+                if (plot._wait == null || plot._wait.Seconds != plot.InterpolationPeriod) plot._wait = new WaitForSeconds(plot.InterpolationPeriod);
+                Current = plot._wait;
+                _state = 1;
+                return true;
+            }
+            plot.IsActive = false;
+            _state = -1;
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     public void SpawnObject()
@@ -94,7 +128,7 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
     {
         if (_routine is { IsRunning: true }) return;
         if (!SceneObject.ActiveInHierarchy) return;
-        _routine = StartRoutine(ObjectSpawning());
+        _routine = StartRoutine(ObjectSpawning(), _routine);
         if (!_routine.IsRunning) IsActive = false;
     }
 }

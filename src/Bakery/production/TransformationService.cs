@@ -112,32 +112,77 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
         // A loop stopped with its object (or by a failing layer) is not running any more.
         if (IsExecuting) return;
         if (!SceneObject.ActiveInHierarchy) return;
-        _executeCoro = StartRoutine(ExecuteLayers());
+        // A station starts its loop again and again: the loop and its handle are made once.
+        _cycle ??= new CycleLoop(this);
+        _executeCoro = _lastRun = StartRoutine(_cycle.Begin(), _lastRun);
         if (!_executeCoro.IsRunning) _executeCoro = null;
     }
 
-    public IEnumerator ExecuteLayers()
-    {
-        while (true)
-        {
-            if (!CanRunCycle())
-            {
-                _executeCoro = null;
-                yield break;
-            }
-            // Nothing else takes from the inputs, so the test still holds after the wait.
-            yield return _cycleWait;
+    private CycleLoop? _cycle;
+    private Routine? _lastRun;
 
-            activeItem.Clear();
-            foreach (var input in ConsumedRepositories)
-            {
-                var item = input.RemoveAndGetObject();
-                item.GetComponent<CollectObject>()?.KillAllTweens();
-                activeItem.Add(item.Transform);
-            }
-            foreach (var layer in _serviceLayerList) yield return layer.PerformOnLayer();
-            OnTakeDamage?.Invoke();
+    public IEnumerator ExecuteLayers() => new CycleLoop(this).Begin();
+
+    /// <summary>
+    /// The production loop, reusable: while a cycle can run, wait, take one item of each input and run
+    /// the layers in turn; stop when it cannot.
+    /// </summary>
+    private sealed class CycleLoop(TransformationService station) : IEnumerator
+    {
+        private int _state;
+        private int _layer;
+
+        public object? Current { get; private set; }
+
+        public CycleLoop Begin()
+        {
+            _state = 0;
+            _layer = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    if (!station.CanRunCycle())
+                    {
+                        station._executeCoro = null;
+                        _state = -1;
+                        return false;
+                    }
+                    // Nothing else takes from the inputs, so the test still holds after the wait.
+                    Current = station._cycleWait;
+                    _state = 1;
+                    return true;
+                case 1:
+                    station.activeItem.Clear();
+                    foreach (var input in station.ConsumedRepositories)
+                    {
+                        var item = input.RemoveAndGetObject();
+                        item.GetComponent<CollectObject>()?.KillAllTweens();
+                        station.activeItem.Add(item.Transform);
+                    }
+                    _layer = 0;
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    if (_layer < station._serviceLayerList.Count)
+                    {
+                        Current = station._serviceLayerList[_layer++].PerformOnLayer();
+                        return true;
+                    }
+                    station.OnTakeDamage?.Invoke();
+                    _state = 0;
+                    goto case 0;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     private bool CanRunCycle()

@@ -10,8 +10,11 @@ namespace Hearth.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<int, float> _floats = new();
-    private readonly Dictionary<int, bool> _bools = new();
+    // Room for a character's few parameters from the start: an empty dictionary makes its tables on
+    // the first set, which would be a character's first frame of play rather than the scene's load.
+    private readonly Dictionary<int, float> _floats = new(ParameterRoom);
+    private readonly Dictionary<int, bool> _bools = new(ParameterRoom);
+    private const int ParameterRoom = 4;
 
     /// <summary>Playback rate of the current state; scales <see cref="StateTime"/>.</summary>
     public float Speed { get; set; } = 1f;

@@ -303,7 +303,8 @@ public sealed class AsyncScheduler
         public int Frame;
         public Func<bool>? Predicate;
         public ValueTask Work;
-        private Task? _workTask;
+        private WorkSignal? _signal;
+        private bool _watchingWork;
         public CancellationToken Token;
         public CancellationTokenRegistration Registration;
         public bool Removed;
@@ -311,15 +312,23 @@ public sealed class AsyncScheduler
 
         public bool IsCompleted => Volatile.Read(ref _status) != Pending;
 
-        public bool WorkFinished => _workTask?.IsCompleted ?? Work.IsCompleted;
+        public bool WorkFinished => Work.IsCompleted;
 
-        // Blocking needs a task; a work that finishes in time is read without one, so allocates nothing.
+        // Blocks on an event the work sets when it ends, kept with the wait and reused: waiting for
+        // the periodic save's write makes no task, no continuation and no lock of its own each time.
         public bool WaitForWork(TimeSpan timeout)
         {
             if (WorkFinished) return true;
-            _workTask ??= Work.AsTask();
-            try { return _workTask.Wait(timeout); }
-            catch (AggregateException) { return true; } // the failure is handed on at the due frame
+            if (!_watchingWork)
+            {
+                // A signal an earlier work still has to fire is left to it.
+                if (_signal == null || Volatile.Read(ref _signal.Armed) != 0) _signal = new WorkSignal();
+                _signal.Done.Reset();
+                Volatile.Write(ref _signal.Armed, 1);
+                _watchingWork = true;
+                Work.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(_signal.Fire);
+            }
+            return _signal!.Done.Wait(timeout) || WorkFinished;
         }
 
         /// <summary>Observes the finished work once; its exception, if it failed.</summary>
@@ -327,16 +336,28 @@ public sealed class AsyncScheduler
         {
             try
             {
-                if (_workTask != null) _workTask.GetAwaiter().GetResult();
-                else Work.GetAwaiter().GetResult();
+                Work.GetAwaiter().GetResult();
                 return null;
             }
             catch (Exception e) { return e; }
             finally
             {
                 Work = default;
-                _workTask = null;
+                _watchingWork = false;
             }
+        }
+
+        private sealed class WorkSignal
+        {
+            public readonly ManualResetEventSlim Done = new(false);
+            public int Armed;
+            public readonly Action Fire;
+
+            public WorkSignal() => Fire = () =>
+            {
+                Volatile.Write(ref Armed, 0);
+                Done.Set();
+            };
         }
 
         public void TryComplete(int status, Exception? exception)
@@ -410,7 +431,7 @@ public sealed class AsyncScheduler
             _exception = null;
             Predicate = null;
             Work = default;
-            _workTask = null;
+            _watchingWork = false;
             Token = default;
             Registration = default;
             Removed = false;

@@ -29,6 +29,19 @@ public sealed class Routine
     internal object? Waiting;
     internal double ResumeAt;
 
+    // In the scheduler's lists; a finished routine leaves them at the end of the step that ended it.
+    internal bool Scheduled;
+
+    // Made ready to run again, for an owner that restarts the same routine over and over.
+    internal void Restart()
+    {
+        _outermost = null;
+        _nested?.Clear();
+        Waiting = null;
+        ResumeAt = 0;
+        IsRunning = true;
+    }
+
     internal Routine(Behaviour owner) => Owner = owner;
 
     public Behaviour Owner { get; }

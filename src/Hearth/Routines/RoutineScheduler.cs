@@ -19,10 +19,28 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count + _added.Count;
 
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="owner"/>. A finished handle of the same owner
+    /// passed as <paramref name="reuse"/> is started again rather than a new one made (for a routine its
+    /// owner restarts again and again and whose handle nobody else keeps); otherwise a new handle.
+    /// </summary>
+    public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (reuse == null || reuse.Owner != owner || reuse.IsRunning || reuse.Scheduled) return Start(owner, body);
+        reuse.Restart();
+        return Begin(reuse, body);
+    }
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner);
+        return Begin(new Routine(owner), body);
+    }
+
+    private Routine Begin(Routine r, IEnumerator body)
+    {
+        var owner = r.Owner;
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _world.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
@@ -34,6 +52,7 @@ public sealed class RoutineScheduler
         Advance(r);
         if (r.IsRunning)
         {
+            r.Scheduled = true;
             if (_stepping) _added.Add(r);
             else _routines.Add(r);
         }
@@ -72,7 +91,12 @@ public sealed class RoutineScheduler
         finally
         {
             _stepping = false;
-            _routines.RemoveAll(static r => !r.IsRunning);
+            _routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.Scheduled = false;
+                return true;
+            });
             _routines.AddRange(_added);
             _added.Clear();
         }

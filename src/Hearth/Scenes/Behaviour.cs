@@ -71,6 +71,9 @@ public abstract class Behaviour
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame in the routine phase.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts <paramref name="routine"/> on <paramref name="reuse"/> when that handle of ours has finished (see <see cref="RoutineScheduler.Start(Behaviour, IEnumerator, Routine?)"/>).</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) World.Routines.Stop(routine);

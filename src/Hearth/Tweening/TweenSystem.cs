@@ -53,6 +53,19 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
     /// <summary>Tween objects waiting in the pool for reuse.</summary>
     public int PooledCount => _pool.Count;
 
+    /// <summary>Tween objects made because the pool was empty: flat once play has its working set.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Fills the pool up to <paramref name="count"/> idle tweens, while a scene loads, so play reuses them.</summary>
+    public void Prewarm(int count)
+    {
+        while (_pool.Count < count)
+        {
+            var c = new TweenCore(this) { State = TweenState.Pooled };
+            _pool.Push(c);
+        }
+    }
+
     // ---- transforms ----
 
     /// <summary>Moves the world position to <paramref name="to"/>.</summary>
@@ -340,7 +353,13 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
 
     internal TweenCore Rent(TweenKind kind, float duration, bool register = true)
     {
-        var c = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        TweenCore c;
+        if (_pool.Count > 0) c = _pool.Pop();
+        else
+        {
+            c = new TweenCore(this);
+            Made++;
+        }
         c.ResetForReuse();
         c.State = TweenState.Active;
         c.Kind = kind;

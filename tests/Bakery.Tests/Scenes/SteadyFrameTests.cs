@@ -29,7 +29,7 @@ public class SteadyFrameTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_busy_bakery_makes_no_new_task_boxes_once_warm(bool autoplay)
+    public void A_busy_bakery_makes_no_new_task_boxes_pool_copies_or_tweens_once_warm(bool autoplay)
     {
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, EverythingOpen());
@@ -47,6 +47,9 @@ public class SteadyFrameTests
         var spawned = customers.SpawnedCount;
 
         // A box made in a window is the crowd reaching a new size; made in every window, it is a leak.
+        // The pools had their working size from the start (field plots, trays, stands): play makes no copies.
+        var pools = w.FindObjectsOfType<ObjectPools.Poolable>(includeInactive: true);
+        var tweensMade = Hearth.Tweening.TweenSystem.Of(w).Made;
         var fewest = int.MaxValue;
         for (var round = 0; round < 3; round++)
         {
@@ -54,6 +57,8 @@ public class SteadyFrameTests
             run.Host.StepSeconds(10);
             fewest = Math.Min(fewest, PooledTaskBuilder.BoxesMade - before);
         }
+        Assert.All(pools, p => Assert.True(p.Pool.Grown == 0, $"{p.GetType().Name} made {p.Pool.Grown} copies in play"));
+        Assert.Equal(tweensMade, Hearth.Tweening.TweenSystem.Of(w).Made);
 
         Assert.True(workers.Sum(x => x.Cycles) > cycles && workers.All(x => x.IsWorking), "the helpers stood still");
         Assert.True(desk.SalesMade > sales, "nothing was sold");

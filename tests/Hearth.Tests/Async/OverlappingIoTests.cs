@@ -60,4 +60,24 @@ public class OverlappingIoTests
         Assert.True(wait.IsCompleted);
         await wait;
     }
+
+    [Fact]
+    public async Task Waiting_for_overdue_work_makes_nothing_on_the_game_thread_once_warm()
+    {
+        using var t = new TestWorld();
+        t.World.Async.WaitsForOverdueIo = true;
+        long made = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            // Made before measuring: only the frames that block for it are counted.
+            var work = new ValueTask(Task.Run(() => Thread.SpinWait(5_000_000)));
+            var wait = t.World.Async.TrackIo(work, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            while (!wait.IsCompleted) t.World.Step(1f / 60f);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(work.IsCompleted);
+            await wait;
+        }
+        Assert.Equal(0, made);
+    }
 }

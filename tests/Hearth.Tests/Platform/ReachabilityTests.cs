@@ -40,6 +40,35 @@ public class ReachabilityTests
         _ = real.IsInternetReachable;
     }
 
+    private sealed class CountingReachability : IReachability
+    {
+        public int Reads;
+        public bool Reachable;
+        public bool IsInternetReachable { get { Interlocked.Increment(ref Reads); return Reachable; } }
+    }
+
+    [Fact]
+    public void The_cached_one_answers_at_once_and_rereads_off_thread_once_stale()
+    {
+        var time = new Hearth.Timing.GameTime();
+        var inner = new CountingReachability { Reachable = true };
+        var cached = new CachedReachability(inner, time, maxAgeSeconds: 30);
+        Assert.Equal(1, inner.Reads);
+
+        // Inside its age: nothing is asked of the OS, however often the game reads.
+        inner.Reachable = false;
+        time.Advance(10);
+        for (var i = 0; i < 5; i++) Assert.True(cached.IsInternetReachable);
+        Assert.Equal(1, inner.Reads);
+
+        // Stale: the read still answers the last state, and one refresh picks up the change.
+        time.Advance(25);
+        Assert.True(cached.IsInternetReachable);
+        Assert.True(SpinWait.SpinUntil(() => !cached.IsRefreshing, TimeSpan.FromSeconds(10)));
+        Assert.False(cached.IsInternetReachable);
+        Assert.Equal(2, inner.Reads);
+    }
+
     [Fact]
     public void The_fixed_one_says_what_it_is_told()
     {

@@ -110,4 +110,32 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.True(t.Log.Contains("routine broke"));
     }
+
+    [Fact]
+    public void A_finished_handle_is_started_again_and_a_live_or_foreign_one_is_not()
+    {
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("h").AddComponent<Host>();
+        var other = t.World.CreateObject("o").AddComponent<Host>();
+        var log = new List<string>();
+
+        // Ends inside a frame's step: the handle is free once that step is over.
+        var first = h.StartRoutine(Ticks(log));
+        t.Host.StepSeconds(2);
+        Assert.False(first.IsRunning);
+        log.Clear();
+        var again = h.StartRoutine(Ticks(log), first);
+        Assert.Same(first, again);
+        t.Host.StepSeconds(2);
+        Assert.Equal(new[] { "start", "next-frame", "after-1s", "nested", "nested-done", "end" }, log);
+
+        var live = h.StartRoutine(Ticks(log));
+        Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
+        Assert.NotSame(first, other.StartRoutine(Ticks(log), first));
+        // Stopped but still in this frame's list: a new handle, and the stopped one stays stopped.
+        h.StopRoutine(live);
+        Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
+        t.Host.StepFrame();
+        Assert.False(live.IsRunning);
+    }
 }

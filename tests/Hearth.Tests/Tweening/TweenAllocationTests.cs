@@ -61,6 +61,15 @@ public class TweenAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++) tweens.Move(t, Vector3.One, 0.05f).SetEase(Ease.Linear).SetDelay(0.01f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, tweens.Made);
+
+        // A pool filled ahead (as a scene does while it loads) serves a bigger crowd without making any.
+        tw.Host.StepFrames(10);
+        tweens.Prewarm(120);
+        Assert.Equal(120, tweens.PooledCount);
+        for (var i = 0; i < 120; i++) tweens.Move(t, Vector3.One, 0.05f);
+        Assert.Equal(50, tweens.Made);
+        Assert.Equal(0, tweens.PooledCount);
     }
 
     private sealed class Swatch : IColorTarget, IAlphaTarget

@@ -24,6 +24,24 @@ public sealed class ObjectPooling<T> : IObjectPool<T> where T : class
         foreach (var v in _objectQueue) _idle.Add(v);
     }
 
+    /// <summary>Objects made because none was idle: flat once the pool has its working size.</summary>
+    public int Grown { get; private set; }
+
+    /// <summary>Makes <paramref name="count"/> more idle objects now, while the scene loads, so play does not have to.</summary>
+    public void Prewarm(int count, Func<object?, T, T>? prepare = null, object? state = null)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var obj = _createObject();
+            if (prepare != null) obj = prepare(state, obj);
+            lock (_lock)
+            {
+                _objectQueue.Enqueue(obj);
+                _idle.Add(obj);
+            }
+        }
+    }
+
     public int IdleCount
     {
         get { lock (_lock) return _objectQueue.Count; }
@@ -42,6 +60,7 @@ public sealed class ObjectPooling<T> : IObjectPool<T> where T : class
             else
             {
                 obj = _createObject();
+                Grown++;
             }
         }
         _initObject?.Invoke(obj);

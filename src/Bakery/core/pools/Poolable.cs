@@ -27,8 +27,31 @@ public abstract class Poolable : Behaviour
     protected override void Awake()
     {
         var copies = new List<SceneObject>(maxCount);
-        for (var i = 0; i < maxCount; i++) copies.Add(Creator());
+        for (var i = 0; i < maxCount; i++) copies.Add(Woken(Creator()));
         Pool = new ObjectPooling<SceneObject>(Creator, OnObjectAcquired, OnObjectReleased, copies, InitialSize, MaxIdle);
+        if (_reserved > 0) Pool.Prewarm(_reserved, static (pool, copy) => ((Poolable)pool!).Woken(copy), this);
+    }
+
+    private int _reserved;
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> more copies ready from the start, for a place in the scene that
+    /// holds that many at once (a field plot's slots): play then takes them instead of making them.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        if (Pool != null) Pool.Prewarm(count, static (pool, copy) => ((Poolable)pool!).Woken(copy), this);
+        else _reserved += count;
+    }
+
+    // Switched on once and off again while the scene loads, so the copy's first Awake (its lists,
+    // labels and handlers) is paid here and not at its first use in play.
+    private SceneObject Woken(SceneObject copy)
+    {
+        copy.SetActive(true);
+        copy.SetActive(false);
+        return copy;
     }
 
     public virtual void OnObjectAcquired(SceneObject obj) => obj.SetActive(true);

@@ -19,7 +19,37 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
 
     private readonly WaitForSeconds _endWait = new(EndWait);
 
-    public IEnumerator PerformOnLayer()
+    private Steps? _steps;
+
+    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
+    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+
+    private sealed class Steps(PlacementLayer layer) : IEnumerator
+    {
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public Steps Begin()
+        {
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_state != 0) return false;
+            _state = 1;
+            layer.Place();
+            Current = layer._endWait;
+            return true;
+        }
+
+        public void Reset() => Begin();
+    }
+
+    private void Place()
     {
         var machine = service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.");
         var items = machine.activeItem;
@@ -49,7 +79,6 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
                 collect.AddElementToTweens(grow);
             }
         }
-        yield return _endWait;
     }
 
     private static Vector3 Positive(Vector3 e) => new(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));

@@ -17,13 +17,56 @@ public sealed class PlacementTransitionLayer : Behaviour, ITransformationLayer
     public float endMoveDuration = 0.25f;
 
     private readonly List<Tween> _tweens = new();
+    private Steps? _steps;
 
-    public IEnumerator PerformOnLayer()
+    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
+    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+
+    private sealed class Steps(PlacementTransitionLayer layer) : IEnumerator
     {
-        var machine = service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.");
-        var items = machine.activeItem;
-        var tweens = World.Tweens();
+        private int _state;
 
+        public object? Current => null;
+
+        public Steps Begin()
+        {
+            _state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var tweens = layer._tweens;
+            switch (_state)
+            {
+                case 0:
+                    layer.Lift();
+                    _state = 1;
+                    goto case 1;
+                case 1:
+                    if (TransformationLayer.AnyActive(tweens)) return true;
+                    layer.SlideIn();
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    if (TransformationLayer.AnyActive(tweens)) return true;
+                    tweens.Clear();
+                    _state = -1;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
+
+    private List<Transform> Items() => (service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.")).activeItem;
+
+    private void Lift()
+    {
+        var items = Items();
+        var tweens = World.Tweens();
         _tweens.Clear();
         for (var p = 0; p < items.Count; p++)
         {
@@ -32,8 +75,12 @@ public sealed class PlacementTransitionLayer : Behaviour, ITransformationLayer
             _tweens.Add(tweens.Jump(item, start.Position, 1f, 1, startJumpDuration).SetOwner(item.SceneObject));
             _tweens.Add(tweens.Scale(item, 1f, startScaleDuration).SetOwner(item.SceneObject));
         }
-        while (TransformationLayer.AnyActive(_tweens)) yield return null;
+    }
 
+    private void SlideIn()
+    {
+        var items = Items();
+        var tweens = World.Tweens();
         _tweens.Clear();
         for (var p = 0; p < items.Count; p++)
         {
@@ -41,8 +88,6 @@ public sealed class PlacementTransitionLayer : Behaviour, ITransformationLayer
             var end = Point(p).endPoint ?? throw new InvalidOperationException($"Layer on '{Name}' has no end point {p}.");
             _tweens.Add(tweens.Move(item, end.Position, endMoveDuration).SetOwner(item.SceneObject));
         }
-        while (TransformationLayer.AnyActive(_tweens)) yield return null;
-        _tweens.Clear();
     }
 
     private StartAndEndPoints Point(int p) =>

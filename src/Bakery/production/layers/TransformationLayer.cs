@@ -30,23 +30,71 @@ public sealed class TransformationLayer : Behaviour, ITransformationLayer
     public ItemType type;
 
     private readonly List<Tween> _tweens = new();
+    private Steps? _steps;
 
-    public IEnumerator PerformOnLayer()
+    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
+    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+
+    private sealed class Steps(TransformationLayer layer) : IEnumerator
     {
-        var machine = service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.");
-        var target = targetPos ?? Transform;
-        var items = machine.activeItem;
-        var tweens = World.Tweens();
+        private int _state;
+        private TransformationService _machine = null!;
+        private Transform _target = null!;
+        private Tween _shake;
 
+        public object? Current => null;
+
+        public Steps Begin()
+        {
+            _state = 0;
+            _shake = default;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _machine = layer.service ?? throw new InvalidOperationException($"Layer on '{layer.Name}' has no station.");
+                    _target = layer.targetPos ?? layer.Transform;
+                    layer.FlyIn(_machine, _target);
+                    _state = 1;
+                    goto case 1;
+                case 1:
+                    if (AnyActive(layer._tweens)) return true;
+                    layer._tweens.Clear();
+                    _shake = layer.Swap(_machine, _target);
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    if (_shake.IsActive) return true;
+                    layer.World.Tweens().Scale(layer.Transform, 1f, ScaleBackSeconds).SetOwner(layer.SceneObject);
+                    _state = -1;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
+
+    private void FlyIn(TransformationService machine, Transform target)
+    {
+        var tweens = World.Tweens();
         _tweens.Clear();
-        foreach (var item in items)
+        foreach (var item in machine.activeItem)
         {
             _tweens.Add(tweens.Move(item, target.Position, startMoveDuration).SetOwner(item.SceneObject));
             _tweens.Add(tweens.Scale(item, 0.5f, startScaleDuration).SetOwner(item.SceneObject));
         }
-        while (AnyActive(_tweens)) yield return null;
-        _tweens.Clear();
+    }
 
+    /// <summary>The inputs go back to their pools and the product appears; returns the station's shake.</summary>
+    private Tween Swap(TransformationService machine, Transform target)
+    {
+        var items = machine.activeItem;
         var pools = PoolManager.Instance;
         foreach (var item in items)
         {
@@ -62,9 +110,7 @@ public sealed class TransformationLayer : Behaviour, ITransformationLayer
         product.LocalScale = new Vector3(0.5f);
         machine.activeItem = items;
 
-        var shake = tweens.ShakeScale(Transform, transformScaleDuration, ShakeStrength, 10f, 90f, fadeOut: true).SetOwner(SceneObject);
-        while (shake.IsActive) yield return null;
-        tweens.Scale(Transform, 1f, ScaleBackSeconds).SetOwner(SceneObject);
+        return World.Tweens().ShakeScale(Transform, transformScaleDuration, ShakeStrength, 10f, 90f, fadeOut: true).SetOwner(SceneObject);
     }
 
     internal static bool AnyActive(List<Tween> tweens)

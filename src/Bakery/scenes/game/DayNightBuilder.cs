@@ -32,6 +32,8 @@ public static class DayNightBuilder
     public const float LampIntensity = 1.7f;
     public const float LampRange = 17f;
     public const float LampAngle = 115f;
+    // How old the last network check may be before the end of day asks again (in the background).
+    private const double ReachabilityMaxAge = 30;
 
     private static readonly Color Cream = Color.FromBytes(255, 248, 236);
     private static readonly Color Cocoa = Color.FromBytes(110, 62, 40);
@@ -77,7 +79,7 @@ public static class DayNightBuilder
             gameData = data,
             renderSettings = settings,
             analytics = world.Services.Get<IEventAnalyticsAdapter>(),
-            reachability = world.Services.Get<IReachability>() ?? new NetworkReachability(),
+            reachability = world.Services.Get<IReachability>() ?? new CachedReachability(new NetworkReachability(), world.Time, ReachabilityMaxAge),
             wallet = static () => MoneyManager.coin,
             moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
         };

@@ -6,6 +6,7 @@ using Hearth;
 using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.Scenes;
+using Hearth.Tweening;
 using ObjectPools;
 
 namespace Bakery.Scenes;
@@ -14,11 +15,15 @@ namespace Bakery.Scenes;
 public static class ManagersBuilder
 {
     public const int ItemsPerPool = 20;
-    public const int MoneyPerPool = 60;
+    // A day of sales left lying on the pile beside the desk.
+    public const int MoneyPerPool = 150;
+    public const int TweensReady = 256;
 
     /// <summary>A pool of each item kind and the manager that finds them by kind.</summary>
     public static Dictionary<ItemType, Poolable> Pools(World world, SceneObject parent)
     {
+        // A busy bakery runs well under this many tweens at once: play reuses them, never makes them.
+        world.Tweens().Prewarm(TweensReady);
         var holder = world.CreateObject("Pools", parent);
         var pools = new Dictionary<ItemType, Poolable>();
         foreach (var kind in ItemPrefabs.Kinds)

@@ -175,6 +175,7 @@ public sealed class WorldObjectBuilder
             _world.CreateObject($"Slot {i}", slots).Transform.LocalPosition = art.Slots[i];
 
         var stand = new Stand { type = place.Item, parentForPos = slots.Transform };
+        _pools[place.Item].Reserve(StandSlots);
         for (var i = 0; i < 2; i++)
         {
             var spot = _world.CreateObject($"Customer Spot {i}", root);
@@ -214,6 +215,7 @@ public sealed class WorldObjectBuilder
             var across = recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
             var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
             service.parentPosForConsumers.Add(column);
+            _pools[kind].Reserve(InputSlots);
             // The first column is the one nearer the shop front, which the camera shows to the right.
             service.text.Add(InputLabel(root, column, kind, recipe.Inputs.Count == 1 ? 0f : (i == 0 ? 64f : -64f)));
             signs.Add(InputSign(root, kind, inputTray + new Vector3(0, 0, across + (i == 0 ? -InputSignSpacing : InputSignSpacing))));
@@ -224,6 +226,8 @@ public sealed class WorldObjectBuilder
             });
         }
         service.parentPosForProducer = Column(root, "Output", outputTray, OutputSlots, ItemModels.StackHeight(recipe.Output));
+        // Full trays hold this many: the pools have them ready before the stations fill.
+        _pools[recipe.Output].Reserve(OutputSlots);
 
         var transitionObject = _world.CreateObject("Placement Transition", root);
         transitionObject.AddComponent(transition);
@@ -318,6 +322,8 @@ public sealed class WorldObjectBuilder
 
     private void AddSpawner(SceneObject plot, ItemType kind, Transform slots)
     {
+        // A full plot holds this many items: the pool has them ready before the field grows.
+        _pools[kind].Reserve(PlotSpawnCount);
         switch (kind)
         {
             case ItemType.Wheat:
