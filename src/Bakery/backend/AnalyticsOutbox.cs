@@ -18,7 +18,11 @@ public sealed class AnalyticsOutbox : IDisposable
     public const string FileName = "analytics-outbox.jsonl";
     public const long DefaultMaxBytes = 512 * 1024;
 
-    private readonly BlockingCollection<Action> _work = new();
+    // A queued line travels in a buffer from _spare (newline included) and goes back once written,
+    // so a steady stream of events allocates nothing on the game thread.
+    private readonly BlockingCollection<Work> _work = new();
+    private readonly ConcurrentQueue<byte[]> _spare = new();
+    private const int MaxSpare = 32;
     private readonly Thread _thread;
     private readonly EngineLog _log;
     private FileStream? _stream;
@@ -33,8 +37,10 @@ public sealed class AnalyticsOutbox : IDisposable
         MaxBytes = maxBytes;
         _thread = new Thread(Run) { IsBackground = true, Name = "Analytics outbox" };
         _thread.Start();
-        _work.Add(Open);
+        _work.Add(new Work(Open));
     }
+
+    private readonly record struct Work(Action? Run, byte[]? Line = null, int Length = 0);
 
     public string FilePath { get; }
     public long MaxBytes { get; }
@@ -43,7 +49,18 @@ public sealed class AnalyticsOutbox : IDisposable
     public void Append(byte[] line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        try { _work.Add(() => Write(line)); }
+        Append(line.AsSpan());
+    }
+
+    /// <summary>Queues one line (UTF-8 JSON without the newline); the bytes are copied, the span may be reused at once.</summary>
+    public void Append(ReadOnlySpan<byte> line)
+    {
+        if (_work.IsAddingCompleted) return;
+        var length = line.Length + 1;
+        if (!_spare.TryDequeue(out var buffer) || buffer.Length < length) buffer = new byte[Math.Max(512, length)];
+        line.CopyTo(buffer);
+        buffer[line.Length] = (byte)'\n';
+        try { _work.Add(new Work(null, buffer, length)); }
         catch (InvalidOperationException) { } // closed at quit: nothing more is written
     }
 
@@ -76,11 +93,11 @@ public sealed class AnalyticsOutbox : IDisposable
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
-            _work.Add(() =>
+            _work.Add(new Work(() =>
             {
                 try { done.TrySetResult(work()); }
                 catch (Exception e) { done.TrySetException(e); }
-            });
+            }));
         }
         catch (InvalidOperationException)
         {
@@ -93,7 +110,11 @@ public sealed class AnalyticsOutbox : IDisposable
     {
         foreach (var work in _work.GetConsumingEnumerable())
         {
-            try { work(); }
+            try
+            {
+                if (work.Line is { } line) Write(line, work.Length);
+                else work.Run!();
+            }
             catch (Exception e)
             {
                 // A disk that fails is reported once; the game goes on without analytics.
@@ -125,21 +146,26 @@ public sealed class AnalyticsOutbox : IDisposable
         _log.Warning("Analytics outbox: a torn last line from an interrupted run was dropped.");
     }
 
-    private void Write(byte[] line)
+    /// <summary>Writes <paramref name="length"/> bytes of <paramref name="buffer"/>: one line with its newline.</summary>
+    private void Write(byte[] buffer, int length)
     {
-        if (line.Length + 1 > MaxBytes / 2)
+        try
         {
-            _log.Warning($"Analytics outbox: an event of {line.Length} bytes is too large to keep and was dropped.");
-            return;
+            if (length > MaxBytes / 2)
+            {
+                _log.Warning($"Analytics outbox: an event of {length - 1} bytes is too large to keep and was dropped.");
+                return;
+            }
+            var stream = _stream ??= ReopenAtEnd();
+            if (stream.Length + length > MaxBytes) TrimForRoom(length);
+            stream = _stream!;
+            stream.Write(buffer, 0, length);
+            stream.Flush();
         }
-        var stream = _stream ??= ReopenAtEnd();
-        if (stream.Length + line.Length + 1 > MaxBytes) TrimForRoom(line.Length + 1);
-        stream = _stream!;
-        var buffer = new byte[line.Length + 1];
-        line.CopyTo(buffer, 0);
-        buffer[^1] = (byte)'\n';
-        stream.Write(buffer);
-        stream.Flush();
+        finally
+        {
+            if (_spare.Count < MaxSpare) _spare.Enqueue(buffer);
+        }
     }
 
     /// <summary>Drops the oldest lines until the newest fill at most half the bound (so trimming stays rare).</summary>

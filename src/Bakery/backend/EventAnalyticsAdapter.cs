@@ -13,6 +13,7 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private readonly TimeProvider _clock;
+    private System.Text.Json.Utf8JsonWriter? _writer;
 
     public EventAnalyticsAdapter(AnalyticsOutbox outbox, TimeProvider? clock = null)
     {
@@ -80,9 +81,18 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(parameters);
         _buffer.ResetWrittenCount();
-        OutboxEntry.Write(_buffer, Guid.NewGuid().ToString("N"), _clock.GetUtcNow(), name, parameters);
-        Outbox.Append(_buffer.WrittenSpan.ToArray());
+        Span<char> id = stackalloc char[32];
+        Guid.NewGuid().TryFormat(id, out _, "N");
+        var w = _writer ??= new System.Text.Json.Utf8JsonWriter(_buffer);
+        w.Reset(_buffer);
+        OutboxEntry.Write(w, id, _clock.GetUtcNow(), name, parameters);
+        w.Flush();
+        Outbox.Append(_buffer.WrittenSpan);
     }
 
-    public void Dispose() => Outbox.Dispose();
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        Outbox.Dispose();
+    }
 }

@@ -6,6 +6,7 @@ namespace Core;
 /// </summary>
 public interface IEventAnalyticsAdapter
 {
-    /// <summary>Sends one event; <paramref name="parameters"/> are in the order they were added, values in their text form.</summary>
+    /// <summary>Sends one event; <paramref name="parameters"/> are in the order they were added, values in their text form.
+    /// The list is the caller's and is used again for later events: copy what is kept past the call.</summary>
     void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters);
 }

@@ -14,12 +14,16 @@ public readonly record struct OutboxEntry(string Id, DateTimeOffset Time, string
     public static void Write(IBufferWriter<byte> output, string id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
         using var w = new Utf8JsonWriter(output);
-        Write(w, id, time, name, parameters);
+        WriteEntry(w, id, time, name, parameters);
     }
 
-    public void WriteTo(Utf8JsonWriter w) => Write(w, Id, Time, Name, Parameters);
+    /// <summary>Writes one entry with a writer the caller keeps (and flushes), so a steady stream of events makes no writers.</summary>
+    public static void Write(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
+        WriteEntry(w, id, time, name, parameters);
 
-    private static void Write(Utf8JsonWriter w, string id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    public void WriteTo(Utf8JsonWriter w) => WriteEntry(w, Id, Time, Name, Parameters);
+
+    private static void WriteEntry(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
         w.WriteStartObject();
         w.WriteString("id", id);

@@ -59,8 +59,8 @@ public sealed partial class NightDayCycle
     private void SetTexts()
     {
         var c = CultureInfo.InvariantCulture;
-        if (happyCostumersText != null) happyCostumersText.Text = StaticProporties.HappyCustomerCount.ToString(c);
-        if (sadCustomersText != null) sadCustomersText.Text = StaticProporties.SadCustomerCount.ToString(c);
+        if (happyCostumersText != null) happyCostumersText.Text = Hearth.Platform.NumberText.Of(StaticProporties.HappyCustomerCount);
+        if (sadCustomersText != null) sadCustomersText.Text = Hearth.Platform.NumberText.Of(StaticProporties.SadCustomerCount);
         if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.Text = string.Format(c, "END OF DAY {0}", DayCount - 1);
         if (_countUp != null) StopCountUp();
         _countUp = StartRoutine(CountUpEarnings(CountUpSeconds));
@@ -110,5 +110,9 @@ public sealed partial class NightDayCycle
         if (dailyCashAmount != null) dailyCashAmount.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
-    private static string Cash(float value) => value.ToString("f0", CultureInfo.InvariantCulture);
+    // Whole amounts (every step of the count-up) reuse their strings.
+    private static string Cash(float value) =>
+        value >= 0f && value < Hearth.Platform.NumberText.CachedBelow && value == MathF.Floor(value)
+            ? Hearth.Platform.NumberText.Of((int)value)
+            : value.ToString("f0", CultureInfo.InvariantCulture);
 }

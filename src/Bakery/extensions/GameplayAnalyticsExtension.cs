@@ -12,6 +12,7 @@ namespace Extensions;
 public static class GameplayAnalyticsExtension
 {
     private static bool _warned;
+    [ThreadStatic] private static KeyValuePair<string, string>[]?[]? _lists;
 
     static GameplayAnalyticsExtension() => GameWorld.RegisterReset(() => _warned = false);
 
@@ -53,7 +54,7 @@ public static class GameplayAnalyticsExtension
     /// <summary>Money values are floats in the game; events carry them truncated toward zero.</summary>
     public static int Truncate(float value) => float.IsFinite(value) ? (int)Math.Clamp(MathF.Truncate(value), int.MinValue, int.MaxValue) : 0;
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int value) => Hearth.Platform.NumberText.Of(value);
 
     private static string Text(bool value) => value ? "True" : "False";
 
@@ -64,7 +65,9 @@ public static class GameplayAnalyticsExtension
             WarnOnce($"Analytics: no event adapter; '{name}' and later events are skipped.");
             return;
         }
-        var list = new KeyValuePair<string, string>[parameters.Length];
+        // Adapters copy what they keep, so one list per size (per thread: each game has its own) serves every event.
+        var lists = _lists ??= new KeyValuePair<string, string>[]?[8];
+        var list = parameters.Length < lists.Length ? lists[parameters.Length] ??= new KeyValuePair<string, string>[parameters.Length] : new KeyValuePair<string, string>[parameters.Length];
         for (var i = 0; i < parameters.Length; i++) list[i] = new(parameters[i].Key, parameters[i].Value);
         try
         {

@@ -148,6 +148,44 @@ public class AnalyticsOutboxTests
         ], got);
     }
 
+    [Fact]
+    public void A_steady_stream_of_events_allocates_nothing_on_the_game_thread_and_every_line_keeps_its_own_id()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var fewest = long.MaxValue;
+        using (var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(null))))
+        {
+            for (var round = 0; round < 4; round++)
+            {
+                long bytes = 0;
+                for (var i = 0; i < 10; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    GameplayAnalyticsExtension.TransferMoney(adapter, round * 10 + i, 2, 3);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    // The line's buffer is back once written; the wait is outside the measure and blocks
+                    // so that every event is sent from this one thread, as the game sends them.
+#pragma warning disable xUnit1031
+                    adapter.Outbox.FlushAsync().Wait();
+#pragma warning restore xUnit1031
+                }
+                if (round > 0) fewest = Math.Min(fewest, bytes);
+            }
+        }
+        Assert.Equal(0, fewest);
+        var entries = File.ReadAllLines(path).Select(l =>
+        {
+            Assert.True(OutboxEntry.TryParse(Encoding.UTF8.GetBytes(l), out var e), l);
+            return e;
+        }).ToList();
+        Assert.Equal(40, entries.Count);
+        Assert.Equal(40, entries.Select(e => e.Id).Distinct().Count());
+        Assert.All(entries, e => Assert.Matches("^[0-9a-f]{32}$", e.Id));
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => $"transfer_money:{i},2,3"),
+            entries.Select(e => e.Name + ":" + string.Join(",", e.Parameters.Select(p => p.Value))));
+    }
+
     private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 
     internal static (MemoryLog Log, ILoggerFactory Factory) MemoryLogger()

@@ -79,7 +79,7 @@ public sealed class UpgradesUI : Behaviour
         }
         else
         {
-            row.AmountText.Text = costs[level + 1].ToString(CultureInfo.InvariantCulture);
+            row.AmountText.Text = Hearth.Platform.NumberText.Of(costs[level + 1]);
         }
     }
 
