@@ -198,7 +198,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         var owed = (int)MathF.Ceiling(MathF.Max(0f, RemainingCost));
         if (owed == _shownCost) return;
         _shownCost = owed;
-        costText.Text = Hearth.Platform.NumberText.Of(owed);
+        costText.SetNumber(owed);
     }
 
     private void PlaySound()

@@ -59,8 +59,8 @@ public sealed partial class NightDayCycle
     private void SetTexts()
     {
         var c = CultureInfo.InvariantCulture;
-        if (happyCostumersText != null) happyCostumersText.Text = Hearth.Platform.NumberText.Of(StaticProporties.HappyCustomerCount);
-        if (sadCustomersText != null) sadCustomersText.Text = Hearth.Platform.NumberText.Of(StaticProporties.SadCustomerCount);
+        if (happyCostumersText != null) happyCostumersText.SetNumber(StaticProporties.HappyCustomerCount);
+        if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
         if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.Text = string.Format(c, "END OF DAY {0}", DayCount - 1);
         if (_countUp != null) StopCountUp();
         _countUp = StartRoutine(CountUpEarnings(CountUpSeconds));
@@ -72,7 +72,7 @@ public sealed partial class NightDayCycle
         var cash = StaticProporties.DailyCashAmount;
         if (cash == 0f)
         {
-            if (label != null) label.Text = Cash(cash);
+            if (label != null) ShowCash(label, cash);
             _countUp = null;
             yield break;
         }
@@ -87,7 +87,7 @@ public sealed partial class NightDayCycle
             var value = MathF.Round(cash * Math.Clamp(elapsed / duration, 0f, 1f), MidpointRounding.AwayFromZero);
             if (label != null && value != shown)
             {
-                label.Text = Cash(value);
+                ShowCash(label, value);
                 shown = value;
             }
             yield return null;
@@ -96,7 +96,7 @@ public sealed partial class NightDayCycle
         if (label != null)
         {
             World.Tweens().Scale(label.Transform, 1f, 0.25f).SetOwner(this);
-            label.Text = Cash(cash);
+            ShowCash(label, cash);
         }
         StaticProporties.Reset();
         _countUp = null;
@@ -110,9 +110,10 @@ public sealed partial class NightDayCycle
         if (dailyCashAmount != null) dailyCashAmount.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
-    // Whole amounts (every step of the count-up) reuse their strings.
-    private static string Cash(float value) =>
-        value >= 0f && value < Hearth.Platform.NumberText.CachedBelow && value == MathF.Floor(value)
-            ? Hearth.Platform.NumberText.Of((int)value)
-            : value.ToString("f0", CultureInfo.InvariantCulture);
+    // Whole amounts (every step of the count-up) go in as numbers: no string per step.
+    private static void ShowCash(Hearth.UI.UiLabel label, float value)
+    {
+        if (value >= 0f && value < 1e15f && value == MathF.Floor(value)) label.SetNumber((long)value);
+        else label.Text = value.ToString("f0", CultureInfo.InvariantCulture);
+    }
 }

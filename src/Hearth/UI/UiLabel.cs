@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hearth.Mathematics;
+using Hearth.Platform;
 
 namespace Hearth.UI;
 
@@ -25,7 +26,8 @@ public enum UiVerticalAlign
 /// </summary>
 public sealed class UiLabel : UiGraphic
 {
-    private string _text = "";
+    private string? _text = "";
+    private long _number;
     private float _fontSize = 36f;
     private bool _richText = true;
     private bool _wrap;
@@ -40,15 +42,35 @@ public sealed class UiLabel : UiGraphic
 
     public string Text
     {
-        get => _text;
+        // A number set by SetNumber becomes text only when it is read or painted.
+        get => _text ??= NumberText.Of(_number);
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (string.Equals(Text, value, StringComparison.Ordinal)) return;
             _text = value;
             _runsDirty = true;
             _version++;
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number. A counter or wallet that changes many times between paints (or in a
+    /// game nothing paints) makes no string per change: the text is made when it is needed.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_text == null ? _number == value : IsShowing(_text, value)) return;
+        _text = null;
+        _number = value;
+        _runsDirty = true;
+        _version++;
+    }
+
+    private static bool IsShowing(string text, long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        return value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture) && text.AsSpan().SequenceEqual(digits[..n]);
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -108,8 +130,9 @@ public sealed class UiLabel : UiGraphic
         if (!_runsDirty) return;
         _runsDirty = false;
         _runs.Clear();
-        if (_richText) UiRichText.Parse(_text, _runs);
-        else if (_text.Length > 0) _runs.Add(new UiTextRun(_text, null));
+        var text = Text;
+        if (_richText) UiRichText.Parse(text, _runs);
+        else if (text.Length > 0) _runs.Add(new UiTextRun(text, null));
     }
 
     internal override void Paint(IUiPainter painter, in UiPaintArgs args)

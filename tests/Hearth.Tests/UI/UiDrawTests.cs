@@ -118,4 +118,31 @@ public class UiDrawTests
         Assert.True(label.LastTextSize.X <= 200.5f, $"shrunk width {label.LastTextSize.X}");
         Assert.True(label.LastPixelSize < 20f);
     }
+
+    [Fact]
+    public void A_label_showing_a_number_makes_its_text_only_when_painted_or_read()
+    {
+        using var f = new UiFixture();
+        var label = f.Box(f.Canvas().SceneObject, "l", 0f, 0f, 300f, 100f).SceneObject.AddComponent<UiLabel>();
+        label.SetNumber(5);
+        Assert.Equal("5", f.Paint().Texts.Single().Text);
+
+        // A wallet counting up between paints (or in a game nothing paints) makes no strings.
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var coins = 1_000_000L; coins < 1_000_500L; coins++) label.SetNumber(coins);
+        }));
+        Assert.Equal("1000499", f.Paint().Texts.Single().Text);
+        Assert.Equal("1000499", label.Text);
+
+        // Text and numbers mix: the label shows whatever came last, and the same value changes nothing.
+        label.Text = "Maxed";
+        Assert.Equal("Maxed", f.Paint().Texts.Single().Text);
+        label.SetNumber(-42);
+        Assert.Equal("-42", label.Text);
+        label.Text = "17";
+        label.SetNumber(17);
+        Assert.Same("17", label.Text);
+        Assert.Equal("17", f.Paint().Texts.Single().Text);
+    }
 }

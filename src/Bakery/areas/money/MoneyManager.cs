@@ -161,6 +161,6 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         var rounded = (long)Math.Round((double)coin, MidpointRounding.ToEven);
         if (rounded == _shown) return;
         _shown = rounded;
-        coinText.Text = Hearth.Platform.NumberText.Of(rounded);
+        coinText.SetNumber(rounded);
     }
 }
