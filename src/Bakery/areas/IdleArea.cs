@@ -26,6 +26,9 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     private WaitForSeconds? _stepWait;
     private Routine? _fill;
     private Routine? _tick;
+    // The last handles, started again for the next visit rather than new ones made.
+    private Routine? _fillHandle;
+    private Routine? _tickHandle;
 
     protected override void Awake()
     {
@@ -58,7 +61,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     {
         // A new visit starts from step 0; the loop of the last visit ends at its next step.
         if (_fill != null) StopRoutine(_fill);
-        _fill = StartRoutine(Fill());
+        _fill = _fillHandle = StartRoutine(Fill(), _fillHandle);
     }
 
     private IEnumerator Fill()
@@ -74,7 +77,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
             }
             else
             {
-                if (_tick is not { IsRunning: true }) _tick = StartRoutine(Tick());
+                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(Tick(), _tickHandle);
                 i += 1;
                 // Once per visit: past the last step the bar stays as the completion left it.
                 if (i <= interactCount) UpdateSlider(i, interactCount);

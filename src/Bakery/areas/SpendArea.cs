@@ -45,6 +45,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
 
     private readonly WaitForSeconds _step = new(StepSeconds);
     private Routine? _loop;
+    private Routine? _loopHandle; // started again for the next visit rather than a new one made
     private bool _visitPaid;
     private bool _completed;
     private bool _loaded;
@@ -102,7 +103,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         // One loop per area: a step out and back in within one wait carries on with the running loop.
         if (_loop is { IsRunning: true }) return;
         if (MoneyManager.coin <= 0f) return;
-        _loop = StartRoutine(StartProcess());
+        _loop = _loopHandle = StartRoutine(StartProcess(), _loopHandle);
     }
 
     protected override void OnDisable()

@@ -22,6 +22,10 @@ public sealed partial class NightDayCycle
     private Routine? _dayRoutine;
     private Routine? _skyRoutine;
     private Routine? _spawnRoutine;
+    // The last handles, started again the next day rather than new ones made.
+    private Routine? _dayHandle;
+    private Routine? _skyHandle;
+    private Routine? _spawnHandle;
     private Tween _sunTween;
     private Tween _sliderTween;
     // Cached waits: a day asks for the same ones every time.
@@ -35,7 +39,7 @@ public sealed partial class NightDayCycle
         DaysStarted++;
         StopDayEffects();
         if (_dayRoutine != null) StopRoutine(_dayRoutine);
-        _dayRoutine = StartRoutine(DayRoutine());
+        _dayRoutine = _dayHandle = StartRoutine(DayRoutine(), _dayHandle);
     }
 
     private IEnumerator DayRoutine()
@@ -62,14 +66,14 @@ public sealed partial class NightDayCycle
     {
         SetMusicToDay();
         spotLightSetter?.SetLights(LampsLength, LampsStart, true);
-        _skyRoutine = StartRoutine(ChangeColorWithAnimation(_dayColor, _nightColor, DuskLength, DuskStart));
+        _skyRoutine = _skyHandle = StartRoutine(ChangeColorWithAnimation(_dayColor, _nightColor, DuskLength, DuskStart), _skyHandle);
         if (directionalLight != null) _sunTween = ColorTo(directionalLight, nightLightColor, DuskLength, DuskStart);
         setSpawnCustomer?.Invoke(true);
         CurrentState = DayState.DayStart;
         _phase = Phase.Day;
         _sliderTween.Kill();
         _sliderTween = SliderTo(1f, DayDuration);
-        _spawnRoutine = StartRoutine(SetSpawnCustomerWithDelay(false, SpawnStopAt));
+        _spawnRoutine = _spawnHandle = StartRoutine(SetSpawnCustomerWithDelay(false, SpawnStopAt), _spawnHandle);
     }
 
     private IEnumerator SetSpawnCustomerWithDelay(bool value, float delay)

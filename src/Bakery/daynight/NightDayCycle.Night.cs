@@ -9,6 +9,7 @@ public sealed partial class NightDayCycle
     public const float PopUpDelay = 0.5f;
 
     private Routine? _nightRoutine;
+    private Routine? _nightHandle; // started again the next night rather than a new one made
     private WaitForSeconds? _popUpWait;
 
     private void BeginNight()
@@ -21,7 +22,7 @@ public sealed partial class NightDayCycle
         CurrentState = DayState.NightStart;
         groundObject?.SetActive(true);
         if (_nightRoutine != null) StopRoutine(_nightRoutine);
-        _nightRoutine = StartRoutine(NightRoutine());
+        _nightRoutine = _nightHandle = StartRoutine(NightRoutine(), _nightHandle);
     }
 
     private IEnumerator NightRoutine()

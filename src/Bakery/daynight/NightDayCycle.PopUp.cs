@@ -12,6 +12,7 @@ public sealed partial class NightDayCycle
     public const float CountUpSeconds = 1f;
 
     private Routine? _countUp;
+    private Routine? _countUpHandle; // started again the next night rather than a new one made
     private Tween _popupFade;
     private Tween _pulse;
 
@@ -63,7 +64,7 @@ public sealed partial class NightDayCycle
         if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
         if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.Text = string.Format(c, "END OF DAY {0}", DayCount - 1);
         if (_countUp != null) StopCountUp();
-        _countUp = StartRoutine(CountUpEarnings(CountUpSeconds));
+        _countUp = _countUpHandle = StartRoutine(CountUpEarnings(CountUpSeconds), _countUpHandle);
     }
 
     private IEnumerator CountUpEarnings(float duration)

@@ -135,6 +135,8 @@ public sealed class NPCController : Behaviour
     {
         machinesDict.Clear();
         foreach (var m in machines) machinesDict[m.takeObjects] = m.gObject;
+        // Room for every stand now, so a customer's first visit does not grow the list.
+        _candidates.EnsureCapacity(machinesDict.Count);
     }
 
     /// <summary>

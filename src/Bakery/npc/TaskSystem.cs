@@ -15,7 +15,8 @@ public sealed class TaskSystem
     public const string ErrorLine = "Error: while executing 'NPC' task: {0}";
 
     private readonly AsyncLock _lock = new();
-    private readonly Queue<ITask> _taskQueue = new();
+    // A character queues a task or two at a time: room for them from the start.
+    private readonly Queue<ITask> _taskQueue = new(4);
     private readonly EngineLog? _log;
     private CancellationTokenSource _cts = new();
 

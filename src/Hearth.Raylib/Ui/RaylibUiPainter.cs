@@ -11,6 +11,7 @@ namespace Hearth.Raylib.Ui;
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int MaxCachedStrings = 4096;
+    private const int MaxStackChars = 128;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
     public RaylibUiPainter(RaylibUiFont font) => Font = font;
@@ -52,8 +53,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public unsafe void DrawText(string text, Vector2 position, float size, HColor color)
     {
-        var bytes = Utf8(text);
-        fixed (byte* p = bytes)
+        if (text.Length <= MaxStackChars)
+        {
+            // Short text (a wallet, a counter, a caption) is encoded on the stack each time: a label
+            // whose number keeps changing then leaves no encoded copies behind.
+            Span<byte> bytes = stackalloc byte[text.Length * 3 + 1];
+            fixed (byte* p = ZeroTerminated(text, bytes))
+                Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
+            return;
+        }
+        var cached = Utf8(text);
+        fixed (byte* p = cached)
             Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
     }
 
@@ -64,16 +74,32 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public unsafe Vector2 MeasureText(string text, float size)
     {
         if (text.Length == 0) return new Vector2(0f, size);
-        var bytes = Utf8(text);
         Vector2 m;
-        fixed (byte* p = bytes)
-            m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+        if (text.Length <= MaxStackChars)
+        {
+            Span<byte> bytes = stackalloc byte[text.Length * 3 + 1];
+            fixed (byte* p = ZeroTerminated(text, bytes))
+                m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+        }
+        else
+        {
+            var cached = Utf8(text);
+            fixed (byte* p = cached)
+                m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
+        }
         return new Vector2(m.X + size * LetterSpacing, m.Y);
     }
 
     public void Dispose() => Font.Dispose();
 
-    // Label text changes rarely, so each string is encoded once; the cache is simply dropped when it grows too big.
+    private static Span<byte> ZeroTerminated(string text, Span<byte> buffer)
+    {
+        var n = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        return buffer;
+    }
+
+    // Long label text changes rarely, so each string is encoded once; the cache is simply dropped when it grows too big.
     private byte[] Utf8(string text)
     {
         if (_utf8.TryGetValue(text, out var bytes)) return bytes;

@@ -44,6 +44,9 @@ public sealed class MoneyAnimator : Behaviour
     private int _UICounter;
     private Routine? _loop;
     private Routine? _tick;
+    // The last handles, started again for the next collection rather than new ones made.
+    private Routine? _loopHandle;
+    private Routine? _tickHandle;
     private Transform? _player;
     private readonly WaitForSeconds _takeGap = new(TakeGapSeconds);
     private readonly WaitForSeconds _idleWait = new(IdleWaitSeconds);
@@ -62,7 +65,7 @@ public sealed class MoneyAnimator : Behaviour
         _firstStackCount = MoneyManager.Instance.MoneyStackCount;
         // One loop per area: a quick step out and back in carries on with the running one.
         if (_loop is { IsRunning: true }) return;
-        _loop = StartRoutine(CollectLoop());
+        _loop = _loopHandle = StartRoutine(CollectLoop(), _loopHandle);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -85,7 +88,7 @@ public sealed class MoneyAnimator : Behaviour
         {
             if (money.MoneyStack.Count > 0)
             {
-                if (_tick is not { IsRunning: true }) _tick = StartRoutine(TickLoop());
+                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(TickLoop(), _tickHandle);
                 var bundle = money.MoneyStack.Pop();
                 AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
                 if (_player != null) CashJumpAnimation(bundle.Transform, _player);

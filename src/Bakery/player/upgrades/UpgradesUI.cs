@@ -23,6 +23,9 @@ public sealed class UpgradesUI : Behaviour
         public UiButton BuyButton = null!;
         public UiImage BuyButtonImage = null!;
         public UiImage IconOnTheButton = null!;
+
+        // The level the purpose text was made for: stepping onto the pad again makes no new text.
+        internal int ShownLevel = -1;
     }
 
     /// <summary>Set by the character's upgrade component at start-up.</summary>
@@ -67,7 +70,11 @@ public sealed class UpgradesUI : Behaviour
     private void Fill(UpgradesRowData? row, string format, int level, int[] costs, int amounts)
     {
         if (row == null) return;
-        row.PurposeText.Text = string.Format(CultureInfo.InvariantCulture, format, level + 1);
+        if (row.ShownLevel != level || row.PurposeText.Text.Length == 0)
+        {
+            row.PurposeText.Text = string.Format(CultureInfo.InvariantCulture, format, level + 1);
+            row.ShownLevel = level;
+        }
         if (IsMaxed(level, costs.Length, amounts))
         {
             row.BuyButton.Interactable = false;
