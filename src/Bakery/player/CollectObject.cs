@@ -18,7 +18,8 @@ public sealed class CollectObject : Behaviour, ICollectable
     /// <summary>Local rotation (degrees) the item takes when stacked.</summary>
     public Vector3 rotation;
 
-    public List<Tween> animationsOnObject = new();
+    // Room for the few tweens an item runs at once, made with the (pooled) item rather than in play.
+    public List<Tween> animationsOnObject = new(4);
 
     public void Collect() => KillAllTweens();
 

@@ -36,7 +36,8 @@ public sealed class UiLabel : UiGraphic
     private float _lineSpacing = 1.1f;
     private int _version;
 
-    private readonly List<UiTextRun> _runs = new();
+    // Room for a short label's runs from the start: a label shown for the first time in play lays out without growing lists.
+    private readonly List<UiTextRun> _runs = new(4);
     private bool _runsDirty = true;
     private readonly UiTextLayout _layout = new();
 

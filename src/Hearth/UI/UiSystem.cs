@@ -17,7 +17,8 @@ public sealed class UiSystem : IFrameSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiNode> _nodes = new();
+    // Room for a whole game screen of elements from the start, so showing a panel later does not grow it.
+    private readonly List<UiNode> _nodes = new(256);
     private readonly List<UiSelectable> _selectables = new();
     private readonly List<WorldAnchor> _anchors = new();
     private readonly List<WorldAnchor> _separating = new();

@@ -7,7 +7,8 @@ namespace Hearth.UI;
 /// <summary>A label's text broken into lines and placed pieces; rebuilt only when its inputs change.</summary>
 internal sealed class UiTextLayout
 {
-    private readonly List<Word> _words = new();
+    // Room for a short label (a number, a caption) from the start; longer text grows these once.
+    private readonly List<Word> _words = new(4);
     private readonly StringBuilder _sb = new();
     private int _version = -1;
     private float _requested;
@@ -16,8 +17,8 @@ internal sealed class UiTextLayout
     private bool _shrink;
     private IUiPainter? _painter;
 
-    public List<UiTextPiece> Pieces { get; } = new();
-    public List<float> LineWidths { get; } = new();
+    public List<UiTextPiece> Pieces { get; } = new(4);
+    public List<float> LineWidths { get; } = new(2);
     public float PixelSize { get; private set; }
     public Vector2 Size { get; private set; }
 
