@@ -77,7 +77,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
             }
             else
             {
-                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(Tick(), _tickHandle);
+                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(_tickLoop ??= new TickLoop(this), _tickHandle);
                 i += 1;
                 // Once per visit: past the last step the bar stays as the completion left it.
                 if (i <= interactCount) UpdateSlider(i, interactCount);
@@ -95,17 +95,25 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
         _fill = null;
     }
 
-    private IEnumerator Tick()
+    private TickLoop? _tickLoop;
+
+    /// <summary>The tick sound, rising, one per wait until stopped: it keeps no state, so one serves every visit.</summary>
+    private sealed class TickLoop(IdleArea<T> owner) : IEnumerator
     {
-        while (true)
+        public object? Current => owner._tickWait;
+
+        public bool MoveNext()
         {
-            if (_audioSource != null)
+            var audio = owner._audioSource;
+            if (audio != null)
             {
-                _audioSource.Play();
-                _audioSource.Pitch = MathF.Min(MaxPitch, _audioSource.Pitch + PitchStep);
+                audio.Play();
+                audio.Pitch = MathF.Min(MaxPitch, audio.Pitch + PitchStep);
             }
-            yield return _tickWait;
+            return true;
         }
+
+        public void Reset() { }
     }
 
     private void StopTick()

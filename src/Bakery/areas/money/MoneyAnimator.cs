@@ -88,7 +88,7 @@ public sealed class MoneyAnimator : Behaviour
         {
             if (money.MoneyStack.Count > 0)
             {
-                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(TickLoop(), _tickHandle);
+                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(_tickLoop ??= new TickLoop(this), _tickHandle);
                 var bundle = money.MoneyStack.Pop();
                 AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
                 if (_player != null) CashJumpAnimation(bundle.Transform, _player);
@@ -105,13 +105,20 @@ public sealed class MoneyAnimator : Behaviour
         GameplayAnalyticsExtension.TransferMoney(analytics, _firstStackCount, _firstStackCount - now, now);
     }
 
-    private IEnumerator TickLoop()
+    private TickLoop? _tickLoop;
+
+    /// <summary>The tick sound, one per wait, until stopped: it keeps no state, so one serves every collection.</summary>
+    private sealed class TickLoop(MoneyAnimator owner) : IEnumerator
     {
-        while (true)
+        public object Current => owner._tickWait;
+
+        public bool MoveNext()
         {
-            _audioSource?.Play();
-            yield return _tickWait;
+            owner._audioSource?.Play();
+            return true;
         }
+
+        public void Reset() { }
     }
 
     private void StopTick()
