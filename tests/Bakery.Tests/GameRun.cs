@@ -25,6 +25,17 @@ public sealed class GameRun : IDisposable
     public static void WriteSave(string dataDir, DataModels.GameData data) =>
         File.WriteAllText(Path.Combine(dataDir, SaveManager.SaveFileName), Tinlark.Scripts.Core.Files.SaveJson.Serialize(data));
 
+    /// <summary>A save with the whole world bought: every object open and the fields at 2 wheat, 6 beet and 2 lemon plots.</summary>
+    public static DataModels.GameData EverythingBought()
+    {
+        var data = DefaultGameDataCreator.Create();
+        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        data.WheatSpawnerCount = 2;
+        data.BeetSpawnerCount = 6;
+        data.LemonSpawnerCount = 2;
+        return data;
+    }
+
     /// <summary>Steps until the bakery (scene 1) has been built and has run a moment.</summary>
     public void WaitForGameScene()
     {

@@ -23,6 +23,19 @@ public sealed class TestWorld : IDisposable
 
     private readonly IDisposable _gameThread;
 
+    /// <summary>Runs <paramref name="run"/> inside the next frame (from a behaviour's Start), so async code captures the game's context.</summary>
+    public void StartInFrame(Action run)
+    {
+        World.CreateObject("starter").AddComponent<Starter>().Run = run;
+        Host.StepFrame();
+    }
+
+    private sealed class Starter : Hearth.Scenes.Behaviour
+    {
+        public Action? Run;
+        protected internal override void Start() => Run?.Invoke();
+    }
+
     public void Dispose()
     {
         _gameThread.Dispose();

@@ -289,11 +289,7 @@ public class WorkerLongRunTests
     [Fact]
     public void Ten_days_with_all_six_helpers_and_the_autoplay_leak_nothing_and_break_nothing()
     {
-        var data = DefaultGameDataCreator.Create();
-        foreach (var o in data.ObjectDatas) o.isOpened = true;
-        data.WheatSpawnerCount = 2;
-        data.BeetSpawnerCount = 6;
-        data.LemonSpawnerCount = 2;
+        var data = GameRun.EverythingBought();
         data.IsFirstTaskCompleted = true;
         foreach (var id in new[] { 4, 8, 20 }) data.ObjectDatas[id].ProducedItemCount = 4;
         using var dir = new TempDir();

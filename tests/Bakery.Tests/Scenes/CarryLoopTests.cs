@@ -113,13 +113,9 @@ public class CarryLoopTests
     public void Products_carried_from_their_stations_complete_the_next_station_and_feed_no_other(int target, int first, int second)
     {
         using var dir = new TempDir();
-        var data = DefaultGameDataCreator.Create();
-        foreach (var o in data.ObjectDatas) o.isOpened = true;
+        var data = GameRun.EverythingBought();
         // Hired helpers would carry products too; here only the player's carrying counts.
         foreach (var post in Bakery.Layout.WorkerPosts.Posts) data.ObjectDatas[post.HiringPoint].isOpened = false;
-        data.WheatSpawnerCount = 2;
-        data.BeetSpawnerCount = 6;
-        data.LemonSpawnerCount = 2;
         data.ObjectDatas[first].ProducedItemCount = 1;
         data.ObjectDatas[second].ProducedItemCount = 1;
         GameRun.WriteSave(dir.Path, data);

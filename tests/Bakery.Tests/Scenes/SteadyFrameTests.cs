@@ -13,16 +13,10 @@ public class SteadyFrameTests
 {
     private static DataModels.GameData EverythingOpen()
     {
-        var data = DefaultGameDataCreator.Create();
+        var data = GameRun.EverythingBought();
+        // Full stands: customers come up to their cap.
         foreach (var o in data.ObjectDatas)
-        {
-            o.isOpened = true;
-            // Full stands: customers come up to their cap.
             if (o.name != null && o.name.Contains(CustomerController.StandMark, StringComparison.Ordinal)) o.ProducedItemCount = 1000;
-        }
-        data.WheatSpawnerCount = 2;
-        data.BeetSpawnerCount = 6;
-        data.LemonSpawnerCount = 2;
         return data;
     }
 

@@ -17,15 +17,7 @@ public class TriggerAreaLayoutTests
 
     private static GameData Save(string which)
     {
-        var data = DefaultGameDataCreator.Create();
-        if (which == "everything bought")
-        {
-            foreach (var o in data.ObjectDatas) o.isOpened = true;
-            data.WheatSpawnerCount = 2;
-            data.BeetSpawnerCount = 6;
-            data.LemonSpawnerCount = 2;
-        }
-        return data;
+        return which == "everything bought" ? GameRun.EverythingBought() : DefaultGameDataCreator.Create();
     }
 
     [Theory]

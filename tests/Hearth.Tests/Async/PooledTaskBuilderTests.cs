@@ -10,18 +10,6 @@ namespace Hearth.Tests.Async;
 /// </summary>
 public class PooledTaskBuilderTests
 {
-    private sealed class Starter : Hearth.Scenes.Behaviour
-    {
-        public Action? Run;
-        protected internal override void Start() => Run?.Invoke();
-    }
-
-    private static void StartInFrame(TestWorld t, Action run)
-    {
-        t.World.CreateObject("starter").AddComponent<Starter>().Run = run;
-        t.Host.StepFrame();
-    }
-
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     private static async ValueTask Walk(TestWorld t, double seconds, List<string> log, CancellationToken ct = default)
     {
@@ -54,7 +42,7 @@ public class PooledTaskBuilderTests
         var log = new List<string>();
         ValueTask ok = default, failing = default, cancelled = default, atOnce = default;
         using var cts = new CancellationTokenSource();
-        StartInFrame(t, () =>
+        t.StartInFrame(() =>
         {
             ok = Trip(t, log, fail: false);
             atOnce = Nothing(log);
@@ -66,7 +54,7 @@ public class PooledTaskBuilderTests
         Assert.Equal(log[1]["walked ".Length..], log[2]["resumed ".Length..]);
         Take(ok);
 
-        StartInFrame(t, () =>
+        t.StartInFrame(() =>
         {
             failing = Trip(t, log, fail: true);
             cancelled = Walk(t, 5, log, cts.Token);
@@ -101,7 +89,7 @@ public class PooledTaskBuilderTests
             }
         }
         Task? crowd = null;
-        StartInFrame(t, () => crowd = Crowd());
+        t.StartInFrame(() => crowd = Crowd());
         Assert.True(t.Host.RunUntil(() => crowd!.IsCompleted, 5));
         Assert.True(crowd!.IsCompletedSuccessfully);
         // Forty at once make forty boxes the first time, and none after.
@@ -110,7 +98,7 @@ public class PooledTaskBuilderTests
         Assert.Equal(120, log.Count);
 
         ValueTask once = default;
-        StartInFrame(t, () => once = Walk(t, 0.05, log));
+        t.StartInFrame(() => once = Walk(t, 0.05, log));
         var copy = once;
         Assert.True(t.Host.RunUntil(() => once.IsCompleted, 1));
         Take(once);
@@ -123,7 +111,7 @@ public class PooledTaskBuilderTests
         using var t = new TestWorld();
         var log = new List<string>();
         using var cts = new CancellationTokenSource();
-        StartInFrame(t, () =>
+        t.StartInFrame(() =>
         {
             Trip(t, log, fail: true).Forget(t.World.Log, "Tray run");
             Walk(t, 5, log, cts.Token).Forget(t.World.Log, "Long walk");

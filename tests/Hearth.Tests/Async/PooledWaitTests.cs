@@ -5,18 +5,6 @@ namespace Hearth.Tests.Async;
 /// <summary>The waits are pooled: loops that wait allocate nothing, and a recycled wait never answers a stale await.</summary>
 public class PooledWaitTests
 {
-    private sealed class Starter : Hearth.Scenes.Behaviour
-    {
-        public Action? Run;
-        protected internal override void Start() => Run?.Invoke();
-    }
-
-    private static void StartInFrame(TestWorld t, Action run)
-    {
-        t.World.CreateObject("starter").AddComponent<Starter>().Run = run;
-        t.Host.StepFrame();
-    }
-
     [Fact]
     public void Loops_that_wait_on_every_clock_allocate_nothing_per_frame_once_warm()
     {
@@ -41,7 +29,7 @@ public class PooledWaitTests
             while (true) { await t.World.Async.WaitUntil(odd, cts.Token); laps[3]++; await t.World.Async.NextFrame(cts.Token); }
         }
         var flows = new List<Task>();
-        StartInFrame(t, () => flows.AddRange([Seconds(), Frames(), Real(), Until()]));
+        t.StartInFrame(() => flows.AddRange([Seconds(), Frames(), Real(), Until()]));
         t.Host.StepFrames(120);
 
         var lapsBefore = laps.Sum();
@@ -79,7 +67,7 @@ public class PooledWaitTests
             log.Add($"waited {t.World.Time.TimeAsDouble - start >= 1 - 1e-6}");
         }
         Task? flow = null;
-        StartInFrame(t, () => flow = Flow());
+        t.StartInFrame(() => flow = Flow());
         t.Host.StepFrames(5);
         var canceller = new Thread(cts.Cancel);
         canceller.Start();
@@ -104,7 +92,7 @@ public class PooledWaitTests
             catch (InvalidOperationException e) { fault = e; }
         }
         Task? flow = null;
-        StartInFrame(t, () => flow = Flow());
+        t.StartInFrame(() => flow = Flow());
         Assert.True(t.Host.RunUntil(() => flow!.IsCompleted, 1));
         Assert.Throws<InvalidOperationException>(() => first.GetAwaiter().GetResult());
         Assert.Equal("bad predicate", fault?.Message);
