@@ -3,8 +3,6 @@ using Hearth.Mathematics;
 
 public sealed partial class NightDayCycle
 {
-    private Hearth.Routines.WaitForSeconds? _skyWait;
-
     /// <summary>Colours this close count as the same (the sum of the squared differences of their four parts).</summary>
     public const float ColorEpsilon = 9.9999994e-11f;
 
@@ -14,23 +12,80 @@ public sealed partial class NightDayCycle
         return d < ColorEpsilon;
     }
 
+    // One for the dawn (run inside the day's steps) and one for the dusk (a routine of its own):
+    // every day runs both again, so each is made once.
+    private SkyFade? _dawnSky;
+    private SkyFade? _duskSky;
+
     /// <summary>
     /// Moves the ambient sky from <paramref name="startColor"/> to <paramref name="targetColor"/> over
     /// <paramref name="duration"/> seconds after <paramref name="delay"/>; a sky already at the target
     /// ends it at once, without the delay.
     /// </summary>
-    private IEnumerator ChangeColorWithAnimation(Color startColor, Color targetColor, float duration, float delay)
+    private IEnumerator ChangeColorWithAnimation(ref SkyFade? fade, Color startColor, Color targetColor, float duration, float delay) =>
+        (fade ??= new SkyFade(this)).Begin(startColor, targetColor, duration, delay);
+
+    /// <summary>The steps of one sky change, reusable: <see cref="Begin"/> sets it up again.</summary>
+    private sealed class SkyFade(NightDayCycle cycle) : IEnumerator
     {
-        var settings = renderSettings;
-        if (settings == null || SameColor(settings.AmbientSkyColor, targetColor)) yield break;
-        var elapsed = 0f;
-        if (delay > 0) yield return Hearth.Routines.WaitForSeconds.Cached(ref _skyWait, delay);
-        while (elapsed < duration)
+        private Hearth.Routines.WaitForSeconds? _wait;
+        private Hearth.Rendering.RenderSettings? _settings;
+        private Color _start, _target;
+        private float _duration, _delay, _elapsed;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public SkyFade Begin(Color start, Color target, float duration, float delay)
         {
-            settings.AmbientSkyColor = Color.Lerp(startColor, targetColor, elapsed / duration);
-            elapsed += World.Time.DeltaTime;
-            yield return null;
+            _start = start;
+            _target = target;
+            _duration = duration;
+            _delay = delay;
+            _settings = null;
+            _state = 0;
+            Current = null;
+            return this;
         }
-        settings.AmbientSkyColor = targetColor;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _settings = cycle.renderSettings;
+                    if (_settings == null || SameColor(_settings.AmbientSkyColor, _target)) return Done();
+                    _elapsed = 0f;
+                    _state = 1;
+                    if (_delay > 0)
+                    {
+                        Current = Hearth.Routines.WaitForSeconds.Cached(ref _wait, _delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (_elapsed < _duration)
+                    {
+                        _settings!.AmbientSkyColor = Color.Lerp(_start, _target, _elapsed / _duration);
+                        _elapsed += cycle.World.Time.DeltaTime;
+                        Current = null;
+                        return true;
+                    }
+                    _settings!.AmbientSkyColor = _target;
+                    return Done();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Done()
+        {
+            _state = -1;
+            _settings = null;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Begin(_start, _target, _duration, _delay);
     }
 }

@@ -39,10 +39,58 @@ public sealed partial class NightDayCycle
         DaysStarted++;
         StopDayEffects();
         if (_dayRoutine != null) StopRoutine(_dayRoutine);
-        _dayRoutine = _dayHandle = StartRoutine(DayRoutine(), _dayHandle);
+        _dayRoutine = _dayHandle = StartRoutine((_daySteps ??= new DaySteps(this)).Begin(), _dayHandle);
     }
 
-    private IEnumerator DayRoutine()
+    private DaySteps? _daySteps;
+    private SpawnStop? _spawnStop;
+
+    /// <summary>
+    /// A day, reusable: the dawn (daylight back, lamps off, slider back, the sky brightening), then
+    /// the day itself, then "Night Start".
+    /// </summary>
+    private sealed class DaySteps(NightDayCycle cycle) : IEnumerator
+    {
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public DaySteps Begin()
+        {
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = cycle.Dawn();
+                    return true;
+                case 1:
+                    cycle.SetDayProperties();
+                    _state = 2;
+                    Current = WaitForSeconds.Cached(ref cycle._dayWait, DayDuration);
+                    return true;
+                case 2:
+                    _state = -1;
+                    Current = null;
+                    cycle._dayRoutine = null;
+                    EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
+
+    // The start of the dawn; the sky's change it returns runs inside the day's steps.
+    private IEnumerator Dawn()
     {
         SetDayLabel();
         groundObject?.SetActive(false);
@@ -53,12 +101,7 @@ public sealed partial class NightDayCycle
             spotLightSetter?.SetLights(DawnLampsSeconds, 0f, false);
             _sliderTween = SliderTo(0f, DawnResetSeconds);
         }
-        yield return ChangeColorWithAnimation(_nightColor, _dayColor, DawnSkySeconds, 0f);
-
-        SetDayProperties();
-        yield return WaitForSeconds.Cached(ref _dayWait, DayDuration);
-        _dayRoutine = null;
-        EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
+        return ChangeColorWithAnimation(ref _dawnSky, _nightColor, _dayColor, DawnSkySeconds, 0f);
     }
 
     /// <summary>Time 0 of the day: music, the dusk to come, customers welcome.</summary>
@@ -66,22 +109,55 @@ public sealed partial class NightDayCycle
     {
         SetMusicToDay();
         spotLightSetter?.SetLights(LampsLength, LampsStart, true);
-        _skyRoutine = _skyHandle = StartRoutine(ChangeColorWithAnimation(_dayColor, _nightColor, DuskLength, DuskStart), _skyHandle);
+        _skyRoutine = _skyHandle = StartRoutine(ChangeColorWithAnimation(ref _duskSky, _dayColor, _nightColor, DuskLength, DuskStart), _skyHandle);
         if (directionalLight != null) _sunTween = ColorTo(directionalLight, nightLightColor, DuskLength, DuskStart);
         setSpawnCustomer?.Invoke(true);
         CurrentState = DayState.DayStart;
         _phase = Phase.Day;
         _sliderTween.Kill();
         _sliderTween = SliderTo(1f, DayDuration);
-        _spawnRoutine = _spawnHandle = StartRoutine(SetSpawnCustomerWithDelay(false, SpawnStopAt), _spawnHandle);
+        _spawnRoutine = _spawnHandle = StartRoutine((_spawnStop ??= new SpawnStop(this)).Begin(false, SpawnStopAt), _spawnHandle);
     }
 
-    private IEnumerator SetSpawnCustomerWithDelay(bool value, float delay)
+    /// <summary>Sets customer spawning to a value after a delay, reusable: every day stops spawning so.</summary>
+    private sealed class SpawnStop(NightDayCycle cycle) : IEnumerator
     {
-        yield return WaitForSeconds.Cached(ref _spawnWait, delay);
-        setSpawnCustomer?.Invoke(value);
-        if (World.Log.IsDebugEnabled) World.Log.Debug(value.ToString());
-        _spawnRoutine = null;
+        private bool _value;
+        private float _delay;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public SpawnStop Begin(bool value, float delay)
+        {
+            _value = value;
+            _delay = delay;
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = WaitForSeconds.Cached(ref cycle._spawnWait, _delay);
+                    return true;
+                case 1:
+                    _state = -1;
+                    Current = null;
+                    cycle.setSpawnCustomer?.Invoke(_value);
+                    if (cycle.World.Log.IsDebugEnabled) cycle.World.Log.Debug(_value.ToString());
+                    cycle._spawnRoutine = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_value, _delay);
     }
 
     // A new day takes over from whatever the last one left running, so an early night can never

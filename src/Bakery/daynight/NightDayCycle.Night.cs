@@ -22,16 +22,60 @@ public sealed partial class NightDayCycle
         CurrentState = DayState.NightStart;
         groundObject?.SetActive(true);
         if (_nightRoutine != null) StopRoutine(_nightRoutine);
-        _nightRoutine = _nightHandle = StartRoutine(NightRoutine(), _nightHandle);
+        _nightRoutine = _nightHandle = StartRoutine((_nightSteps ??= new NightSteps(this)).Begin(), _nightHandle);
     }
 
-    private IEnumerator NightRoutine()
+    private NightSteps? _nightSteps;
+
+    /// <summary>
+    /// The night up to the pop-up, reusable: a short wait, then until every customer still out at
+    /// nightfall has left (or the sweep's time is up), then the pop-up and "end_of_day".
+    /// </summary>
+    private sealed class NightSteps(NightDayCycle cycle) : IEnumerator
     {
-        yield return WaitForSeconds.Cached(ref _popUpWait, PopUpDelay);
-        // Customers still out at nightfall leave on their own next poll and count themselves sad;
-        // the day's sums are read once they all have, so nobody is missed or counted late.
-        var until = World.Time.TimeAsDouble + Math.Max(0f, nightSweepTimeout - PopUpDelay);
-        while (nightSweepDone != null && !nightSweepDone() && World.Time.TimeAsDouble < until) yield return null;
+        private double _until;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public NightSteps Begin()
+        {
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = WaitForSeconds.Cached(ref cycle._popUpWait, PopUpDelay);
+                    return true;
+                case 1:
+                    // Customers still out at nightfall leave on their own next poll and count themselves sad;
+                    // the day's sums are read once they all have, so nobody is missed or counted late.
+                    _until = cycle.World.Time.TimeAsDouble + Math.Max(0f, cycle.nightSweepTimeout - PopUpDelay);
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    Current = null;
+                    var sweepDone = cycle.nightSweepDone;
+                    if (sweepDone != null && !sweepDone() && cycle.World.Time.TimeAsDouble < _until) return true;
+                    _state = -1;
+                    cycle.EndNightWait();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
+
+    private void EndNightWait()
+    {
         if (nightSweepDone != null && !nightSweepDone())
             World.Log.Warning("End of day: customers were still leaving after " + nightSweepTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; the pop-up shows the counts so far.");
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Core;
 using DataModels;
 using Hearth.Routines;
+using Hearth.Scenes;
 using Hearth.Tweening;
 using Tinlark.Scripts;
 
@@ -47,8 +48,9 @@ public sealed partial class NightDayCycle
         _popupFade.Kill();
         if (canvasGroup != null)
         {
-            var popup = endOfDayPopUp;
-            _popupFade = World.Tweens().Fade(canvasGroup, 0f, PopUpFadeSeconds).SetOwner(this).OnComplete(() => popup?.SetActive(false));
+            // The pop-up as it was at the close is the one hidden after the fade.
+            _popupToHide = endOfDayPopUp;
+            _popupFade = World.Tweens().Fade(canvasGroup, 0f, PopUpFadeSeconds).SetOwner(this).OnComplete(_hidePopUp ??= HidePopUp);
         }
         else endOfDayPopUp?.SetActive(false);
         // At once, not after the fade.
@@ -57,50 +59,101 @@ public sealed partial class NightDayCycle
         StaticProporties.Reset();
     }
 
-    private void SetTexts()
+    private SceneObject? _popupToHide;
+    private Action? _hidePopUp;
+
+    private void HidePopUp()
     {
-        var c = CultureInfo.InvariantCulture;
-        if (happyCostumersText != null) happyCostumersText.SetNumber(StaticProporties.HappyCustomerCount);
-        if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
-        if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.Text = string.Format(c, "END OF DAY {0}", DayCount - 1);
-        if (_countUp != null) StopCountUp();
-        _countUp = _countUpHandle = StartRoutine(CountUpEarnings(CountUpSeconds), _countUpHandle);
+        var popup = _popupToHide;
+        _popupToHide = null;
+        popup?.SetActive(false);
     }
 
-    private IEnumerator CountUpEarnings(float duration)
+    private void SetTexts()
     {
-        var label = dailyCashAmount;
-        var cash = StaticProporties.DailyCashAmount;
-        if (cash == 0f)
+        if (happyCostumersText != null) happyCostumersText.SetNumber(StaticProporties.HappyCustomerCount);
+        if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
+        if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.SetNumber(DayCount - 1, "END OF DAY ");
+        if (_countUp != null) StopCountUp();
+        _countUp = _countUpHandle = StartRoutine((_countUpSteps ??= new CountUpSteps(this)).Begin(CountUpSeconds), _countUpHandle);
+    }
+
+    private CountUpSteps? _countUpSteps;
+
+    /// <summary>
+    /// The day's cash counting up on the pop-up with a pulse, reusable: every night counts so. The
+    /// counters are cleared at its end.
+    /// </summary>
+    private sealed class CountUpSteps(NightDayCycle cycle) : IEnumerator
+    {
+        private Hearth.UI.UiLabel? _label;
+        private float _duration, _cash, _elapsed, _shown;
+        private int _state;
+
+        public object? Current => null;
+
+        public CountUpSteps Begin(float duration)
         {
-            if (label != null) ShowCash(label, cash);
-            _countUp = null;
-            yield break;
+            _duration = duration;
+            _label = null;
+            _state = 0;
+            return this;
         }
-        var elapsed = 0f;
-        if (label != null)
-            _pulse = World.Tweens().Scale(label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(this);
-        var shown = float.NaN;
-        while (elapsed < duration)
+
+        public bool MoveNext()
         {
-            elapsed += World.Time.DeltaTime;
-            // A new text only when the whole number shown changes, not every frame.
-            var value = MathF.Round(cash * Math.Clamp(elapsed / duration, 0f, 1f), MidpointRounding.AwayFromZero);
-            if (label != null && value != shown)
+            switch (_state)
             {
-                ShowCash(label, value);
-                shown = value;
+                case 0:
+                    _label = cycle.dailyCashAmount;
+                    _cash = StaticProporties.DailyCashAmount;
+                    if (_cash == 0f)
+                    {
+                        if (_label != null) ShowCash(_label, _cash);
+                        cycle._countUp = null;
+                        return Done();
+                    }
+                    _elapsed = 0f;
+                    if (_label != null)
+                        cycle._pulse = cycle.World.Tweens().Scale(_label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(cycle);
+                    _shown = float.NaN;
+                    _state = 1;
+                    goto case 1;
+                case 1:
+                    if (_elapsed < _duration)
+                    {
+                        _elapsed += cycle.World.Time.DeltaTime;
+                        // A new text only when the whole number shown changes, not every frame.
+                        var value = MathF.Round(_cash * Math.Clamp(_elapsed / _duration, 0f, 1f), MidpointRounding.AwayFromZero);
+                        if (_label != null && value != _shown)
+                        {
+                            ShowCash(_label, value);
+                            _shown = value;
+                        }
+                        return true;
+                    }
+                    cycle._pulse.Kill();
+                    if (_label != null)
+                    {
+                        cycle.World.Tweens().Scale(_label.Transform, 1f, 0.25f).SetOwner(cycle);
+                        ShowCash(_label, _cash);
+                    }
+                    StaticProporties.Reset();
+                    cycle._countUp = null;
+                    return Done();
+                default:
+                    return false;
             }
-            yield return null;
         }
-        _pulse.Kill();
-        if (label != null)
+
+        private bool Done()
         {
-            World.Tweens().Scale(label.Transform, 1f, 0.25f).SetOwner(this);
-            ShowCash(label, cash);
+            _state = -1;
+            _label = null;
+            return false;
         }
-        StaticProporties.Reset();
-        _countUp = null;
+
+        public void Reset() => Begin(_duration);
     }
 
     private void StopCountUp()

@@ -156,6 +156,6 @@ public sealed partial class NightDayCycle : Behaviour, IEventListener
 
     private void SetDayLabel()
     {
-        if (dayCycleTextOnSlider != null) dayCycleTextOnSlider.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "DAY {0}", DayCount);
+        if (dayCycleTextOnSlider != null) dayCycleTextOnSlider.SetNumber(DayCount, "DAY ");
     }
 }

@@ -25,7 +25,8 @@ public sealed class SpotLightSetter : Behaviour
     public void SetLights(float time, float delay, bool open)
     {
         if (_ramp != null) StopRoutine(_ramp);
-        _ramp = StartRoutine(open ? Open(time, delay) : Close(time, delay));
+        // Every dawn and dusk ramps the lamps: the steps and their handle are made once.
+        _ramp = _rampHandle = StartRoutine((_steps ??= new RampSteps(this)).Begin(time, delay, open), _rampHandle);
     }
 
     /// <summary>Sets every light's intensity at once, leaving the parent as it is.</summary>
@@ -38,34 +39,68 @@ public sealed class SpotLightSetter : Behaviour
     /// <summary>Whether a ramp is waiting or running.</summary>
     public bool IsRamping => _ramp is { IsRunning: true };
 
-    private IEnumerator Open(float time, float delay)
-    {
-        if (delay > 0) yield return WaitForSeconds.Cached(ref _delayWait, delay);
-        lightParent?.SetActive(true);
-        var elapsed = 0f;
-        while (elapsed < time)
-        {
-            elapsed += World.Time.DeltaTime;
-            SetFraction(Math.Clamp(elapsed / time, 0f, 1f));
-            yield return null;
-        }
-        SetFraction(1f);
-        _ramp = null;
-    }
+    private Routine? _rampHandle;
+    private RampSteps? _steps;
 
-    private IEnumerator Close(float time, float delay)
+    /// <summary>
+    /// One ramp, reusable: the wait, then the lights from off to full (opening: the parent shown
+    /// first) or from full to off (closing: the parent hidden last).
+    /// </summary>
+    private sealed class RampSteps(SpotLightSetter setter) : IEnumerator
     {
-        if (delay > 0) yield return WaitForSeconds.Cached(ref _delayWait, delay);
-        var elapsed = 0f;
-        while (elapsed < time)
+        private float _time, _delay, _elapsed;
+        private bool _open;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public RampSteps Begin(float time, float delay, bool open)
         {
-            elapsed += World.Time.DeltaTime;
-            SetFraction(1f - Math.Clamp(elapsed / time, 0f, 1f));
-            yield return null;
+            _time = time;
+            _delay = delay;
+            _open = open;
+            _state = 0;
+            Current = null;
+            return this;
         }
-        SetFraction(0f);
-        lightParent?.SetActive(false);
-        _ramp = null;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    if (_delay > 0)
+                    {
+                        Current = WaitForSeconds.Cached(ref setter._delayWait, _delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (_open) setter.lightParent?.SetActive(true);
+                    _elapsed = 0f;
+                    _state = 2;
+                    goto case 2;
+                case 2:
+                    Current = null;
+                    if (_elapsed < _time)
+                    {
+                        _elapsed += setter.World.Time.DeltaTime;
+                        var f = Math.Clamp(_elapsed / _time, 0f, 1f);
+                        setter.SetFraction(_open ? f : 1f - f);
+                        return true;
+                    }
+                    _state = -1;
+                    setter.SetFraction(_open ? 1f : 0f);
+                    if (!_open) setter.lightParent?.SetActive(false);
+                    setter._ramp = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_time, _delay, _open);
     }
 
     private void SetFraction(float fraction)

@@ -43,11 +43,18 @@ public abstract class AnimationCore : Behaviour
     /// <summary>Puts the start value back and stops a running tween where it is.</summary>
     public abstract void ResetAnimations();
 
+    /// <summary>
+    /// Starts the tween as <see cref="Animation"/> does, for a start nobody waits on (activation):
+    /// the animations that can start without their task override it, so a panel shown again and
+    /// again makes no task and no wait.
+    /// </summary>
+    protected virtual void Play() => Animation().Forget(World.Log, _label ??= ToString());
+
     protected override void OnEnable()
     {
         if (!startOnEnable) return;
         if (willStartWithStartValue) ResetAnimations();
-        Animation().Forget(World.Log, _label ??= ToString());
+        Play();
     }
 
     protected override void OnDestroy()

@@ -23,6 +23,8 @@ public sealed class CanvasGroupAnimation : AnimationCore
         return WaitPass(time);
     }
 
+    protected override void Play() => StartFade();
+
     public override void ResetAnimations()
     {
         _anim.Kill();

@@ -25,10 +25,15 @@ public sealed class FadeAnimation : AnimationCore
 
     public override Task Animation()
     {
+        Play();
+        return WaitPass(time);
+    }
+
+    protected override void Play()
+    {
         var graphic = Graphic;
         graphic.Color = startColor;
         anim = Configure(World.Tweens().FadeColor(graphic, targetValue, time));
-        return WaitPass(time);
     }
 
     public override void ResetAnimations()

@@ -13,9 +13,11 @@ public sealed class GrowInAnimation : AnimationCore
 
     public override Task Animation()
     {
-        anim = Configure(World.Tweens().Scale(Transform, endScale, time)).SetUpdate(true);
+        Play();
         return WaitPass(time);
     }
+
+    protected override void Play() => anim = Configure(World.Tweens().Scale(Transform, endScale, time)).SetUpdate(true);
 
     public override void ResetAnimations()
     {

@@ -13,9 +13,11 @@ public sealed class MoveAnimation : AnimationCore
 
     public override Task Animation()
     {
-        anim = Configure(World.Tweens().LocalMove(Transform, targetPos, time)).SetUpdate(SetUpdate);
+        Play();
         return WaitPass(time);
     }
+
+    protected override void Play() => anim = Configure(World.Tweens().LocalMove(Transform, targetPos, time)).SetUpdate(SetUpdate);
 
     public override void ResetAnimations()
     {

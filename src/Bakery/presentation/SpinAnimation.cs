@@ -18,11 +18,14 @@ public sealed class SpinAnimation : AnimationCore
 
     public override Task Animation()
     {
+        Play();
+        return WaitPass(delay + time);
+    }
+
+    protected override void Play() =>
         tween = Configure(World.Tweens().LocalRotate(Transform, TargetRotation, time, RotateMode.Fast), withDelay: false)
             .SetLoops(-1, loopType)
             .SetUpdate(true);
-        return WaitPass(delay + time);
-    }
 
     public override void ResetAnimations()
     {

@@ -20,6 +20,12 @@ public sealed class RoutineScheduler
     public int Count => _routines.Count + _added.Count;
 
     /// <summary>
+    /// Handles made so far, of every owner (a restarted one is not counted): flat once owners that
+    /// restart their routines reuse them. <see cref="Behaviour.RoutineHandlesMade"/> counts one owner's.
+    /// </summary>
+    public int HandlesMade { get; private set; }
+
+    /// <summary>
     /// Starts <paramref name="body"/> for <paramref name="owner"/>. A finished handle of the same owner
     /// passed as <paramref name="reuse"/> is started again rather than a new one made (for a routine its
     /// owner restarts again and again and whose handle nobody else keeps); otherwise a new handle.
@@ -35,6 +41,8 @@ public sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        HandlesMade++;
+        owner.RoutineHandlesMade++;
         return Begin(new Routine(owner), body);
     }
 

@@ -74,6 +74,9 @@ public abstract class Behaviour
     /// <summary>Starts <paramref name="routine"/> on <paramref name="reuse"/> when that handle of ours has finished (see <see cref="RoutineScheduler.Start(Behaviour, IEnumerator, Routine?)"/>).</summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>Routine handles made for this behaviour so far (restarts on a reused handle not counted).</summary>
+    public int RoutineHandlesMade { get; internal set; }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) World.Routines.Stop(routine);

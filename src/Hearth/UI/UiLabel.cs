@@ -28,6 +28,7 @@ public sealed class UiLabel : UiGraphic
 {
     private string? _text = "";
     private long _number;
+    private string _prefix = "";
     private float _fontSize = 36f;
     private bool _richText = true;
     private bool _wrap;
@@ -44,7 +45,7 @@ public sealed class UiLabel : UiGraphic
     public string Text
     {
         // A number set by SetNumber becomes text only when it is read or painted.
-        get => _text ??= NumberText.Of(_number);
+        get => _text ??= _prefix.Length == 0 ? NumberText.Of(_number) : string.Concat(_prefix, NumberText.Of(_number));
         set
         {
             value ??= "";
@@ -59,19 +60,29 @@ public sealed class UiLabel : UiGraphic
     /// Shows a whole number. A counter or wallet that changes many times between paints (or in a
     /// game nothing paints) makes no string per change: the text is made when it is needed.
     /// </summary>
-    public void SetNumber(long value)
+    public void SetNumber(long value) => SetNumber(value, "");
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by a whole number ("DAY 3"), made into one string
+    /// only when it is needed, as <see cref="SetNumber(long)"/> does.
+    /// </summary>
+    public void SetNumber(long value, string prefix)
     {
-        if (_text == null ? _number == value : IsShowing(_text, value)) return;
+        prefix ??= "";
+        if (_text == null ? _number == value && string.Equals(_prefix, prefix, StringComparison.Ordinal) : IsShowing(_text, prefix, value)) return;
         _text = null;
         _number = value;
+        _prefix = prefix;
         _runsDirty = true;
         _version++;
     }
 
-    private static bool IsShowing(string text, long value)
+    private static bool IsShowing(string text, string prefix, long value)
     {
         Span<char> digits = stackalloc char[20];
-        return value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture) && text.AsSpan().SequenceEqual(digits[..n]);
+        return text.StartsWith(prefix, StringComparison.Ordinal)
+            && value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture)
+            && text.AsSpan(prefix.Length).SequenceEqual(digits[..n]);
     }
 
     /// <summary>Font size in canvas units.</summary>

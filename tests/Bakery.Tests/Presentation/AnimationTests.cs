@@ -249,4 +249,39 @@ public class AnimationTests
         t.Host.StepFrames(2);
         Assert.True(task.IsCanceled);
     }
+
+    // A panel shown again and again (an upgrade pad stepped on) starts its animations without a
+    // task, a wait or a box: once warm, showing and hiding it allocates nothing.
+    [Theory]
+    [InlineData(Kind.CanvasGroup)]
+    [InlineData(Kind.Fade)]
+    [InlineData(Kind.GrowIn)]
+    [InlineData(Kind.Move)]
+    [InlineData(Kind.Spin)]
+    public void Showing_an_animated_object_again_allocates_nothing_once_warm(Kind kind)
+    {
+        using var t = new GameTestWorld();
+        var rig = Make(t, kind, a => a.startOnEnable = true);
+        void ShowAndHide()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                rig.Obj.SetActive(false);
+                rig.Obj.SetActive(true);
+                t.Host.StepFrames(30);
+            }
+        }
+        ShowAndHide();
+        Assert.InRange(rig.Value(), 0.3f, 0.7f); // each showing starts again from the start value
+
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ShowAndHide();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal(0, t.World.Async.PendingWaits);
+    }
 }

@@ -60,4 +60,57 @@ public class SteadyFrameTests
         Assert.All(workers, x => Assert.Equal(0, x.Errors));
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void A_second_whole_day_and_night_makes_no_new_routine_handles_or_tweens()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, EverythingOpen());
+        using var run = new GameRun(dir.Path, autoplay: true);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var cycle = w.FindObjectOfType<NightDayCycle>()!;
+        var autoplay = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
+        var pilot = autoplay.GetComponent<Pilot>()!;
+        var player = pilot.GetComponent<StackSystem.PlayerStack>()!;
+        var pad = w.FindObjectsOfType<UpgradePad>().First(p => p.upgradesUI == player.GetComponent<CharacterUpgrade>()!.upgradesUI);
+        var panel = pad.upgradesUI!;
+        // The day's and the night's own owners of routines: the cycle, its lamps, the music, the UI's animations.
+        var owners = new List<Hearth.Scenes.Behaviour> { cycle, cycle.spotLightSetter!, Tinlark.Scripts.SoundManager.Instance };
+        owners.AddRange(w.FindObjectsOfType<AnimationCore>(includeInactive: true));
+        (int Handles, int Tweens) Made() => (owners.Sum(o => o.RoutineHandlesMade), Hearth.Tweening.TweenSystem.Of(w).Made);
+
+        // One whole day and night (a visit to the baker's upgrade pad, dusk, lamps, music, the pop-up
+        // and its count-up, the close, the next dawn).
+        void PlayDayAndNight()
+        {
+            var day = cycle.DaysStarted;
+            autoplay.Enabled = false;
+            var from = player.Transform.Position;
+            pilot.GoTo(pad.Transform.Position);
+            Assert.True(run.Host.RunUntil(() => panel.IsShown, 20), "the panel did not open on the pad");
+            pilot.GoTo(from);
+            Assert.True(run.Host.RunUntil(() => !panel.IsShown, 20), "the panel did not close off the pad");
+            autoplay.Enabled = true;
+
+            var nights = 0;
+            var wasNight = false;
+            Assert.True(run.Host.RunUntil(() =>
+            {
+                var night = !cycle.IsDayRunning;
+                if (night && !wasNight) nights++;
+                wasNight = night;
+                return cycle.DaysStarted > day;
+            }, 2 * NightDayCycle.DayDuration), $"no new day after day {day}");
+            Assert.Equal(1, nights);
+        }
+
+        // The first cycle warms up what a day and a night need.
+        PlayDayAndNight();
+        var before = Made();
+        PlayDayAndNight();
+
+        Assert.Equal(before, Made());
+        Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
 }

@@ -124,10 +124,13 @@ public class RoutineTests
         t.Host.StepSeconds(2);
         Assert.False(first.IsRunning);
         log.Clear();
+        var made = t.World.Routines.HandlesMade;
         var again = h.StartRoutine(Ticks(log), first);
         Assert.Same(first, again);
         t.Host.StepSeconds(2);
         Assert.Equal(new[] { "start", "next-frame", "after-1s", "nested", "nested-done", "end" }, log);
+        // Nested frames included: the restart made no handle.
+        Assert.Equal(made, t.World.Routines.HandlesMade);
 
         var live = h.StartRoutine(Ticks(log));
         Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
@@ -137,5 +140,7 @@ public class RoutineTests
         Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
         t.Host.StepFrame();
         Assert.False(live.IsRunning);
+        Assert.Equal(made + 4, t.World.Routines.HandlesMade);
+        Assert.Equal((4, 1), (h.RoutineHandlesMade, other.RoutineHandlesMade));
     }
 }

@@ -128,7 +128,14 @@ public sealed class SoundManager : Singleton<SoundManager>
         var fadeIn = Find(fadeInSound);
         var fadeOut = Find(fadeOutSound);
         if (fadeIn == null || fadeOut == null) return;
-        StartRoutine(CrossFadeRoutine(fadeIn, fadeOut, duration));
+        // The music cross-fades twice a day: a finished fade's steps and handle take the next one.
+        CrossFadeSteps? steps = null;
+        foreach (var f in _crossFades)
+        {
+            if (f.IsFree) { steps = f; break; }
+        }
+        if (steps == null) _crossFades.Add(steps = new CrossFadeSteps(this));
+        steps.Handle = StartRoutine(steps.Begin(fadeIn, fadeOut, duration), steps.Handle);
     }
 
     /// <summary>
@@ -195,27 +202,67 @@ public sealed class SoundManager : Singleton<SoundManager>
         source.Volume = full;
     }
 
-    private IEnumerator CrossFadeRoutine(AudioSource fadeIn, AudioSource fadeOut, float duration)
+    // Each fade that may still run keeps its own steps; most of the time there is one.
+    private readonly List<CrossFadeSteps> _crossFades = new(2);
+
+    /// <summary>One cross-fade, reusable once its routine has ended (finished or stopped).</summary>
+    private sealed class CrossFadeSteps(SoundManager manager) : IEnumerator
     {
-        var out0 = fadeOut.Volume;
-        var in0 = fadeIn.Volume;
-        var start = World.Time.TimeAsDouble;
-        fadeIn.Volume = 0f;
-        fadeIn.Play();
-        // Nothing audible to hand over from: the new sound comes in at once rather than after a
-        // fade from a silent source.
-        while (fadeOut.Volume > 0f)
+        private AudioSource? _in, _out;
+        private float _duration, _in0, _out0;
+        private double _start;
+        private int _state;
+
+        public Routine? Handle;
+
+        public bool IsFree => Handle is not { IsRunning: true };
+
+        public object? Current => null;
+
+        public CrossFadeSteps Begin(AudioSource fadeIn, AudioSource fadeOut, float duration)
         {
-            var t = Progress(start, duration);
-            fadeOut.Volume = out0 * (1f - t);
-            fadeIn.Volume = in0 * t;
-            if (t >= 1f) break;
-            yield return null;
+            _in = fadeIn;
+            _out = fadeOut;
+            _duration = duration;
+            _state = 0;
+            return this;
         }
-        // Both get their configured volumes back, ready for the next fade.
-        fadeOut.Stop();
-        fadeOut.Volume = out0;
-        fadeIn.Volume = in0;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _out0 = _out!.Volume;
+                    _in0 = _in!.Volume;
+                    _start = manager.World.Time.TimeAsDouble;
+                    _in.Volume = 0f;
+                    _in.Play();
+                    _state = 1;
+                    goto case 1;
+                case 1:
+                    // Nothing audible to hand over from: the new sound comes in at once rather than after a
+                    // fade from a silent source.
+                    if (_out!.Volume > 0f)
+                    {
+                        var t = manager.Progress(_start, _duration);
+                        _out.Volume = _out0 * (1f - t);
+                        _in!.Volume = _in0 * t;
+                        if (t < 1f) return true;
+                    }
+                    // Both get their configured volumes back, ready for the next fade.
+                    _out.Stop();
+                    _out.Volume = _out0;
+                    _in!.Volume = _in0;
+                    _state = -1;
+                    _in = _out = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
     }
 
     private WaitForSeconds? _duckWait;
