@@ -111,6 +111,10 @@ public class SteadyFrameTests
         PlayDayAndNight();
 
         Assert.Equal(before, Made());
+        // The labels still say which day it is and which one the pop-up summed up.
+        var days = cycle.gameData!.dayCount;
+        Assert.True(days >= 2, $"{days} nights");
+        Assert.Equal(($"DAY {days}", $"END OF DAY {days - 1}"), (cycle.dayCycleTextOnSlider!.Text, cycle.dayCycleTextOnPopUp!.Text));
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }

@@ -145,4 +145,31 @@ public class UiDrawTests
         Assert.Same("17", label.Text);
         Assert.Equal("17", f.Paint().Texts.Single().Text);
     }
+
+    [Fact]
+    public void A_number_with_a_caption_before_it_is_made_into_one_text_only_when_painted_or_read()
+    {
+        using var f = new UiFixture();
+        var label = f.Box(f.Canvas().SceneObject, "l", 0f, 0f, 300f, 100f).SceneObject.AddComponent<UiLabel>();
+        label.SetNumber(3, "DAY ");
+        Assert.Equal("DAY 3", f.Paint().Texts.Single().Text);
+
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var day = 4L; day < 500L; day++) label.SetNumber(day, "DAY ");
+        }));
+        Assert.Equal("DAY 499", label.Text);
+
+        // The same caption and number changes nothing; another caption or none is another text.
+        var shown = label.Text;
+        label.SetNumber(499, "DAY ");
+        Assert.Same(shown, label.Text);
+        label.Text = "DAY 7";
+        label.SetNumber(7, "DAY ");
+        Assert.Equal("DAY 7", label.Text);
+        label.SetNumber(7, "END OF DAY ");
+        Assert.Equal("END OF DAY 7", label.Text);
+        label.SetNumber(7);
+        Assert.Equal("7", f.Paint().Texts.Single().Text);
+    }
 }
