@@ -28,6 +28,8 @@ public sealed class UiLabel : UiGraphic
 {
     private string? _text = "";
     private long _number;
+    // The digits of a number set by SetNumber: painted from here, so a new value makes no string.
+    private readonly char[] _digits = new char[20];
     private float _fontSize = 36f;
     private bool _richText = true;
     private bool _wrap;
@@ -48,7 +50,7 @@ public sealed class UiLabel : UiGraphic
         set
         {
             value ??= "";
-            if (string.Equals(Text, value, StringComparison.Ordinal)) return;
+            if (_text != null ? string.Equals(_text, value, StringComparison.Ordinal) : IsShowing(value, _number)) return;
             _text = value;
             _runsDirty = true;
             _version++;
@@ -131,7 +133,14 @@ public sealed class UiLabel : UiGraphic
         if (!_runsDirty) return;
         _runsDirty = false;
         _runs.Clear();
-        var text = Text;
+        if (_text == null)
+        {
+            // Digits carry no markup.
+            _number.TryFormat(_digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            _runs.Add(new UiTextRun(_digits.AsMemory(0, n), null));
+            return;
+        }
+        var text = _text;
         if (_richText) UiRichText.Parse(text, _runs);
         else if (text.Length > 0) _runs.Add(new UiTextRun(text, null));
     }
@@ -175,17 +184,17 @@ public sealed class UiLabel : UiGraphic
                 var pos = new Vector2(x0 + p.Offset.X, y0 + p.Offset.Y);
                 if (pass == 0)
                 {
-                    DrawOutline(painter, p.Text, pos, size, outline, outlineColor, bold);
+                    DrawOutline(painter, p.Text.Span, pos, size, outline, outlineColor, bold);
                     continue;
                 }
                 var color = p.Color is { } own ? UiColors.Fade(UiColors.Multiply(own, Tint), Color.A * args.Alpha) : baseColor;
-                painter.DrawText(p.Text, pos, size, color);
-                if (bold > 0f) painter.DrawText(p.Text, pos + new Vector2(bold, 0f), size, color);
+                painter.DrawText(p.Text.Span, pos, size, color);
+                if (bold > 0f) painter.DrawText(p.Text.Span, pos + new Vector2(bold, 0f), size, color);
             }
         }
     }
 
-    private static void DrawOutline(IUiPainter painter, string text, Vector2 pos, float size, float w, Color color, float bold)
+    private static void DrawOutline(IUiPainter painter, ReadOnlySpan<char> text, Vector2 pos, float size, float w, Color color, float bold)
     {
         // Eight offset copies read as an outline at UI sizes.
         for (var k = 0; k < 8; k++)

@@ -135,6 +135,30 @@ public class UiDrawTests
         Assert.Equal("1000499", f.Paint().Texts.Single().Text);
         Assert.Equal("1000499", label.Text);
 
+        // Painted every frame, each new value is drawn from the label's own digits, and words joined
+        // into one piece from the layout's own buffer: no strings either way.
+        var quiet = new QuietPainter();
+        f.Ui.Draw(quiet);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var coins = 2_000_000L; coins < 2_000_100L; coins++)
+            {
+                label.SetNumber(coins);
+                f.Ui.Draw(quiet);
+            }
+        }));
+        Assert.Equal("2000099", quiet.Last);
+        string[] days = ["Day 1", "Day 2"];
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            foreach (var day in days)
+            {
+                label.Text = day;
+                f.Ui.Draw(quiet);
+            }
+        }));
+        Assert.Equal("Day 2", quiet.Last); // one piece: the two words were joined
+
         // Text and numbers mix: the label shows whatever came last, and the same value changes nothing.
         label.Text = "Maxed";
         Assert.Equal("Maxed", f.Paint().Texts.Single().Text);
@@ -144,5 +168,27 @@ public class UiDrawTests
         label.SetNumber(17);
         Assert.Same("17", label.Text);
         Assert.Equal("17", f.Paint().Texts.Single().Text);
+    }
+
+    /// <summary>Draws nothing and keeps only what the last label drew, so painting through it allocates nothing.</summary>
+    private sealed class QuietPainter : IUiPainter
+    {
+        private readonly char[] _last = new char[64];
+        private int _length;
+
+        public string Last => new(_last, 0, _length);
+
+        public void FillRect(UiRectangle rect, Color color) { }
+        public void FillRoundedRect(UiRectangle rect, float radius, Color color) { }
+        public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, Color color) { }
+        public void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, Color color) { }
+
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+        {
+            text.CopyTo(_last);
+            _length = text.Length;
+        }
+
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
     }
 }
