@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hearth.Mathematics;
-using Hearth.Platform;
 
 namespace Hearth.UI;
 
@@ -26,10 +25,12 @@ public enum UiVerticalAlign
 /// </summary>
 public sealed class UiLabel : UiGraphic
 {
+    // The text as a string, or null while it lives only in _chars (set by SetNumber or SetText(span)):
+    // painted from there, so a counter that keeps changing makes no string per change.
     private string? _text = "";
-    private long _number;
-    // The digits of a number set by SetNumber: painted from here, so a new value makes no string.
-    private readonly char[] _digits = new char[20];
+    private char[] _chars = new char[20];
+    private int _charCount;
+    private bool _plain;
     private float _fontSize = 36f;
     private bool _richText = true;
     private bool _wrap;
@@ -45,35 +46,52 @@ public sealed class UiLabel : UiGraphic
 
     public string Text
     {
-        // A number set by SetNumber becomes text only when it is read or painted.
-        get => _text ??= NumberText.Of(_number);
+        // Text set from characters becomes a string only when it is read.
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (_text != null ? string.Equals(_text, value, StringComparison.Ordinal) : IsShowing(value, _number)) return;
+            // The same letters change nothing, unless markup that was shown plain is now to be read as markup.
+            if (Shows(value) && (!_plain || !value.Contains('<'))) return;
             _text = value;
-            _runsDirty = true;
-            _version++;
+            _plain = false;
+            Changed();
         }
     }
 
     /// <summary>
     /// Shows a whole number. A counter or wallet that changes many times between paints (or in a
-    /// game nothing paints) makes no string per change: the text is made when it is needed.
+    /// game nothing paints) makes no string per change: the label paints its own digits.
     /// </summary>
     public void SetNumber(long value)
     {
-        if (_text == null ? _number == value : IsShowing(_text, value)) return;
-        _text = null;
-        _number = value;
-        _runsDirty = true;
-        _version++;
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
     }
 
-    private static bool IsShowing(string text, long value)
+    /// <summary>
+    /// Shows a copy of <paramref name="text"/>, as plain text (no markup), without making a string:
+    /// for text put together each time it changes ("DAY 12"), formatted into a stack buffer.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
     {
-        Span<char> digits = stackalloc char[20];
-        return value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture) && text.AsSpan().SequenceEqual(digits[..n]);
+        if (Shows(text) && (_plain || !text.Contains('<'))) return;
+        if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _plain = true;
+        Changed();
+    }
+
+    private bool Shows(ReadOnlySpan<char> text) =>
+        _text != null ? text.SequenceEqual(_text) : text.SequenceEqual(_chars.AsSpan(0, _charCount));
+
+    private void Changed()
+    {
+        _runsDirty = true;
+        _version++;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -135,13 +153,11 @@ public sealed class UiLabel : UiGraphic
         _runs.Clear();
         if (_text == null)
         {
-            // Digits carry no markup.
-            _number.TryFormat(_digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
-            _runs.Add(new UiTextRun(_digits.AsMemory(0, n), null));
+            if (_charCount > 0) _runs.Add(new UiTextRun(_chars.AsMemory(0, _charCount), null));
             return;
         }
         var text = _text;
-        if (_richText) UiRichText.Parse(text, _runs);
+        if (_richText && !_plain) UiRichText.Parse(text, _runs);
         else if (text.Length > 0) _runs.Add(new UiTextRun(text, null));
     }
 

@@ -148,16 +148,24 @@ public class UiDrawTests
             }
         }));
         Assert.Equal("2000099", quiet.Last);
-        string[] days = ["Day 1", "Day 2"];
         Assert.Equal(0, Allocations.Fewest(() =>
         {
-            foreach (var day in days)
+            Span<char> text = stackalloc char[16];
+            for (var day = 1; day <= 50; day++)
             {
-                label.Text = day;
+                text.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"Day {day}", out var n);
+                label.SetText(text[..n]);
                 f.Ui.Draw(quiet);
             }
         }));
-        Assert.Equal("Day 2", quiet.Last); // one piece: the two words were joined
+        Assert.Equal("Day 50", quiet.Last); // one piece: the two words were joined
+        Assert.Equal("Day 50", label.Text);
+
+        // Characters are shown as they are; the same letters set as text are then read as markup.
+        label.SetText("<color=red>x</color>");
+        Assert.Equal("<color=red>x</color>", f.Paint().Texts.Single().Text);
+        label.Text = "<color=red>x</color>";
+        Assert.Equal("x", f.Paint().Texts.Single().Text);
 
         // Text and numbers mix: the label shows whatever came last, and the same value changes nothing.
         label.Text = "Maxed";
