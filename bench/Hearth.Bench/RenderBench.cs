@@ -41,9 +41,7 @@ public static class RenderBench
         var run = stats.Run();
         if (run.Frames == 0) { Console.WriteLine("render: too few frames to measure"); return; }
         var last = stats.Last;
-        var mean = 0.0;
-        foreach (var t in stats.MeasuredTimes) mean += t;
-        mean /= run.Frames;
+        var mean = stats.RunMeanMs;
         Console.WriteLine($"render: {last.DrawnItems} items ({triangles} triangles, {last.Triangles} drawn) in {last.DrawCalls} draw calls, msaa {(host.Antialiased ? "4x" : "off")}: mean {mean:0.00} ms, {run}");
     }
 

@@ -61,38 +61,87 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     {
         // A new visit starts from step 0; the loop of the last visit ends at its next step.
         if (_fill != null) StopRoutine(_fill);
-        _fill = _fillHandle = StartRoutine(Fill(), _fillHandle);
+        _fill = _fillHandle = StartRoutine((_fillSteps ??= new FillSteps(this)).Begin(), _fillHandle);
     }
 
-    private IEnumerator Fill()
+    private FillSteps? _fillSteps;
+
+    /// <summary>
+    /// One visit's fill: a step every <c>time / interactCount</c> seconds of standing still, the
+    /// completion once the bar is full. The area keeps one and starts it again for every visit.
+    /// </summary>
+    private sealed class FillSteps(IdleArea<T> owner) : IEnumerator
     {
-        var i = 0;
-        if (_audioSource != null) _audioSource.Pitch = BasePitch;
-        while (InInteract)
+        private int _step = -1;
+        private Task? _done;
+
+        public object? Current { get; private set; }
+
+        public FillSteps Begin()
         {
+            _step = -1;
+            _done = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var audio = owner._audioSource;
+            if (_step < 0)
+            {
+                _step = 0;
+                if (audio != null) audio.Pitch = BasePitch;
+            }
+            else if (_done != null)
+            {
+                // Waiting, a frame at a time, for the completion to finish.
+                if (!_done.IsCompleted) return Yield(null);
+                Completed();
+                return Yield(owner._stepWait);
+            }
+            if (!owner.InInteract)
+            {
+                owner.StopTick();
+                owner._fill = null;
+                Current = null;
+                return false;
+            }
             if (MovementProvider.isMoving)
             {
-                StopTick();
-                if (_audioSource != null) _audioSource.Pitch = BasePitch;
+                owner.StopTick();
+                if (audio != null) audio.Pitch = BasePitch;
+                return Yield(owner._stepWait);
             }
-            else
+            if (owner._tick is not { IsRunning: true }) owner._tick = owner._tickHandle = owner.StartRoutine(owner._tickLoop ??= new TickLoop(owner), owner._tickHandle);
+            _step += 1;
+            var count = owner.interactCount;
+            // Once per visit: past the last step the bar stays as the completion left it.
+            if (_step <= count) owner.UpdateSlider(_step, count);
+            if (_step == count)
             {
-                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(_tickLoop ??= new TickLoop(this), _tickHandle);
-                i += 1;
-                // Once per visit: past the last step the bar stays as the completion left it.
-                if (i <= interactCount) UpdateSlider(i, interactCount);
-                if (i == interactCount)
-                {
-                    var done = OnComplete();
-                    while (!done.IsCompleted) yield return null;
-                    if (done.IsFaulted) World.Log.Error(SceneObject.Name + ": " + done.Exception?.GetBaseException().Message);
-                    ResetData();
-                }
+                _done = owner.OnComplete();
+                if (!_done.IsCompleted) return Yield(null);
+                Completed();
             }
-            yield return _stepWait;
+            return Yield(owner._stepWait);
         }
-        StopTick();
-        _fill = null;
+
+        private void Completed()
+        {
+            var done = _done!;
+            _done = null;
+            if (done.IsFaulted) owner.World.Log.Error(owner.SceneObject.Name + ": " + done.Exception?.GetBaseException().Message);
+            owner.ResetData();
+        }
+
+        private bool Yield(object? wait)
+        {
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => Begin();
     }
 
     private TickLoop? _tickLoop;

@@ -73,7 +73,7 @@ public sealed partial class NightDayCycle
     {
         if (happyCostumersText != null) happyCostumersText.SetNumber(StaticProporties.HappyCustomerCount);
         if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
-        if (dayCycleTextOnPopUp != null) dayCycleTextOnPopUp.SetNumber(DayCount - 1, "END OF DAY ");
+        if (dayCycleTextOnPopUp != null) ShowDay(dayCycleTextOnPopUp, "END OF DAY ", DayCount - 1);
         if (_countUp != null) StopCountUp();
         _countUp = _countUpHandle = StartRoutine((_countUpSteps ??= new CountUpSteps(this)).Begin(CountUpSeconds), _countUpHandle);
     }

@@ -156,6 +156,15 @@ public sealed partial class NightDayCycle : Behaviour, IEventListener
 
     private void SetDayLabel()
     {
-        if (dayCycleTextOnSlider != null) dayCycleTextOnSlider.SetNumber(DayCount, "DAY ");
+        if (dayCycleTextOnSlider != null) ShowDay(dayCycleTextOnSlider, "DAY ", DayCount);
+    }
+
+    // "DAY 12" put together on the stack: a new day's label makes no string.
+    private static void ShowDay(UiLabel label, string caption, int day)
+    {
+        Span<char> text = stackalloc char[caption.Length + 11];
+        caption.AsSpan().CopyTo(text);
+        day.TryFormat(text[caption.Length..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(text[..(caption.Length + n)]);
     }
 }

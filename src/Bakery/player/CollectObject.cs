@@ -59,4 +59,17 @@ public sealed class CollectObject : Behaviour, ICollectable
     }
 
     private void Land() => Transform.SetParent(_landParent, keepWorld: true);
+
+    private Action<CollectObject>? _then;
+    private Action? _thenAction;
+
+    /// <summary>
+    /// A completion that hands the item to <paramref name="then"/>. Made once per item, so a throw
+    /// allocates nothing when <paramref name="then"/> is cached too; the latest call's action wins.
+    /// </summary>
+    public Action Then(Action<CollectObject> then)
+    {
+        _then = then;
+        return _thenAction ??= () => _then?.Invoke(this);
+    }
 }

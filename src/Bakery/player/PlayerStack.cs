@@ -245,19 +245,37 @@ public class PlayerStack : Behaviour
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     private async ValueTask BinAsync(Transform pos, CancellationToken ct)
     {
-        var snapshot = _collectedObjects.ToArray();
-        for (var i = snapshot.Length - 1; i >= 0; i--)
+        var snapshot = _spareSnapshots.Count > 0 ? _spareSnapshots.Pop() : new List<SceneObject>(_maxStack);
+        try
         {
-            var obj = snapshot[i];
-            if (!_collectedObjects.Remove(obj)) continue;
-            OnSound?.Invoke(BinSound);
-            UpdateFull();
-            ThrowAway(obj, pos.Position);
-            ReplaceStack();
-            await World.Async.Delay(BinIntervalMs, ct);
+            snapshot.AddRange(_collectedObjects);
+            for (var i = snapshot.Count - 1; i >= 0; i--)
+            {
+                var obj = snapshot[i];
+                if (!_collectedObjects.Remove(obj)) continue;
+                OnSound?.Invoke(BinSound);
+                UpdateFull();
+                ThrowAway(obj, pos.Position);
+                ReplaceStack();
+                await World.Async.Delay(BinIntervalMs, ct);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            _spareSnapshots.Push(snapshot);
         }
         if (!HasObject) GameManager.Instance.SetAnimationState(AnimationStates.Idle);
     }
+
+    // What a bin run throws, taken when it starts; kept for the next run.
+    private readonly Stack<List<SceneObject>> _spareSnapshots = new();
+
+    private static readonly Action<CollectObject> Binned = static item =>
+    {
+        item.Release();
+        PoolManager.Instance.AccessPoolWithType(item.type).Pool.Release(item.SceneObject);
+    };
 
     private void ThrowAway(SceneObject obj, Vector3 to)
     {
@@ -268,11 +286,7 @@ public class PlayerStack : Behaviour
         tf.SetParent(null, keepWorld: true);
         var tweens = World.Tweens();
         item.AddElementToTweens(tweens.Scale(tf, tf.LocalScale * BinScale, BinTime).SetOwner(obj));
-        item.AddElementToTweens(tweens.Jump(tf, to, BinJumpPower, 1, BinTime).SetOwner(obj).OnComplete(() =>
-        {
-            item.Release();
-            PoolManager.Instance.AccessPoolWithType(item.type).Pool.Release(obj);
-        }));
+        item.AddElementToTweens(tweens.Jump(tf, to, BinJumpPower, 1, BinTime).SetOwner(obj).OnComplete(item.Then(Binned)));
     }
 
     private static void InputsOf(IItemService target, SceneObject? obj, List<(ItemType Kind, IObjectRepository Repo)> inputs)

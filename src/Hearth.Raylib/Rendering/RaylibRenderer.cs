@@ -315,7 +315,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var key = new GroupKey(mesh, material);
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group(mesh, material, translucent);
+            group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
+            group.Use(mesh, material, translucent);
             _groups[key] = group;
         }
         if (group.Count == 0) _frameGroups.Add(group);
@@ -468,12 +469,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return gpu;
     }
 
+    // Groups of things gone from view for a while are let go, so meshes and materials nobody draws any
+    // more are not held; their buffers wait in the spares for the next pair that shows up.
+    private readonly List<GroupKey> _idle = new();
+    private readonly Stack<Group> _spareGroups = new();
+
     private void DropIdleGroups()
     {
-        List<GroupKey>? idle = null;
         foreach (var (key, g) in _groups)
-            if (g.Count == 0 && ++g.IdleFrames > 1) (idle ??= new()).Add(key);
-        if (idle != null) foreach (var k in idle) _groups.Remove(k);
+            if (g.Count == 0 && ++g.IdleFrames > 1) _idle.Add(key);
+        foreach (var k in _idle)
+        {
+            if (!_groups.Remove(k, out var g)) continue;
+            g.Release();
+            _spareGroups.Push(g);
+        }
+        _idle.Clear();
     }
 
     public void Dispose()
@@ -494,14 +505,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
     }
 
-    private sealed class Group(HMesh mesh, HMaterial material, bool translucent)
+    private sealed class Group
     {
-        public readonly HMesh Mesh = mesh;
-        public readonly HMaterial Material = material;
-        public readonly bool Translucent = translucent;
+        public HMesh Mesh = null!;
+        public HMaterial Material = null!;
+        public bool Translucent;
         public Matrix4x4[] Items = new Matrix4x4[8];
         public int Count;
         public int IdleFrames;
+
+        public void Use(HMesh mesh, HMaterial material, bool translucent)
+        {
+            Mesh = mesh;
+            Material = material;
+            Translucent = translucent;
+            Count = 0;
+            IdleFrames = 0;
+        }
+
+        public void Release()
+        {
+            Mesh = null!;
+            Material = null!;
+        }
     }
 
     private readonly record struct Translucent(HMesh Mesh, HMaterial Material, Matrix4x4 World, float Depth);

@@ -10,9 +10,6 @@ namespace Hearth.Raylib.Ui;
 /// <summary>Paints the UI with Raylib's 2D calls. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
-    private const int MaxCachedStrings = 4096;
-    private const int MaxStackChars = 128;
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
 
     public RaylibUiPainter(RaylibUiFont font) => Font = font;
 
@@ -51,19 +48,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Raylib_cs.Raylib.DrawTexturePro(tex, src, ToRec(rect), Vector2.Zero, 0f, ToRaylib(color));
     }
 
-    public unsafe void DrawText(string text, Vector2 position, float size, HColor color)
+    public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, HColor color)
     {
-        if (text.Length <= MaxStackChars)
-        {
-            // Short text (a wallet, a counter, a caption) is encoded on the stack each time: a label
-            // whose number keeps changing then leaves no encoded copies behind.
-            Span<byte> bytes = stackalloc byte[text.Length * 3 + 1];
-            fixed (byte* p = ZeroTerminated(text, bytes))
-                Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
-            return;
-        }
-        var cached = Utf8(text);
-        fixed (byte* p = cached)
+        fixed (byte* p = ZeroTerminated(text))
             Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
     }
 
@@ -71,43 +58,28 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// The advance of the text: Raylib leaves out the spacing after the last letter, which is added
     /// back so that runs placed one after another line up exactly as one string would.
     /// </summary>
-    public unsafe Vector2 MeasureText(string text, float size)
+    public unsafe Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
         if (text.Length == 0) return new Vector2(0f, size);
         Vector2 m;
-        if (text.Length <= MaxStackChars)
-        {
-            Span<byte> bytes = stackalloc byte[text.Length * 3 + 1];
-            fixed (byte* p = ZeroTerminated(text, bytes))
-                m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
-        }
-        else
-        {
-            var cached = Utf8(text);
-            fixed (byte* p = cached)
-                m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
-        }
+        fixed (byte* p = ZeroTerminated(text))
+            m = Raylib_cs.Raylib.MeasureTextEx(Font.Font, (sbyte*)p, size, size * LetterSpacing);
         return new Vector2(m.X + size * LetterSpacing, m.Y);
     }
 
     public void Dispose() => Font.Dispose();
 
-    private static Span<byte> ZeroTerminated(string text, Span<byte> buffer)
-    {
-        var n = Encoding.UTF8.GetBytes(text, buffer);
-        buffer[n] = 0;
-        return buffer;
-    }
+    // Text is encoded into one buffer, reused call after call: a label whose number keeps changing
+    // leaves no encoded copies behind. It grows to the longest text drawn.
+    private byte[] _utf8 = new byte[512];
 
-    // Long label text changes rarely, so each string is encoded once; the cache is simply dropped when it grows too big.
-    private byte[] Utf8(string text)
+    private Span<byte> ZeroTerminated(ReadOnlySpan<char> text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count >= MaxCachedStrings) _utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        _utf8[text] = bytes;
-        return bytes;
+        var need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > _utf8.Length) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8.AsSpan(0, n + 1);
     }
 
     private static (float Roundness, int Segments) Rounding(UiRectangle rect, float radius)

@@ -21,8 +21,8 @@ public interface IUiPainter
     void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, Color color);
 
     /// <summary>Draws one run of text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the font size in pixels.</summary>
-    void DrawText(string text, Vector2 position, float size, Color color);
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color);
 
     /// <summary>Size in pixels of <paramref name="text"/> drawn at <paramref name="size"/>.</summary>
-    Vector2 MeasureText(string text, float size);
+    Vector2 MeasureText(ReadOnlySpan<char> text, float size);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hearth.Mathematics;
-using Hearth.Platform;
 
 namespace Hearth.UI;
 
@@ -26,9 +25,12 @@ public enum UiVerticalAlign
 /// </summary>
 public sealed class UiLabel : UiGraphic
 {
+    // The text as a string, or null while it lives only in _chars (set by SetNumber or SetText(span)):
+    // painted from there, so a counter that keeps changing makes no string per change.
     private string? _text = "";
-    private long _number;
-    private string _prefix = "";
+    private char[] _chars = new char[20];
+    private int _charCount;
+    private bool _plain;
     private float _fontSize = 36f;
     private bool _richText = true;
     private bool _wrap;
@@ -44,45 +46,52 @@ public sealed class UiLabel : UiGraphic
 
     public string Text
     {
-        // A number set by SetNumber becomes text only when it is read or painted.
-        get => _text ??= _prefix.Length == 0 ? NumberText.Of(_number) : string.Concat(_prefix, NumberText.Of(_number));
+        // Text set from characters becomes a string only when it is read.
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (string.Equals(Text, value, StringComparison.Ordinal)) return;
+            // The same letters change nothing, unless markup that was shown plain is now to be read as markup.
+            if (Shows(value) && (!_plain || !value.Contains('<'))) return;
             _text = value;
-            _runsDirty = true;
-            _version++;
+            _plain = false;
+            Changed();
         }
     }
 
     /// <summary>
     /// Shows a whole number. A counter or wallet that changes many times between paints (or in a
-    /// game nothing paints) makes no string per change: the text is made when it is needed.
+    /// game nothing paints) makes no string per change: the label paints its own digits.
     /// </summary>
-    public void SetNumber(long value) => SetNumber(value, "");
-
-    /// <summary>
-    /// Shows <paramref name="prefix"/> followed by a whole number ("DAY 3"), made into one string
-    /// only when it is needed, as <see cref="SetNumber(long)"/> does.
-    /// </summary>
-    public void SetNumber(long value, string prefix)
-    {
-        prefix ??= "";
-        if (_text == null ? _number == value && string.Equals(_prefix, prefix, StringComparison.Ordinal) : IsShowing(_text, prefix, value)) return;
-        _text = null;
-        _number = value;
-        _prefix = prefix;
-        _runsDirty = true;
-        _version++;
-    }
-
-    private static bool IsShowing(string text, string prefix, long value)
+    public void SetNumber(long value)
     {
         Span<char> digits = stackalloc char[20];
-        return text.StartsWith(prefix, StringComparison.Ordinal)
-            && value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture)
-            && text.AsSpan(prefix.Length).SequenceEqual(digits[..n]);
+        value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
+    }
+
+    /// <summary>
+    /// Shows a copy of <paramref name="text"/>, as plain text (no markup), without making a string:
+    /// for text put together each time it changes ("DAY 12"), formatted into a stack buffer.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (Shows(text) && (_plain || !text.Contains('<'))) return;
+        if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _plain = true;
+        Changed();
+    }
+
+    private bool Shows(ReadOnlySpan<char> text) =>
+        _text != null ? text.SequenceEqual(_text) : text.SequenceEqual(_chars.AsSpan(0, _charCount));
+
+    private void Changed()
+    {
+        _runsDirty = true;
+        _version++;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -142,8 +151,13 @@ public sealed class UiLabel : UiGraphic
         if (!_runsDirty) return;
         _runsDirty = false;
         _runs.Clear();
-        var text = Text;
-        if (_richText) UiRichText.Parse(text, _runs);
+        if (_text == null)
+        {
+            if (_charCount > 0) _runs.Add(new UiTextRun(_chars.AsMemory(0, _charCount), null));
+            return;
+        }
+        var text = _text;
+        if (_richText && !_plain) UiRichText.Parse(text, _runs);
         else if (text.Length > 0) _runs.Add(new UiTextRun(text, null));
     }
 
@@ -186,17 +200,17 @@ public sealed class UiLabel : UiGraphic
                 var pos = new Vector2(x0 + p.Offset.X, y0 + p.Offset.Y);
                 if (pass == 0)
                 {
-                    DrawOutline(painter, p.Text, pos, size, outline, outlineColor, bold);
+                    DrawOutline(painter, p.Text.Span, pos, size, outline, outlineColor, bold);
                     continue;
                 }
                 var color = p.Color is { } own ? UiColors.Fade(UiColors.Multiply(own, Tint), Color.A * args.Alpha) : baseColor;
-                painter.DrawText(p.Text, pos, size, color);
-                if (bold > 0f) painter.DrawText(p.Text, pos + new Vector2(bold, 0f), size, color);
+                painter.DrawText(p.Text.Span, pos, size, color);
+                if (bold > 0f) painter.DrawText(p.Text.Span, pos + new Vector2(bold, 0f), size, color);
             }
         }
     }
 
-    private static void DrawOutline(IUiPainter painter, string text, Vector2 pos, float size, float w, Color color, float bold)
+    private static void DrawOutline(IUiPainter painter, ReadOnlySpan<char> text, Vector2 pos, float size, float w, Color color, float bold)
     {
         // Eight offset copies read as an outline at UI sizes.
         for (var k = 0; k < 8; k++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Hearth.Mathematics;
 
 namespace Hearth.UI;
@@ -9,7 +8,8 @@ internal sealed class UiTextLayout
 {
     // Room for a short label (a number, a caption) from the start; longer text grows these once.
     private readonly List<Word> _words = new(4);
-    private readonly StringBuilder _sb = new();
+    // Joined pieces' letters: rebuilt with the layout, so joining makes no strings.
+    private char[] _joined = new char[32];
     private int _version = -1;
     private float _requested;
     private Vector2 _box;
@@ -63,7 +63,7 @@ internal sealed class UiTextLayout
                 FinishLine(ref x, ref line, ref widest);
                 continue;
             }
-            var width = painter.MeasureText(w.Text, size).X;
+            var width = painter.MeasureText(w.Text.Span, size).X;
             var lead = w.SpaceBefore && x > 0f ? space : 0f;
             if (wrap && x > 0f && x + lead + width > maxWidth)
             {
@@ -98,6 +98,7 @@ internal sealed class UiTextLayout
     private void MergePieces(IUiPainter painter, float size)
     {
         var write = 0;
+        var used = 0;
         for (var read = 0; read < Pieces.Count;)
         {
             var first = Pieces[read];
@@ -109,14 +110,14 @@ internal sealed class UiTextLayout
             }
             else
             {
-                _sb.Clear();
+                var start = used;
                 for (var k = read; k < end; k++)
                 {
-                    if (k > read && Pieces[k].Spaced) _sb.Append(' ');
-                    _sb.Append(Pieces[k].Text);
+                    if (k > read && Pieces[k].Spaced) Append(ref used, " ");
+                    Append(ref used, Pieces[k].Text.Span);
                 }
-                var text = _sb.ToString();
-                Pieces[write++] = first with { Text = text, Width = painter.MeasureText(text, size).X };
+                var text = _joined.AsMemory(start, used - start);
+                Pieces[write++] = first with { Text = text, Width = painter.MeasureText(text.Span, size).X };
             }
             read = end;
         }
@@ -124,6 +125,14 @@ internal sealed class UiTextLayout
         // A joined piece can measure a little differently from its words (kerning), so lines are re-measured.
         for (var i = 0; i < LineWidths.Count; i++) LineWidths[i] = 0f;
         foreach (var p in Pieces) LineWidths[p.Line] = MathF.Max(LineWidths[p.Line], p.Offset.X + p.Width);
+    }
+
+    private void Append(ref int used, ReadOnlySpan<char> text)
+    {
+        // Pieces joined before a growth stay on the old buffer, which they keep alive.
+        if (used + text.Length > _joined.Length) Array.Resize(ref _joined, Math.Max(_joined.Length * 2, used + text.Length));
+        text.CopyTo(_joined.AsSpan(used));
+        used += text.Length;
     }
 
     private static bool SameColor(Color? a, Color? b)
@@ -140,14 +149,14 @@ internal sealed class UiTextLayout
         var pendingSpace = false;
         foreach (var run in runs)
         {
-            var s = run.Text;
+            var s = run.Chars.Span;
             var i = 0;
             while (i < s.Length)
             {
                 var ch = s[i];
                 if (ch == '\n')
                 {
-                    _words.Add(new Word("", null, false, true));
+                    _words.Add(new Word(ReadOnlyMemory<char>.Empty, null, false, true));
                     pendingSpace = false;
                     i++;
                     continue;
@@ -160,14 +169,14 @@ internal sealed class UiTextLayout
                 }
                 var start = i;
                 while (i < s.Length && s[i] != ' ' && s[i] != '\n') i++;
-                _words.Add(new Word(s.Substring(start, i - start), run.Color, pendingSpace, false));
+                _words.Add(new Word(run.Chars.Slice(start, i - start), run.Color, pendingSpace, false));
                 pendingSpace = false;
             }
         }
     }
 
-    private readonly record struct Word(string Text, Color? Color, bool SpaceBefore, bool NewLine);
+    private readonly record struct Word(ReadOnlyMemory<char> Text, Color? Color, bool SpaceBefore, bool NewLine);
 }
 
 /// <summary>One drawn piece of a label: text, its colour (null for the label's) and its offset from the line start.</summary>
-internal readonly record struct UiTextPiece(string Text, Color? Color, Vector2 Offset, int Line, float Width, bool Spaced);
+internal readonly record struct UiTextPiece(ReadOnlyMemory<char> Text, Color? Color, Vector2 Offset, int Line, float Width, bool Spaced);

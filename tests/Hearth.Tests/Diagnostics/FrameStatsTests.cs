@@ -39,15 +39,20 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void Recording_and_the_rolling_summary_allocate_nothing()
+    public void Recording_and_the_rolling_summary_allocate_nothing_however_long_the_run()
     {
         var stats = new FrameStats(capacity: 64);
         for (var i = 0; i < 200; i++) stats.Record(Frame(i % 17));
         stats.Rolling();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) stats.Record(Frame(i % 17));
+        // An hour at 60 frames a second, sub-millisecond times included.
+        for (var i = 0; i < 216_000; i++) stats.Record(Frame(i % 17 + 0.25));
         stats.Rolling();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var run = stats.Run();
+        Assert.Equal(216_200, run.Frames);
+        Assert.Equal(8.25, run.P50, 3);
+        Assert.Equal(16.25, run.Max, 6);
     }
 
     [Fact]

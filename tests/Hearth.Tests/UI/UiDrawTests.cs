@@ -135,6 +135,38 @@ public class UiDrawTests
         Assert.Equal("1000499", f.Paint().Texts.Single().Text);
         Assert.Equal("1000499", label.Text);
 
+        // Painted every frame, each new value is drawn from the label's own digits, and words joined
+        // into one piece from the layout's own buffer: no strings either way.
+        var quiet = new QuietPainter();
+        f.Ui.Draw(quiet);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var coins = 2_000_000L; coins < 2_000_100L; coins++)
+            {
+                label.SetNumber(coins);
+                f.Ui.Draw(quiet);
+            }
+        }));
+        Assert.Equal("2000099", quiet.Last);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            Span<char> text = stackalloc char[16];
+            for (var day = 1; day <= 50; day++)
+            {
+                text.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"Day {day}", out var n);
+                label.SetText(text[..n]);
+                f.Ui.Draw(quiet);
+            }
+        }));
+        Assert.Equal("Day 50", quiet.Last); // one piece: the two words were joined
+        Assert.Equal("Day 50", label.Text);
+
+        // Characters are shown as they are; the same letters set as text are then read as markup.
+        label.SetText("<color=red>x</color>");
+        Assert.Equal("<color=red>x</color>", f.Paint().Texts.Single().Text);
+        label.Text = "<color=red>x</color>";
+        Assert.Equal("x", f.Paint().Texts.Single().Text);
+
         // Text and numbers mix: the label shows whatever came last, and the same value changes nothing.
         label.Text = "Maxed";
         Assert.Equal("Maxed", f.Paint().Texts.Single().Text);
@@ -146,30 +178,25 @@ public class UiDrawTests
         Assert.Equal("17", f.Paint().Texts.Single().Text);
     }
 
-    [Fact]
-    public void A_number_with_a_caption_before_it_is_made_into_one_text_only_when_painted_or_read()
+    /// <summary>Draws nothing and keeps only what the last label drew, so painting through it allocates nothing.</summary>
+    private sealed class QuietPainter : IUiPainter
     {
-        using var f = new UiFixture();
-        var label = f.Box(f.Canvas().SceneObject, "l", 0f, 0f, 300f, 100f).SceneObject.AddComponent<UiLabel>();
-        label.SetNumber(3, "DAY ");
-        Assert.Equal("DAY 3", f.Paint().Texts.Single().Text);
+        private readonly char[] _last = new char[64];
+        private int _length;
 
-        Assert.Equal(0, Allocations.Fewest(() =>
+        public string Last => new(_last, 0, _length);
+
+        public void FillRect(UiRectangle rect, Color color) { }
+        public void FillRoundedRect(UiRectangle rect, float radius, Color color) { }
+        public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, Color color) { }
+        public void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, Color color) { }
+
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
         {
-            for (var day = 4L; day < 500L; day++) label.SetNumber(day, "DAY ");
-        }));
-        Assert.Equal("DAY 499", label.Text);
+            text.CopyTo(_last);
+            _length = text.Length;
+        }
 
-        // The same caption and number changes nothing; another caption or none is another text.
-        var shown = label.Text;
-        label.SetNumber(499, "DAY ");
-        Assert.Same(shown, label.Text);
-        label.Text = "DAY 7";
-        label.SetNumber(7, "DAY ");
-        Assert.Equal("DAY 7", label.Text);
-        label.SetNumber(7, "END OF DAY ");
-        Assert.Equal("END OF DAY 7", label.Text);
-        label.SetNumber(7);
-        Assert.Equal("7", f.Paint().Texts.Single().Text);
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
     }
 }

@@ -100,10 +100,10 @@ public sealed class RecordingPainter : IUiPainter
     public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, Color color) => Ops.Add(new Op("stroke", rect, color, Size: thickness));
     public void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, Color color) => Ops.Add(new Op("texture", rect, color));
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
-        Ops.Add(new Op("text", new UiRectangle(position.X, position.Y, text.Length * size * 0.5f, size), color, text, size));
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color) =>
+        Ops.Add(new Op("text", new UiRectangle(position.X, position.Y, text.Length * size * 0.5f, size), color, text.ToString(), size));
 
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
     public IEnumerable<Op> Texts => Ops.Where(o => o.Kind == "text");
 }

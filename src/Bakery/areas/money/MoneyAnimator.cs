@@ -65,7 +65,7 @@ public sealed class MoneyAnimator : Behaviour
         _firstStackCount = MoneyManager.Instance.MoneyStackCount;
         // One loop per area: a quick step out and back in carries on with the running one.
         if (_loop is { IsRunning: true }) return;
-        _loop = _loopHandle = StartRoutine(CollectLoop(), _loopHandle);
+        _loop = _loopHandle = StartRoutine((_collect ??= new CollectSteps(this)).Begin(), _loopHandle);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -81,28 +81,59 @@ public sealed class MoneyAnimator : Behaviour
         _loop = null;
     }
 
-    private IEnumerator CollectLoop()
+    private CollectSteps? _collect;
+
+    /// <summary>
+    /// One collection: a bundle from the pile to the player every take gap while the player stays,
+    /// the tick sound while bundles fly. The area keeps one and starts it again for every visit.
+    /// </summary>
+    private sealed class CollectSteps(MoneyAnimator owner) : IEnumerator
     {
-        var money = MoneyManager.Instance;
-        while (_isPlayerRange)
+        private bool _idled;
+
+        public object? Current { get; private set; }
+
+        public CollectSteps Begin()
         {
+            _idled = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            // Back from an idle wait: the pile was empty, so the tick stops.
+            if (_idled)
+            {
+                _idled = false;
+                owner.StopTick();
+            }
+            var money = MoneyManager.Instance;
+            if (!owner._isPlayerRange)
+            {
+                owner.StopTick();
+                var now = money.MoneyStackCount;
+                GameplayAnalyticsExtension.TransferMoney(owner.analytics, owner._firstStackCount, owner._firstStackCount - now, now);
+                Current = null;
+                return false;
+            }
             if (money.MoneyStack.Count > 0)
             {
-                if (_tick is not { IsRunning: true }) _tick = _tickHandle = StartRoutine(_tickLoop ??= new TickLoop(this), _tickHandle);
+                if (owner._tick is not { IsRunning: true }) owner._tick = owner._tickHandle = owner.StartRoutine(owner._tickLoop ??= new TickLoop(owner), owner._tickHandle);
                 var bundle = money.MoneyStack.Pop();
                 AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
-                if (_player != null) CashJumpAnimation(bundle.Transform, _player);
-                yield return _takeGap;
+                if (owner._player != null) owner.CashJumpAnimation(bundle.Transform, owner._player);
+                Current = owner._takeGap;
             }
             else
             {
-                yield return _idleWait;
-                StopTick();
+                _idled = true;
+                Current = owner._idleWait;
             }
+            return true;
         }
-        StopTick();
-        var now = money.MoneyStackCount;
-        GameplayAnalyticsExtension.TransferMoney(analytics, _firstStackCount, _firstStackCount - now, now);
+
+        public void Reset() => Begin();
     }
 
     private TickLoop? _tickLoop;
