@@ -17,7 +17,7 @@ public sealed class FPSScript : Behaviour
     public const int SortOrder = 1000;
     public const float StatsFontSize = 18f;
 
-    /// <summary>Real seconds between refreshes of the frame-time line (each refresh makes a string).</summary>
+    /// <summary>Real seconds between refreshes of the frame-time line.</summary>
     public const float StatsInterval = 0.25f;
 
     /// <summary>Smoothed real frame time in seconds.</summary>
@@ -75,11 +75,13 @@ public sealed class FPSScript : Behaviour
         fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         if (!_visible || label == null) return;
         UpdateStats();
-        // Only a changed number makes a new string, so a steady frame rate allocates nothing.
         var shown = Rounded(fps);
         if (shown == _shown) return;
         _shown = shown;
-        label.Text = "FPS: " + shown.ToString(CultureInfo.InvariantCulture);
+        // Put together on the stack: the overlay allocates nothing while it is up.
+        Span<char> text = stackalloc char[32];
+        text.TryWrite(CultureInfo.InvariantCulture, $"FPS: {shown}", out var n);
+        label.SetText(text[..n]);
     }
 
     private void UpdateStats()
@@ -91,12 +93,17 @@ public sealed class FPSScript : Behaviour
         var stats = World.Services.Get<FrameStats>();
         if (stats == null || stats.Count == 0) return;
         if (!statsLabel.SceneObject.ActiveSelf) statsLabel.SceneObject.SetActive(true);
-        statsLabel.Text = StatsText(stats.Rolling(), stats.Last);
+        Span<char> text = stackalloc char[256];
+        statsLabel.SetText(text[..StatsText(text, stats.Rolling(), stats.Last)]);
     }
 
-    /// <summary>"Frame p50 .. ms, p95 .., p99 .., max .. (N frames)" and the last frame's draw counts.</summary>
-    internal static string StatsText(FrameTimeSummary s, FrameSample last) => string.Create(CultureInfo.InvariantCulture,
-        $"Frame p50 {s.P50:0.0} ms, p95 {s.P95:0.0}, p99 {s.P99:0.0}, max {s.Max:0.0} ({s.Frames} frames)\n{last.DrawCalls} draw calls, {last.DrawnItems} items, {last.Triangles:N0} triangles");
+    /// <summary>"Frame p50 .. ms, p95 .., p99 .., max .. (N frames)" and the last frame's draw counts, written into <paramref name="into"/>; its length.</summary>
+    internal static int StatsText(Span<char> into, FrameTimeSummary s, FrameSample last)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture,
+            $"Frame p50 {s.P50:0.0} ms, p95 {s.P95:0.0}, p99 {s.P99:0.0}, max {s.Max:0.0} ({s.Frames} frames)\n{last.DrawCalls} draw calls, {last.DrawnItems} items, {last.Triangles:N0} triangles", out var n);
+        return n;
+    }
 
     /// <summary>The shown number: nearest whole, halves to even.</summary>
     internal static long Rounded(float fps) => (long)Math.Clamp(Math.Round((double)fps, MidpointRounding.ToEven), 0, 1_000_000);
