@@ -23,6 +23,9 @@ public sealed class NPCController : Behaviour
 {
     public const int NightPollMilliseconds = 500;
     public const int MostClaimsAtAStand = 3;
+
+    /// <summary>What a customer carries at most with the usual two stands of two items each.</summary>
+    public const int MostCarried = 4;
     public const string CancelledLine = "canceled tasks";
     public const string NightErrorLine = "Error while check night cycle in npc controller: ";
 
@@ -49,7 +52,8 @@ public sealed class NPCController : Behaviour
 
     private TaskSystem _taskSystem = null!;
     private NPCMovement _npcMovement = null!;
-    private CancellationTokenSource _cts = new();
+    // The visit's life: cancelled when the customer goes back to the pool, renewed when it comes out.
+    private readonly RunCancellation _life = new();
     private Stand? _selectedStand;
     private Transform? _targetStand;
     private int _maxStandCount = 2;
@@ -65,6 +69,8 @@ public sealed class NPCController : Behaviour
     private Action _onAtStand = null!;
     private Action _onAtDesk = null!;
     private Action _dropItems = null!;
+    private Action _atHome = null!;
+    private Action? _homeDone;
     private Desk? _queueDesk;
     private string _visitLabel = "", _nightLabel = "", _homeLabel = "", _dropLabel = "", _walkLabel = "";
 
@@ -96,6 +102,8 @@ public sealed class NPCController : Behaviour
         _onAtStand = OnAtStand;
         _onAtDesk = OnAtDesk;
         _dropItems = RelaseItemsWithAnimation;
+        _atHome = AtHome;
+        while (_landings.Count < MostCarried) _landings.Add(new DroppedItem());
         ReleaseCarriedItemsAction = ReleaseCarriedItems;
         _visitLabel = $"Visit of '{Name}'";
         _nightLabel = $"Night watch of '{Name}'";
@@ -108,27 +116,20 @@ public sealed class NPCController : Behaviour
     // Bumped when the customer goes back to the pool: its night watch ends at its next look.
     private int _visit;
 
-    // Visits, walks and drops still running on _cts's token. A customer that walked home holds none,
-    // so its source needs no cancelling and serves the next visit (no new source, no registrations).
-    private int _tokenHolders;
-
-    protected override void OnEnable()
-    {
-        if (_cts.IsCancellationRequested) _cts = new CancellationTokenSource();
-    }
+    protected override void OnEnable() => _life.Renew();
 
     protected override void OnDisable()
     {
         FillMachines();
         _taskSystem.CancelTasks();
         _visit++;
-        if (_tokenHolders > 0) _cts.Cancel();
+        _life.Cancel();
     }
 
     protected override void OnDestroy()
     {
         _visit++;
-        _cts.Cancel();
+        _life.Cancel();
     }
 
     private void FillMachines()
@@ -152,28 +153,14 @@ public sealed class NPCController : Behaviour
         isSucced = false;
         _stage = CustomerStage.ToStand;
         cloud?.SetVisible(true);
-        InitalizeTask(_cts.Token).Forget(World.Log, _visitLabel);
-        CheckIsNight(_cts.Token).Forget(World.Log, _nightLabel);
+        Visit(_life.Token).Forget(World.Log, _visitLabel);
+        CheckIsNight(_life.Token).Forget(World.Log, _nightLabel);
     }
 
     private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask InitalizeTask(CancellationToken life)
-    {
-        _tokenHolders++;
-        try
-        {
-            await Visit(life);
-        }
-        finally
-        {
-            _tokenHolders--;
-        }
-    }
-
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask Visit(CancellationToken life)
+    private async ValueTask Visit(RunToken life)
     {
         _taskSystem.ReNewTaskSystem();
         isSucced = false;
@@ -200,13 +187,11 @@ public sealed class NPCController : Behaviour
                 cloud?.SetCount(_targetItemCount);
                 _stage = CustomerStage.ToStand;
                 await _taskSystem.AddTaskAsync(Walk(spot, _onAtStand));
-                life.ThrowIfCancellationRequested();
-                if (_taskSystem.IsCancelled) return;
+                if (life.IsCancellationRequested || _taskSystem.IsCancelled) return;
                 _take = _take?.For(stand, spot, _targetItemCount)
                     ?? new GetItemFromStand(_npcMovement, Transform, stand, spot, StackObjects, stackPoint!, jumpPower, duration, numJumps, cloud!, _targetItemCount);
                 await _taskSystem.AddTaskAsync(_take);
-                life.ThrowIfCancellationRequested();
-                if (_taskSystem.IsCancelled) return;
+                if (life.IsCancellationRequested || _taskSystem.IsCancelled) return;
             }
             if (IsNight) return;
             var desk = this.desk ?? throw new InvalidOperationException($"'{Name}' has no desk.");
@@ -275,7 +260,7 @@ public sealed class NPCController : Behaviour
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask CheckIsNight(CancellationToken ct)
+    private async ValueTask CheckIsNight(RunToken ct)
     {
         // The watch holds no token: it ends at its next look once the visit is over, with no error to throw.
         var visit = _visit;
@@ -315,7 +300,7 @@ public sealed class NPCController : Behaviour
         }
     }
 
-    private bool IsCurrent(int visit, CancellationToken ct) => visit == _visit && !ct.IsCancellationRequested;
+    private bool IsCurrent(int visit, RunToken ct) => visit == _visit && !ct.IsCancellationRequested;
 
     /// <summary>Leaves the shop: happy once paid, else sad; back to the pool at the exit.</summary>
     public void GoToHome(Action? onStart, Action? onComplete)
@@ -325,24 +310,24 @@ public sealed class NPCController : Behaviour
         if (isSucced) cloud?.SetIconToHappy();
         else cloud?.SetIconToSad();
         onStart?.Invoke();
-        WalkHome(onComplete, _cts.Token).Forget(World.Log, _homeLabel);
+        _homeDone = onComplete;
+        WalkHome(_life.Token).Forget(World.Log, _homeLabel);
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask WalkHome(Action? onComplete, CancellationToken ct)
+    private async ValueTask WalkHome(RunToken life)
     {
         var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
-        _tokenHolders++;
-        try
-        {
-            await _npcMovement.SetDestination(exit.Position, null, ct);
-        }
-        finally
-        {
-            _tokenHolders--;
-        }
+        // Only the latest walk home arrives: a newer walk or the end of the visit ends it quietly.
+        await _npcMovement.Walk(exit.Position, _atHome, life);
+    }
+
+    private void AtHome()
+    {
+        var done = _homeDone;
+        _homeDone = null;
         // What it carried goes back before the customer does, so a re-used customer starts empty-handed.
-        onComplete?.Invoke();
+        done?.Invoke();
         _npcMovement.SetCarryAnimation(false);
         ReturnToPool();
     }
@@ -369,44 +354,83 @@ public sealed class NPCController : Behaviour
     public void RelaseItemsWithAnimation()
     {
         if (StackObjects.Count == 0) return;
-        var dropped = StackObjects.ToArray();
+        foreach (var item in StackObjects) _toDrop.Enqueue(item);
         StackObjects.Clear();
-        DropAsync(dropped, _cts.Token).Forget(World.Log, _dropLabel);
+        // A drop already under way throws these too, after its own.
+        if (_dropping) return;
+        DropAll(_life.Token).Forget(World.Log, _dropLabel);
     }
 
+    // Items still to throw, and the landings of the customer's latest throws (reused drop after drop);
+    // room for all it can carry from the start, so its first night home grows nothing.
+    private readonly Queue<SceneObject> _toDrop = new(MostCarried);
+    private readonly List<DroppedItem> _landings = new(MostCarried);
+    private bool _dropping;
+
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask DropAsync(SceneObject[] dropped, CancellationToken ct)
+    private async ValueTask DropAll(RunToken life)
     {
-        _tokenHolders++;
+        _dropping = true;
         try
         {
-            await DropAll(dropped, ct);
+            var tweens = World.Tweens();
+            var rng = World.Random;
+            while (_toDrop.TryDequeue(out var item))
+            {
+                var collect = item.GetComponent<CollectObject>();
+                collect?.KillAllTweens();
+                item.Transform.SetParent(null, keepWorld: true);
+                var p = item.Transform.Position;
+                var to = new Vector3(p.X + Range(rng), 0f, p.Z + Range(rng));
+                var jump = tweens.Jump(item.Transform, to, 2f, 1, 1f).SetOwner(item);
+                Landing().Watch(item, jump);
+                collect?.AddElementToTweens(jump);
+                // The customer may be gone before the last item has left its hands: the items still fall.
+                if (!life.IsCancellationRequested) await World.Async.Delay(50, CancellationToken.None);
+            }
         }
         finally
         {
-            _tokenHolders--;
-        }
-    }
-
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask DropAll(SceneObject[] dropped, CancellationToken ct)
-    {
-        var tweens = World.Tweens();
-        var rng = World.Random;
-        foreach (var item in dropped)
-        {
-            var collect = item.GetComponent<CollectObject>();
-            collect?.KillAllTweens();
-            item.Transform.SetParent(null, keepWorld: true);
-            var p = item.Transform.Position;
-            var to = new Vector3(p.X + Range(rng), 0f, p.Z + Range(rng));
-            var jump = tweens.Jump(item.Transform, to, 2f, 1, 1f).SetOwner(item);
-            jump.OnComplete(() => ReleaseDropped(item));
-            collect?.AddElementToTweens(jump);
-            // The customer may be gone before the last item has left its hands: the items still fall.
-            if (!ct.IsCancellationRequested) await World.Async.Delay(50, CancellationToken.None);
+            _dropping = false;
         }
         _npcMovement.SetCarryAnimation(false);
+    }
+
+    // One whose jump has ended (landed or killed), else a new one: a customer never needs more than it carries.
+    private DroppedItem Landing()
+    {
+        foreach (var l in _landings)
+            if (l.IsFree) return l;
+        var made = new DroppedItem();
+        _landings.Add(made);
+        return made;
+    }
+
+    /// <summary>Hands a thrown item back to its pool where its jump lands.</summary>
+    private sealed class DroppedItem
+    {
+        private readonly Action _onLanded;
+        private SceneObject? _item;
+        private Tween _jump;
+
+        public DroppedItem() => _onLanded = OnLanded;
+
+        public bool IsFree => _item == null || !_jump.IsActive;
+
+        public void Watch(SceneObject item, Tween jump)
+        {
+            _item = item;
+            _jump = jump;
+            jump.OnComplete(_onLanded);
+        }
+
+        private void OnLanded()
+        {
+            var item = _item;
+            _item = null;
+            _jump = default;
+            if (item != null) ReleaseDropped(item);
+        }
     }
 
     private static float Range(Random rng) => (float)(rng.NextDouble() * 4.0 - 2.0);
@@ -421,20 +445,6 @@ public sealed class NPCController : Behaviour
         PoolManager.Instance.AccessPoolWithType(collect.type).Pool.Release(item);
     }
 
-    /// <summary>A walk on the customer's own token (queue moves), without waiting.</summary>
-    public void SetDestination(Vector3 pos, Action? onArrive) => QueueWalk(pos, onArrive, _cts.Token).Forget(World.Log, _walkLabel);
-
-    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask QueueWalk(Vector3 pos, Action? onArrive, CancellationToken ct)
-    {
-        _tokenHolders++;
-        try
-        {
-            await _npcMovement.SetDestination(pos, onArrive, ct);
-        }
-        finally
-        {
-            _tokenHolders--;
-        }
-    }
+    /// <summary>A walk for the length of the visit (queue moves), without waiting; a newer walk ends it quietly.</summary>
+    public void SetDestination(Vector3 pos, Action? onArrive) => _npcMovement.Walk(pos, onArrive, _life.Token).Forget(World.Log, _walkLabel);
 }

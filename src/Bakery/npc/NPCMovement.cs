@@ -68,6 +68,28 @@ public sealed class NPCMovement : Behaviour
         onArrive?.Invoke();
     }
 
+    /// <summary>
+    /// The same walk for code that is cancelled as a matter of course (a run cut short at night): it
+    /// ends quietly, with no arrival action and no error, once <paramref name="run"/> is cancelled or
+    /// a newer walk of this character takes over.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    public async ValueTask Walk(Vector3 position, Action? onArrive, RunToken run)
+    {
+        if (run.IsCancellationRequested) return;
+        var walk = ++_walk;
+        _animator.SetBool(_isRunning, true);
+        _agent.SetDestination(position);
+        var best = float.MaxValue;
+        var stalls = 0;
+        while (!HasArrived(position, ref best, ref stalls))
+        {
+            if (!await World.Async.TryDelay(ArrivalPollMilliseconds, run) || walk != _walk) return;
+        }
+        _animator.SetBool(_isRunning, false);
+        onArrive?.Invoke();
+    }
+
     private bool HasArrived(Vector3 target, ref float best, ref int stalls)
     {
         var here = Transform.Position;

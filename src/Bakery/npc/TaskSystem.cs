@@ -8,7 +8,8 @@ namespace Core;
 /// <summary>
 /// A character's task runner: one task at a time, in the order they were given, each caller
 /// waiting until its own task has run. Night cancels the whole run; <see cref="ReNewTaskSystem"/>
-/// opens it again.
+/// opens it again. The run is renewed in place, so a character cancelled every night and renewed
+/// every morning makes no new token source, and its tasks end at their next wait without an error.
 /// </summary>
 public sealed class TaskSystem
 {
@@ -18,19 +19,12 @@ public sealed class TaskSystem
     // A character queues a task or two at a time: room for them from the start.
     private readonly Queue<ITask> _taskQueue = new(4);
     private readonly EngineLog? _log;
-    private CancellationTokenSource _cts = new();
-
-    // Callers between the start of AddTaskAsync and its end: only they can hold the run's token.
-    private int _inFlight;
-
-    // Cancelled while nobody held the token: nothing to wake, so the source itself is kept for the
-    // next run instead of being cancelled and replaced (a character renews its run every cycle).
-    private bool _cancelledIdle;
+    private readonly RunCancellation _run = new();
 
     public TaskSystem(EngineLog? log = null) => _log = log;
 
     /// <summary>Whether the current run was cancelled (until renewed).</summary>
-    public bool IsCancelled => _cancelledIdle || _cts.IsCancellationRequested;
+    public bool IsCancelled => _run.IsCancellationRequested;
 
     /// <summary>
     /// Runs <paramref name="task"/> after every task given before it. A cancelled run refuses the task
@@ -40,37 +34,31 @@ public sealed class TaskSystem
     public async ValueTask AddTaskAsync(ITask task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (_cancelledIdle) throw new OperationCanceledException(new CancellationToken(true));
-        var cts = _cts;
-        _inFlight++;
+        // The caller keeps the run it came in on: a renewal while it waits for the lock is not its run.
+        var run = _run.Token;
+        if (run.IsCancellationRequested) throw new OperationCanceledException(new CancellationToken(true));
+        await _lock.WaitAsync();
         try
         {
-            await _lock.WaitAsync(cts.Token);
-            try
-            {
-                _taskQueue.Enqueue(task);
-                if (_taskQueue.Count == 1) await RunTaskAsync(cts);
-            }
-            finally
-            {
-                _lock.Release();
-            }
+            if (run.IsCancellationRequested) throw new OperationCanceledException(new CancellationToken(true));
+            _taskQueue.Enqueue(task);
+            if (_taskQueue.Count == 1) await RunTaskAsync(run);
         }
         finally
         {
-            _inFlight--;
+            _lock.Release();
         }
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    private async ValueTask RunTaskAsync(CancellationTokenSource cts)
+    private async ValueTask RunTaskAsync(RunToken run)
     {
-        while (_taskQueue.Count > 0)
+        while (_taskQueue.Count > 0 && !run.IsCancellationRequested)
         {
             var task = _taskQueue.Dequeue();
             try
             {
-                await task.Execute(cts);
+                await task.Execute(run);
             }
             catch (OperationCanceledException)
             {
@@ -87,18 +75,12 @@ public sealed class TaskSystem
     /// <summary>Stops the running task at its next wait and drops the queue.</summary>
     public void CancelTasks()
     {
-        if (_inFlight > 0) _cts.Cancel();
-        else _cancelledIdle = true;
+        _run.Cancel();
         _taskQueue.Clear();
     }
 
-    /// <summary>A fresh run for the next cycle of work.</summary>
-    public void ReNewTaskSystem()
-    {
-        _cancelledIdle = false;
-        // A source nobody cancelled and nobody holds serves again as it is.
-        if (_cts.IsCancellationRequested || _inFlight > 0) _cts = new CancellationTokenSource();
-    }
+    /// <summary>A fresh run for the next cycle of work; a run nobody cancelled goes on as it is.</summary>
+    public void ReNewTaskSystem() => _run.Renew();
 
     public int TaskCount() => _taskQueue.Count;
 }

@@ -13,7 +13,9 @@ public enum TimeBase
 /// <summary>
 /// Awaitable waits on the world's clocks. They complete in the async phase of a frame and their
 /// continuations run on the game thread. Each ends with <see cref="OperationCanceledException"/>
-/// when its token is cancelled.
+/// when its token is cancelled, except the <c>Try</c> waits, which report it as their result: code
+/// that is cancelled every day (a character's errand at nightfall) returns quietly, with no error
+/// thrown and none made.
 /// </summary>
 public sealed class AsyncScheduler
 {
@@ -172,6 +174,50 @@ public sealed class AsyncScheduler
         return Add(w, ct);
     }
 
+    /// <summary>
+    /// Like <see cref="Delay(int, CancellationToken, TimeBase)"/>, but a cancellation (already, or
+    /// during the wait) is its result rather than an error: true once the time has passed, false
+    /// when cancelled first.
+    /// </summary>
+    public ValueTask<bool> TryDelay(int milliseconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game) =>
+        TryDelaySeconds(milliseconds / 1000.0, ct, timeBase);
+
+    public ValueTask<bool> TryDelaySeconds(double seconds, CancellationToken ct = default, TimeBase timeBase = TimeBase.Game)
+    {
+        if (ct.IsCancellationRequested) return new ValueTask<bool>(false);
+        var w = RentDelay(seconds, timeBase);
+        w.Quiet = true;
+        Add(w, ct);
+        return new ValueTask<bool>(w, w.Version);
+    }
+
+    /// <summary>
+    /// The same on a run's token: true once the time has passed, false when the run is (or gets)
+    /// cancelled first. The wait links itself to the run, so it registers nothing and allocates
+    /// nothing however often the run is cancelled and renewed.
+    /// </summary>
+    public ValueTask<bool> TryDelay(int milliseconds, RunToken run, TimeBase timeBase = TimeBase.Game) =>
+        TryDelaySeconds(milliseconds / 1000.0, run, timeBase);
+
+    public ValueTask<bool> TryDelaySeconds(double seconds, RunToken run, TimeBase timeBase = TimeBase.Game)
+    {
+        if (run.IsCancellationRequested) return new ValueTask<bool>(false);
+        var w = RentDelay(seconds, timeBase);
+        w.Quiet = true;
+        run.Source?.Link(w);
+        _waits.Add(w);
+        return new ValueTask<bool>(w, w.Version);
+    }
+
+    private PendingWait RentDelay(double seconds, TimeBase timeBase)
+    {
+        var now = timeBase == TimeBase.Game ? _world.Time.TimeAsDouble : _world.Time.RealTimeAsDouble;
+        var w = Rent();
+        w.Kind = timeBase == TimeBase.Game ? WaitKind.GameTime : WaitKind.RealTime;
+        w.Due = now + seconds;
+        return w;
+    }
+
     /// <summary>Completes in the next frame's async phase.</summary>
     public ValueTask NextFrame(CancellationToken ct = default)
     {
@@ -243,6 +289,7 @@ public sealed class AsyncScheduler
             var w = _due[i];
             w.Registration.Dispose();
             w.Registration = default;
+            w.Owner?.Unlink(w);
             w.TryComplete(PendingWait.Succeeded, null);
             w.Removed = true;
             TryRecycle(w);
@@ -280,7 +327,7 @@ public sealed class AsyncScheduler
     /// One wait, reused. Completes once (due, cancelled from any thread, or faulted by its predicate);
     /// its continuation is always posted to the game thread's queue, as a task's would be.
     /// </summary>
-    private sealed class PendingWait : IValueTaskSource
+    private sealed class PendingWait : RunWaiter, IValueTaskSource, IValueTaskSource<bool>
     {
         public const int Pending = 0, Succeeded = 1, Canceled = 2, Faulted = 3;
 
@@ -309,6 +356,9 @@ public sealed class AsyncScheduler
         public CancellationTokenRegistration Registration;
         public bool Removed;
         public bool Consumed;
+
+        /// <summary>A cancellation is the result (false), not an error.</summary>
+        public bool Quiet;
 
         public bool IsCompleted => Volatile.Read(ref _status) != Pending;
 
@@ -360,6 +410,8 @@ public sealed class AsyncScheduler
             };
         }
 
+        internal override void OnRunCancelled() => TryComplete(Canceled, null);
+
         public void TryComplete(int status, Exception? exception)
         {
             if (Interlocked.CompareExchange(ref _status, status, Pending) != Pending) return;
@@ -391,7 +443,7 @@ public sealed class AsyncScheduler
             {
                 Pending => ValueTaskSourceStatus.Pending,
                 Succeeded => ValueTaskSourceStatus.Succeeded,
-                Canceled => ValueTaskSourceStatus.Canceled,
+                Canceled => Quiet ? ValueTaskSourceStatus.Succeeded : ValueTaskSourceStatus.Canceled,
                 _ => ValueTaskSourceStatus.Faulted,
             };
         }
@@ -410,19 +462,33 @@ public sealed class AsyncScheduler
 
         public void GetResult(short token)
         {
+            if (!Finish(token, out var ct, out var exception)) throw new OperationCanceledException(ct);
+            if (exception != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
+        }
+
+        bool IValueTaskSource<bool>.GetResult(short token)
+        {
+            if (!Finish(token, out _, out var exception)) return false;
+            if (exception != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
+            return true;
+        }
+
+        // Hands the wait back and tells how it ended: false if cancelled, else its fault if any.
+        private bool Finish(short token, out CancellationToken ct, out Exception? exception)
+        {
             Check(token);
             var status = Volatile.Read(ref _status);
             if (status == Pending) throw new InvalidOperationException("The wait has not completed yet.");
-            var exception = _exception;
-            var ct = Token;
+            exception = status == Faulted ? _exception : null;
+            ct = Token;
             Consumed = true;
             _owner.TryRecycle(this);
-            if (status == Canceled) throw new OperationCanceledException(ct);
-            if (status == Faulted) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception!);
+            return status != Canceled;
         }
 
         public void Reset()
         {
+            Owner?.Unlink(this);
             Version++;
             _continuation = null;
             _toRun = null;
@@ -436,6 +502,7 @@ public sealed class AsyncScheduler
             Registration = default;
             Removed = false;
             Consumed = false;
+            Quiet = false;
             Volatile.Write(ref _status, Pending);
         }
 

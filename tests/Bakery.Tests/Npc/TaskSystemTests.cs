@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Hearth.Animation;
+using Hearth.Async;
 using Hearth.Navigation;
 using Hearth.Scenes;
 using NPCSystem;
@@ -27,13 +28,17 @@ public class TaskSystemTests
         return o.Transform;
     }
 
-    /// <summary>A task that waits on game time and notes when it started and ended.</summary>
+    /// <summary>A task that waits on game time and notes when it started and ended (or was cancelled).</summary>
     private sealed class WaitTask(GameTestWorld t, double seconds, List<string> log, string name, Exception? fail = null) : ITask
     {
-        public async ValueTask Execute(CancellationTokenSource cts)
+        public async ValueTask Execute(RunToken run)
         {
             log.Add(name + " start");
-            await t.World.Async.DelaySeconds(seconds, cts.Token);
+            if (!await t.World.Async.TryDelaySeconds(seconds, run))
+            {
+                log.Add(name + " cancelled");
+                return;
+            }
             if (fail != null) throw fail;
             log.Add(name + " end");
         }
@@ -82,17 +87,42 @@ public class TaskSystemTests
     }
 
     [Fact]
-    public void A_walk_started_with_a_cancelled_token_ends_cancelled_without_its_arrival_action()
+    public void A_run_cancelled_mid_task_and_renewed_at_once_keeps_the_two_runs_apart()
+    {
+        using var t = new GameTestWorld();
+        var runner = new TaskSystem(t.World.Log);
+        var log = new List<string>();
+        var old = runner.AddTaskAsync(new WaitTask(t, 5, log, "old"));
+        t.Host.StepSeconds(1);
+        // Renewed before the old task has even heard of its cancellation, and given work straight away.
+        runner.CancelTasks();
+        runner.ReNewTaskSystem();
+        var next = runner.AddTaskAsync(new WaitTask(t, 1, log, "new"));
+        t.Host.StepFrames(3);
+        Assert.True(old.IsCompletedSuccessfully);
+        Assert.Equal(["old start", "old cancelled", "new start"], log);
+        Assert.False(runner.IsCancelled);
+
+        // The new run waits its own full second; nothing of the old run's end cut it short.
+        Assert.True(t.Host.RunUntil(() => next.IsCompleted, 2));
+        Assert.Equal(["old start", "old cancelled", "new start", "new end"], log);
+        Assert.True(next.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_walk_started_on_a_cancelled_run_or_token_never_moves_nor_arrives()
     {
         using var t = new GameTestWorld();
         var walker = Walker(t, Vector3.Zero);
+        var run = new RunCancellation();
+        run.Cancel();
+        var arrived = 0;
+        var task = new GoToTask(walker, () => arrived++, Point(t, new Vector3(10, 0, 0))).Execute(run.Token);
+        t.Host.StepSeconds(0.5);
+        Assert.True(task.IsCompletedSuccessfully, "a cancelled run's walk ends quietly");
+        Assert.Equal(0, arrived);
         var cts = new CancellationTokenSource();
         cts.Cancel();
-        var arrived = 0;
-        var task = new GoToTask(walker, () => arrived++, Point(t, new Vector3(10, 0, 0))).Execute(cts);
-        t.Host.StepSeconds(0.5);
-        Assert.True(task.IsCanceled);
-        Assert.Equal(0, arrived);
         var direct = walker.SetDestination(new Vector3(0.1f, 0, 0), () => arrived++, cts.Token);
         t.Host.StepFrame();
         Assert.True(direct.IsCanceled);
@@ -134,7 +164,7 @@ public class TaskSystemTests
         var target = Point(t, new Vector3(6, 0, 6));
         var task = new GoToTask(walker, null, target);
         target.Position = new Vector3(-20, 0, -20);
-        var go = task.Execute(new CancellationTokenSource());
+        var go = task.Execute(RunToken.None);
         Assert.True(t.Host.RunUntil(() => go.IsCompleted, 10));
         Assert.True(Vector2.Distance(new Vector2(6, 6), new Vector2(walker.Transform.Position.X, walker.Transform.Position.Z)) <= NPCMovement.ArriveDistance);
     }
@@ -155,19 +185,24 @@ public class TaskSystemTests
         Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.5f);
     }
 
-    [Fact]
-    public void A_newer_walk_takes_over_and_the_older_one_ends_without_its_arrival()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_newer_walk_takes_over_and_the_older_one_ends_without_its_arrival(bool quiet)
     {
         using var t = new GameTestWorld();
         var walker = Walker(t, Vector3.Zero);
         var first = 0;
         var second = 0;
-        var old = walker.SetDestination(new Vector3(20, 0, 0), () => first++, CancellationToken.None);
+        ValueTask Go(Vector3 to, Action onArrive) =>
+            quiet ? walker.Walk(to, onArrive, RunToken.None) : walker.SetDestination(to, onArrive, CancellationToken.None);
+        var old = Go(new Vector3(20, 0, 0), () => first++).AsTask();
         t.Host.StepSeconds(0.3);
-        var now = walker.SetDestination(new Vector3(0, 0, 3), () => second++, CancellationToken.None);
+        var now = Go(new Vector3(0, 0, 3), () => second++).AsTask();
         Assert.True(t.Host.RunUntil(() => now.IsCompleted, 10));
         t.Host.StepSeconds(0.5);
-        Assert.True(old.IsCanceled);
+        // The older walk: an error to code that asked for one, a quiet end to code that did not.
+        Assert.True(quiet ? old.IsCompletedSuccessfully : old.IsCanceled);
         Assert.Equal(0, first);
         Assert.Equal(1, second);
     }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Core;
+using DataModels;
 using Hearth.Async;
 using NPCSystem;
 
@@ -11,7 +13,7 @@ namespace Bakery.Tests.Scenes;
 /// </summary>
 public class SteadyFrameTests
 {
-    private static DataModels.GameData EverythingOpen()
+    private static GameData EverythingOpen()
     {
         var data = GameRun.EverythingBought();
         // Full stands: customers come up to their cap.
@@ -116,5 +118,57 @@ public class SteadyFrameTests
         Assert.True(days >= 2, $"{days} nights");
         Assert.Equal(($"DAY {days}", $"END OF DAY {days - 1}"), (cycle.dayCycleTextOnSlider!.Text, cycle.dayCycleTextOnPopUp!.Text));
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Customers_cut_short_at_night_and_back_the_next_day_throw_nothing_and_reuse_their_tasks()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, EverythingOpen());
+        using var run = new GameRun(dir.Path, autoplay: true);
+        run.WaitForGameScene();
+        var customers = run.Game.World.FindObjectOfType<CustomerController>()!;
+        void To(DayState state) =>
+            Assert.True(run.Host.RunUntil(() => NightDayCycle.CurrentState == state, 3 * NightDayCycle.DayDuration), $"never reached {state}");
+
+        // Warm: a whole day and night, so the customers have had visits cut short before.
+        To(DayState.NightStart);
+        To(DayState.DayStart);
+
+        // The customers' and helpers' own cancellations, on the game thread (other code's are not theirs to answer for).
+        var gameThread = Environment.CurrentManagedThreadId;
+        var thrown = new List<string>();
+        void OnThrown(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId != gameThread || e.Exception is not OperationCanceledException) return;
+            var stack = new StackTrace().ToString();
+            if (stack.Contains("NPCSystem.", StringComparison.Ordinal) || stack.Contains("Core.TaskSystem", StringComparison.Ordinal)) thrown.Add(stack);
+        }
+        var cutShort = 0;
+        var fewestBoxes = int.MaxValue;
+        AppDomain.CurrentDomain.FirstChanceException += OnThrown;
+        try
+        {
+            // A box made in one day is the crowd reaching a new size; made every day, it is a leak.
+            for (var day = 0; day < 3; day++)
+            {
+                var boxes = PooledTaskBuilder.BoxesMade;
+                var spawned = customers.SpawnedCount;
+                To(DayState.NightStart);
+                Assert.True(run.Host.RunUntil(() => customers.NightSweepDone, 5), "the night sweep never ended");
+                cutShort += StaticProporties.SadCustomerCount;
+                To(DayState.DayStart);
+                fewestBoxes = Math.Min(fewestBoxes, PooledTaskBuilder.BoxesMade - boxes);
+                Assert.True(customers.SpawnedCount > spawned, "no customer came in that day");
+            }
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= OnThrown;
+        }
+
+        Assert.True(cutShort > 0, "nobody was out when night fell");
+        Assert.True(thrown.Count == 0, $"{thrown.Count} cancellations thrown, the first:\n{thrown.FirstOrDefault()}");
+        Assert.Equal(0, fewestBoxes);
     }
 }

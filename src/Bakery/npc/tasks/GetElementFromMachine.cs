@@ -25,13 +25,13 @@ public sealed class GetElementFromMachine : TakingTask
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
+    protected override async ValueTask Take(AsyncScheduler wait, RunToken run)
     {
         var output = _service.ProducedRepository;
         while (output.HasItem() && !IsFull)
         {
             PutOnStack(output.RemoveAndGetObject());
-            await wait.Delay(TakeMilliseconds, token);
+            if (!await wait.TryDelay(TakeMilliseconds, run)) return;
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class GetElementFromSpawner : TakingTask
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    protected override async ValueTask Take(AsyncScheduler wait, CancellationToken token)
+    protected override async ValueTask Take(AsyncScheduler wait, RunToken run)
     {
         while (!IsFull)
         {
@@ -36,11 +36,11 @@ public sealed class GetElementFromSpawner : TakingTask
                 var item = _spawner.Repo.RemoveAndGetObject();
                 _spawner.OnTake();
                 PutOnStack(item);
-                await wait.Delay(TakeMilliseconds, token);
+                if (!await wait.TryDelay(TakeMilliseconds, run)) return;
             }
-            else
+            else if (!await wait.TryDelay(EmptyPollMilliseconds, run))
             {
-                await wait.Delay(EmptyPollMilliseconds, token);
+                return;
             }
         }
     }

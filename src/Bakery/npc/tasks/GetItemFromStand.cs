@@ -55,33 +55,27 @@ public sealed class GetItemFromStand : ITask
     private static bool IsDay => NightDayCycle.CurrentState == DayState.DayStart;
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    public async ValueTask Execute(CancellationTokenSource cts)
+    public async ValueTask Execute(RunToken run)
     {
-        ArgumentNullException.ThrowIfNull(cts);
-        var t = cts.Token;
-        if (t.IsCancellationRequested) return;
+        if (run.IsCancellationRequested) return;
         var wait = _selectedStand.World.Async;
 
         while (!_selectedStand.HasElement() && IsDay)
         {
-            try
-            {
-                await wait.Delay(PollMilliseconds, t);
-            }
-            catch (OperationCanceledException)
+            if (!await wait.TryDelay(PollMilliseconds, run))
             {
                 _cloud.SetVisible(false);
-                throw;
+                return;
             }
         }
         if (!IsDay) return;
 
         while (IsDay && _itemCounter > 0)
         {
-            await wait.Delay(PollMilliseconds, t);
+            if (!await wait.TryDelay(PollMilliseconds, run)) return;
             // Night may have fallen during the wait: nothing more leaves the stand then.
             if (IsDay && _itemCounter > 0 && _selectedStand.HasElement()) Take();
-            t.ThrowIfCancellationRequested();
+            if (run.IsCancellationRequested) return;
         }
         _selectedStand.ResetElement(_targetTransform);
     }

@@ -33,10 +33,8 @@ public sealed class GiveElementToStand : ITask
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    public async ValueTask Execute(CancellationTokenSource cancellationToken)
+    public async ValueTask Execute(RunToken run)
     {
-        ArgumentNullException.ThrowIfNull(cancellationToken);
-        var token = cancellationToken.Token;
         var wait = _npcMovement.World.Async;
         _selected.Clear();
         foreach (var o in _objectsFromStack)
@@ -44,7 +42,7 @@ public sealed class GiveElementToStand : ITask
             var c = o.GetComponent<CollectObject>();
             if (c != null && c.type == _stand.type) _selected.Add(o);
         }
-        while (!token.IsCancellationRequested && _stand.Repo.HasSpace() && _selected.Count > 0)
+        while (!run.IsCancellationRequested && _stand.Repo.HasSpace() && _selected.Count > 0)
         {
             var item = _selected[^1];
             _selected.RemoveAt(_selected.Count - 1);
@@ -55,14 +53,7 @@ public sealed class GiveElementToStand : ITask
             var slot = _stand.Repo.GetFirstAvailableTransform();
             item.Transform.SetPositionAndRotation(slot.Position, slot.Rotation);
             item.Transform.SetParent(_parent, keepWorld: true);
-            try
-            {
-                await wait.Delay(PlaceMilliseconds, token);
-            }
-            catch (OperationCanceledException)
-            {
-                break;
-            }
+            if (!await wait.TryDelay(PlaceMilliseconds, run)) break;
         }
         _selected.Clear();
     }

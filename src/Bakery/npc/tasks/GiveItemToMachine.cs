@@ -37,10 +37,8 @@ public sealed class GiveItemToMachine : ITask
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    public async ValueTask Execute(CancellationTokenSource cancellationToken)
+    public async ValueTask Execute(RunToken run)
     {
-        ArgumentNullException.ThrowIfNull(cancellationToken);
-        var token = cancellationToken.Token;
         var wait = _npcMovement.World.Async;
         _topFirst.Clear();
         for (var i = _stackObjects.Count - 1; i >= 0; i--) _topFirst.Add(_stackObjects[i]);
@@ -59,7 +57,7 @@ public sealed class GiveItemToMachine : ITask
             collect.AddElementToTweens(tweens.Jump(tf, slot.Position, DropJumpPower, 1, DropSeconds).SetOwner(item)
                 .OnComplete(collect.ParentOnLanding(_parent)));
             if (_stackObjects.Count == 0) _npcMovement.SetCarryAnimation(false);
-            await wait.Delay(DropMilliseconds, token);
+            if (!await wait.TryDelay(DropMilliseconds, run)) break;
         }
         _topFirst.Clear();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Async;
 
 namespace NPCSystem.Tasks;
 
@@ -16,11 +17,6 @@ public abstract class MoveTask : ITask
 
     public abstract Vector3 GetDestination();
 
-    public ValueTask Execute(CancellationTokenSource cts)
-    {
-        ArgumentNullException.ThrowIfNull(cts);
-        // A cancelled run never walks, nor runs the arrival action where the character stands.
-        if (cts.IsCancellationRequested) return ValueTask.FromCanceled(cts.Token);
-        return NpcMovement.SetDestination(GetDestination(), OnArrive, cts.Token);
-    }
+    // A cancelled run never walks, nor runs the arrival action where the character stands.
+    public ValueTask Execute(RunToken run) => NpcMovement.Walk(GetDestination(), OnArrive, run);
 }

@@ -37,18 +37,17 @@ public abstract class TakingTask : ITask
     protected bool IsFull => _stackObjects.Count >= _characterUpgrade.StackCount;
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
-    public async ValueTask Execute(CancellationTokenSource cancellationToken)
+    public async ValueTask Execute(RunToken run)
     {
-        ArgumentNullException.ThrowIfNull(cancellationToken);
-        var token = cancellationToken.Token;
         var wait = _npcMovement.World.Async;
-        await Take(wait, token);
-        await wait.Delay(SettleMilliseconds, token);
+        await Take(wait, run);
+        // A take cut short leaves the run cancelled, so the stack is not settled then either.
+        if (!await wait.TryDelay(SettleMilliseconds, run)) return;
         _stackObjects.ReplaceStack();
     }
 
-    /// <summary>Takes items one by one (<see cref="PutOnStack"/>) until the stack is full or the source says stop.</summary>
-    protected abstract ValueTask Take(AsyncScheduler wait, CancellationToken token);
+    /// <summary>Takes items one by one (<see cref="PutOnStack"/>) until the stack is full, the source says stop or the run is cancelled.</summary>
+    protected abstract ValueTask Take(AsyncScheduler wait, RunToken run);
 
     protected void PutOnStack(SceneObject item) =>
         WorkerStack.PutOnStack(item, _stackObjects, _parentObj, _jumpPower, _duration, _numJumps, _npcMovement);
