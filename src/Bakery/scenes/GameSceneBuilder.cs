@@ -65,6 +65,7 @@ public static class GameSceneBuilder
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
         var customers = CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
+        CrowdRoom.Reserve(world, CustomerBuilder.PoolSize + WorkerPosts.Posts.Length + 1);
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;

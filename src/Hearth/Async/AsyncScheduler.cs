@@ -239,6 +239,19 @@ public sealed class AsyncScheduler
         return Add(w, ct);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> waits pending at once, so a crowd that has never been
+    /// that busy still makes none in play. Game thread only.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _waits.EnsureCapacity(count);
+        _due.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        while (_pool.Count + WaitsOut < count) _pool.Push(new PendingWait(this));
+    }
+
     /// <summary>Waits handed out and not yet back in the pool (for tests of the pool).</summary>
     internal int WaitsOut { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using System.Threading.Tasks.Sources;
@@ -22,6 +23,29 @@ public struct PooledTaskBuilder
 
     /// <summary>Boxes made on this thread so far, of every kind: flat once a steady game has all it needs.</summary>
     public static int BoxesMade => PooledBoxCount.Made;
+
+    /// <summary>
+    /// Makes room, on the calling thread, for <paramref name="count"/> calls at once of every pooled
+    /// async method that <paramref name="owner"/> declares, so the first time a crowd that big is
+    /// busy its calls find their boxes waiting instead of making them in play (a scene builder
+    /// knows how many characters it made). Methods of an open generic type are skipped. Returns how
+    /// many methods got room.
+    /// </summary>
+    public static int Reserve(Type owner, int count)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var methods = 0;
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var method in owner.GetMethods(all))
+        {
+            if (method.GetCustomAttribute<AsyncMethodBuilderAttribute>()?.BuilderType != typeof(PooledTaskBuilder)) continue;
+            if (method.GetCustomAttribute<AsyncStateMachineAttribute>()?.StateMachineType is not { ContainsGenericParameters: false } machine) continue;
+            typeof(PooledBox<>).MakeGenericType(machine).GetMethod(nameof(PooledBox<IAsyncStateMachine>.Reserve))!.Invoke(null, [count]);
+            methods++;
+        }
+        return methods;
+    }
 
     public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
         AsyncTaskMethodBuilder.Create().Start(ref stateMachine);
@@ -94,6 +118,18 @@ internal sealed class PooledBox<TStateMachine> : IPooledBox where TStateMachine 
     private PooledBox() => MoveNextAction = MoveNext;
 
     public short Version { get; private set; }
+
+    /// <summary>Fills this thread's pool up to <paramref name="count"/> idle boxes.</summary>
+    public static void Reserve(int count)
+    {
+        var pool = _pool ??= new Stack<PooledBox<TStateMachine>>(count);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count)
+        {
+            PooledBoxCount.Made++;
+            pool.Push(new PooledBox<TStateMachine>());
+        }
+    }
 
     public static PooledBox<TStateMachine> Rent()
     {

@@ -39,9 +39,22 @@ public static class TaskExtensions
         Watcher.Rent(task, log, what).Watch();
     }
 
+    /// <summary>
+    /// Makes room, on the calling thread, for <paramref name="count"/> value tasks forgotten at once
+    /// (see <see cref="Forget(ValueTask, EngineLog, string?)"/>) without making a watcher in play.
+    /// </summary>
+    public static void ReserveForgotten(int count) => Watcher.Reserve(count);
+
     private sealed class Watcher
     {
         [ThreadStatic] private static Stack<Watcher>? _pool;
+
+        public static void Reserve(int count)
+        {
+            var pool = _pool ??= new Stack<Watcher>(count);
+            pool.EnsureCapacity(count);
+            while (pool.Count < count) pool.Push(new Watcher());
+        }
 
         private readonly Action _onDone;
         private ValueTask _task;

@@ -25,6 +25,12 @@ internal sealed class GridHeads
         _stamp = 1;
     }
 
+    /// <summary>Room for <paramref name="entries"/> cells without growing.</summary>
+    public void Reserve(int entries)
+    {
+        while (entries * 2 > _keys.Length) Grow();
+    }
+
     public bool TryGetValue(long key, out int value)
     {
         var mask = _keys.Length - 1;

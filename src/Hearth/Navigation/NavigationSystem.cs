@@ -164,6 +164,21 @@ public sealed class NavigationSystem : IFrameSystem
         Array.Clear(_snapshot, 0, count);
     }
 
+    /// <summary>Room for <paramref name="agents"/> agents at once, so the first crowd that big grows nothing in play.</summary>
+    public void Reserve(int agents)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(agents);
+        _agents.EnsureCapacity(agents);
+        if (_snapshot.Length < agents) _snapshot = new NavAgent[agents];
+        if (_push.Length < agents)
+        {
+            _push = new Vector2[agents];
+            _flat = new Vector2[agents];
+            _nextInCell = new int[agents];
+        }
+        _cellHeads.Reserve(agents);
+    }
+
     private int TakeSnapshot()
     {
         var count = _agents.Count;
