@@ -46,7 +46,15 @@ public sealed class CollectObject : Behaviour, ICollectable
     public int GetTweenCoount() => animationsOnObject.Count;
 
     private Transform? _landParent;
-    private Action? _land;
+    // The item's completions, made with the (pooled) item rather than at its first drop or throw in play.
+    private readonly Action _land;
+    private readonly Action _thenAction;
+
+    public CollectObject()
+    {
+        _land = Land;
+        _thenAction = RunThen;
+    }
 
     /// <summary>
     /// A completion for the item's drop jump: it becomes a child of <paramref name="parent"/> where it
@@ -55,13 +63,12 @@ public sealed class CollectObject : Behaviour, ICollectable
     public Action ParentOnLanding(Transform? parent)
     {
         _landParent = parent;
-        return _land ??= Land;
+        return _land;
     }
 
     private void Land() => Transform.SetParent(_landParent, keepWorld: true);
 
     private Action<CollectObject>? _then;
-    private Action? _thenAction;
 
     /// <summary>
     /// A completion that hands the item to <paramref name="then"/>. Made once per item, so a throw
@@ -70,6 +77,8 @@ public sealed class CollectObject : Behaviour, ICollectable
     public Action Then(Action<CollectObject> then)
     {
         _then = then;
-        return _thenAction ??= () => _then?.Invoke(this);
+        return _thenAction;
     }
+
+    private void RunThen() => _then?.Invoke(this);
 }

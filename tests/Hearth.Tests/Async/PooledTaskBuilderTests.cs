@@ -105,6 +105,35 @@ public class PooledTaskBuilderTests
         Assert.Throws<InvalidOperationException>(() => copy.GetAwaiter().GetResult());
     }
 
+    private sealed class Stroller
+    {
+        [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+        public static async ValueTask Stroll(TestWorld t, double seconds) => await t.World.Async.DelaySeconds(seconds);
+
+        // Not pooled: nothing to reserve for it.
+        public static async Task Plain(TestWorld t) => await t.World.Async.DelaySeconds(0.1);
+    }
+
+    [Fact]
+    public void Room_reserved_for_a_crowd_serves_its_first_rush_without_new_boxes()
+    {
+        using var t = new TestWorld();
+        Assert.Equal(1, PooledTaskBuilder.Reserve(typeof(Stroller), 25));
+        t.World.Async.Reserve(25);
+        var made = PooledTaskBuilder.BoxesMade;
+        var strolls = new ValueTask[25];
+        t.StartInFrame(() =>
+        {
+            for (var i = 0; i < strolls.Length; i++) strolls[i] = Stroller.Stroll(t, 0.05 * (1 + i % 5));
+        });
+        Assert.True(t.Host.RunUntil(() => strolls.All(s => s.IsCompleted), 2));
+        foreach (var s in strolls) Take(s);
+        Assert.Equal(made, PooledTaskBuilder.BoxesMade);
+        // Reserving again tops the pool up, it does not add to it.
+        PooledTaskBuilder.Reserve(typeof(Stroller), 25);
+        Assert.Equal(made, PooledTaskBuilder.BoxesMade);
+    }
+
     [Fact]
     public void A_forgotten_value_task_logs_its_fault_and_keeps_quiet_about_cancellation()
     {
