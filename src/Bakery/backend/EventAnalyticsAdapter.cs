@@ -76,7 +76,7 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
     private bool _delivering;
 
     /// <summary>Called on the game thread; the line is handed to the outbox's writer, the disk is never waited for.</summary>
-    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(parameters);

@@ -7,6 +7,6 @@ namespace Core;
 public interface IEventAnalyticsAdapter
 {
     /// <summary>Sends one event; <paramref name="parameters"/> are in the order they were added, values in their text form.
-    /// The list is the caller's and is used again for later events: copy what is kept past the call.</summary>
-    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters);
+    /// The list and the values' characters are the caller's and are used again for later events: copy what is kept past the call.</summary>
+    void LogEvent(string name, IReadOnlyList<EventParameter> parameters);
 }

@@ -21,15 +21,25 @@ public readonly record struct OutboxEntry(string Id, DateTimeOffset Time, string
     public static void Write(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
         WriteEntry(w, id, time, name, parameters);
 
+    /// <summary>The same line from values given as characters (the game's events), so a number needs no string.</summary>
+    public static void Write(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<EventParameter> parameters)
+    {
+        WriteStart(w, id, time, name);
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            w.WriteStartArray();
+            w.WriteStringValue(parameters[i].Key);
+            w.WriteStringValue(parameters[i].Value.Span);
+            w.WriteEndArray();
+        }
+        WriteEnd(w);
+    }
+
     public void WriteTo(Utf8JsonWriter w) => WriteEntry(w, Id, Time, Name, Parameters);
 
     private static void WriteEntry(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
-        w.WriteStartObject();
-        w.WriteString("id", id);
-        w.WriteString("time", time.UtcDateTime);
-        w.WriteString("name", name);
-        w.WriteStartArray("params");
+        WriteStart(w, id, time, name);
         for (var i = 0; i < parameters.Count; i++)
         {
             w.WriteStartArray();
@@ -37,6 +47,20 @@ public readonly record struct OutboxEntry(string Id, DateTimeOffset Time, string
             w.WriteStringValue(parameters[i].Value);
             w.WriteEndArray();
         }
+        WriteEnd(w);
+    }
+
+    private static void WriteStart(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", id);
+        w.WriteString("time", time.UtcDateTime);
+        w.WriteString("name", name);
+        w.WriteStartArray("params");
+    }
+
+    private static void WriteEnd(Utf8JsonWriter w)
+    {
         w.WriteEndArray();
         w.WriteEndObject();
     }

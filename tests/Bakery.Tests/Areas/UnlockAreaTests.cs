@@ -239,6 +239,6 @@ public class UnlockAreaTests
 
     private sealed class ThrowingAnalytics : IEventAnalyticsAdapter
     {
-        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) => throw new IOException("the outbox is full");
+        public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) => throw new IOException("the outbox is full");
     }
 }

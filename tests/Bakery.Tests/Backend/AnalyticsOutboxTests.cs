@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -184,6 +185,50 @@ public class AnalyticsOutboxTests
         Assert.All(entries, e => Assert.Matches("^[0-9a-f]{32}$", e.Id));
         Assert.Equal(Enumerable.Range(0, 40).Select(i => $"transfer_money:{i},2,3"),
             entries.Select(e => e.Name + ":" + string.Join(",", e.Parameters.Select(p => p.Value))));
+    }
+
+    [Fact]
+    public void Events_whose_numbers_are_new_each_time_allocate_nothing_once_warm_and_write_the_lines_strings_would()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var time = new DateTimeOffset(2026, 12, 24, 7, 30, 5, 123, TimeSpan.Zero).AddTicks(4567);
+        var fewest = long.MaxValue;
+        using (var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(null)), new ManualClock(time)))
+        {
+            for (var round = 0; round < 10; round++)
+            {
+                long bytes = 0;
+                for (var i = round * 20; i < round * 20 + 20; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    // A rising wallet: no number here is one any cache has seen.
+                    GameplayAnalyticsExtension.EndOfDay(adapter, 1_000_000 + i, int.MinValue + i, i % 2 == 0, 100_000 + i, -i);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+#pragma warning disable xUnit1031
+                    adapter.Outbox.FlushAsync().Wait();
+#pragma warning restore xUnit1031
+                }
+                if (round > 0) fewest = Math.Min(fewest, bytes);
+            }
+        }
+        Assert.Equal(0, fewest);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(200, lines.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Assert.True(OutboxEntry.TryParse(Encoding.UTF8.GetBytes(lines[i]), out var e), lines[i]);
+            var expected = new ArrayBufferWriter<byte>();
+            OutboxEntry.Write(expected, e.Id, time, "end_of_day",
+            [
+                new("money_in_wallet", (1_000_000 + i).ToString(CultureInfo.InvariantCulture)),
+                new("money_in_stack", (int.MinValue + i).ToString(CultureInfo.InvariantCulture)),
+                new("internet_connection", i % 2 == 0 ? "True" : "False"),
+                new("happy_customer", (100_000 + i).ToString(CultureInfo.InvariantCulture)),
+                new("sad_customer", (-i).ToString(CultureInfo.InvariantCulture)),
+            ]);
+            Assert.Equal(Encoding.UTF8.GetString(expected.WrittenSpan), lines[i]);
+        }
     }
 
     private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
