@@ -17,11 +17,10 @@ public readonly record struct OutboxEntry(string Id, DateTimeOffset Time, string
         WriteEntry(w, id, time, name, parameters);
     }
 
-    /// <summary>Writes one entry with a writer the caller keeps (and flushes), so a steady stream of events makes no writers.</summary>
-    public static void Write(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
-        WriteEntry(w, id, time, name, parameters);
-
-    /// <summary>The same line from values given as characters (the game's events), so a number needs no string.</summary>
+    /// <summary>
+    /// Writes one entry from values given as characters (the game's events), with a writer the caller
+    /// keeps (and flushes): a steady stream of events makes no writers and a number needs no string.
+    /// </summary>
     public static void Write(Utf8JsonWriter w, ReadOnlySpan<char> id, DateTimeOffset time, string name, IReadOnlyList<EventParameter> parameters)
     {
         WriteStart(w, id, time, name);
