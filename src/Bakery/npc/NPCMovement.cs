@@ -54,9 +54,7 @@ public sealed class NPCMovement : Behaviour
     public async ValueTask SetDestination(Vector3 position, Action? onArrive, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
-        var walk = ++_walk;
-        _animator.SetBool(_isRunning, true);
-        _agent.SetDestination(position);
+        var walk = SetOff(position);
         var best = float.MaxValue;
         var stalls = 0;
         while (!HasArrived(position, ref best, ref stalls))
@@ -64,8 +62,7 @@ public sealed class NPCMovement : Behaviour
             await World.Async.Delay(ArrivalPollMilliseconds, token);
             if (walk != _walk) throw new OperationCanceledException("A newer walk took over.");
         }
-        _animator.SetBool(_isRunning, false);
-        onArrive?.Invoke();
+        Arrive(onArrive);
     }
 
     /// <summary>
@@ -77,15 +74,27 @@ public sealed class NPCMovement : Behaviour
     public async ValueTask Walk(Vector3 position, Action? onArrive, RunToken run)
     {
         if (run.IsCancellationRequested) return;
-        var walk = ++_walk;
-        _animator.SetBool(_isRunning, true);
-        _agent.SetDestination(position);
+        var walk = SetOff(position);
         var best = float.MaxValue;
         var stalls = 0;
         while (!HasArrived(position, ref best, ref stalls))
         {
             if (!await World.Async.TryDelay(ArrivalPollMilliseconds, run) || walk != _walk) return;
         }
+        Arrive(onArrive);
+    }
+
+    // A walk's start takes over from any walk before it: the number tells the older one it is no longer wanted.
+    private int SetOff(Vector3 position)
+    {
+        var walk = ++_walk;
+        _animator.SetBool(_isRunning, true);
+        _agent.SetDestination(position);
+        return walk;
+    }
+
+    private void Arrive(Action? onArrive)
+    {
         _animator.SetBool(_isRunning, false);
         onArrive?.Invoke();
     }
