@@ -70,12 +70,10 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     /// One visit's fill: a step every <c>time / interactCount</c> seconds of standing still, the
     /// completion once the bar is full. The area keeps one and starts it again for every visit.
     /// </summary>
-    private sealed class FillSteps(IdleArea<T> owner) : IEnumerator
+    private sealed class FillSteps(IdleArea<T> owner) : RoutineSteps
     {
         private int _step = -1;
         private Task? _done;
-
-        public object? Current { get; private set; }
 
         public FillSteps Begin()
         {
@@ -85,7 +83,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var audio = owner._audioSource;
             if (_step < 0)
@@ -141,7 +139,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
             return true;
         }
 
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 
     private TickLoop? _tickLoop;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hearth.Mathematics;
+using Hearth.Routines;
 
 public sealed partial class NightDayCycle
 {
@@ -26,15 +27,12 @@ public sealed partial class NightDayCycle
         (fade ??= new SkyFade(this)).Begin(startColor, targetColor, duration, delay);
 
     /// <summary>The steps of one sky change, reusable: <see cref="Begin"/> sets it up again.</summary>
-    private sealed class SkyFade(NightDayCycle cycle) : IEnumerator
+    private sealed class SkyFade(NightDayCycle cycle) : RoutineSteps
     {
         private Hearth.Routines.WaitForSeconds? _wait;
         private Hearth.Rendering.RenderSettings? _settings;
         private Color _start, _target;
         private float _duration, _delay, _elapsed;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public SkyFade Begin(Color start, Color target, float duration, float delay)
         {
@@ -43,20 +41,19 @@ public sealed partial class NightDayCycle
             _duration = duration;
             _delay = delay;
             _settings = null;
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     _settings = cycle.renderSettings;
                     if (_settings == null || SameColor(_settings.AmbientSkyColor, _target)) return Done();
                     _elapsed = 0f;
-                    _state = 1;
+                    State = 1;
                     if (_delay > 0)
                     {
                         Current = Hearth.Routines.WaitForSeconds.Cached(ref _wait, _delay);
@@ -80,12 +77,10 @@ public sealed partial class NightDayCycle
 
         private bool Done()
         {
-            _state = -1;
+            State = -1;
             _settings = null;
             Current = null;
             return false;
         }
-
-        public void Reset() => Begin(_start, _target, _duration, _delay);
     }
 }

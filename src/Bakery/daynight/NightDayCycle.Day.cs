@@ -49,34 +49,29 @@ public sealed partial class NightDayCycle
     /// A day, reusable: the dawn (daylight back, lamps off, slider back, the sky brightening), then
     /// the day itself, then "Night Start".
     /// </summary>
-    private sealed class DaySteps(NightDayCycle cycle) : IEnumerator
+    private sealed class DaySteps(NightDayCycle cycle) : RoutineSteps
     {
-        private int _state;
-
-        public object? Current { get; private set; }
-
         public DaySteps Begin()
         {
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
-                    _state = 1;
+                    State = 1;
                     Current = cycle.Dawn();
                     return true;
                 case 1:
                     cycle.SetDayProperties();
-                    _state = 2;
+                    State = 2;
                     Current = WaitForSeconds.Cached(ref cycle._dayWait, DayDuration);
                     return true;
                 case 2:
-                    _state = -1;
+                    State = -1;
                     Current = null;
                     cycle._dayRoutine = null;
                     EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
@@ -85,8 +80,6 @@ public sealed partial class NightDayCycle
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     // The start of the dawn; the sky's change it returns runs inside the day's steps.
@@ -120,33 +113,29 @@ public sealed partial class NightDayCycle
     }
 
     /// <summary>Sets customer spawning to a value after a delay, reusable: every day stops spawning so.</summary>
-    private sealed class SpawnStop(NightDayCycle cycle) : IEnumerator
+    private sealed class SpawnStop(NightDayCycle cycle) : RoutineSteps
     {
         private bool _value;
         private float _delay;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public SpawnStop Begin(bool value, float delay)
         {
             _value = value;
             _delay = delay;
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
-                    _state = 1;
+                    State = 1;
                     Current = WaitForSeconds.Cached(ref cycle._spawnWait, _delay);
                     return true;
                 case 1:
-                    _state = -1;
+                    State = -1;
                     Current = null;
                     cycle.setSpawnCustomer?.Invoke(_value);
                     if (cycle.World.Log.IsDebugEnabled) cycle.World.Log.Debug(_value.ToString());
@@ -156,8 +145,6 @@ public sealed partial class NightDayCycle
                     return false;
             }
         }
-
-        public void Reset() => Begin(_value, _delay);
     }
 
     // A new day takes over from whatever the last one left running, so an early night can never

@@ -31,47 +31,41 @@ public sealed partial class NightDayCycle
     /// The night up to the pop-up, reusable: a short wait, then until every customer still out at
     /// nightfall has left (or the sweep's time is up), then the pop-up and "end_of_day".
     /// </summary>
-    private sealed class NightSteps(NightDayCycle cycle) : IEnumerator
+    private sealed class NightSteps(NightDayCycle cycle) : RoutineSteps
     {
         private double _until;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public NightSteps Begin()
         {
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
-                    _state = 1;
+                    State = 1;
                     Current = WaitForSeconds.Cached(ref cycle._popUpWait, PopUpDelay);
                     return true;
                 case 1:
                     // Customers still out at nightfall leave on their own next poll and count themselves sad;
                     // the day's sums are read once they all have, so nobody is missed or counted late.
                     _until = cycle.World.Time.TimeAsDouble + Math.Max(0f, cycle.nightSweepTimeout - PopUpDelay);
-                    _state = 2;
+                    State = 2;
                     goto case 2;
                 case 2:
                     Current = null;
                     var sweepDone = cycle.nightSweepDone;
                     if (sweepDone != null && !sweepDone() && cycle.World.Time.TimeAsDouble < _until) return true;
-                    _state = -1;
+                    State = -1;
                     cycle.EndNightWait();
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private void EndNightWait()

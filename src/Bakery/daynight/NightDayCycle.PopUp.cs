@@ -84,25 +84,22 @@ public sealed partial class NightDayCycle
     /// The day's cash counting up on the pop-up with a pulse, reusable: every night counts so. The
     /// counters are cleared at its end.
     /// </summary>
-    private sealed class CountUpSteps(NightDayCycle cycle) : IEnumerator
+    private sealed class CountUpSteps(NightDayCycle cycle) : RoutineSteps
     {
         private Hearth.UI.UiLabel? _label;
         private float _duration, _cash, _elapsed, _shown;
-        private int _state;
-
-        public object? Current => null;
 
         public CountUpSteps Begin(float duration)
         {
             _duration = duration;
             _label = null;
-            _state = 0;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     _label = cycle.dailyCashAmount;
@@ -117,7 +114,7 @@ public sealed partial class NightDayCycle
                     if (_label != null)
                         cycle._pulse = cycle.World.Tweens().Scale(_label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(cycle);
                     _shown = float.NaN;
-                    _state = 1;
+                    State = 1;
                     goto case 1;
                 case 1:
                     if (_elapsed < _duration)
@@ -148,12 +145,10 @@ public sealed partial class NightDayCycle
 
         private bool Done()
         {
-            _state = -1;
+            State = -1;
             _label = null;
             return false;
         }
-
-        public void Reset() => Begin(_duration);
     }
 
     private void StopCountUp()

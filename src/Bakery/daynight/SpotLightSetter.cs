@@ -46,30 +46,26 @@ public sealed class SpotLightSetter : Behaviour
     /// One ramp, reusable: the wait, then the lights from off to full (opening: the parent shown
     /// first) or from full to off (closing: the parent hidden last).
     /// </summary>
-    private sealed class RampSteps(SpotLightSetter setter) : IEnumerator
+    private sealed class RampSteps(SpotLightSetter setter) : RoutineSteps
     {
         private float _time, _delay, _elapsed;
         private bool _open;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public RampSteps Begin(float time, float delay, bool open)
         {
             _time = time;
             _delay = delay;
             _open = open;
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
-                    _state = 1;
+                    State = 1;
                     if (_delay > 0)
                     {
                         Current = WaitForSeconds.Cached(ref setter._delayWait, _delay);
@@ -79,7 +75,7 @@ public sealed class SpotLightSetter : Behaviour
                 case 1:
                     if (_open) setter.lightParent?.SetActive(true);
                     _elapsed = 0f;
-                    _state = 2;
+                    State = 2;
                     goto case 2;
                 case 2:
                     Current = null;
@@ -90,7 +86,7 @@ public sealed class SpotLightSetter : Behaviour
                         setter.SetFraction(_open ? f : 1f - f);
                         return true;
                     }
-                    _state = -1;
+                    State = -1;
                     setter.SetFraction(_open ? 1f : 0f);
                     if (!_open) setter.lightParent?.SetActive(false);
                     setter._ramp = null;
@@ -99,8 +95,6 @@ public sealed class SpotLightSetter : Behaviour
                     return false;
             }
         }
-
-        public void Reset() => Begin(_time, _delay, _open);
     }
 
     private void SetFraction(float fraction)

@@ -55,22 +55,17 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
 
     private SpawnLoop? _spawning;
 
-    private sealed class SpawnLoop(Spawner<T> plot) : IEnumerator
+    private sealed class SpawnLoop(Spawner<T> plot) : RoutineSteps
     {
-        private int _state;
-
-        public object? Current { get; private set; }
-
         public SpawnLoop Begin()
         {
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     plot.IsActive = true;
@@ -85,15 +80,13 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
             {
                 if (plot._wait == null || plot._wait.Seconds != plot.InterpolationPeriod) plot._wait = new WaitForSeconds(plot.InterpolationPeriod);
                 Current = plot._wait;
-                _state = 1;
+                State = 1;
                 return true;
             }
             plot.IsActive = false;
-            _state = -1;
+            State = -1;
             return false;
         }
-
-        public void Reset() => Begin();
     }
 
     public void SpawnObject()

@@ -127,35 +127,32 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     /// The production loop, reusable: while a cycle can run, wait, take one item of each input and run
     /// the layers in turn; stop when it cannot.
     /// </summary>
-    private sealed class CycleLoop(TransformationService station) : IEnumerator
+    private sealed class CycleLoop(TransformationService station) : RoutineSteps
     {
-        private int _state;
         private int _layer;
-
-        public object? Current { get; private set; }
 
         public CycleLoop Begin()
         {
-            _state = 0;
+            Rewind();
             _layer = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     if (!station.CanRunCycle())
                     {
                         station._executeCoro = null;
-                        _state = -1;
+                        State = -1;
                         return false;
                     }
                     // Nothing else takes from the inputs, so the test still holds after the wait.
                     Current = station._cycleWait;
-                    _state = 1;
+                    State = 1;
                     return true;
                 case 1:
                     station.activeItem.Clear();
@@ -166,7 +163,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
                         station.activeItem.Add(item.Transform);
                     }
                     _layer = 0;
-                    _state = 2;
+                    State = 2;
                     goto case 2;
                 case 2:
                     if (_layer < station._serviceLayerList.Count)
@@ -175,14 +172,12 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
                         return true;
                     }
                     station.OnTakeDamage?.Invoke();
-                    _state = 0;
+                    State = 0;
                     goto case 0;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private bool CanRunCycle()

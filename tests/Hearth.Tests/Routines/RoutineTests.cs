@@ -143,4 +143,51 @@ public class RoutineTests
         Assert.Equal(made + 4, t.World.Routines.HandlesMade);
         Assert.Equal((4, 1), (h.RoutineHandlesMade, other.RoutineHandlesMade));
     }
+
+    private sealed class Countdown(List<string> log) : RoutineSteps
+    {
+        private readonly WaitForSeconds _second = new(1f);
+
+        public Countdown Begin()
+        {
+            Rewind();
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    log.Add("start");
+                    State = 1;
+                    Current = _second;
+                    return true;
+                case 1:
+                    log.Add("end");
+                    State = -1;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_body_runs_from_its_start_each_time_it_is_started_on_its_handle()
+    {
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var body = new Countdown(log);
+        Routine? handle = null;
+        for (var run = 0; run < 3; run++)
+        {
+            handle = h.StartRoutine(body.Begin(), handle);
+            t.Host.StepSeconds(1.5);
+        }
+        Assert.Equal(["start", "end", "start", "end", "start", "end"], log);
+        Assert.Equal(1, h.RoutineHandlesMade);
+    }
 }

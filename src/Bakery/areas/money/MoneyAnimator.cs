@@ -87,11 +87,9 @@ public sealed class MoneyAnimator : Behaviour
     /// One collection: a bundle from the pile to the player every take gap while the player stays,
     /// the tick sound while bundles fly. The area keeps one and starts it again for every visit.
     /// </summary>
-    private sealed class CollectSteps(MoneyAnimator owner) : IEnumerator
+    private sealed class CollectSteps(MoneyAnimator owner) : RoutineSteps
     {
         private bool _idled;
-
-        public object? Current { get; private set; }
 
         public CollectSteps Begin()
         {
@@ -100,7 +98,7 @@ public sealed class MoneyAnimator : Behaviour
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             // Back from an idle wait: the pile was empty, so the tick stops.
             if (_idled)
@@ -133,7 +131,7 @@ public sealed class MoneyAnimator : Behaviour
             return true;
         }
 
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 
     private TickLoop? _tickLoop;

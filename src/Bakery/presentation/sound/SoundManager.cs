@@ -206,31 +206,28 @@ public sealed class SoundManager : Singleton<SoundManager>
     private readonly List<CrossFadeSteps> _crossFades = new(2);
 
     /// <summary>One cross-fade, reusable once its routine has ended (finished or stopped).</summary>
-    private sealed class CrossFadeSteps(SoundManager manager) : IEnumerator
+    private sealed class CrossFadeSteps(SoundManager manager) : RoutineSteps
     {
         private AudioSource? _in, _out;
         private float _duration, _in0, _out0;
         private double _start;
-        private int _state;
 
         public Routine? Handle;
 
         public bool IsFree => Handle is not { IsRunning: true };
-
-        public object? Current => null;
 
         public CrossFadeSteps Begin(AudioSource fadeIn, AudioSource fadeOut, float duration)
         {
             _in = fadeIn;
             _out = fadeOut;
             _duration = duration;
-            _state = 0;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     _out0 = _out!.Volume;
@@ -238,7 +235,7 @@ public sealed class SoundManager : Singleton<SoundManager>
                     _start = manager.World.Time.TimeAsDouble;
                     _in.Volume = 0f;
                     _in.Play();
-                    _state = 1;
+                    State = 1;
                     goto case 1;
                 case 1:
                     // Nothing audible to hand over from: the new sound comes in at once rather than after a
@@ -254,15 +251,13 @@ public sealed class SoundManager : Singleton<SoundManager>
                     _out.Stop();
                     _out.Volume = _out0;
                     _in!.Volume = _in0;
-                    _state = -1;
+                    State = -1;
                     _in = _out = null;
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() { }
     }
 
     private WaitForSeconds? _duckWait;

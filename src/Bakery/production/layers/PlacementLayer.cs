@@ -24,29 +24,22 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
     // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
     public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
 
-    private sealed class Steps(PlacementLayer layer) : IEnumerator
+    private sealed class Steps(PlacementLayer layer) : RoutineSteps
     {
-        private int _state;
-
-        public object? Current { get; private set; }
-
         public Steps Begin()
         {
-            _state = 0;
-            Current = null;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (_state != 0) return false;
-            _state = 1;
+            if (State != 0) return false;
+            State = 1;
             layer.Place();
             Current = layer._endWait;
             return true;
         }
-
-        public void Reset() => Begin();
     }
 
     private void Place()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
 
@@ -22,43 +23,37 @@ public sealed class PlacementTransitionLayer : Behaviour, ITransformationLayer
     // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
     public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
 
-    private sealed class Steps(PlacementTransitionLayer layer) : IEnumerator
+    private sealed class Steps(PlacementTransitionLayer layer) : RoutineSteps
     {
-        private int _state;
-
-        public object? Current => null;
-
         public Steps Begin()
         {
-            _state = 0;
+            Rewind();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var tweens = layer._tweens;
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     layer.Lift();
-                    _state = 1;
+                    State = 1;
                     goto case 1;
                 case 1:
                     if (TransformationLayer.AnyActive(tweens)) return true;
                     layer.SlideIn();
-                    _state = 2;
+                    State = 2;
                     goto case 2;
                 case 2:
                     if (TransformationLayer.AnyActive(tweens)) return true;
                     tweens.Clear();
-                    _state = -1;
+                    State = -1;
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private List<Transform> Items() => (service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.")).activeItem;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Core;
 using DataModels;
 using Hearth.Particles;
+using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
 
@@ -35,49 +36,44 @@ public sealed class TransformationLayer : Behaviour, ITransformationLayer
     // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
     public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
 
-    private sealed class Steps(TransformationLayer layer) : IEnumerator
+    private sealed class Steps(TransformationLayer layer) : RoutineSteps
     {
-        private int _state;
         private TransformationService _machine = null!;
         private Transform _target = null!;
         private Tween _shake;
 
-        public object? Current => null;
-
         public Steps Begin()
         {
-            _state = 0;
+            Rewind();
             _shake = default;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     _machine = layer.service ?? throw new InvalidOperationException($"Layer on '{layer.Name}' has no station.");
                     _target = layer.targetPos ?? layer.Transform;
                     layer.FlyIn(_machine, _target);
-                    _state = 1;
+                    State = 1;
                     goto case 1;
                 case 1:
                     if (AnyActive(layer._tweens)) return true;
                     layer._tweens.Clear();
                     _shake = layer.Swap(_machine, _target);
-                    _state = 2;
+                    State = 2;
                     goto case 2;
                 case 2:
                     if (_shake.IsActive) return true;
                     layer.World.Tweens().Scale(layer.Transform, 1f, ScaleBackSeconds).SetOwner(layer.SceneObject);
-                    _state = -1;
+                    State = -1;
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private void FlyIn(TransformationService machine, Transform target)
