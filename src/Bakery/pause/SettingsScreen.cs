@@ -72,14 +72,26 @@ internal sealed class SettingsScreen
             v => _zoom(v), () => Percent(d.CameraZoom));
 
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
+
+        // Up and down pick a line (the ring goes round the whole line), left and right step its value.
+        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa });
+        foreach (var row in _rows) Focus.Add((UiSelectable?)row.Slider ?? row.Switch!, row.Background.GetComponent<UiRect>());
+        Focus.Add(Back);
+        Focus.FocusChanged += Refresh;
+        // Enter on a slider steps it up; left or right on a switch flips it.
+        Focus.Submitted += _ => RowAt(Focus.FocusedIndex)?.Nudge(+1);
+        Focus.Adjusted += (_, direction) => RowAt(Focus.FocusedIndex)?.Nudge(direction);
     }
 
     public SceneObject Root { get; }
     public UiRect Card { get; }
     public UiButton Back { get; }
 
+    /// <summary>The keyboard's and gamepad's way through the lines and the back button.</summary>
+    public UiFocusGroup Focus { get; private set; } = null!;
+
     /// <summary>The line the keyboard and gamepad work on; the last index is the back button.</summary>
-    public int Selected { get; private set; }
+    public int Selected => Focus.FocusedIndex;
 
     public int Count => _rows.Count + 1;
 
@@ -87,10 +99,12 @@ internal sealed class SettingsScreen
 
     public SettingRow? Row(string caption) => _rows.Find(r => r.Caption == caption);
 
+    private SettingRow? RowAt(int index) => index >= 0 && index < _rows.Count ? _rows[index] : null;
+
     public void Open()
     {
-        Selected = 0;
         Root.SetActive(true);
+        Focus.Focus(0);
         // Values may have moved since the last visit (F11, the mouse wheel).
         foreach (var row in _rows) row.Slider?.SetValueWithoutNotify(SliderValueOf(row));
         Refresh();
@@ -98,34 +112,9 @@ internal sealed class SettingsScreen
 
     public void Close() => Root.SetActive(false);
 
-    /// <summary>Keyboard and gamepad; returns true when the player asked to go back.</summary>
-    internal bool HandleKeys(MenuKeys keys)
-    {
-        if (keys.Back) return true;
-        // Sliders and switches refresh themselves when the mouse moves them; keys only on a press.
-        if (!(keys.Up || keys.Down || keys.Left || keys.Right || keys.Activate)) return false;
-        if (keys.Up) Selected = (Selected + Count - 1) % Count;
-        if (keys.Down) Selected = (Selected + 1) % Count;
-        var row = Selected < _rows.Count ? _rows[Selected] : null;
-        if (row != null)
-        {
-            if (keys.Left) row.Nudge(-1);
-            if (keys.Right) row.Nudge(+1);
-            if (keys.Activate) row.Activate();
-        }
-        else if (keys.Activate) return true;
-        Refresh();
-        return false;
-    }
-
     public void Refresh()
     {
         for (var i = 0; i < _rows.Count; i++) _rows[i].Refresh(i == Selected);
-        if (Back.TargetGraphic is UiImage image)
-        {
-            image.OutlineWidth = Selected == _rows.Count ? 7f : 0f;
-            image.OutlineColor = MenuStyle.Cocoa;
-        }
     }
 
     /// <summary>The slider step nearest a scale (a hand-edited 1.1 shows as 100 %, on building and on opening alike).</summary>
@@ -183,6 +172,7 @@ internal sealed class SettingsScreen
         slider.SetValueWithoutNotify(value);
         var valueRect = _ui.Rect(background.SceneObject, caption + " Value", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(190f, RowHeight));
         var label = valueRect.SceneObject.AddComponent(new UiLabel { Text = "", FontSize = 36f, Bold = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Right, ShrinkToFit = true, MinFontSize = 20f });
+        slider.KeyStep = step;
         var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Describe = describe, Step = step };
         slider.ValueChanged += v =>
         {
