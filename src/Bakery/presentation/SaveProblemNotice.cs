@@ -48,8 +48,8 @@ public sealed class SaveProblemNotice : Behaviour
         pill.AddComponent(new UiImage { Color = cocoa.WithAlpha(0.85f), CornerRadius = 32f, RaycastTarget = false });
         var text = world.CreateObject("Save Notice Text", pill);
         // Left of the OK button.
-        text.AddComponent<UiRect>().Stretch(10f).SizeDelta = new Vector2(-20f - 130f, -20f);
-        text.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-65f, 0f);
+        text.AddComponent<UiRect>().Stretch(10f).SizeDelta = new Vector2(-160f, -20f);
+        text.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-50f, 0f);
         var label = text.AddComponent(new UiLabel
         {
             FontSize = 30f,
