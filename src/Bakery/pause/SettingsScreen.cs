@@ -51,16 +51,16 @@ internal sealed class SettingsScreen
         var a = settings.Audio;
         var w = settings.Window;
         var d = settings.Display;
-        SliderRow(card.SceneObject, "Master volume", 0f, 1f, a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
-        SliderRow(card.SceneObject, "Music volume", 0f, 1f, a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
-        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
+        SliderRow(card.SceneObject, "Master volume", 0f, 1f, () => a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
+        SliderRow(card.SceneObject, "Music volume", 0f, 1f, () => a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
+        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, () => a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
         SwitchRow(card.SceneObject, "Mute when unfocused", () => a.MuteWhenUnfocused, v => { a.MuteWhenUnfocused = v; _file.Set("Audio:MuteWhenUnfocused", v); });
         SwitchRow(card.SceneObject, "Pause when unfocused", () => w.PauseWhenUnfocused, v => { w.PauseWhenUnfocused = v; _file.Set("Window:PauseWhenUnfocused", v); });
         SwitchRow(card.SceneObject, "Fullscreen", () => w.Fullscreen, v => { w.Fullscreen = v; Window("Window:Fullscreen", v); });
         // Unset means the host chose for this machine; the switch shows what it chose.
         SwitchRow(card.SceneObject, "Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window("Window:Antialiasing", v); });
         SwitchRow(card.SceneObject, "VSync", () => w.VSync, v => { w.VSync = v; Window("Window:VSync", v); });
-        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, ScaleIndex(d.UiScale),
+        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, () => ScaleIndex(d.UiScale),
             v =>
             {
                 d.UiScale = UiScales[Math.Clamp((int)v, 0, UiScales.Length - 1)];
@@ -68,7 +68,7 @@ internal sealed class SettingsScreen
                 SettingsApplier.ApplyUiScale(_world, _settings);
             },
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
-        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, d.CameraZoom,
+        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom));
 
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
@@ -106,7 +106,7 @@ internal sealed class SettingsScreen
         Root.SetActive(true);
         Focus.Focus(0);
         // Values may have moved since the last visit (F11, the mouse wheel).
-        foreach (var row in _rows) row.Slider?.SetValueWithoutNotify(SliderValueOf(row));
+        foreach (var row in _rows) if (row.Current != null) row.Slider?.SetValueWithoutNotify(row.Current());
         Refresh();
     }
 
@@ -125,16 +125,6 @@ internal sealed class SettingsScreen
             if (MathF.Abs(UiScales[i] - scale) < MathF.Abs(UiScales[best] - scale)) best = i;
         return best;
     }
-
-    private float SliderValueOf(SettingRow row) => row.Caption switch
-    {
-        "Master volume" => _settings.Audio.MasterVolume,
-        "Music volume" => _settings.Audio.MusicVolume,
-        "Effects volume" => _settings.Audio.SfxVolume,
-        "UI scale" => ScaleIndex(_settings.Display.UiScale),
-        "Camera zoom" => _settings.Display.CameraZoom,
-        _ => row.Slider?.Value ?? 0f,
-    };
 
     private void Audio(string key, float value, string sampleGroup)
     {
@@ -162,18 +152,18 @@ internal sealed class SettingsScreen
         return (background, control);
     }
 
-    private void SliderRow(SceneObject card, string caption, float min, float max, float value, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
+    private void SliderRow(SceneObject card, string caption, float min, float max, Func<float> current, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
     {
         var (background, control) = Line(card, caption);
         var slider = _ui.Slider(control.SceneObject, caption + " Slider", UiRect.Anchors.Left, Vector2.Zero, new Vector2(340f, 22f), MenuStyle.Track, MenuStyle.Orange, Color.White);
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = whole;
-        slider.SetValueWithoutNotify(value);
+        slider.SetValueWithoutNotify(current());
         var valueRect = _ui.Rect(background.SceneObject, caption + " Value", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(190f, RowHeight));
         var label = valueRect.SceneObject.AddComponent(new UiLabel { Text = "", FontSize = 36f, Bold = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Right, ShrinkToFit = true, MinFontSize = 20f });
         slider.KeyStep = step;
-        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Describe = describe, Step = step };
+        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Current = current, Describe = describe, Step = step };
         slider.ValueChanged += v =>
         {
             set(v);
