@@ -1,15 +1,43 @@
 using Hearth.Input;
+using Hearth.UI;
 
 namespace Bakery.Pause;
 
-/// <summary>What the keyboard and a gamepad mean in a menu: the same moves from either.</summary>
-internal readonly struct MenuKeys(KeyboardState keys)
+/// <summary>
+/// What the keyboard and a gamepad mean in every panel of the game: the same moves from either.
+/// Tab, Q and E, the d-pad's up and down move between buttons, Enter, Space or the south button
+/// press, Escape, Backspace or the east button leave, left and right step a value.
+/// </summary>
+public static class MenuKeys
 {
-    public bool Toggle => keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || keys.WasPressed(Key.GamepadStart);
-    public bool Back => keys.WasPressed(Key.Escape) || keys.WasPressed(Key.Backspace) || keys.WasPressed(Key.GamepadEast) || keys.WasPressed(Key.GamepadStart);
-    public bool Up => keys.WasPressed(Key.Up) || keys.WasPressed(Key.GamepadDpadUp);
-    public bool Down => keys.WasPressed(Key.Down) || keys.WasPressed(Key.Tab) || keys.WasPressed(Key.GamepadDpadDown);
-    public bool Left => keys.WasPressed(Key.Left) || keys.WasPressed(Key.GamepadDpadLeft);
-    public bool Right => keys.WasPressed(Key.Right) || keys.WasPressed(Key.GamepadDpadRight);
-    public bool Activate => keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space) || keys.WasPressed(Key.GamepadSouth);
+    public static readonly Key[] Press = [Key.Enter, Key.Space, Key.GamepadSouth];
+
+    /// <summary>A card over a still game (pause, settings, the loading screen's notice): the arrows move too, nothing walks.</summary>
+    public static readonly UiNavigationKeys Card = new()
+    {
+        Next = [Key.Down, Key.Tab, Key.E, Key.GamepadDpadDown],
+        Previous = [Key.Up, Key.Q, Key.GamepadDpadUp],
+        Submit = Press,
+        Cancel = [Key.Escape, Key.Backspace, Key.GamepadEast, Key.GamepadStart],
+        Increase = [Key.Right, Key.GamepadDpadRight],
+        Decrease = [Key.Left, Key.GamepadDpadLeft],
+    };
+
+    /// <summary>
+    /// A panel that shows while the baker walks (an upgrade pad, the save warning): none of the keys
+    /// that steer (WASD, the arrows, the left stick), and Escape is left to the pause menu.
+    /// </summary>
+    public static readonly UiNavigationKeys BesidePlay = new()
+    {
+        Next = [Key.Tab, Key.E, Key.GamepadDpadDown],
+        Previous = [Key.Q, Key.GamepadDpadUp],
+        Submit = Press,
+    };
+
+    /// <summary>Opens or closes the pause menu.</summary>
+    public static bool Toggle(KeyboardState keys) =>
+        keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || keys.WasPressed(Key.GamepadStart);
+
+    /// <summary>The hint a panel beside play shows for its keys.</summary>
+    public const string BesidePlayHint = "Tab / Q / E or d-pad: choose  •  Enter / Space or A: buy";
 }

@@ -30,7 +30,6 @@ public sealed class PauseMenu : Behaviour
     public UserSettingsFile? file;
     public Joystick? joystick;
 
-    private int _selected;
     private double _lastChange = double.NegativeInfinity;
     private double _lastSample = double.NegativeInfinity;
     private HostWindow? _window;
@@ -54,7 +53,12 @@ public sealed class PauseMenu : Behaviour
             view.Settings.Clicked += OpenSettings;
             view.Quit.Clicked += Quit;
         }
-        if (settingsScreen != null) settingsScreen.Back.Clicked += CloseSettings;
+        if (view != null) view.Focus.Cancelled += Close;
+        if (settingsScreen != null)
+        {
+            settingsScreen.Back.Clicked += CloseSettings;
+            settingsScreen.Focus.Cancelled += CloseSettings;
+        }
     }
 
     protected override void OnDestroy()
@@ -71,9 +75,8 @@ public sealed class PauseMenu : Behaviour
         IsOpen = true;
         World.Time.Pause(this);
         joystick?.Hold(this);
-        _selected = 0;
         view?.Root.SetActive(true);
-        view?.Highlight(_selected);
+        view?.Focus.Focus(0);
         UpdateVolume();
     }
 
@@ -106,7 +109,6 @@ public sealed class PauseMenu : Behaviour
         settingsScreen?.Close();
         file?.Flush();
         if (IsOpen) view?.Root.SetActive(true);
-        view?.Highlight(_selected);
         UpdateVolume();
     }
 
@@ -130,23 +132,11 @@ public sealed class PauseMenu : Behaviour
         if (settings != null) SettingsApplier.ApplyUiScale(World, settings);
         FitCards();
         TrackWindowToggles();
-        var keys = new MenuKeys(KeyboardState.Of(World));
-        if (!IsOpen)
+        // The cards' own focus groups move, press and leave; here only the key that opens and closes the menu.
+        if (MenuKeys.Toggle(KeyboardState.Of(World)) && !IsSettingsOpen)
         {
-            if (keys.Toggle) Open();
-        }
-        else if (IsSettingsOpen)
-        {
-            if (settingsScreen != null && settingsScreen.HandleKeys(keys)) CloseSettings();
-        }
-        else if (view != null)
-        {
-            var buttons = view.Buttons;
-            if (keys.Up) _selected = (_selected + buttons.Length - 1) % buttons.Length;
-            if (keys.Down) _selected = (_selected + 1) % buttons.Length;
-            view.Highlight(_selected);
-            if (keys.Activate) buttons[_selected].Click();
-            else if (keys.Toggle) Close();
+            if (IsOpen) Close();
+            else Open();
         }
         if (file is { IsDirty: true })
         {

@@ -17,6 +17,9 @@ internal sealed class PauseMenuView
     public required UiButton Settings { get; init; }
     public required UiButton Quit { get; init; }
 
+    /// <summary>Moves the keyboard and gamepad through the three buttons, with the ring on the one they would press.</summary>
+    public required UiFocusGroup Focus { get; init; }
+
     public UiButton[] Buttons => [Resume, Settings, Quit];
 
     /// <summary>Builds the pause screen (hidden) on <paramref name="canvas"/>.</summary>
@@ -36,27 +39,17 @@ internal sealed class PauseMenuView
         UiButton Button(string name, string text, float y) =>
             ui.Button(card.SceneObject, name, UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(460f, 100f), MenuStyle.Orange, text, 46f, Hearth.Mathematics.Color.White);
 
-        return new PauseMenuView
+        var view = new PauseMenuView
         {
             Root = root,
             Card = card.GetComponent<UiRect>()!,
             Resume = Button("Resume Button", "RESUME", 180f),
             Settings = Button("Settings Button", "SETTINGS", 310f),
             Quit = Button("Quit Button", "QUIT", 440f),
+            // The menu says where the focus starts: on Resume when it opens, back on Settings from there.
+            Focus = root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa, FocusFirstOnEnable = false }),
         };
-    }
-
-    /// <summary>Rings the button the keyboard or gamepad would press.</summary>
-    public void Highlight(int selected)
-    {
-        var buttons = Buttons;
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (buttons[i].TargetGraphic is UiImage image)
-            {
-                image.OutlineWidth = i == selected ? 7f : 0f;
-                image.OutlineColor = MenuStyle.Cocoa;
-            }
-        }
+        foreach (var b in view.Buttons) view.Focus.Add(b);
+        return view;
     }
 }

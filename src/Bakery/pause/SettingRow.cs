@@ -17,6 +17,9 @@ internal sealed class SettingRow
     public UiSlider? Slider { get; init; }
     public UiButton? Switch { get; init; }
 
+    /// <summary>A slider's setting as it stands (it may have moved by other means since the screen was last open).</summary>
+    public Func<float>? Current { get; init; }
+
     /// <summary>The value shown on the right, from the current setting.</summary>
     public required Func<string> Describe { get; init; }
 

@@ -51,16 +51,16 @@ internal sealed class SettingsScreen
         var a = settings.Audio;
         var w = settings.Window;
         var d = settings.Display;
-        SliderRow(card.SceneObject, "Master volume", 0f, 1f, a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
-        SliderRow(card.SceneObject, "Music volume", 0f, 1f, a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
-        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
+        SliderRow(card.SceneObject, "Master volume", 0f, 1f, () => a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
+        SliderRow(card.SceneObject, "Music volume", 0f, 1f, () => a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
+        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, () => a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
         SwitchRow(card.SceneObject, "Mute when unfocused", () => a.MuteWhenUnfocused, v => { a.MuteWhenUnfocused = v; _file.Set("Audio:MuteWhenUnfocused", v); });
         SwitchRow(card.SceneObject, "Pause when unfocused", () => w.PauseWhenUnfocused, v => { w.PauseWhenUnfocused = v; _file.Set("Window:PauseWhenUnfocused", v); });
         SwitchRow(card.SceneObject, "Fullscreen", () => w.Fullscreen, v => { w.Fullscreen = v; Window("Window:Fullscreen", v); });
         // Unset means the host chose for this machine; the switch shows what it chose.
         SwitchRow(card.SceneObject, "Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window("Window:Antialiasing", v); });
         SwitchRow(card.SceneObject, "VSync", () => w.VSync, v => { w.VSync = v; Window("Window:VSync", v); });
-        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, ScaleIndex(d.UiScale),
+        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, () => ScaleIndex(d.UiScale),
             v =>
             {
                 d.UiScale = UiScales[Math.Clamp((int)v, 0, UiScales.Length - 1)];
@@ -68,18 +68,30 @@ internal sealed class SettingsScreen
                 SettingsApplier.ApplyUiScale(_world, _settings);
             },
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
-        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, d.CameraZoom,
+        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom));
 
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
+
+        // Up and down pick a line (the ring goes round the whole line), left and right step its value.
+        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa });
+        foreach (var row in _rows) Focus.Add((UiSelectable?)row.Slider ?? row.Switch!, row.Background.GetComponent<UiRect>());
+        Focus.Add(Back);
+        Focus.FocusChanged += Refresh;
+        // Enter on a slider steps it up; left or right on a switch flips it.
+        Focus.Submitted += _ => RowAt(Focus.FocusedIndex)?.Nudge(+1);
+        Focus.Adjusted += (_, direction) => RowAt(Focus.FocusedIndex)?.Nudge(direction);
     }
 
     public SceneObject Root { get; }
     public UiRect Card { get; }
     public UiButton Back { get; }
 
+    /// <summary>The keyboard's and gamepad's way through the lines and the back button.</summary>
+    public UiFocusGroup Focus { get; private set; } = null!;
+
     /// <summary>The line the keyboard and gamepad work on; the last index is the back button.</summary>
-    public int Selected { get; private set; }
+    public int Selected => Focus.FocusedIndex;
 
     public int Count => _rows.Count + 1;
 
@@ -87,45 +99,22 @@ internal sealed class SettingsScreen
 
     public SettingRow? Row(string caption) => _rows.Find(r => r.Caption == caption);
 
+    private SettingRow? RowAt(int index) => index >= 0 && index < _rows.Count ? _rows[index] : null;
+
     public void Open()
     {
-        Selected = 0;
         Root.SetActive(true);
+        Focus.Focus(0);
         // Values may have moved since the last visit (F11, the mouse wheel).
-        foreach (var row in _rows) row.Slider?.SetValueWithoutNotify(SliderValueOf(row));
+        foreach (var row in _rows) if (row.Current != null) row.Slider?.SetValueWithoutNotify(row.Current());
         Refresh();
     }
 
     public void Close() => Root.SetActive(false);
 
-    /// <summary>Keyboard and gamepad; returns true when the player asked to go back.</summary>
-    internal bool HandleKeys(MenuKeys keys)
-    {
-        if (keys.Back) return true;
-        // Sliders and switches refresh themselves when the mouse moves them; keys only on a press.
-        if (!(keys.Up || keys.Down || keys.Left || keys.Right || keys.Activate)) return false;
-        if (keys.Up) Selected = (Selected + Count - 1) % Count;
-        if (keys.Down) Selected = (Selected + 1) % Count;
-        var row = Selected < _rows.Count ? _rows[Selected] : null;
-        if (row != null)
-        {
-            if (keys.Left) row.Nudge(-1);
-            if (keys.Right) row.Nudge(+1);
-            if (keys.Activate) row.Activate();
-        }
-        else if (keys.Activate) return true;
-        Refresh();
-        return false;
-    }
-
     public void Refresh()
     {
         for (var i = 0; i < _rows.Count; i++) _rows[i].Refresh(i == Selected);
-        if (Back.TargetGraphic is UiImage image)
-        {
-            image.OutlineWidth = Selected == _rows.Count ? 7f : 0f;
-            image.OutlineColor = MenuStyle.Cocoa;
-        }
     }
 
     /// <summary>The slider step nearest a scale (a hand-edited 1.1 shows as 100 %, on building and on opening alike).</summary>
@@ -136,16 +125,6 @@ internal sealed class SettingsScreen
             if (MathF.Abs(UiScales[i] - scale) < MathF.Abs(UiScales[best] - scale)) best = i;
         return best;
     }
-
-    private float SliderValueOf(SettingRow row) => row.Caption switch
-    {
-        "Master volume" => _settings.Audio.MasterVolume,
-        "Music volume" => _settings.Audio.MusicVolume,
-        "Effects volume" => _settings.Audio.SfxVolume,
-        "UI scale" => ScaleIndex(_settings.Display.UiScale),
-        "Camera zoom" => _settings.Display.CameraZoom,
-        _ => row.Slider?.Value ?? 0f,
-    };
 
     private void Audio(string key, float value, string sampleGroup)
     {
@@ -173,17 +152,18 @@ internal sealed class SettingsScreen
         return (background, control);
     }
 
-    private void SliderRow(SceneObject card, string caption, float min, float max, float value, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
+    private void SliderRow(SceneObject card, string caption, float min, float max, Func<float> current, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
     {
         var (background, control) = Line(card, caption);
         var slider = _ui.Slider(control.SceneObject, caption + " Slider", UiRect.Anchors.Left, Vector2.Zero, new Vector2(340f, 22f), MenuStyle.Track, MenuStyle.Orange, Color.White);
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = whole;
-        slider.SetValueWithoutNotify(value);
+        slider.SetValueWithoutNotify(current());
         var valueRect = _ui.Rect(background.SceneObject, caption + " Value", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(190f, RowHeight));
         var label = valueRect.SceneObject.AddComponent(new UiLabel { Text = "", FontSize = 36f, Bold = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Right, ShrinkToFit = true, MinFontSize = 20f });
-        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Describe = describe, Step = step };
+        slider.KeyStep = step;
+        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Current = current, Describe = describe, Step = step };
         slider.ValueChanged += v =>
         {
             set(v);

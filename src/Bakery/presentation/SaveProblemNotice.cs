@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bakery.Pause;
 using Core;
 using Hearth;
 using Hearth.Mathematics;
@@ -6,13 +7,17 @@ using Hearth.Scenes;
 using Hearth.UI;
 
 /// <summary>
-/// A small persistent notice at the bottom centre while progress is not reaching the disk (a full disk, a
-/// read-only folder, another copy of the game on the same folder). It goes away once a write succeeds.
+/// A small notice at the bottom centre while progress is not reaching the disk (a full disk, a
+/// read-only folder, another copy of the game on the same folder). It goes away once a write
+/// succeeds. The player may put it away with its OK button (Enter, Space or the south button, as
+/// it takes the focus while it shows); it comes back when the reason changes.
 /// </summary>
 public sealed class SaveProblemNotice : Behaviour
 {
     public const string Prefix = "progress is not being saved: ";
-    public const int SortOrder = 900;
+
+    /// <summary>Over the shop and the end-of-day pop-up, under the pause menu (whose card then takes the keys).</summary>
+    public const int SortOrder = 90;
 
     public SaveManager? save;
 
@@ -21,19 +26,30 @@ public sealed class SaveProblemNotice : Behaviour
 
     public UiLabel? label;
 
+    /// <summary>Puts the notice away until the reason changes.</summary>
+    public UiButton? okButton;
+
     private string? _shown;
+    private string? _dismissed;
+
+    /// <summary>Whether the player put the notice away for the present reason.</summary>
+    public bool IsDismissed => _dismissed != null && _shown != null && string.Equals(_dismissed, _shown, StringComparison.Ordinal);
 
     /// <summary>Builds the notice on its own canvas, hidden until there is something to say.</summary>
     public static SaveProblemNotice Build(World world, SaveManager save)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var ui = new UiBuilder(world);
+        var cocoa = Color.FromBytes(110, 62, 40);
         var canvas = world.CreateObject("Save Notice Canvas");
         canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1920f, 1080f), MatchWidthOrHeight = 0.5f, SortOrder = SortOrder });
         var pill = world.CreateObject("Save Notice", canvas, active: false);
         pill.AddComponent<UiRect>().Place(UiRect.Anchors.Bottom, new Vector2(0f, -28f), new Vector2(1100f, 64f));
-        pill.AddComponent(new UiImage { Color = Color.FromBytes(110, 62, 40).WithAlpha(0.85f), CornerRadius = 32f, RaycastTarget = false });
+        pill.AddComponent(new UiImage { Color = cocoa.WithAlpha(0.85f), CornerRadius = 32f, RaycastTarget = false });
         var text = world.CreateObject("Save Notice Text", pill);
-        text.AddComponent<UiRect>().Stretch(10f);
+        // Left of the OK button.
+        text.AddComponent<UiRect>().Stretch(10f).SizeDelta = new Vector2(-160f, -20f);
+        text.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-50f, 0f);
         var label = text.AddComponent(new UiLabel
         {
             FontSize = 30f,
@@ -42,7 +58,20 @@ public sealed class SaveProblemNotice : Behaviour
             Color = Color.FromBytes(255, 236, 214),
             RichText = false, // a reason may hold a path
         });
-        return canvas.AddComponent(new SaveProblemNotice { save = save, panel = pill, label = label });
+        var ok = ui.Button(pill, "Save Notice OK", UiRect.Anchors.Right, new Vector2(-10f, 0f), new Vector2(110f, 46f),
+            Color.FromBytes(246, 150, 72), "OK", 30f, Color.White);
+        var focus = pill.AddComponent(new UiFocusGroup { Keys = MenuKeys.BesidePlay, RingColor = Color.FromBytes(255, 236, 214), RingWidth = 4f, RingGap = 4f });
+        focus.Add(ok);
+        var notice = canvas.AddComponent(new SaveProblemNotice { save = save, panel = pill, label = label, okButton = ok });
+        ok.Clicked += notice.Dismiss;
+        return notice;
+    }
+
+    /// <summary>Hides the notice until the reason changes (or saving works again and fails anew).</summary>
+    public void Dismiss()
+    {
+        _dismissed = _shown;
+        panel?.SetActive(false);
     }
 
     protected override void Update()
@@ -52,8 +81,9 @@ public sealed class SaveProblemNotice : Behaviour
         if (ReferenceEquals(problem, _shown))
             return;
         _shown = problem;
+        if (problem == null) _dismissed = null;
         if (label != null && problem != null)
             label.Text = Prefix + problem;
-        panel?.SetActive(problem != null);
+        panel?.SetActive(problem != null && !IsDismissed);
     }
 }

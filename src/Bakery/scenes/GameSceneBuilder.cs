@@ -81,7 +81,7 @@ public static class GameSceneBuilder
         day.Cycle.nightSweepDone = () => customers.NightSweepDone;
         day.Cycle.setSpawnCustomer = open => CustomerController.IsSpawnCustomer = open;
         player.GetComponent<Autoplay>()!.pressWhenShown.Add(day.CloseButton);
-        UpgradePanelBuilder.Build(world, worldCanvas, root, WorkerPosts.PlayerUpgradePad, player.GetComponent<CharacterUpgrade>()!, "Baker");
+        UpgradePanelBuilder.Build(world, worldCanvas, root, WorkerPosts.PlayerUpgradePad, player.GetComponent<CharacterUpgrade>()!, WorkerPosts.PlayerTitle);
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,

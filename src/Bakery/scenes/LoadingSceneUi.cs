@@ -123,6 +123,10 @@ public static class LoadingSceneUi
         var button = ok.SceneObject.AddComponent(new UiButton());
         var okText = Child(world, ok.SceneObject, "OK Text").Stretch();
         okText.SceneObject.AddComponent(new UiLabel { Text = "OK", FontSize = 48f, Bold = true, Color = Color.White, RichText = false });
+        // Enter, Space or the south button press OK; Escape or the east button too, as there is nothing else to choose.
+        var focus = panel.AddComponent(new UiFocusGroup { Keys = Pause.MenuKeys.Card, RingColor = Cocoa });
+        focus.Add(button);
+        focus.Cancelled += () => button.Click();
         return (panel, label, button);
     }
 

@@ -35,7 +35,7 @@ public static class RaylibInput
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.P, KeyboardKey.P), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.P, KeyboardKey.P), (Key.Backspace, KeyboardKey.Backspace), (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
     ];
 
     private static readonly (Key Key, GamepadButton Button)[] PadMap =

@@ -38,7 +38,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawTexture(UiTexture texture, UiRectangle source, UiRectangle rect, HColor color)
     {
-        if (texture.Native is not Texture2D tex) return;
+        if (texture.Native is not Texture2D tex)
+        {
+            if (texture.Pixels == null) return;
+            tex = Upload(texture);
+        }
         var src = ToRec(source);
         if (texture.FlipY)
         {
@@ -67,7 +71,30 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return new Vector2(m.X + size * LetterSpacing, m.Y);
     }
 
-    public void Dispose() => Font.Dispose();
+    // Textures made from the game's pixels, uploaded on first draw; freed with the painter.
+    private readonly List<Texture2D> _uploaded = new();
+
+    private unsafe Texture2D Upload(UiTexture texture)
+    {
+        Texture2D tex;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        texture.Native = tex;
+        _uploaded.Add(tex);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (Raylib_cs.Raylib.IsWindowReady())
+            foreach (var tex in _uploaded) Raylib_cs.Raylib.UnloadTexture(tex);
+        _uploaded.Clear();
+        Font.Dispose();
+    }
 
     // Text is encoded into one buffer, reused call after call: a label whose number keeps changing
     // leaves no encoded copies behind. It grows to the longest text drawn.

@@ -25,6 +25,8 @@ public enum Key
     Right,
     P,
     Backspace,
+    Q,
+    E,
 
     // A gamepad's buttons, pressed like keys (menus and the camera read them).
     GamepadStart,

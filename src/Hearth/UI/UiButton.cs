@@ -24,6 +24,12 @@ public sealed class UiButton : UiSelectable
         return true;
     }
 
+    internal override bool Submit()
+    {
+        Click();
+        return true;
+    }
+
     internal override void PointerUp(Vector2 position, bool releasedOver)
     {
         if (releasedOver) Click();

@@ -27,6 +27,12 @@ public abstract class UiSelectable : Behaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Shows the disabled look while still taking clicks and keys: an action the player cannot take
+    /// yet (a purchase the wallet cannot pay for), where pressing it says why.
+    /// </summary>
+    public bool LooksDisabled { get; set; }
+
     /// <summary>The graphic that shows the state; null picks a sensible one (the image on this object for a button, the handle's for a slider).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
@@ -87,6 +93,12 @@ public abstract class UiSelectable : Behaviour
     internal virtual void PointerUp(Vector2 position, bool releasedOver) { }
 
     internal virtual void PointerCancelled() { }
+
+    /// <summary>The keyboard's press of a focused control; false when this kind of control has none.</summary>
+    internal virtual bool Submit() => false;
+
+    /// <summary>The keyboard's step (-1 or +1) of a focused control; false when this kind of control has none.</summary>
+    internal virtual bool Step(int direction) => false;
 
     internal void StepVisuals(UiSelectionState state, float realDelta)
     {

@@ -41,6 +41,9 @@ public sealed class UiSlider : UiSelectable
 
     public bool IsDragging { get; private set; }
 
+    /// <summary>How far one key step moves the value; 0 is a tenth of the range (one whole number with <see cref="WholeNumbers"/>).</summary>
+    public float KeyStep { get; set; }
+
     /// <summary>Raised with the new value whenever it changes, by drag or from code.</summary>
     public event Action<float>? ValueChanged;
 
@@ -78,6 +81,13 @@ public sealed class UiSlider : UiSelectable
     }
 
     internal override void PointerCancelled() => IsDragging = false;
+
+    internal override bool Step(int direction)
+    {
+        var step = KeyStep > 0f ? KeyStep : _whole ? 1f : MathF.Abs(_max - _min) * 0.1f;
+        Value += direction * step;
+        return true;
+    }
 
     private void DragTo(Vector2 position)
     {

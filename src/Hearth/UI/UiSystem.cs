@@ -22,6 +22,8 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<UiSelectable> _selectables = new();
     private readonly List<WorldAnchor> _anchors = new();
     private readonly List<WorldAnchor> _separating = new();
+    private readonly List<UiFocusGroup> _groups = new();
+    private int _groupsShown;
     private Vector2[] _pushes = new Vector2[16];
     private Vector2 _screen = new(1920f, 1080f);
     private int _registrations;
@@ -102,10 +104,69 @@ public sealed class UiSystem : IFrameSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal void Register(UiFocusGroup group)
+    {
+        if (!_groups.Contains(group)) _groups.Add(group);
+        group.ShownOrder = ++_groupsShown;
+    }
+
+    internal void Unregister(UiFocusGroup group) => _groups.Remove(group);
+
+    /// <summary>
+    /// The focus group that takes the keys: of the shown groups on an enabled canvas, the one on the
+    /// highest canvas, then of the highest priority, then the one shown last.
+    /// </summary>
+    public UiFocusGroup? TopFocusGroup
+    {
+        get
+        {
+            UiFocusGroup? best = null;
+            Canvas? bestCanvas = null;
+            for (var i = 0; i < _groups.Count; i++)
+            {
+                var g = _groups[i];
+                if (g.IsDestroyed || !g.IsActiveAndEnabled || CanvasOf(g.Transform) is not { } canvas) continue;
+                if (best == null || Above(g, canvas, best, bestCanvas!))
+                {
+                    best = g;
+                    bestCanvas = canvas;
+                }
+            }
+            return best;
+        }
+    }
+
+    private static bool Above(UiFocusGroup a, Canvas ca, UiFocusGroup b, Canvas cb)
+    {
+        if (ca.SortOrder != cb.SortOrder) return ca.SortOrder > cb.SortOrder;
+        if (a.Priority != b.Priority) return a.Priority > b.Priority;
+        return a.ShownOrder > b.ShownOrder;
+    }
+
+    private static Canvas? CanvasOf(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c && c.IsActiveAndEnabled) return c;
+        }
+        return null;
+    }
+
+    // Keys work whether or not a frame is drawn, so the headless host drives panels as a window does.
+    private void StepFocus()
+    {
+        if (TopFocusGroup is not { } top) return;
+        top.Repair();
+        if (_world.Services.Get<Input.KeyboardState>() is { } keys) top.HandleKeys(keys);
+    }
+
     public void Run(World world, float deltaTime)
     {
         if (PointerFeed != null) PointerFeed(Pointer);
         else if (_world.Services.Get<Input.PointerState>() is { } shared) CopyPointer(shared);
+        StepFocus();
         // Nothing draws the frame and the pointer does nothing: what layout would give (rects, hover
         // tints, label fades and nudges) nobody sees or hits, so it waits for a frame that needs it.
         if (!_world.FramesDrawn && PointerIdle()) return;
@@ -143,6 +204,7 @@ public sealed class UiSystem : IFrameSystem
             _pressStartedOnUi = over;
             _pressed = target;
             target?.PointerDown(p);
+            TopFocusGroup?.PointerPressed(target);
         }
         if (_pressed != null && !_pressed.IsInteractable)
         {
@@ -169,7 +231,7 @@ public sealed class UiSystem : IFrameSystem
 
     private UiSelectionState StateOf(UiSelectable s)
     {
-        if (!s.IsInteractable) return UiSelectionState.Disabled;
+        if (!s.IsInteractable || s.LooksDisabled) return UiSelectionState.Disabled;
         if (ReferenceEquals(_pressed, s) && (ReferenceEquals(_hovered, s) || s is UiSlider { IsDragging: true })) return UiSelectionState.Pressed;
         if (ReferenceEquals(_hovered, s) && _pressed == null) return UiSelectionState.Hover;
         return UiSelectionState.Normal;
@@ -279,6 +341,15 @@ public sealed class UiSystem : IFrameSystem
         }
 
         var screen = map.Apply(layout);
+        if (anchor is { KeepOnScreen: true } && map.Scale.X > 0f && map.Scale.Y > 0f)
+        {
+            var shift = IntoScreen(screen, anchor.ScreenMargin * map.Scale);
+            if (shift != Vector2.Zero)
+            {
+                layout = layout with { X = layout.X + shift.X / map.Scale.X, Y = layout.Y + shift.Y / map.Scale.Y };
+                screen = map.Apply(layout);
+            }
+        }
         if (anchor != null && anchor.HideWhenOffScreen && !screen.Overlaps(new UiRectangle(0f, 0f, _screen.X, _screen.Y)))
         {
             anchor.IsVisible = false;
@@ -308,13 +379,26 @@ public sealed class UiSystem : IFrameSystem
         }
 
         // Under a passive world label only controls stop the pointer; its images and text let a drag through.
-        _nodes.Add(new UiNode(obj, screen, alpha, map.Scale.Y, blocks && ((raycastGraphic && !passive) || own != null), handler));
+        _nodes.Add(new UiNode(obj, canvas, screen, alpha, map.Scale.Y, blocks && ((raycastGraphic && !passive) || own != null), handler));
 
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             Walk(t.GetChild(i).SceneObject, canvas, layout, map, alpha, interactable, blocks, passive, handler, isRoot: false);
         }
+    }
+
+    /// <summary>How far <paramref name="r"/> must move to lie <paramref name="margin"/> pixels inside the screen (its top-left first when it cannot).</summary>
+    private Vector2 IntoScreen(UiRectangle r, Vector2 margin)
+    {
+        static float Axis(float start, float size, float screen, float m)
+        {
+            if (start + size > screen - m) start -= start + size - (screen - m);
+            return start < m ? m : start;
+        }
+        var x = Axis(r.X, r.Width, _screen.X, margin.X);
+        var y = Axis(r.Y, r.Height, _screen.Y, margin.Y);
+        return new Vector2(x - r.X, y - r.Y);
     }
 
     private bool PlaceAtAnchor(WorldAnchor anchor, ref UiRectangle layout, Vector2 pivot, UiMap map)
@@ -422,21 +506,54 @@ public sealed class UiSystem : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(painter);
         Layout();
+        var ring = FindRing(out var ringAfter, out var ringNode);
         for (var i = 0; i < _nodes.Count; i++)
         {
             var n = _nodes[i];
-            if (n.Alpha <= 0f) continue;
-            var components = n.Object.Components;
-            for (var c = 0; c < components.Count; c++)
+            if (n.Alpha > 0f)
             {
-                if (components[c] is UiGraphic g && g.IsActiveAndEnabled)
-                    g.Paint(painter, new UiPaintArgs(n.Rect, n.Alpha, n.PixelScale));
+                var components = n.Object.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is UiGraphic g && g.IsActiveAndEnabled)
+                        g.Paint(painter, new UiPaintArgs(n.Rect, n.Alpha, n.PixelScale));
+                }
             }
+            // The ring goes over its own canvas, under any canvas drawn above it.
+            if (i == ringAfter) PaintRing(painter, ring!, _nodes[ringNode]);
         }
     }
 
+    /// <summary>The top group's ring, with the node after which it is drawn and the node of its target.</summary>
+    private UiFocusGroup? FindRing(out int after, out int node)
+    {
+        after = -1;
+        node = -1;
+        if (TopFocusGroup is not { ShowRing: true } group || group.RingTarget is not { IsLaidOut: true } target) return null;
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            if (ReferenceEquals(_nodes[i].Canvas, target.Canvas)) after = i;
+            if (ReferenceEquals(_nodes[i].Object, target.SceneObject)) node = i;
+        }
+        if (node < 0) after = -1;
+        return after >= 0 ? group : null;
+    }
+
+    private static void PaintRing(IUiPainter painter, UiFocusGroup group, in UiNode target)
+    {
+        var alpha = target.Alpha;
+        if (alpha <= 0f) return;
+        var scale = target.PixelScale;
+        var width = MathF.Max(1f, group.RingWidth * scale);
+        var grow = group.RingGap * scale + width;
+        var r = target.Rect;
+        var rect = new UiRectangle(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        var radius = (target.Object.GetComponent<UiImage>()?.CornerRadius ?? 0f) * scale + grow;
+        painter.StrokeRoundedRect(rect, radius, width, UiColors.Fade(group.RingColor, alpha));
+    }
+
     /// <summary>One laid-out object: where it is on screen, how visible, and whether the pointer can hit it.</summary>
-    private readonly record struct UiNode(SceneObject Object, UiRectangle Rect, float Alpha, float PixelScale, bool Raycast, UiSelectable? Handler);
+    private readonly record struct UiNode(SceneObject Object, Canvas Canvas, UiRectangle Rect, float Alpha, float PixelScale, bool Raycast, UiSelectable? Handler);
 
     /// <summary>Canvas units to screen pixels: offset plus per-axis scale.</summary>
     private readonly record struct UiMap(Vector2 Offset, Vector2 Scale)

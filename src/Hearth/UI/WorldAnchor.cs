@@ -26,6 +26,15 @@ public sealed class WorldAnchor : Behaviour
     public bool HideWhenOffScreen { get; set; } = true;
 
     /// <summary>
+    /// Slides the element (with its children) back inside the screen, <see cref="ScreenMargin"/> canvas
+    /// units from each edge, so a panel beside a point near the edge is never cut off. One larger than
+    /// the screen keeps its top-left corner in.
+    /// </summary>
+    public bool KeepOnScreen { get; set; }
+
+    public float ScreenMargin { get; set; } = 16f;
+
+    /// <summary>
     /// Whether the element's images and labels stop the pointer. Off by default: a label over the
     /// world must never swallow the press that starts a drag. Buttons under it still take clicks.
     /// </summary>

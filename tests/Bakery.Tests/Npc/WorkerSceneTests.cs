@@ -243,12 +243,12 @@ public class WorkerCrewTests
 
     public static TheoryData<string, Bakery.Layout.WorkerPost> BrokenPosts => new()
     {
-        { "not a hiring point", new(4, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
-        { "someone else's record", new(9, Bakery.Layout.WorkerRole.Cook, 4, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
-        { "a source that makes something else", new(9, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 4, 11)) },
-        { "a station that does not take it", new(9, Bakery.Layout.WorkerRole.Cook, 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 4)) },
-        { "a stand of another kind", new(5, Bakery.Layout.WorkerRole.StandWorker, 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)) },
-        { "a farmer at a station", new(17, Bakery.Layout.WorkerRole.Farmer, 5, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Beet, 15, 25)) },
+        { "not a hiring point", new(4, Bakery.Layout.WorkerRole.Cook, "Helper", 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
+        { "someone else's record", new(9, Bakery.Layout.WorkerRole.Cook, "Helper", 4, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 11)) },
+        { "a source that makes something else", new(9, Bakery.Layout.WorkerRole.Cook, "Helper", 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 4, 11)) },
+        { "a station that does not take it", new(9, Bakery.Layout.WorkerRole.Cook, "Helper", 2, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Cream, 8, 4)) },
+        { "a stand of another kind", new(5, Bakery.Layout.WorkerRole.StandWorker, "Helper", 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)) },
+        { "a farmer at a station", new(17, Bakery.Layout.WorkerRole.Farmer, "Helper", 5, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Beet, 15, 25)) },
     };
 
     [Theory]
@@ -271,7 +271,7 @@ public class WorkerCrewTests
         // A second helper on hiring point 5 whose stand route names the eclair stand for sponge cakes.
         var roots = w.FindObjectsOfType<OpenWorker>(includeInactive: true).First().Transform.Parent!.Children.Select(t => t.SceneObject).ToList();
         var builder = new Bakery.Scenes.WorkerBuilder(w, roots[5].Transform.Parent!.Parent!.SceneObject, roots, SaveManager.Instance.gameData!, w.CreateObject("Canvas"));
-        var helper = builder.Build(new(5, Bakery.Layout.WorkerRole.StandWorker, 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)))!;
+        var helper = builder.Build(new(5, Bakery.Layout.WorkerRole.StandWorker, "Helper", 1, 0, 0, new Bakery.Layout.WorkerRoute(ItemType.Wheat, 2, 1), new Bakery.Layout.WorkerRoute(ItemType.SpongeCake, 4, 6)))!;
         Assert.True(run.Log.Contains("Worker table: hiring point 5", Microsoft.Extensions.Logging.LogLevel.Error));
         var broken = helper.GetComponent<StandWorker>()!;
         Assert.Empty(broken.data);

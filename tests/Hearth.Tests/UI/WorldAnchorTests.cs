@@ -85,3 +85,35 @@ public class WorldAnchorTests
         Assert.Empty(f.Paint().Ops);
     }
 }
+
+public class WorldAnchorOnScreenTests
+{
+    private static Vector2? Project(Vector3 p) => new Vector2(p.X, p.Y);
+
+    // A 200x100 panel with its pivot at its left middle, 960x540 screen at canvas scale 0.5 and UI scale 1 or 2.
+    [Theory]
+    [InlineData(480f, 270f, 1f, 480f, 245f)]    // in the middle: where it was put
+    [InlineData(900f, 270f, 1f, 852f, 245f)]    // at the right edge: slides left, 8 px (16 units) in
+    [InlineData(-50f, 10f, 1f, 8f, 8f)]         // off the top-left corner
+    [InlineData(480f, 530f, 1f, 480f, 482f)]    // at the bottom
+    [InlineData(900f, 530f, 2f, 744f, 424f)]    // twice the UI scale: twice as large, twice the margin
+    public void A_panel_kept_on_screen_slides_inside_the_margin_at_every_ui_scale(float x, float y, float uiScale, float left, float top)
+    {
+        using var f = new UiFixture(960, 540);
+        f.Ui.Projection = Project;
+        f.Ui.ScaleMultiplier = uiScale;
+        var panel = f.Rect(f.Canvas().SceneObject, "panel", Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 100f));
+        panel.SceneObject.AddComponent<UiImage>();
+        var child = f.Image(panel.SceneObject, "button", 100, 50, 100, 50, Color.White);
+        panel.SceneObject.AddComponent(new WorldAnchor { WorldPosition = new Vector3(x, y, 0f), KeepOnScreen = true });
+        f.Ui.Layout();
+        var r = panel.ScreenRect;
+        Assert.Equal(left, r.X, 2);
+        Assert.Equal(top, r.Y, 2);
+        // Its children come along.
+        var c = child.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(r.X + r.Width / 2f, c.X, 2);
+        Assert.Equal(r.Y + r.Height / 2f, c.Y, 2);
+        Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= 960f && r.Bottom <= 540f);
+    }
+}

@@ -19,10 +19,17 @@ public static class UpgradePanelBuilder
 {
     public const float PadSize = 1.5f;
     public const float TriggerSize = 1f;
-    public static readonly Vector2 PanelSize = new(400, 250);
+    public static readonly Vector2 PanelSize = new(440, 292);
 
-    /// <summary>Builds the corner under <paramref name="padParent"/> at <paramref name="padLocal"/> and wires it to <paramref name="upgrade"/>.</summary>
-    public static UpgradesUI Build(World world, SceneObject worldCanvas, SceneObject padParent, Vector3 padLocal, CharacterUpgrade upgrade, string title)
+    /// <summary>How far the panel keeps from the screen's edges, in canvas units.</summary>
+    public const float ScreenMargin = 16f;
+
+    /// <summary>
+    /// Builds the corner under <paramref name="padParent"/> at <paramref name="padLocal"/> and wires it to
+    /// <paramref name="upgrade"/>; its objects are named after <paramref name="title"/>, and the panel's
+    /// heading is <paramref name="heading"/> (the words a player reads) when given.
+    /// </summary>
+    public static UpgradesUI Build(World world, SceneObject worldCanvas, SceneObject padParent, Vector3 padLocal, CharacterUpgrade upgrade, string title, string? heading = null)
     {
         var pad = world.CreateObject(title + " Upgrade Pad", padParent);
         pad.Transform.LocalPosition = padLocal + new Vector3(0, 0.03f, 0);
@@ -36,21 +43,32 @@ public static class UpgradePanelBuilder
         var holder = ui.Rect(worldCanvas, title + " Upgrades", UiRect.Anchors.TopLeft, Vector2.Zero, Vector2.Zero, active: false).SceneObject;
         var window = ui.Panel(holder, "Panel", UiRect.Anchors.TopLeft, Vector2.Zero, PanelSize, Color.White.WithAlpha(0.96f), 28, 5, Palette.Gold, active: false);
         window.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        window.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, ScreenOffset = new Vector2(70, -60) });
+        // Beside its pad, but slid back inside the screen rather than cut off at an edge.
+        window.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, ScreenOffset = new Vector2(70, -60), KeepOnScreen = true, ScreenMargin = ScreenMargin });
         window.SceneObject.AddComponent(new UiCanvasGroup());
         var open = window.SceneObject.AddComponent(new CanvasGroupAnimation { startValue = 0f, targetValue = 1f, time = 0.2f, SetUpdate = true });
         var close = window.SceneObject.AddComponent(new CanvasGroupAnimation { startValue = 1f, targetValue = 0f, time = 0.2f, SetUpdate = true, startOnEnable = false });
 
-        var head = ui.Rect(window.SceneObject, "Title", UiRect.Anchors.Top, new Vector2(0, 14), new Vector2(360, 46));
-        var titleLabel = ui.Label(head.SceneObject, title, 34, Palette.Ink);
+        var head = ui.Rect(window.SceneObject, "Title", UiRect.Anchors.Top, new Vector2(0, 12), new Vector2(400, 46));
+        var titleLabel = ui.Label(head.SceneObject, heading ?? title, 34, Palette.Ink);
         titleLabel.Bold = true;
+        titleLabel.ShrinkToFit = true;
 
-        var speed = Row(ui, window.SceneObject, "Speed", 76);
-        var stack = Row(ui, window.SceneObject, "Stack", 160);
+        var speed = Row(ui, window.SceneObject, "Speed", 66);
+        var stack = Row(ui, window.SceneObject, "Stack", 150);
         speed.BuyButton.Clicked += upgrade.IncreaseSpeed;
         stack.BuyButton.Clicked += upgrade.IncreaseStack;
 
-        var panel = holder.AddComponent(new UpgradesUI { speedData = speed, stackData = stack, panel = window.SceneObject });
+        // The keys that never walk the baker off the pad, said quietly at the foot of the panel.
+        var hint = ui.Rect(window.SceneObject, "Keys", UiRect.Anchors.Bottom, new Vector2(0, -10), new Vector2(410, 28));
+        var hintLabel = ui.Label(hint.SceneObject, Bakery.Pause.MenuKeys.BesidePlayHint, 21, Palette.Ink.WithAlpha(0.6f));
+        hintLabel.ShrinkToFit = true;
+        hintLabel.MinFontSize = 12f;
+        var focus = window.SceneObject.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.BesidePlay, RingColor = Palette.Ink, RingWidth = 4f, RingGap = 4f });
+        focus.Add(speed.BuyButton);
+        focus.Add(stack.BuyButton);
+
+        var panel = holder.AddComponent(new UpgradesUI { speedData = speed, stackData = stack, panel = window.SceneObject, ticIcon = UiIcons.Of(world).Tick });
         padBehaviour.upgradesUI = panel;
         var celebration = holder.AddComponent(new UpgradeAnimation
         {
@@ -73,26 +91,38 @@ public static class UpgradePanelBuilder
 
     private static UpgradesUI.UpgradesRowData Row(UiBuilder ui, SceneObject window, string name, float y)
     {
-        var row = ui.Rect(window, name + " Row", UiRect.Anchors.Top, new Vector2(0, y), new Vector2(360, 70));
-        var purpose = ui.Rect(row.SceneObject, "Purpose", UiRect.Anchors.Left, new Vector2(0, 0), new Vector2(190, 60));
+        var row = ui.Rect(window, name + " Row", UiRect.Anchors.Top, new Vector2(0, y), new Vector2(400, 76));
+        // The level on top, what the next one gives below it.
+        var purpose = ui.Rect(row.SceneObject, "Purpose", UiRect.Anchors.Left, new Vector2(0, -16), new Vector2(236, 38));
         purpose.Pivot = new Vector2(0f, 0.5f);
-        var purposeText = ui.Label(purpose.SceneObject, "", 28, Palette.Ink, UiHorizontalAlign.Left);
+        var purposeText = ui.Label(purpose.SceneObject, "", 27, Palette.Ink, UiHorizontalAlign.Left);
+        purposeText.ShrinkToFit = true;
+        var gain = ui.Rect(row.SceneObject, "Gain", UiRect.Anchors.Left, new Vector2(0, 18), new Vector2(236, 32));
+        gain.Pivot = new Vector2(0f, 0.5f);
+        var gainText = ui.Label(gain.SceneObject, "", 23, Palette.LeafDark, UiHorizontalAlign.Left);
+        gainText.Bold = true;
+        gainText.ShrinkToFit = true;
 
         var face = ui.Panel(row.SceneObject, "Buy", UiRect.Anchors.Right, new Vector2(0, 0), new Vector2(150, 60), Color.White, 30, 4, Palette.Money);
         face.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         var button = face.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = face;
-        var amount = ui.Rect(face.SceneObject, "Amount", UiRect.Anchors.Left, new Vector2(14, 0), new Vector2(90, 50));
+        // A price the wallet cannot pay: grey, yet it still takes the press that says so.
+        button.DisabledColor = Color.FromBytes(214, 212, 218);
+        var amount = ui.Rect(face.SceneObject, "Amount", UiRect.Anchors.Left, new Vector2(12, 0), new Vector2(92, 50));
         amount.Pivot = new Vector2(0f, 0.5f);
         var amountText = ui.Label(amount.SceneObject, "", 30, Palette.Ink);
         amountText.Bold = true;
-        var icon = ui.Panel(face.SceneObject, "Coin", UiRect.Anchors.Right, new Vector2(-14, 0), new Vector2(30, 30), Palette.Gold, 15, 3, Palette.Money);
+        amountText.ShrinkToFit = true;
+        var icon = ui.Panel(face.SceneObject, "Coin", UiRect.Anchors.Right, new Vector2(-12, 0), new Vector2(30, 30), Palette.Gold, 15, 3, Palette.Money);
         icon.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
         return new UpgradesUI.UpgradesRowData
         {
             PurposeText = purposeText,
             AmountText = amountText,
+            GainText = gainText,
             BuyButton = button,
             BuyButtonImage = face,
             IconOnTheButton = icon,

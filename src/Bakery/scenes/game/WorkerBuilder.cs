@@ -102,7 +102,7 @@ public sealed class WorkerBuilder
         var animator = o.AddComponent<Animator>();
         o.AddComponent<NPCMovement>();
         var upgrade = o.AddComponent(new CharacterUpgrade { _id = post.Character });
-        UpgradePanelBuilder.Build(_world, _worldCanvas, holder, post.Pad, upgrade, o.Name);
+        UpgradePanelBuilder.Build(_world, _worldCanvas, holder, post.Pad, upgrade, o.Name, post.Title);
         var look = CharacterModels.Create(_world, kind, o.Transform);
         var visual = look.GetComponent<CharacterVisual>()!;
         visual.Animator = animator;

@@ -19,10 +19,11 @@ public enum WorkerRole
 public sealed record WorkerRoute(ItemType Item, int From, params int[] To);
 
 /// <summary>
-/// A hiring point, the helper it brings, the saved character that helper is (-1: none), where its
-/// upgrade pad lies (local to the hiring point, X and Z) and its routes.
+/// A hiring point, the helper it brings, what a player calls that helper (its panel's title), the
+/// saved character it is (-1: none), where its upgrade pad lies (local to the hiring point, X and Z)
+/// and its routes.
 /// </summary>
-public sealed record WorkerPost(int HiringPoint, WorkerRole Role, int Character, float PadX, float PadZ, params WorkerRoute[] Routes)
+public sealed record WorkerPost(int HiringPoint, WorkerRole Role, string Title, int Character, float PadX, float PadZ, params WorkerRoute[] Routes)
 {
     public System.Numerics.Vector3 Pad => new(PadX, 0f, PadZ);
 }
@@ -31,25 +32,28 @@ public sealed record WorkerPost(int HiringPoint, WorkerRole Role, int Character,
 public static class WorkerPosts
 {
     // Pads lie beside the point, or in front of it where a field lies behind.
-    //  hiring  role                character  pad x, z    routes: item, from, to...
+    //  hiring  role                title           character  pad x, z    routes: item, from, to...
     public static readonly WorkerPost[] Posts =
     [
-        new( 5, WorkerRole.StandWorker, 1,  2.4f,  0f,
+        new( 5, WorkerRole.StandWorker, "Stand worker", 1,  2.4f,  0f,
             new(ItemType.Wheat, 2, 1), new(ItemType.SpongeCake, 4, 3), new(ItemType.Eclair, 7, 6), new(ItemType.Cake, 11, 10)),
-        new( 9, WorkerRole.Cook,        2,  2.4f,  0f,
+        new( 9, WorkerRole.Cook,        "Cook",         2,  2.4f,  0f,
             new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
-        new(12, WorkerRole.Cashier,    -1,  0f,    0f),
-        new(17, WorkerRole.Farmer,      5,  1.6f, -1.4f,
+        new(12, WorkerRole.Cashier,     "Cashier",     -1,  0f,    0f),
+        new(17, WorkerRole.Farmer,      "Farmer",       5,  1.6f, -1.4f,
             new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
-        new(21, WorkerRole.StandWorker, 3,  2.4f,  0f,
+        new(21, WorkerRole.StandWorker, "Stand worker", 3,  2.4f,  0f,
             new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
             new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
-        new(27, WorkerRole.Cook,        4,  1.6f, -1.4f,
+        new(27, WorkerRole.Cook,        "Cook",         4,  1.6f, -1.4f,
             new(ItemType.Milk, 20, 19, 23), new(ItemType.Cream, 8, 19), new(ItemType.SpongeCake, 4, 23)),
     ];
 
     /// <summary>Where a helper rests beside its hiring point, local to it.</summary>
     public static readonly System.Numerics.Vector3 RestSpot = new(0f, 0f, 0f);
+
+    /// <summary>The title of the baker's own upgrade panel.</summary>
+    public const string PlayerTitle = "Baker";
 
     /// <summary>Where the player stands to open the baker's own upgrade panel.</summary>
     public static readonly System.Numerics.Vector3 PlayerUpgradePad = new(-7.5f, 0f, -2f);
@@ -78,6 +82,7 @@ public static class WorkerPosts
             faults.Add($"{post.HiringPoint} is not a hiring point");
             return faults;
         }
+        if (string.IsNullOrWhiteSpace(post.Title)) faults.Add("the helper has no title");
         var hiringName = post.HiringPoint < data.ObjectDatas.Count ? data.ObjectDatas[post.HiringPoint].name : "";
         if (post.Role == WorkerRole.Cashier)
         {

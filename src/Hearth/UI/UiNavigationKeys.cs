@@ -1,0 +1,36 @@
+using Hearth.Input;
+
+namespace Hearth.UI;
+
+/// <summary>
+/// Which keys and gamepad buttons move a <see cref="UiFocusGroup"/>: to the next or previous control,
+/// press the focused one, step it (a slider) and leave the panel. A panel that stays up while the
+/// player walks leaves out the keys that steer.
+/// </summary>
+public sealed class UiNavigationKeys
+{
+    public Key[] Next { get; init; } = [];
+    public Key[] Previous { get; init; } = [];
+    public Key[] Submit { get; init; } = [];
+    public Key[] Cancel { get; init; } = [];
+    public Key[] Increase { get; init; } = [];
+    public Key[] Decrease { get; init; } = [];
+
+    /// <summary>Whether any of <paramref name="keys"/> went down this frame.</summary>
+    public static bool Pressed(KeyboardState state, Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(keys);
+        for (var i = 0; i < keys.Length; i++)
+            if (state.WasPressed(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>Marks <paramref name="keys"/> as handled, so nothing later in the frame acts on them too.</summary>
+    public static void Consume(KeyboardState state, Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(keys);
+        for (var i = 0; i < keys.Length; i++) state.SetPressed(keys[i], false);
+    }
+}
