@@ -128,7 +128,6 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (settings != null) SettingsApplier.ApplyUiScale(World, settings);
-        FitCards();
         TrackWindowToggles();
         var keys = new MenuKeys(KeyboardState.Of(World));
         if (!IsOpen)
@@ -158,13 +157,6 @@ public sealed class PauseMenu : Behaviour
             }
         }
         UpdateVolume();
-    }
-
-    private void FitCards()
-    {
-        if (canvas == null) return;
-        if (view != null) CardFit.Fit(view.Card, canvas, PauseMenuView.CardWidth, PauseMenuView.CardHeight);
-        if (settingsScreen != null) CardFit.Fit(settingsScreen.Card, canvas, SettingsScreen.CardWidth, SettingsScreen.CardHeight);
     }
 
     // F11 toggles the window itself; the setting follows, so the next start opens the same way.

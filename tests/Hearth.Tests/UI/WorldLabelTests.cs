@@ -48,7 +48,7 @@ public class WorldLabelTests
         var canvas = f.Canvas();
         var baker = f.World.CreateObject("baker");
         baker.Transform.Position = new Vector3(20f, 18.5f, 0f); // head at y 20.3: inside the label at (20, 20)
-        f.Ui.FadeFocus = baker.Transform;
+        f.Ui.FadeFocuses.Add(new UiFadeFocus(baker.Transform, 1.8f));
         var (_, over) = Label(f, canvas, "over", new Vector3(20f, 20f, 0f));
         var (_, away) = Label(f, canvas, "away", new Vector3(80f, 20f, 0f));
         var (_, stubborn) = Label(f, canvas, "stubborn", new Vector3(20f, 20f, 0f));
