@@ -85,4 +85,41 @@ public class UiFitTests
         UiLayoutTests.AssertRect(new UiRectangle(10f, 108f, 260f, 48f), first.ScreenRect);
         UiLayoutTests.AssertRect(new UiRectangle(10f, 164f, 700f, 50f), second.ScreenRect);
     }
+
+    [Fact]
+    public void Fitting_shrinking_with_the_view_and_stepping_aside_allocate_nothing_frame_after_frame()
+    {
+        using var f = new UiFixture(1280, 720);
+        f.Ui.ScaleMultiplier = 2f;
+        var view = 20f;
+        f.Ui.Projection = p => new Vector2(p.X * 10f, p.Y * 10f);
+        f.Ui.ViewSize = () => view;
+        var hud = f.Canvas("hud", 5);
+        var badge = f.Box(hud.SceneObject, "badge", 20f, 20f, 300f, 80f);
+        var bar = f.Rect(hud.SceneObject, "bar", new(.5f, 0f), new(.5f, 0f), new(.5f, 0f), new(0f, 20f), new(620f, 80f));
+        bar.SceneObject.AddComponent(new UiFit()).KeepClearOf.Add(badge);
+        f.Ui.LabelFreeAreas.Add(badge);
+        var focus = f.World.CreateObject("baker");
+        f.Ui.FadeFocuses.Add(new UiFadeFocus(focus.Transform, 1.8f, 1f));
+        var world = f.Canvas("world");
+        for (var i = 0; i < 20; i++)
+        {
+            var img = f.Image(world.SceneObject, $"label {i}", 0f, 0f, 80f, 40f, Color.White);
+            img.SceneObject.AddComponent(new WorldAnchor { WorldPosition = new Vector3(i * 3f, 20f, 0f), FullSizeViewSize = 13f, Separate = true });
+        }
+        // A held pointer makes every step lay out, fade and separate, as a drawn frame does.
+        f.Ui.Pointer.Update(new Vector2(1200f, 700f), true);
+        void Frames()
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                view = 14f + i % 10;
+                focus.Transform.Position = new Vector3(i, 18f, 0f);
+                f.Ui.Run(f.World, 1f / 60f);
+                f.Ui.Layout();
+            }
+        }
+        Frames();
+        Assert.Equal(0, Allocations.Fewest(Frames));
+    }
 }
