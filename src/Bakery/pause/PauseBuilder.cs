@@ -29,7 +29,7 @@ public static class PauseBuilder
         var zoom = world.CreateObject("Camera Zoom").AddComponent(new CameraZoom { camera = followCamera, settings = settings, file = file });
 
         var root = world.CreateObject("Pause Canvas", (SceneObject?)null, active: false);
-        var canvas = root.AddComponent(new Canvas { SortOrder = SortOrder });
+        root.AddComponent(new Canvas { SortOrder = SortOrder });
         var view = PauseMenuView.Build(world, root);
         PauseMenu? menu = null;
         var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom);
@@ -37,7 +37,7 @@ public static class PauseBuilder
         CardFit.Attach(screen.Card);
         menu = root.AddComponent(new PauseMenu
         {
-            view = view, settingsScreen = screen, canvas = canvas, settings = settings, file = file, joystick = JoystickSystem.Of(world),
+            view = view, settingsScreen = screen, settings = settings, file = file, joystick = JoystickSystem.Of(world),
         });
         root.SetActive(true);
         if (SessionOptions.Of(world).ShowMenu is { } show)

@@ -25,7 +25,6 @@ public sealed class PauseMenu : Behaviour
 
     internal PauseMenuView? view;
     internal SettingsScreen? settingsScreen;
-    public Canvas? canvas;
     public GameSettings? settings;
     public UserSettingsFile? file;
     public Joystick? joystick;
