@@ -7,8 +7,9 @@ namespace Hearth.UI;
 /// Keeps a UI element over a point of the 3D world: each layout puts the element's pivot where
 /// <see cref="UiSystem.Projection"/> maps <see cref="AnchorPoint"/>, moved by <see cref="ScreenOffset"/>
 /// canvas units. The element and its children are hidden while the point is behind the camera, when
-/// there is no projection, when the target is switched off or gone, or (with <see cref="HideWhenOffScreen"/>) while
-/// the element lies wholly off the screen.
+/// there is no projection, when the target is switched off or gone, (with <see cref="HideWhenOffScreen"/>) while
+/// the element lies wholly off the screen, or (with <see cref="FullSizeViewSize"/>) once the view is pulled out so far
+/// that it has shrunk away.
 /// </summary>
 public sealed class WorldAnchor : Behaviour
 {
