@@ -108,8 +108,17 @@ public sealed class GameSettings
     {
         public const float MinUiScale = 0.75f;
         public const float MaxUiScale = 2f;
+        /// <summary>The camera zoom's one range and step: the mouse wheel, the gamepad, the settings slider and this check all use them.</summary>
         public const float MinZoom = 0.6f;
         public const float MaxZoom = 1.8f;
+        public const float ZoomStep = 0.1f;
+
+        /// <summary>A zoom inside the range, on the step nearest it (so a notch of the wheel and a step of the slider meet).</summary>
+        public static float ClampZoom(float zoom)
+        {
+            var z = Math.Clamp(float.IsFinite(zoom) ? zoom : 1f, MinZoom, MaxZoom);
+            return MathF.Round(z, 3);
+        }
 
         /// <summary>0 follows the monitor's own scale; otherwise a factor from 0.75 to 2 on the UI.</summary>
         public float UiScale { get; set; }

@@ -168,6 +168,7 @@ public sealed class RaylibHost
     {
         var flags = (Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Route(world.Log);
         var automatic = options.Antialiasing == null;
         var msaa = options.Antialiasing ?? false;
         RL.SetConfigFlags(flags | (msaa ? ConfigFlags.Msaa4xHint : 0) | (automatic ? ConfigFlags.HiddenWindow : 0));

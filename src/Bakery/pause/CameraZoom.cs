@@ -6,20 +6,18 @@ using Hearth.UI;
 namespace Bakery.Pause;
 
 /// <summary>
-/// Zooms the follow camera with the mouse wheel and the gamepad's shoulder buttons, within the
-/// settings' limits, and remembers the zoom. World labels keep their size on screen: they are laid
-/// out in UI units, whatever the camera's size.
+/// Zooms the follow camera with the mouse wheel and the gamepad's shoulder buttons, a settings step
+/// per notch within the settings' range (the slider's own), and remembers the zoom. World labels shrink
+/// with the world once the view is pulled out past its designed size (their anchors measure the camera).
 /// </summary>
 public sealed class CameraZoom : Behaviour
 {
-    /// <summary>One wheel notch or shoulder press changes the zoom by this factor.</summary>
-    public const float StepFactor = 1.1f;
-
     public VirtualCamera? camera;
     public GameSettings? settings;
     public UserSettingsFile? file;
 
     private float _baseSize;
+    private float _pendingSteps;
 
     public float Zoom => settings?.Display.CameraZoom ?? 1f;
 
@@ -39,15 +37,26 @@ public sealed class CameraZoom : Behaviour
         var keys = KeyboardState.Of(World);
         if (keys.WasPressed(Key.GamepadRightShoulder)) steps += 1f;
         if (keys.WasPressed(Key.GamepadLeftShoulder)) steps -= 1f;
-        if (steps != 0f) SetZoom(Zoom * MathF.Pow(StepFactor, steps));
+        // A touchpad scrolls in fractions of a notch: they add up to whole steps.
+        _pendingSteps += steps;
+        var whole = MathF.Truncate(_pendingSteps);
+        if (whole == 0f) return;
+        _pendingSteps -= whole;
+        SetZoom(Stepped(Zoom, whole));
+    }
+
+    /// <summary><paramref name="zoom"/> moved by whole settings steps, from the step nearest it.</summary>
+    public static float Stepped(float zoom, float steps)
+    {
+        const float step = GameSettings.DisplaySettings.ZoomStep;
+        return (MathF.Round(zoom / step) + MathF.Round(steps)) * step;
     }
 
     /// <summary>Sets the zoom (clamped to the limits), puts it on the camera and records it for settings.json.</summary>
     public void SetZoom(float zoom)
     {
         if (settings == null) return;
-        var z = Math.Clamp(zoom, GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom);
-        settings.Display.CameraZoom = MathF.Round(z, 3);
+        settings.Display.CameraZoom = GameSettings.DisplaySettings.ClampZoom(zoom);
         file?.Set("Display:CameraZoom", settings.Display.CameraZoom);
         Apply();
     }

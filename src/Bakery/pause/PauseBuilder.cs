@@ -13,6 +13,9 @@ public static class PauseBuilder
     /// <summary>Above every other canvas of the game (the pop-up, the notices).</summary>
     public const int SortOrder = 100;
 
+    /// <summary>How tall the baker stands, for the world labels that step aside for it.</summary>
+    public const float BakerHeight = 1.8f;
+
     public static PauseMenu Build(World world, Transform player, VirtualCamera followCamera)
     {
         var settings = world.Services.Get<GameSettings>() ?? new GameSettings();
@@ -21,18 +24,20 @@ public static class PauseBuilder
         var file = new UserSettingsFile(path, world.Log);
         SettingsApplier.ApplyUiScale(world, settings);
         // World labels step aside for the baker rather than hide it.
-        UiSystem.Of(world).FadeFocus = player;
+        UiSystem.Of(world).FadeFocuses.Add(new UiFadeFocus(player, BakerHeight));
 
         var zoom = world.CreateObject("Camera Zoom").AddComponent(new CameraZoom { camera = followCamera, settings = settings, file = file });
 
         var root = world.CreateObject("Pause Canvas", (SceneObject?)null, active: false);
-        var canvas = root.AddComponent(new Canvas { SortOrder = SortOrder });
+        root.AddComponent(new Canvas { SortOrder = SortOrder });
         var view = PauseMenuView.Build(world, root);
         PauseMenu? menu = null;
         var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom);
+        CardFit.Attach(view.Card);
+        CardFit.Attach(screen.Card);
         menu = root.AddComponent(new PauseMenu
         {
-            view = view, settingsScreen = screen, canvas = canvas, settings = settings, file = file, joystick = JoystickSystem.Of(world),
+            view = view, settingsScreen = screen, settings = settings, file = file, joystick = JoystickSystem.Of(world),
         });
         root.SetActive(true);
         if (SessionOptions.Of(world).ShowMenu is { } show)

@@ -25,7 +25,6 @@ public sealed class PauseMenu : Behaviour
 
     internal PauseMenuView? view;
     internal SettingsScreen? settingsScreen;
-    public Canvas? canvas;
     public GameSettings? settings;
     public UserSettingsFile? file;
     public Joystick? joystick;
@@ -130,7 +129,6 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (settings != null) SettingsApplier.ApplyUiScale(World, settings);
-        FitCards();
         TrackWindowToggles();
         // The cards' own focus groups move, press and leave; here only the key that opens and closes the menu.
         if (MenuKeys.Toggle(KeyboardState.Of(World)) && !IsSettingsOpen)
@@ -148,13 +146,6 @@ public sealed class PauseMenu : Behaviour
             }
         }
         UpdateVolume();
-    }
-
-    private void FitCards()
-    {
-        if (canvas == null) return;
-        if (view != null) CardFit.Fit(view.Card, canvas, PauseMenuView.CardWidth, PauseMenuView.CardHeight);
-        if (settingsScreen != null) CardFit.Fit(settingsScreen.Card, canvas, SettingsScreen.CardWidth, SettingsScreen.CardHeight);
     }
 
     // F11 toggles the window itself; the setting follows, so the next start opens the same way.

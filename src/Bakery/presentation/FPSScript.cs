@@ -31,6 +31,9 @@ public sealed class FPSScript : Behaviour
     /// <summary>The frame-time line; made beside <see cref="label"/> when the scene gives none.</summary>
     public UiLabel? statsLabel;
 
+    /// <summary>Screen elements the overlay's lines keep clear of, stacking below them (the HUD's top row).</summary>
+    public List<UiRect> keepClearOf = new();
+
     /// <summary>Polled every frame; true toggles the overlay.</summary>
     public Func<bool>? togglePressed;
 
@@ -114,15 +117,26 @@ public sealed class FPSScript : Behaviour
         var canvasObject = World.CreateObject("FPS Canvas", SceneObject);
         canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280f, 720f), MatchWidthOrHeight = 1f, SortOrder = SortOrder });
         var text = World.CreateObject("FPS", canvasObject);
-        text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 10f), new Vector2(100f, 20f));
+        // As tall as its text, so what it keeps clear of is what is drawn.
+        var rect = text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 10f), new Vector2(260f, 48f));
+        StackUnder(rect, keepClearOf);
         // White on a pastel world needs an outline to stay readable.
         return text.AddComponent(new UiLabel { OutlineWidth = 2f, OutlineColor = Color.FromBytes(30, 30, 30), Bold = true });
+    }
+
+    // Below the HUD's row and inside the screen at any UI scale.
+    private static void StackUnder(UiRect rect, List<UiRect> above)
+    {
+        var fit = rect.SceneObject.AddComponent(new UiFit { Side = UiFitSide.Below, Margin = 8f, Gap = 8f });
+        fit.KeepClearOf.AddRange(above);
     }
 
     private UiLabel CreateStatsLabel(UiLabel fpsLabel)
     {
         var text = World.CreateObject("Frame stats", fpsLabel.Transform.Parent);
-        text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 60f), new Vector2(700f, 50f));
+        var rect = text.AddComponent<UiRect>().Place(UiRect.Anchors.TopLeft, new Vector2(10f, 60f), new Vector2(700f, 50f));
+        StackUnder(rect, keepClearOf);
+        rect.GetComponent<UiFit>()?.KeepClearOf.Add(fpsLabel.GetComponent<UiRect>()!);
         return text.AddComponent(new UiLabel
         {
             FontSize = StatsFontSize, Color = Color.White, RichText = false, OutlineWidth = 1.5f, OutlineColor = Color.FromBytes(30, 30, 30),

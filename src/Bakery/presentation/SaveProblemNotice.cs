@@ -44,7 +44,10 @@ public sealed class SaveProblemNotice : Behaviour
         var canvas = world.CreateObject("Save Notice Canvas");
         canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1920f, 1080f), MatchWidthOrHeight = 0.5f, SortOrder = SortOrder });
         var pill = world.CreateObject("Save Notice", canvas, active: false);
-        pill.AddComponent<UiRect>().Place(UiRect.Anchors.Bottom, new Vector2(0f, -28f), new Vector2(1100f, 64f));
+        var rect = pill.AddComponent<UiRect>().Place(UiRect.Anchors.Bottom, new Vector2(0f, -28f), new Vector2(1100f, 64f));
+        // Narrower screens and larger UI scales shrink the pill rather than cut it off.
+        pill.AddComponent(new UiFit { Margin = 16f });
+        UiSystem.Of(world).LabelFreeAreas.Add(rect);
         pill.AddComponent(new UiImage { Color = cocoa.WithAlpha(0.85f), CornerRadius = 32f, RaycastTarget = false });
         var text = world.CreateObject("Save Notice Text", pill);
         // Left of the OK button.

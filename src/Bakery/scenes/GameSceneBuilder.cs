@@ -50,7 +50,6 @@ public static class GameSceneBuilder
         var pools = ManagersBuilder.Pools(world, managers);
         ManagersBuilder.Tutorial(world, managers, CameraYaw);
         var sound = SoundSceneSetup.Build(world).GetComponent<Tinlark.Scripts.SoundManager>();
-        ManagersBuilder.FrameRate(world);
         SaveProblemNotice.Build(world, save);
 
         EnvironmentBuilder.Build(world, root, solids);
@@ -61,7 +60,7 @@ public static class GameSceneBuilder
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
         new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
         TutorialBuilder.First(world, root, saveObjects);
-        MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
+        var (_, wallet) = MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
         var customers = CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
@@ -75,7 +74,8 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas, sound);
         gameManager.playerTra = player.Transform;
-        var day = DayNightBuilder.Build(world, root, data, sun, dayArea);
+        var day = DayNightBuilder.Build(world, root, data, sun, wallet, dayArea);
+        ManagersBuilder.FrameRate(world, wallet, day.Bar);
         world.Services.Set(day);
         // The pop-up counts the sad customers once the night has sent everyone home.
         day.Cycle.nightSweepDone = () => customers.NightSweepDone;

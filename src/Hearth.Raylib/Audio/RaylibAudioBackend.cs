@@ -39,12 +39,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// Opens the default playback device; null when there is none (or raylib's native library is
-    /// missing), and then the host falls back to <see cref="SilentAudioBackend"/>. raylib prints its
-    /// own warning; this logs one line only when the device opens.
+    /// missing), and then the host falls back to <see cref="SilentAudioBackend"/>. What raylib and
+    /// ALSA say while looking for a device goes to the log at debug level, not the console; this
+    /// logs one line only when the device opens.
     /// </summary>
     public static RaylibAudioBackend? TryCreate(EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        RaylibTraceLog.Route(log);
+        AlsaErrors.Quiet(log);
         try
         {
             RL.InitAudioDevice();

@@ -26,6 +26,8 @@ public static class RaylibUiPass
             var p = camera.WorldToScreen(point, screen.Size);
             return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
         };
+        // Labels that shrink as the view pulls out measure it by the orthographic camera's size.
+        ui.ViewSize ??= () => Hearth.Rendering.RenderScene.Of(world).MainCamera is { Orthographic: true } camera ? camera.OrthographicSize : null;
         PainterOf(world, fontPath);
         SyncScreenSize(ui);
     }

@@ -25,6 +25,8 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<UiFocusGroup> _groups = new();
     private int _groupsShown;
     private Vector2[] _pushes = new Vector2[16];
+    private Vector2[] _focusPoints = new Vector2[32];
+    private float? _viewSize;
     private Vector2 _screen = new(1920f, 1080f);
     private int _registrations;
     private UiSelectable? _pressed;
@@ -66,12 +68,20 @@ public sealed class UiSystem : IFrameSystem
     private float _scaleMultiplier = 1f;
 
     /// <summary>
-    /// A point of the world that world-anchored elements should not hide (the player): an element
-    /// laid over it, from its feet to <see cref="FadeFocusHeight"/> above, fades to <see cref="FadedAlpha"/>.
+    /// Points of the world that world-anchored elements should not hide (the player, the arrow beside it): an
+    /// element laid over one, from its foot to its height above and across its radius on the ground, fades to
+    /// <see cref="FadedAlpha"/>.
     /// </summary>
-    public Transform? FadeFocus { get; set; }
+    public List<UiFadeFocus> FadeFocuses { get; } = new();
 
-    public float FadeFocusHeight { get; set; } = 1.8f;
+    /// <summary>Screen elements (the HUD) world-anchored elements must not cover: one laid over them fades out.</summary>
+    public List<UiRect> LabelFreeAreas { get; } = new();
+
+    /// <summary>
+    /// How much of the world the view shows (the main camera's orthographic size), for world-anchored elements that
+    /// shrink as the view pulls out; null or unset when there is no such measure. Set by the host, with <see cref="Projection"/>.
+    /// </summary>
+    public Func<float?>? ViewSize { get; set; }
 
     public float FadedAlpha { get; set; } = 0.3f;
 
@@ -260,6 +270,7 @@ public sealed class UiSystem : IFrameSystem
         _nodes.Clear();
         _selectables.Clear();
         _anchors.Clear();
+        _viewSize = ViewSize?.Invoke();
         SortCanvases();
         for (var c = 0; c < _canvases.Count; c++)
         {
@@ -298,6 +309,7 @@ public sealed class UiSystem : IFrameSystem
         UiRect? rect = null;
         WorldAnchor? anchor = null;
         UiSelectable? own = null;
+        UiFit? fit = null;
         var raycastGraphic = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
@@ -321,6 +333,9 @@ public sealed class UiSystem : IFrameSystem
                 case UiSelectable s when s.IsActiveAndEnabled:
                     own = s;
                     break;
+                case UiFit f when f.IsActiveAndEnabled:
+                    fit = f;
+                    break;
                 case UiGraphic gr when gr.IsActiveAndEnabled && gr.RaycastTarget:
                     raycastGraphic = true;
                     break;
@@ -333,11 +348,25 @@ public sealed class UiSystem : IFrameSystem
         var pivot = rect?.Pivot ?? new Vector2(0.5f);
 
         if (anchor != null && !PlaceAtAnchor(anchor, ref layout, pivot, map)) return;
+        var viewScale = 1f;
+        if (anchor != null)
+        {
+            (viewScale, var viewAlpha) = anchor.ForView(_viewSize);
+            anchor.ViewScale = viewScale;
+            if (viewAlpha <= 0f)
+            {
+                anchor.IsVisible = false;
+                return;
+            }
+            alpha *= viewAlpha;
+        }
 
+        var parentMap = map;
         if (rect != null && !isRoot)
         {
-            var s = new Vector2(rect.Transform.LocalScale.X, rect.Transform.LocalScale.Y) * rect.FeedbackScale;
+            var s = new Vector2(rect.Transform.LocalScale.X, rect.Transform.LocalScale.Y) * (rect.FeedbackScale * viewScale);
             if (s != Vector2.One) map = map.ScaledAbout(layout.Position + pivot * layout.Size, s);
+            if (fit != null) map = Fit(fit, parentMap.Apply(parent), parentMap.Scale, layout, pivot, map);
         }
 
         var screen = map.Apply(layout);
@@ -418,33 +447,128 @@ public sealed class UiSystem : IFrameSystem
         return true;
     }
 
+    /// <summary>The element's map once it has stepped clear of what it keeps clear of and fits inside its parent.</summary>
+    private static UiMap Fit(UiFit fit, UiRectangle parent, Vector2 unit, UiRectangle layout, Vector2 pivot, UiMap map)
+    {
+        var ux = MathF.Abs(unit.X);
+        var uy = MathF.Abs(unit.Y);
+        var mx = MathF.Max(0f, fit.Margin) * ux;
+        var my = MathF.Max(0f, fit.Margin) * uy;
+        var room = new UiRectangle(parent.X + mx, parent.Y + my, MathF.Max(0f, parent.Width - 2f * mx), MathF.Max(0f, parent.Height - 2f * my));
+        var r = map.Apply(layout);
+
+        // Each pass moves the room's near edge past the obstacles the element, pushed into the room, still meets.
+        var obstacles = fit.KeepClearOf;
+        for (var pass = 0; pass <= obstacles.Count; pass++)
+        {
+            var candidate = ClampInto(r, room);
+            var moved = false;
+            for (var i = 0; i < obstacles.Count; i++)
+            {
+                var o = obstacles[i];
+                if (o == null || o.IsDestroyed || !o.IsLaidOut || !candidate.Overlaps(o.ScreenRect)) continue;
+                var b = o.ScreenRect;
+                if (fit.Side == UiFitSide.Right)
+                {
+                    var left = b.Right + fit.Gap * ux;
+                    if (left <= room.X) continue;
+                    room = new UiRectangle(left, room.Y, MathF.Max(0f, room.Right - left), room.Height);
+                }
+                else
+                {
+                    var top = b.Bottom + fit.Gap * uy;
+                    if (top <= room.Y) continue;
+                    room = new UiRectangle(room.X, top, room.Width, MathF.Max(0f, room.Bottom - top));
+                }
+                moved = true;
+                candidate = ClampInto(r, room);
+            }
+            if (!moved) break;
+        }
+
+        var k = 1f;
+        if (r.Width > room.Width && r.Width > 0f) k = room.Width / r.Width;
+        if (r.Height > room.Height && r.Height > 0f) k = MathF.Min(k, room.Height / r.Height);
+        k = MathF.Max(k, 0.01f);
+        fit.Scale = k;
+        var fitted = k < 1f ? map.ScaledAbout(layout.Position + pivot * layout.Size, new Vector2(k)) : map;
+        var placed = fitted.Apply(layout);
+        var inside = ClampInto(placed, room);
+        return fitted with { Offset = fitted.Offset + (inside.Position - placed.Position) };
+    }
+
+    // Moved (not resized) into the room as far as it goes; the left and top edges win when it is too big.
+    private static UiRectangle ClampInto(UiRectangle r, UiRectangle room) => r with
+    {
+        X = MathF.Max(room.X, MathF.Min(r.X, room.Right - r.Width)),
+        Y = MathF.Max(room.Y, MathF.Min(r.Y, room.Bottom - r.Height)),
+    };
+
     // ---- world labels: focus fade and separation ----
 
     private void StepFocusFade(float dt)
     {
-        Vector2? feet = null, head = null;
-        if (FadeFocus is { } focus && !focus.SceneObject.IsDestroyed && Projection != null)
-        {
-            feet = Projection(focus.Position);
-            head = Projection(focus.Position + new Vector3(0f, FadeFocusHeight, 0f));
-        }
+        var points = FocusPoints();
         var step = FadeSpeed * dt;
         for (var i = 0; i < _anchors.Count; i++)
         {
             var a = _anchors[i];
-            var covers = a.FadeOverFocus && Covers(a.BaseRect, feet, head);
-            var target = covers ? Math.Clamp(FadedAlpha, 0f, 1f) : 1f;
+            var target = 1f;
+            if (a.FadeOverFocus)
+            {
+                if (OverHud(a.BaseRect)) target = 0f;
+                else if (Covers(a.BaseRect, points)) target = Math.Clamp(FadedAlpha, 0f, 1f);
+            }
             a.FocusFade = a.FocusFade < target ? MathF.Min(target, a.FocusFade + step) : MathF.Max(target, a.FocusFade - step);
         }
     }
 
-    // The rect covers the player when any point of the segment from feet to head falls inside it.
-    private static bool Covers(UiRectangle r, Vector2? feet, Vector2? head)
+    // Where the focuses are on screen this frame: a few points along each one's height and across its radius.
+    private int FocusPoints()
     {
-        if (feet is not { } a || head is not { } b) return false;
-        for (var k = 0; k <= 4; k++)
+        var n = 0;
+        if (Projection == null) return 0;
+        for (var f = 0; f < FadeFocuses.Count; f++)
         {
-            if (r.Contains(Vector2.Lerp(a, b, k / 4f))) return true;
+            var focus = FadeFocuses[f];
+            var t = focus.Target;
+            if (t == null || t.SceneObject.IsDestroyed || !t.SceneObject.ActiveInHierarchy) continue;
+            var foot = t.Position;
+            for (var k = 0; k <= 4; k++) AddPoint(ref n, foot + new Vector3(0f, focus.Height * k / 4f, 0f));
+            if (focus.Radius > 0f)
+            {
+                var r = focus.Radius;
+                AddPoint(ref n, foot + new Vector3(r, 0f, 0f));
+                AddPoint(ref n, foot + new Vector3(-r, 0f, 0f));
+                AddPoint(ref n, foot + new Vector3(0f, 0f, r));
+                AddPoint(ref n, foot + new Vector3(0f, 0f, -r));
+            }
+        }
+        return n;
+    }
+
+    private void AddPoint(ref int n, Vector3 world)
+    {
+        if (Projection!(world) is not { } p) return;
+        if (n == _focusPoints.Length) Array.Resize(ref _focusPoints, n * 2);
+        _focusPoints[n++] = p;
+    }
+
+    private bool Covers(UiRectangle r, int points)
+    {
+        for (var i = 0; i < points; i++)
+        {
+            if (r.Contains(_focusPoints[i])) return true;
+        }
+        return false;
+    }
+
+    private bool OverHud(UiRectangle r)
+    {
+        for (var i = 0; i < LabelFreeAreas.Count; i++)
+        {
+            var hud = LabelFreeAreas[i];
+            if (hud != null && !hud.IsDestroyed && hud.IsLaidOut && hud.ScreenRect.Overlaps(r)) return true;
         }
         return false;
     }

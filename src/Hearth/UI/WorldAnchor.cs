@@ -7,8 +7,9 @@ namespace Hearth.UI;
 /// Keeps a UI element over a point of the 3D world: each layout puts the element's pivot where
 /// <see cref="UiSystem.Projection"/> maps <see cref="AnchorPoint"/>, moved by <see cref="ScreenOffset"/>
 /// canvas units. The element and its children are hidden while the point is behind the camera, when
-/// there is no projection, when the target is switched off or gone, or (with <see cref="HideWhenOffScreen"/>) while
-/// the element lies wholly off the screen.
+/// there is no projection, when the target is switched off or gone, (with <see cref="HideWhenOffScreen"/>) while
+/// the element lies wholly off the screen, or (with <see cref="FullSizeViewSize"/>) once the view is pulled out so far
+/// that it has shrunk away.
 /// </summary>
 public sealed class WorldAnchor : Behaviour
 {
@@ -40,8 +41,34 @@ public sealed class WorldAnchor : Behaviour
     /// </summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>Fades while <see cref="UiSystem.FadeFocus"/> stands under or behind the element, so it never hides the player.</summary>
+    /// <summary>
+    /// Fades while one of <see cref="UiSystem.FadeFocuses"/> stands under or behind the element, so it never hides the
+    /// player, and fades out while it lies over one of <see cref="UiSystem.LabelFreeAreas"/> (the HUD).
+    /// </summary>
     public bool FadeOverFocus { get; set; } = true;
+
+    /// <summary>
+    /// The view size (<see cref="UiSystem.ViewSize"/>) up to which the element shows at its full size; with the view
+    /// pulled further out it shrinks in proportion, as the world does. 0 keeps its size at any zoom.
+    /// </summary>
+    public float FullSizeViewSize { get; set; }
+
+    /// <summary>Shrunk below this factor the element fades out, gone at three quarters of it, so a far view is not buried in labels.</summary>
+    public float MinViewScale { get; set; } = 0.5f;
+
+    /// <summary>The factor the view's size gave the element in the last layout (1 at full size).</summary>
+    public float ViewScale { get; internal set; } = 1f;
+
+    /// <summary>The element's size factor and opacity for a view of <paramref name="viewSize"/>.</summary>
+    internal (float Scale, float Alpha) ForView(float? viewSize)
+    {
+        if (FullSizeViewSize <= 0f || viewSize is not { } size || !(size > FullSizeViewSize)) return (1f, 1f);
+        var scale = FullSizeViewSize / size;
+        var min = Math.Clamp(MinViewScale, 0f, 1f);
+        if (min <= 0f || scale >= min) return (scale, 1f);
+        var gone = min * 0.75f;
+        return (scale, Math.Clamp((scale - gone) / (min - gone), 0f, 1f));
+    }
 
     /// <summary>Nudged apart from other separating elements it would overlap (thought bubbles over a crowd).</summary>
     public bool Separate { get; set; }

@@ -181,7 +181,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void The_mouse_wheel_zooms_the_camera_within_its_limits_and_the_zoom_is_remembered()
+    public void The_mouse_wheel_zooms_the_camera_in_the_sliders_steps_and_range_and_the_zoom_is_remembered()
     {
         using var dir = new TempDir();
         using (var run = new GameRun(dir.Path))
@@ -192,27 +192,50 @@ public class PauseMenuTests
             var camera = zoom.camera!;
             var size = camera.OrthographicSize;
             var pointer = PointerState.Of(world);
-            pointer.Update(new Vector2(960, 700), false, scrollDelta: 2f);
-            run.Host.StepFrame();
-            pointer.Update(new Vector2(960, 700), false);
-            Assert.Equal(1.21f, zoom.Zoom, 2);
-            Assert.Equal(size / 1.21f, camera.OrthographicSize, 2);
-            for (var i = 0; i < 20; i++)
+            void Scroll(float notches, int frames = 1)
             {
-                pointer.Update(new Vector2(960, 700), false, scrollDelta: 1f);
-                run.Host.StepFrame();
+                for (var i = 0; i < frames; i++)
+                {
+                    pointer.Update(new Vector2(960, 700), false, scrollDelta: notches);
+                    run.Host.StepFrame();
+                }
+                pointer.Update(new Vector2(960, 700), false);
             }
-            pointer.Update(new Vector2(960, 700), false);
+            Scroll(2f);
+            Assert.Equal(1.2f, zoom.Zoom, 3);
+            Assert.Equal(size / 1.2f, camera.OrthographicSize, 2);
+            // A touchpad's fractions of a notch add up to whole steps.
+            Scroll(0.25f, frames: 4);
+            Assert.Equal(1.3f, zoom.Zoom, 3);
+            Scroll(1f, frames: 20);
             Assert.Equal(GameSettings.DisplaySettings.MaxZoom, zoom.Zoom, 3);
-            // A gamepad shoulder steps back out.
-            var keys = KeyboardState.Of(world);
-            keys.SetPressed(Key.GamepadLeftShoulder, true);
+
+            // All the way out the wheel stops where the settings slider starts, and the slider reads it as its lowest step.
+            Scroll(-1f, frames: 30);
+            Assert.Equal(GameSettings.DisplaySettings.MinZoom, zoom.Zoom, 3);
+            var menu = world.FindObjectOfType<PauseMenu>()!;
+            menu.Open();
+            menu.OpenSettings();
             run.Host.StepFrame();
-            keys.SetPressed(Key.GamepadLeftShoulder, false);
-            Assert.Equal(GameSettings.DisplaySettings.MaxZoom / CameraZoom.StepFactor, zoom.Zoom, 2);
+            var row = menu.Settings!.Row("Camera zoom")!;
+            Assert.Equal(row.Slider!.MinValue, zoom.Zoom, 3);
+            Assert.Equal(row.Slider.MinValue, row.Slider.Value, 3);
+            Assert.Equal("60%", row.ValueLabel.Text);
+            // The slider's keyboard step is the wheel's notch.
+            row.Nudge(+1);
+            Assert.Equal(0.7f, zoom.Zoom, 3);
+            menu.CloseSettings();
+            menu.Close();
+
+            // A gamepad shoulder steps the same way.
+            var keys = KeyboardState.Of(world);
+            keys.SetPressed(Key.GamepadRightShoulder, true);
+            run.Host.StepFrame();
+            keys.SetPressed(Key.GamepadRightShoulder, false);
+            Assert.Equal(0.8f, zoom.Zoom, 3);
             run.Host.StepSeconds(1);
         }
         using var next = new GameRun(dir.Path);
-        Assert.Equal(GameSettings.DisplaySettings.MaxZoom / CameraZoom.StepFactor, next.Game.Settings.Display.CameraZoom, 2);
+        Assert.Equal(0.8f, next.Game.Settings.Display.CameraZoom, 3);
     }
 }

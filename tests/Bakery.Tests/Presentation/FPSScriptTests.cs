@@ -29,7 +29,8 @@ public class FPSScriptTests
         Assert.Equal(40f, label.FontSize);
         var rect = label.GetComponent<UiRect>()!;
         Assert.Equal(new System.Numerics.Vector2(10f, 10f), rect.AnchoredPosition);
-        Assert.Equal(new System.Numerics.Vector2(100f, 20f), rect.SizeDelta);
+        // As tall as its text, so the HUD it stacks under is kept clear of what is drawn.
+        Assert.True(rect.SizeDelta.Y >= label.FontSize && rect.SizeDelta.X >= 5f * label.FontSize, $"{rect.SizeDelta} does not hold size-{label.FontSize} text");
 
         toggle = true;
         t.Host.StepFrame();

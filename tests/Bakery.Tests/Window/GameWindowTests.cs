@@ -71,6 +71,19 @@ public class GameWindowTests
         Assert.All(game, c => Assert.True(int.Parse(c[6], System.Globalization.CultureInfo.InvariantCulture) > 0 && long.Parse(c[8], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(',', c)));
     }
 
+    [WindowFact]
+    public void The_console_carries_the_games_own_audio_line_and_none_of_the_audio_librarys()
+    {
+        using var dir = new TempDir();
+        var (exit, output) = RunGame("--data-dir", dir.Path, "--quit-after", "1");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // One line either way: the device opened, or sound is off.
+        Assert.Single(lines, l => l.Contains("Audio: raylib playback device ready.", StringComparison.Ordinal) || l.Contains("Audio: no device, sound is off", StringComparison.Ordinal));
+        // raylib's and ALSA's own output ("ALSA lib ...", "WARNING: AUDIO: ...", "INFO: ...") stays in the log.
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+    }
+
     private static (int Exit, string Output) RunGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -48,7 +48,7 @@ public class WorldLabelTests
         var canvas = f.Canvas();
         var baker = f.World.CreateObject("baker");
         baker.Transform.Position = new Vector3(20f, 18.5f, 0f); // head at y 20.3: inside the label at (20, 20)
-        f.Ui.FadeFocus = baker.Transform;
+        f.Ui.FadeFocuses.Add(new UiFadeFocus(baker.Transform, 1.8f));
         var (_, over) = Label(f, canvas, "over", new Vector3(20f, 20f, 0f));
         var (_, away) = Label(f, canvas, "away", new Vector3(80f, 20f, 0f));
         var (_, stubborn) = Label(f, canvas, "stubborn", new Vector3(20f, 20f, 0f));
@@ -112,5 +112,85 @@ public class WorldLabelTests
         var img = f.Image(f.Canvas().SceneObject, "panel", 0f, 0f, 100f, 50f, Color.White);
         f.Ui.Layout();
         Assert.Equal(pixels, img.GetComponent<UiRect>()!.ScreenRect.Width, 3);
+    }
+}
+
+public class WorldLabelViewTests
+{
+    private static Vector2? Project(Vector3 p) => new Vector2(p.X * 10f, p.Y * 10f);
+
+    [Theory]
+    // Up to the designed view size a label keeps its size; further out it shrinks as the world does,
+    // and under half size it fades, gone at three eighths.
+    [InlineData(null, 1f, 1f)]
+    [InlineData(8f, 1f, 1f)]
+    [InlineData(13f, 1f, 1f)]
+    [InlineData(20f, 0.65f, 1f)]
+    [InlineData(26f, 0.5f, 1f)]
+    [InlineData(29.714f, 0.4375f, 0.5f)]
+    [InlineData(40f, 0.325f, 0f)]
+    public void A_label_shrinks_and_fades_as_the_view_pulls_out_past_its_full_size_view(float? viewSize, float scale, float alpha)
+    {
+        using var f = new UiFixture();
+        f.Ui.Projection = Project;
+        f.Ui.ViewSize = () => viewSize;
+        var canvas = f.Canvas();
+        var img = f.Image(canvas.SceneObject, "bubble", 0f, 0f, 120f, 50f, Color.White);
+        var rect = img.GetComponent<UiRect>()!;
+        rect.Pivot = new Vector2(0.5f, 1f);
+        var anchor = img.SceneObject.AddComponent(new WorldAnchor { WorldPosition = new Vector3(50f, 50f, 0f), FullSizeViewSize = 13f });
+        var plain = f.Image(canvas.SceneObject, "plain", 0f, 0f, 120f, 50f, Color.White);
+        plain.SceneObject.AddComponent(new WorldAnchor { WorldPosition = new Vector3(20f, 20f, 0f) });
+
+        var painted = f.Paint().Ops;
+        Assert.Equal(scale, anchor.ViewScale, 3);
+        Assert.Equal(alpha > 0f, anchor.IsVisible);
+        var bubble = painted.Where(o => o.Rect.Center.X > 300f).ToList();
+        if (alpha > 0f)
+        {
+            // Shrunk about its pivot: the bottom centre stays on the point.
+            UiLayoutTests.AssertRect(new UiRectangle(500f - 60f * scale, 500f - 50f * scale, 120f * scale, 50f * scale), rect.ScreenRect);
+            Assert.Equal(alpha, bubble.Single().Color.A, 2);
+        }
+        else Assert.Empty(bubble);
+        // One without a full-size view keeps its size at any zoom.
+        UiLayoutTests.AssertRect(new UiRectangle(200f, 200f, 120f, 50f), plain.GetComponent<UiRect>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void A_label_fades_over_any_of_the_focuses_and_out_over_the_hud_and_comes_back_when_clear()
+    {
+        using var f = new UiFixture();
+        f.Ui.Projection = Project;
+        var canvas = f.Canvas();
+        // A flat arrow on the ground: only its reach takes it under the label at (30, 20).
+        var arrow = f.World.CreateObject("arrow");
+        arrow.Transform.Position = new Vector3(32.5f, 20f, 0f);
+        f.Ui.FadeFocuses.Add(new UiFadeFocus(arrow.Transform, 0f, Radius: 2f));
+        var hud = f.Canvas("hud", sortOrder: 5);
+        var wallet = f.Box(hud.SceneObject, "wallet", 0f, 0f, 300f, 100f);
+        f.Ui.LabelFreeAreas.Add(wallet);
+        WorldAnchor Label(string name, Vector3 at)
+        {
+            var img = f.Image(canvas.SceneObject, name, 0f, 0f, 40f, 40f, Color.White);
+            img.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f);
+            return img.SceneObject.AddComponent(new WorldAnchor { WorldPosition = at });
+        }
+        var overArrow = Label("over the arrow", new Vector3(30f, 20f, 0f));
+        var underHud = Label("under the wallet", new Vector3(10f, 5f, 0f));
+        var clear = Label("clear", new Vector3(80f, 60f, 0f));
+        f.World.Time.Pause(this);
+
+        f.Step(60);
+        Assert.Equal(f.Ui.FadedAlpha, overArrow.FocusFade, 3);
+        Assert.Equal(0f, underHud.FocusFade, 3);
+        Assert.Equal(1f, clear.FocusFade);
+
+        // The arrow hidden and the wallet gone: both come back.
+        arrow.SetActive(false);
+        wallet.SceneObject.SetActive(false);
+        f.Step(60);
+        Assert.Equal(1f, overArrow.FocusFade, 3);
+        Assert.Equal(1f, underHud.FocusFade, 3);
     }
 }

@@ -42,7 +42,7 @@ public static class AreaBuilder
         // The bubble follows the pad, so it shows exactly while the pad does.
         var bubble = ui.Panel(worldCanvas, name + " Bubble", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(150, 78), Color.White, 30, 4, Palette.Gold);
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, WorldOffset = new Vector3(0, 0.2f, 0), Separate = true });
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, WorldOffset = new Vector3(0, 0.2f, 0), Separate = true, FullSizeViewSize = GameSceneBuilder.CameraSize });
         var text = ui.Rect(bubble.SceneObject, "Cost", UiRect.Anchors.Top, new Vector2(0, 2), new Vector2(140, 50));
         var label = ui.Label(text.SceneObject, "", 40, Palette.Ink);
         label.Bold = true;

@@ -106,7 +106,7 @@ public static class CustomerBuilder
         var ui = new UiBuilder(w);
         var badge = ui.Panel(worldCanvas, $"{customer.Name} count", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(40, 40), Palette.Cherry, 20, 3, Color.White, active: false);
         badge.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        badge.SceneObject.AddComponent(new WorldAnchor { Target = holder.Transform, ScreenOffset = new Vector2(30, 18), Separate = true });
+        badge.SceneObject.AddComponent(new WorldAnchor { Target = holder.Transform, ScreenOffset = new Vector2(30, 18), Separate = true, FullSizeViewSize = GameSceneBuilder.CameraSize });
         var label = ui.Label(badge.SceneObject, "", 26, Color.White);
         label.Bold = true;
 

@@ -13,10 +13,11 @@ using MoneySystem;
 
 namespace Bakery.Scenes;
 
-/// <summary>What the game scene needs to hand on from the working day: the cycle, the night ground and the pop-up's button.</summary>
+/// <summary>What the game scene needs to hand on from the working day: the cycle, the night ground, the pop-up's button and the day bar.</summary>
 /// <param name="Cycle">Close the pop-up with <c>Cycle.SetEndOfDayPopUp(false)</c> or by clicking <paramref name="CloseButton"/>.</param>
 /// <param name="NightGround">Shown only at night: the start-next-day area belongs under it.</param>
-public sealed record DayNight(NightDayCycle Cycle, SceneObject NightGround, UiButton CloseButton, SpotLightSetter Lamps);
+/// <param name="Bar">The day bar at the top of the screen, for what stacks under the HUD.</param>
+public sealed record DayNight(NightDayCycle Cycle, SceneObject NightGround, UiButton CloseButton, SpotLightSetter Lamps, UiRect Bar);
 
 /// <summary>
 /// The working day in the bakery: the day bar at the top of the screen, the end-of-day pop-up, the
@@ -43,9 +44,15 @@ public static class DayNightBuilder
     private static readonly Color Sad = Color.FromHex("#8FA3D6");
     private static readonly Color Coin = Color.FromHex("#F6C544");
 
+    /// <summary>Room kept between the end-of-day card and the screen's edges, in canvas units.</summary>
+    public const float CardMargin = 24f;
+
     /// <summary>Builds it all; <paramref name="root"/> is the bakery's (scaled, still inactive) root.</summary>
-    /// <remarks>The start-next-day area, when given, moves under the night ground and waits for the pop-up to close.</remarks>
-    public static DayNight Build(World world, SceneObject root, GameData data, DirectionalLight sun, DayNightArea? dayArea = null)
+    /// <remarks>
+    /// The day bar keeps clear of <paramref name="wallet"/> (beside it at the top). The start-next-day area, when
+    /// given, moves under the night ground and waits for the pop-up to close.
+    /// </remarks>
+    public static DayNight Build(World world, SceneObject root, GameData data, DirectionalLight sun, UiRect? wallet = null, DayNightArea? dayArea = null)
     {
         // The sun is white by day; the day's colour comes from the sky.
         sun.Color = Color.White;
@@ -57,7 +64,7 @@ public static class DayNightBuilder
 
         var canvas = world.CreateObject("Day Night UI");
         canvas.AddComponent(new Canvas { SortOrder = 20 });
-        var (slider, dayLabel) = DayBar(world, canvas);
+        var (bar, slider, dayLabel) = DayBar(world, canvas, wallet);
         var popup = PopUp(world, canvas);
 
         var cycle = new NightDayCycle
@@ -92,7 +99,7 @@ public static class DayNightBuilder
             dayArea.SceneObject.SetActive(true);
         }
         world.CreateObject("NightDayCycle", root).AddComponent(cycle);
-        return new DayNight(cycle, nightGround, popup.Button, lamps);
+        return new DayNight(cycle, nightGround, popup.Button, lamps, bar);
     }
 
     /// <summary>The lamp posts, always standing, and their lights and glowing glass, only on at night.</summary>
@@ -123,13 +130,20 @@ public static class DayNightBuilder
         return setter;
     }
 
-    /// <summary>The day bar at the top: "DAY n" and the slider that fills as the day goes by.</summary>
-    private static (UiSlider Slider, UiLabel Day) DayBar(World world, SceneObject canvas)
+    /// <summary>
+    /// The day bar at the top: "DAY n" and the slider that fills as the day goes by. Centred, unless that would
+    /// run into the wallet: then it steps right of it, and shrinks when the screen has no room for it there.
+    /// </summary>
+    private static (UiRect Bar, UiSlider Slider, UiLabel Day) DayBar(World world, SceneObject canvas, UiRect? wallet)
     {
         var ui = new UiBuilder(world);
         var bar = ui.Panel(canvas, "Day Bar", UiRect.Anchors.Top, new Vector2(0f, 22f), new Vector2(620f, 86f), Cream, cornerRadius: 43f, outline: 4f, outlineColor: Caramel);
         bar.RaycastTarget = false;
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        var barRect = bar.GetComponent<UiRect>()!;
+        barRect.Pivot = new Vector2(0.5f, 0f);
+        var fit = bar.SceneObject.AddComponent(new UiFit { Side = UiFitSide.Right, Margin = 16f, Gap = 16f });
+        if (wallet != null) fit.KeepClearOf.Add(wallet);
+        UiSystem.Of(world).LabelFreeAreas.Add(barRect);
         var labelRect = ui.Rect(bar.SceneObject, "Day Text", UiRect.Anchors.Left, new Vector2(30f, 0f), new Vector2(150f, 60f));
         labelRect.Pivot = new Vector2(0f, 0.5f);
         var day = labelRect.SceneObject.AddComponent(new UiLabel { Text = "DAY 0", FontSize = 40f, Bold = true, Color = Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Left });
@@ -145,7 +159,7 @@ public static class DayNightBuilder
         var moon = ui.Panel(bar.SceneObject, "Moon", UiRect.Anchors.Right, new Vector2(-24f, 0f), new Vector2(40f, 40f), NightSun, cornerRadius: 20f);
         moon.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         moon.RaycastTarget = false;
-        return (slider, day);
+        return (barRect, slider, day);
     }
 
     private sealed record PopUpParts(SceneObject Root, UiCanvasGroup Group, UiLabel Heading, UiLabel Happy, UiLabel Sad, UiLabel Cash, UiButton Button);
@@ -161,6 +175,8 @@ public static class DayNightBuilder
         var group = root.AddComponent(new UiCanvasGroup());
 
         var card = ui.Panel(root, "Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(860f, 660f), Cream, cornerRadius: 48f, outline: 6f, outlineColor: Caramel);
+        // A large UI scale shrinks the card (and its button with it) to the screen rather than cut it off.
+        card.SceneObject.AddComponent(new UiFit { Margin = CardMargin });
         var headRect = ui.Rect(card.SceneObject, "Heading", UiRect.Anchors.Top, new Vector2(0f, 40f), new Vector2(780f, 100f));
         headRect.Pivot = new Vector2(0.5f, 0f);
         var heading = headRect.SceneObject.AddComponent(new UiLabel { Text = "END OF DAY 0", FontSize = 64f, Bold = true, Color = Cocoa, RichText = false });

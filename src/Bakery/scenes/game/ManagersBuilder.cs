@@ -61,6 +61,9 @@ public static class ManagersBuilder
     /// <summary>World height of the chevron beside the player: above the ground and paths, below the items.</summary>
     public const float GuideArrowGroundHeight = 0.12f;
 
+    /// <summary>How far the chevron reaches from its middle, in world units (its model is about half a unit across, scaled 1.3, under the world's scale).</summary>
+    public const float GuideArrowReach = 0.8f;
+
     /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
     public static void Tutorial(World world, SceneObject parent, float cameraYaw)
     {
@@ -81,6 +84,8 @@ public static class ManagersBuilder
         chevron.Transform.LocalPosition = new Vector3(0, drop, 0.9f);
         chevron.Transform.LocalScale = new Vector3(1.3f);
         chevron.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), m.Guide));
+        // World labels step aside for the arrow as they do for the baker: it is the way to go.
+        Hearth.UI.UiSystem.Of(world).FadeFocuses.Add(new Hearth.UI.UiFadeFocus(chevron.Transform, 0.2f, GuideArrowReach));
 
         world.CreateObject("TutorialManager", parent).AddComponent(new TutorialManager { FTUEArrow = marker, playerArrow = playerArrow.Transform });
     }
@@ -104,9 +109,12 @@ public static class ManagersBuilder
         return (main, show);
     }
 
-    public static void FrameRate(World world)
+    /// <summary>The F3 overlay; its lines stack under the HUD's top row (<paramref name="hud"/>).</summary>
+    public static void FrameRate(World world, params Hearth.UI.UiRect[] hud)
     {
         var keys = KeyboardState.Of(world);
-        world.CreateObject("FPS").AddComponent(new FPSScript { togglePressed = () => keys.WasPressed(Key.F3) });
+        var fps = new FPSScript { togglePressed = () => keys.WasPressed(Key.F3) };
+        fps.keepClearOf.AddRange(hud);
+        world.CreateObject("FPS").AddComponent(fps);
     }
 }

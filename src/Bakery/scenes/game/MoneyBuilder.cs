@@ -48,19 +48,25 @@ public static class MoneyBuilder
         return new AudioSource { Clip = SoundBank.Get(clip), PlayOnAwake = false, Volume = 0.5f, Group = Tinlark.Scripts.AudioGroups.Effects };
     }
 
-    /// <summary>The wallet, its label in the top corner, the cash labels and the start bundles.</summary>
-    public static MoneyManager Build(World world, SceneObject managers, SceneObject root, MoneyAnimator pile, IReadOnlyDictionary<ItemType, Poolable> pools, GameData data)
+    /// <summary>The wallet, its label in the top corner, the cash labels and the start bundles; also the wallet's panel, which the rest of the HUD keeps clear of.</summary>
+    public static (MoneyManager Money, UiRect Wallet) Build(World world, SceneObject managers, SceneObject root, MoneyAnimator pile, IReadOnlyDictionary<ItemType, Poolable> pools, GameData data)
     {
         var ui = new UiBuilder(world);
         var hud = ui.Canvas("Wallet UI", sortOrder: 5);
         var panel = ui.Panel(hud, "Wallet", UiRect.Anchors.TopLeft, new Vector2(28, 24), new Vector2(280, 84), Color.White.WithAlpha(0.94f), 42, 4, Palette.GoldDark);
-        panel.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
+        var walletRect = panel.SceneObject.GetComponent<UiRect>()!;
+        walletRect.Pivot = Vector2.Zero;
+        // World labels slide under the HUD rather than show half hidden behind it.
+        UiSystem.Of(world).LabelFreeAreas.Add(walletRect);
         var coin = ui.Panel(panel.SceneObject, "Coin", UiRect.Anchors.Left, new Vector2(18, 0), new Vector2(58, 58), Palette.Gold, 29, 5, Palette.GoldDark);
         var mark = ui.Label(coin.SceneObject, "$", 34, Palette.GoldDark);
         mark.Bold = true;
         var holder = ui.Rect(panel.SceneObject, "Amount", UiRect.Anchors.Left, new Vector2(96, 0), new Vector2(170, 70));
         var amount = ui.Label(holder.SceneObject, "0", 50, Palette.Ink, UiHorizontalAlign.Left);
         amount.Bold = true;
+        // A rich baker's wallet still fits its panel.
+        amount.ShrinkToFit = true;
+        amount.MinFontSize = 24;
 
         var labels = world.CreateObject("Cash Labels", hud).AddComponent<UiRect>();
         labels.Stretch();
@@ -83,7 +89,7 @@ public static class MoneyBuilder
         pile.analytics = world.Services.Get<IEventAnalyticsAdapter>();
 
         if (!StartGame.AlreadyCollected(data)) StartMoney(world, root, pile);
-        return money;
+        return (money, walletRect);
     }
 
     private static Prefab CashLabel(World world) => new("Cash Label", w =>

@@ -209,6 +209,7 @@ public sealed class WorldObjectBuilder
 
         var transition = new PlacementTransitionLayer { service = service };
         var signs = new List<SceneObject>();
+        var counter = InputCounter(root, inputTray, recipe.Inputs);
         for (var i = 0; i < recipe.Inputs.Count; i++)
         {
             var kind = recipe.Inputs[i];
@@ -216,8 +217,7 @@ public sealed class WorldObjectBuilder
             var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
             service.parentPosForConsumers.Add(column);
             _pools[kind].Reserve(InputSlots);
-            // The first column is the one nearer the shop front, which the camera shows to the right.
-            service.text.Add(InputLabel(root, column, kind, recipe.Inputs.Count == 1 ? 0f : (i == 0 ? 64f : -64f)));
+            service.text.Add(counter.Labels[i]);
             signs.Add(InputSign(root, kind, inputTray + new Vector3(0, 0, across + (i == 0 ? -InputSignSpacing : InputSignSpacing))));
             transition.pointPos.Add(new StartAndEndPoints
             {
@@ -266,8 +266,8 @@ public sealed class WorldObjectBuilder
         pickUp.AddComponent(new Transformation { transformationService = service });
 
         var unlock = Unlock(root, place.Id, body, band, bandColor, StationPad, 2f);
-        // The input bubbles and the drop and pick-up areas belong to the working station, not its preview.
-        foreach (var label in service.text) unlock.items.Add(label.SceneObject);
+        // The input counter and the drop and pick-up areas belong to the working station, not its preview.
+        unlock.items.Add(counter.Anchor);
         unlock.items.AddRange(signs);
         unlock.items.Add(drop);
         unlock.items.Add(pickUp);
@@ -408,17 +408,43 @@ public sealed class WorldObjectBuilder
         return sign;
     }
 
-    /// <summary>A small bubble over an input column: what it takes and how many it holds.</summary>
-    private InputLabel InputLabel(SceneObject root, Transform column, ItemType kind, float screenOffsetX)
+    /// <summary>How high over the input tray the station's counter floats, in model units.</summary>
+    public const float CounterHeight = 2.6f;
+
+    private const float CounterPartWidth = 112f;
+    private const float CounterHeightOnScreen = 52f;
+
+    /// <summary>
+    /// The station's one counter: a bubble over the middle of its input tray with a "held/room" part per input,
+    /// each behind a dot of the item it takes. It hangs on a point of the station, never a screen offset, so it
+    /// stays over the machine at any zoom, and it shrinks as the view pulls out.
+    /// </summary>
+    private (SceneObject Anchor, InputLabel[] Labels) InputCounter(SceneObject root, Vector3 inputTray, IReadOnlyList<ItemType> inputs)
     {
         var ui = new UiBuilder(_world);
-        var bubble = ui.Panel(_worldCanvas, $"{root.Name} {kind} input", UiRect.Anchors.TopLeft, Vector2.Zero, new Vector2(120, 52), Color.White.WithAlpha(0.92f), 26, 3, Palette.Item(kind));
+        var outline = inputs.Count == 1 ? Palette.Item(inputs[0]) : Palette.Ink.WithAlpha(0.35f);
+        var bubble = ui.Panel(_worldCanvas, $"{root.Name} inputs", UiRect.Anchors.TopLeft, Vector2.Zero,
+            new Vector2(CounterPartWidth * inputs.Count + 8f, CounterHeightOnScreen), Color.White.WithAlpha(0.92f), 26, 3, outline);
         bubble.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        var label = ui.Label(bubble.SceneObject, "", 32, Palette.Ink);
-        // Beside the column, not in it (the column's children are its slots); the bubble shows while it is on.
-        var anchorObject = _world.CreateObject($"{column.SceneObject.Name} Label", root);
-        anchorObject.Transform.LocalPosition = column.LocalPosition + new Vector3(0, 2.6f, 0);
-        bubble.SceneObject.AddComponent(new WorldAnchor { Target = anchorObject.Transform, ScreenOffset = new Vector2(screenOffsetX, 0), Separate = true });
-        return anchorObject.AddComponent(new InputLabel { label = label });
+        var anchorObject = _world.CreateObject("Input Counter", root);
+        anchorObject.Transform.LocalPosition = inputTray with { Y = inputTray.Y + CounterHeight };
+        bubble.SceneObject.AddComponent(new WorldAnchor { Target = anchorObject.Transform, Separate = true, FullSizeViewSize = GameSceneBuilder.CameraSize });
+
+        var labels = new InputLabel[inputs.Count];
+        for (var i = 0; i < inputs.Count; i++)
+        {
+            // The first input is the column nearer the shop front, which the camera shows to the right.
+            var slot = inputs.Count - 1 - i;
+            var part = ui.Rect(bubble.SceneObject, $"{inputs[i]} Count", UiRect.Anchors.Left, new Vector2(4f + slot * CounterPartWidth, 0f), new Vector2(CounterPartWidth, CounterHeightOnScreen));
+            part.Pivot = new Vector2(0f, 0.5f);
+            var dot = ui.Panel(part.SceneObject, "Dot", UiRect.Anchors.Left, new Vector2(12f, 0f), new Vector2(18f, 18f), Palette.Item(inputs[i]), 9, 2, Palette.Ink.WithAlpha(0.25f));
+            dot.RaycastTarget = false;
+            dot.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+            var text = ui.Rect(part.SceneObject, "Text", UiRect.Anchors.Left, new Vector2(34f, 0f), new Vector2(CounterPartWidth - 40f, CounterHeightOnScreen));
+            text.Pivot = new Vector2(0f, 0.5f);
+            var label = ui.Label(text.SceneObject, "", 32, Palette.Ink);
+            labels[i] = anchorObject.AddComponent(new InputLabel { label = label });
+        }
+        return (anchorObject, labels);
     }
 }
