@@ -43,7 +43,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     /// <summary>Visits in which the player paid at least once, this run.</summary>
     public int ProgressUnlockCount;
 
-    private readonly WaitForSeconds _step = new(StepSeconds);
+    private readonly WaitForPeriod _step = new(StepSeconds); // portions keep their pace at any frame rate
     private Routine? _loop;
     private Routine? _loopHandle; // started again for the next visit rather than a new one made
     private bool _visitPaid;
