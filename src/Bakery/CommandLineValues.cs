@@ -59,6 +59,13 @@ public static class CommandLineValues
         return null;
     }
 
+    /// <summary>
+    /// Settings a run with <c>--quit-after</c> plays with: it must end on time, so a window that loses
+    /// the focus does not pause it (a pause stops the game clock that the quit counts on).
+    /// </summary>
+    public static KeyValuePair<string, string?>[] TimedRunSettings(double? quitAfter) =>
+        quitAfter != null ? [new("Window:PauseWhenUnfocused", "false")] : [];
+
     /// <summary>Null when the report's folder and the frame-stats file (either may be absent) can be written; else why not.</summary>
     public static string? CannotWriteOutputs(string? reportFolder, string? frameStatsFile) =>
         (reportFolder != null ? CannotWriteFolder("--report", reportFolder) : null)
