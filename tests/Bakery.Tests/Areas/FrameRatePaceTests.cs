@@ -1,5 +1,6 @@
 using Core;
 using Areas;
+using DataModels;
 using Movement;
 using MoneySystem;
 
@@ -44,6 +45,32 @@ public class FrameRatePaceTests
         // The 20th portion is due 19 steps later and paid by the first frame at or after it.
         Assert.InRange(took, 0.95 - 1e-6, 0.95 + 1.0 / fps + 1e-6);
         Assert.Equal(30f, MoneyManager.coin, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void The_pile_gives_one_bundle_every_25_ms_in_the_real_bakery_at_any_frame_rate(float fps)
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        data.ObjectDatas[0].isOpened = true; // the desk, and its pile
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        run.Host.FrameDelta = 1f / fps;
+        var w = run.Game.World;
+        var money = MoneyManager.Instance;
+        var pile = w.FindObjectsOfType<MoneyAnimator>().Single();
+        const int bundles = 20;
+        money.CreateMoney(bundles, pile.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == bundles, 5));
+        w.FindObjectsOfType<StackSystem.PlayerStack>().Single().GetComponent<Pilot>()!.GoTo(pile.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount < bundles, 20), "the player never reached the pile");
+        var first = w.Time.TimeAsDouble;
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == 0, 5));
+        var took = w.Time.TimeAsDouble - first;
+        // The last bundle goes 19 gaps after the first, seen by the first frame at or after it.
+        Assert.InRange(took, 19 * 0.025 - 1e-6, 19 * 0.025 + 1.0 / fps + 1e-6);
     }
 
     [Theory]
