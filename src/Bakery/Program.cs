@@ -20,24 +20,11 @@ var balanceReport = new Option<string?>("--report") { Description = "With --auto
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
 var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings) once the shop is up, then quit (for screenshots)." };
 menu.AcceptOnlyFromAmong("pause", "settings");
-days.Validators.Add(result =>
-{
-    var v = result.GetValueOrDefault<int>();
-    if (v < 1 || v > 200) result.AddError($"--days must be from 1 to 200 (got {v}).");
-});
-
-timeScale.Validators.Add(result =>
-{
-    var v = result.GetValueOrDefault<float>();
-    // Below a hundredth the game barely moves; above a thousand a frame spans whole minutes of play.
-    if (!float.IsFinite(v) || v < 0.01f || v > 1000f)
-        result.AddError($"--time-scale must be a finite number from 0.01 to 1000 (got {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
-});
-quitAfter.Validators.Add(result =>
-{
-    if (result.GetValueOrDefault<double?>() is double v && (!double.IsFinite(v) || v < 0))
-        result.AddError($"--quit-after must be a finite number of seconds, 0 or more (got {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
-});
+// Values are read by hand so that one which is not a number is refused with a message, not an exception.
+timeScale.CustomParser = CommandLineValues.TimeScale;
+quitAfter.CustomParser = CommandLineValues.QuitAfter;
+days.CustomParser = CommandLineValues.Days;
+dataDir.CustomParser = r => CommandLineValues.Folder(r, "--data-dir");
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
@@ -53,6 +40,12 @@ root.SetAction(parse =>
     {
         Console.Error.WriteLine("--report plays the game by itself: use it with --autoplay --headless.");
         return 2;
+    }
+    // Files written at the end of a run are checked now, not found unwritable after it.
+    if (CommandLineValues.CannotWriteOutputs(reportDir, parse.GetValue(frameStats)) is { } unwritable)
+    {
+        Console.Error.WriteLine(unwritable);
+        return CommandLineValues.UsageExit;
     }
     // The report plays a new game: in a folder of its own, never on the player's save.
     var gameDataDir = parse.GetValue(dataDir);
@@ -95,7 +88,7 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {
@@ -133,4 +126,11 @@ root.SetAction(parse =>
     return 0;
 });
 
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return CommandLineValues.UsageExit;
+}
+return parsed.Invoke();

@@ -22,8 +22,9 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
 
     protected AudioSource? _audioSource;
 
-    private readonly WaitForSeconds _tickWait = new(TickSeconds);
-    private WaitForSeconds? _stepWait;
+    // Periods: the fill and its tick keep their pace at any frame rate.
+    private readonly WaitForPeriod _tickWait = new(TickSeconds);
+    private WaitForPeriod? _stepWait;
     private Routine? _fill;
     private Routine? _tick;
     // The last handles, started again for the next visit rather than new ones made.
@@ -35,7 +36,7 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
         base.Awake();
         _audioSource = GetComponent<AudioSource>();
         // Whole milliseconds, as the fill steps are counted.
-        _stepWait = new WaitForSeconds((int)(time / interactCount * 1000f) / 1000f);
+        _stepWait = new WaitForPeriod((int)(time / interactCount * 1000f) / 1000f);
     }
 
     public override void OnEnter()

@@ -43,7 +43,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     /// <summary>Visits in which the player paid at least once, this run.</summary>
     public int ProgressUnlockCount;
 
-    private readonly WaitForSeconds _step = new(StepSeconds);
+    private readonly WaitForPeriod _step = new(StepSeconds); // portions keep their pace at any frame rate
     private Routine? _loop;
     private Routine? _loopHandle; // started again for the next visit rather than a new one made
     private bool _visitPaid;
@@ -148,7 +148,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     /// <summary>The next portion: a share of the price, never more than the wallet or what is owed.</summary>
     private float Portion()
     {
-        var wallet = MoneyManager.coin;
+        var wallet = (float)MoneyManager.coin;
         var amount = MathF.Min(RemainingCost, MathF.Min(cost / interactCount, wallet));
         if (RemainingCost - amount < Dust && wallet >= RemainingCost) amount = RemainingCost;
         return amount;
@@ -164,7 +164,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     private void Pay(float amount)
     {
         if (_completed || !(amount > 0f)) return;
-        amount = MathF.Min(amount, MathF.Min(RemainingCost, MoneyManager.coin));
+        amount = MathF.Min(amount, MathF.Min(RemainingCost, (float)MoneyManager.coin));
         if (!(amount > 0f)) return;
         MoneyManager.Instance.ChangeMoney(-amount);
         RemainingCost -= amount;

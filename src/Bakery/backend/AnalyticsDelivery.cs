@@ -37,7 +37,7 @@ public sealed class AnalyticsDelivery(AnalyticsOutbox outbox, BackendSessionSyst
                 }
                 catch (Exception e)
                 {
-                    if (!_failing) log.Warning($"Analytics: delivery failed ({e.GetType().Name}: {e.Message}); the events wait in the outbox.");
+                    if (!_failing) log.Warning($"Analytics: delivery failed ({e.GetType().Name}: {BackendAnswers.ForLog(e.Message)}); the events wait in the outbox.");
                     _failing = true;
                 }
             }

@@ -16,7 +16,8 @@ public sealed class BackendPollerProbe : INetworkProbe
     {
         Interval = interval ?? DefaultInterval;
         _health = new Uri(backend, "/healthcheck");
-        _http = new HttpClient { Timeout = Interval };
+        // Only the status counts; a body larger than a health check's fails the check.
+        _http = BackendAnswers.CappedClient(BackendAnswers.MaxHealthBytes, Interval);
         // On the thread pool: the game thread neither waits for it nor counts it as pending work.
         Task.Run(() => PollAsync(ct), CancellationToken.None);
     }
@@ -39,8 +40,10 @@ public sealed class BackendPollerProbe : INetworkProbe
                     using var answer = await _http.GetAsync(_health, ct).ConfigureAwait(false);
                     _online = answer.IsSuccessStatusCode;
                 }
-                catch (Exception e) when ((e is HttpRequestException || e is TaskCanceledException) && !ct.IsCancellationRequested)
+                catch (Exception e) when (!ct.IsCancellationRequested && e is not OutOfMemoryException)
                 {
+                    // Whatever went wrong (no answer, a scheme it cannot speak, a bad answer), the
+                    // backend is not reachable now; the next tick tries again.
                     _online = false;
                 }
                 Checks++;

@@ -108,7 +108,7 @@ public sealed class GameCoordinator : Behaviour
         return container;
     }
 
-    public void SystemsInitializeFailed(Exception e) => _log.Error($"Backend: the systems could not start ({e.GetType().Name}: {e.Message})");
+    public void SystemsInitializeFailed(Exception e) => _log.Error($"Backend: the systems could not start ({e.GetType().Name}: {BackendAnswers.ForLog(e.Message)})");
 
     private async Task InitializeAsync()
     {

@@ -16,7 +16,8 @@ public sealed class NakamaBackendClient : IBackendClient
 
     public NakamaBackendClient(BackendSettings settings, BackendRetryProbe retry)
     {
-        var transport = new RetryingHttpAdapter(HttpRequestAdapter.WithGzip(), retry.Pipeline);
+        // A capped client: an answer larger than the protocol needs fails the request.
+        var transport = new RetryingHttpAdapter(new HttpRequestAdapter(BackendAnswers.CappedClient(BackendAnswers.MaxBodyBytes)), retry.Pipeline);
         _client = new Client(settings.Scheme, settings.Host, settings.Port, settings.ServerKey, transport, false)
         {
             Timeout = 10,

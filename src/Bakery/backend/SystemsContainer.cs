@@ -58,7 +58,7 @@ public sealed class SystemsContainer
             catch (Exception e)
             {
                 // Messages only: a backend answer may quote what we sent, and tokens never reach the log.
-                _log.Error($"{Name}: '{system.Name}' failed to start and is skipped ({e.GetType().Name}: {e.Message})");
+                _log.Error($"{Name}: '{system.Name}' failed to start and is skipped ({e.GetType().Name}: {BackendAnswers.ForLog(e.Message)})");
                 continue;
             }
             Started.Add(system.Name);
@@ -76,7 +76,7 @@ public sealed class SystemsContainer
         foreach (var s in _systems)
         {
             try { call(s); }
-            catch (Exception e) { _log.Error($"{Name}: '{s.Name}' failed on {what} ({e.GetType().Name}: {e.Message})"); }
+            catch (Exception e) { _log.Error($"{Name}: '{s.Name}' failed on {what} ({e.GetType().Name}: {BackendAnswers.ForLog(e.Message)})"); }
         }
     }
 }

@@ -18,7 +18,8 @@ public sealed partial class NightDayCycle
         if (_dayRoutine != null) StopRoutine(_dayRoutine);
         _dayRoutine = null;
         SetMusicToNight();
-        if (gameData != null) gameData.dayCount++;
+        // The count stops at its largest rather than wrapping to a negative day.
+        if (gameData != null && gameData.dayCount < int.MaxValue) gameData.dayCount++;
         CurrentState = DayState.NightStart;
         groundObject?.SetActive(true);
         if (_nightRoutine != null) StopRoutine(_nightRoutine);

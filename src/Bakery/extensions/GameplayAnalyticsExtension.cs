@@ -58,6 +58,8 @@ public static class GameplayAnalyticsExtension
     /// <summary>Money values are floats in the game; events carry them truncated toward zero.</summary>
     public static int Truncate(float value) => float.IsFinite(value) ? (int)Math.Clamp(MathF.Truncate(value), int.MinValue, int.MaxValue) : 0;
 
+    public static int Truncate(double value) => double.IsFinite(value) ? (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue) : 0;
+
     private static ReadOnlyMemory<char> Text(int value)
     {
         var digits = _digits ??= new char[64];

@@ -27,6 +27,7 @@ public sealed class CustomerController : Behaviour
     public Poolable? customerPool;
 
     private readonly CancellationTokenSource _life = new();
+    private readonly Cadence _spawnPace = new(); // customers come at their pace at any frame rate
 
     /// <summary>How many customers came in since the scene started.</summary>
     public int SpawnedCount { get; private set; }
@@ -100,7 +101,7 @@ public sealed class CustomerController : Behaviour
     {
         while (true)
         {
-            await World.Async.DelaySeconds(WaitSeconds(ActiveCustomerCount), ct);
+            await World.Async.DelaySeconds(WaitSeconds(ActiveCustomerCount), _spawnPace, ct);
             if (CanSpawn()) Spawn();
         }
     }

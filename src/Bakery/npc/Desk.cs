@@ -32,6 +32,7 @@ public sealed class Desk : Behaviour
     private Vector3 _scaleSize;
     private Vector3 _initialSize = Vector3.One;
     private readonly CancellationTokenSource _life = new();
+    private readonly Cadence _sellPace = new(); // sales keep their pace at any frame rate
 
     /// <summary>The queue places, place 0 at the desk.</summary>
     public List<Transform> transforms = new();
@@ -113,7 +114,7 @@ public sealed class Desk : Behaviour
             try
             {
                 while (!(HasCustomer() && (_isCollisionWithPlayer || _isCollisionWithWorker)))
-                    await World.Async.Delay(ReadyPollMilliseconds, ct);
+                    await World.Async.Delay(ReadyPollMilliseconds, _sellPace, ct);
                 try
                 {
                     Sell();
@@ -123,7 +124,7 @@ public sealed class Desk : Behaviour
                     // One broken sale must not stop the desk.
                     World.Log.Error($"The desk could not sell: {e}");
                 }
-                await World.Async.Delay(SellPauseMilliseconds, ct);
+                await World.Async.Delay(SellPauseMilliseconds, _sellPace, ct);
             }
             finally
             {

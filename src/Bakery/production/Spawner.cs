@@ -35,7 +35,7 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
     public bool IsActive;
 
     private Routine? _routine;
-    private WaitForSeconds? _wait;
+    private WaitForPeriod? _wait; // a plot fills at its pace at any frame rate
 
     public IObjectRepository Repo { get; set; } = null!;
 
@@ -78,7 +78,7 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
             }
             if (plot.Repo.HasSpace() && RepoHelper.Count(plot.Repo) < plot.maxSpawnCount)
             {
-                if (plot._wait == null || plot._wait.Seconds != plot.InterpolationPeriod) plot._wait = new WaitForSeconds(plot.InterpolationPeriod);
+                if (plot._wait == null || plot._wait.Seconds != plot.InterpolationPeriod) plot._wait = new WaitForPeriod(plot.InterpolationPeriod);
                 Current = plot._wait;
                 State = 1;
                 return true;

@@ -45,7 +45,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     public Transform? parentPosForProducer;
 
     private Routine? _executeCoro;
-    private readonly WaitForSeconds _cycleWait = new(CycleDelay);
+    private readonly WaitForPeriod _cycleWait = new(CycleDelay); // cycles keep their pace at any frame rate
 
     public OpenMachine? openMachine;
 

@@ -42,7 +42,7 @@ public sealed class BalanceLog
         var shown = day.Cycle.endOfDayPopUp is { ActiveSelf: true };
         if (shown && !_popUpShown)
         {
-            _days.Add(new DayEnd(_days.Count + 1, played, MoneyManager.coin,
+            _days.Add(new DayEnd(_days.Count + 1, played, (float)MoneyManager.coin,
                 StaticProporties.HappyCustomerCount, StaticProporties.SadCustomerCount, StaticProporties.DailyCashAmount));
         }
         _popUpShown = shown;

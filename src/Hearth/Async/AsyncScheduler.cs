@@ -25,6 +25,8 @@ public sealed class AsyncScheduler
     private readonly List<Task> _io = new();
     private readonly Stack<PendingWait> _pool = new();
     private int _ioCount;
+    private bool _stepping;
+    private bool _beatDue;
 
     internal AsyncScheduler(World world, MainThreadContext context)
     {
@@ -174,6 +176,46 @@ public sealed class AsyncScheduler
         return Add(w, ct);
     }
 
+    /// <summary>Most beats of one <see cref="Cadence"/> that complete within a frame because they were already due.</summary>
+    public const int MostBeatsPerFrame = 64;
+
+    /// <summary>
+    /// A game-time wait that is one beat of a repeating loop: it counts from the deadline of the
+    /// loop's last beat when that came due in this frame, else from now (see <see cref="Cadence"/>).
+    /// </summary>
+    public ValueTask Delay(int milliseconds, Cadence cadence, CancellationToken ct = default) =>
+        DelaySeconds(milliseconds / 1000.0, cadence, ct);
+
+    public ValueTask DelaySeconds(double seconds, Cadence cadence, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(cadence);
+        if (ct.IsCancellationRequested) return ValueTask.FromCanceled(ct);
+        var time = _world.Time;
+        var now = time.TimeAsDouble;
+        var frame = time.FrameCount;
+        if (cadence.BeatsFrame != frame)
+        {
+            cadence.BeatsFrame = frame;
+            cadence.BeatsThisFrame = 0;
+        }
+        var from = cadence.LastFrame == frame && !double.IsNaN(cadence.LastDue) ? cadence.LastDue : now;
+        var due = from + Math.Max(0, seconds);
+        if (due <= now + Slack && seconds > 0 && ++cadence.BeatsThisFrame >= MostBeatsPerFrame)
+        {
+            // Too far behind to catch up: the loop goes on from the present.
+            due = now + seconds;
+        }
+        var w = Rent();
+        w.Kind = WaitKind.GameTime;
+        w.Due = due;
+        w.Cadence = cadence;
+        if (_stepping && due <= now + Slack) _beatDue = true;
+        return Add(w, ct);
+    }
+
+    // Waits closer than this to their deadline are due.
+    private const double Slack = 1e-9;
+
     /// <summary>
     /// Like <see cref="Delay(int, CancellationToken, TimeBase)"/>, but a cancellation (already, or
     /// during the wait) is its result rather than an error: true once the time has passed, false
@@ -285,11 +327,30 @@ public sealed class AsyncScheduler
     internal void Step()
     {
         Context.Drain();
+        _stepping = true;
+        try
+        {
+            CompleteDue(beatsOnly: false);
+            // Beats made by those continuations that were already due (frames longer than a beat)
+            // complete in this frame too, so a loop keeps its rate however long the frame.
+            for (var pass = 0; _beatDue && pass < MostBeatsPerFrame; pass++)
+            {
+                _beatDue = false;
+                CompleteDue(beatsOnly: true);
+            }
+            _beatDue = false;
+        }
+        finally { _stepping = false; }
+    }
+
+    private void CompleteDue(bool beatsOnly)
+    {
         var time = _world.Time;
         _due.Clear();
         for (var i = _waits.Count - 1; i >= 0; i--)
         {
             var w = _waits[i];
+            if (beatsOnly && w.Cadence == null) continue;
             if (w.IsCompleted || IsDue(w, time))
             {
                 _waits.RemoveAt(i);
@@ -303,6 +364,12 @@ public sealed class AsyncScheduler
             w.Registration.Dispose();
             w.Registration = default;
             w.Owner?.Unlink(w);
+            if (w.Cadence is { } beat && !w.IsCompleted)
+            {
+                // The loop's next beat, made in this frame, counts from this deadline.
+                beat.LastDue = w.Due;
+                beat.LastFrame = time.FrameCount;
+            }
             w.TryComplete(PendingWait.Succeeded, null);
             w.Removed = true;
             TryRecycle(w);
@@ -315,7 +382,7 @@ public sealed class AsyncScheduler
     {
         switch (w.Kind)
         {
-            case WaitKind.GameTime: return time.TimeAsDouble >= w.Due - 1e-9;
+            case WaitKind.GameTime: return time.TimeAsDouble >= w.Due - Slack;
             case WaitKind.RealTime: return time.RealTimeAsDouble >= w.Due - 1e-9;
             case WaitKind.Frame: return time.FrameCount > w.Frame;
             case WaitKind.Until:
@@ -362,6 +429,7 @@ public sealed class AsyncScheduler
         public double Due;
         public int Frame;
         public Func<bool>? Predicate;
+        public Cadence? Cadence;
         public ValueTask Work;
         private WorkSignal? _signal;
         private bool _watchingWork;
@@ -509,6 +577,7 @@ public sealed class AsyncScheduler
             _executionContext = null;
             _exception = null;
             Predicate = null;
+            Cadence = null;
             Work = default;
             _watchingWork = false;
             Token = default;

@@ -64,6 +64,27 @@ public sealed class WaitForSeconds(float seconds)
     }
 }
 
+/// <summary>
+/// Yield to wait a number of game seconds as one beat of a repeating loop (paying, filling, selling,
+/// spawning): when the routine has just woken from a game-time wait, the next deadline counts from
+/// the deadline it was due at, not from the frame that noticed it, so a frame's overshoot does not
+/// add up and the loop keeps its rate at any frame rate. A beat that is already due when it is
+/// yielded (frames longer than the beat) resumes the routine at once, in the same frame, up to
+/// <see cref="RoutineScheduler.MostBeatsPerFrame"/> times; past that the loop counts from the
+/// present again. Otherwise (the first wait of a loop, or after a frame wait) it counts from now.
+/// </summary>
+public sealed class WaitForPeriod(float seconds)
+{
+    public float Seconds { get; } = seconds;
+
+    /// <summary>The wait kept in <paramref name="cache"/> when it is for <paramref name="seconds"/>, else a new one kept there.</summary>
+    public static WaitForPeriod Cached(ref WaitForPeriod? cache, float seconds)
+    {
+        if (cache == null || cache.Seconds != seconds) cache = new WaitForPeriod(seconds);
+        return cache;
+    }
+}
+
 /// <summary>Yield to wait a number of real seconds, ignoring the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {

@@ -6,7 +6,7 @@ namespace Hearth.Routines;
 /// <summary>
 /// Steps routines once per frame. A routine may yield null (next frame), a
 /// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
-/// <see cref="WaitWhile"/>, a nested <see cref="IEnumerator"/> or another <see cref="Routine"/>.
+/// <see cref="WaitForPeriod"/>, <see cref="WaitWhile"/>, a nested <see cref="IEnumerator"/> or another <see cref="Routine"/>.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -16,6 +16,17 @@ public sealed class RoutineScheduler
     private bool _stepping;
 
     internal RoutineScheduler(World world) => _world = world;
+
+    /// <summary>
+    /// Most times one routine resumes within a frame because its <see cref="WaitForPeriod"/> was
+    /// already due (a long frame): enough for a 50 ms beat in a 1 s frame, and a bound on a loop
+    /// that has fallen far behind.
+    /// </summary>
+    public const int MostBeatsPerFrame = 64;
+
+    // Waits closer than this to their deadline are due: a deadline counted up in steps of a beat
+    // must not miss the frame that lands on it by a rounding error.
+    private const double Slack = 1e-9;
 
     public int Count => _routines.Count + _added.Count;
 
@@ -57,7 +68,7 @@ public sealed class RoutineScheduler
         }
         r.Push(body);
         // Runs to its first yield right away.
-        Advance(r);
+        Advance(r, double.NaN);
         if (r.IsRunning)
         {
             r.Scheduled = true;
@@ -93,7 +104,8 @@ public sealed class RoutineScheduler
                 if (!r.IsRunning) continue;
                 if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
                 if (IsWaiting(r)) continue;
-                Advance(r);
+                // Woken from a game-time wait: the next beat counts from the deadline it was due at.
+                Advance(r, r.Waiting is WaitForSeconds or WaitForPeriod ? r.ResumeAt : double.NaN);
             }
         }
         finally
@@ -118,6 +130,8 @@ public sealed class RoutineScheduler
                 return false;
             case WaitForSeconds:
                 return _world.Time.TimeAsDouble < r.ResumeAt;
+            case WaitForPeriod:
+                return _world.Time.TimeAsDouble < r.ResumeAt - Slack;
             case WaitForSecondsRealtime:
                 return _world.Time.RealTimeAsDouble < r.ResumeAt;
             case WaitUntil u:
@@ -131,9 +145,10 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(Routine r, double wokeDue)
     {
         r.Waiting = null;
+        var beats = 0;
         while (r.IsRunning)
         {
             if (r.Depth == 0) { r.IsRunning = false; return; }
@@ -160,6 +175,30 @@ public sealed class RoutineScheduler
                     r.Waiting = w;
                     r.ResumeAt = _world.Time.TimeAsDouble + w.Seconds;
                     return;
+                case WaitForPeriod p:
+                {
+                    var now = _world.Time.TimeAsDouble;
+                    var due = (double.IsNaN(wokeDue) ? now : wokeDue) + p.Seconds;
+                    if (p.Seconds > 0f && due <= now + Slack)
+                    {
+                        if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy)
+                        {
+                            // Switched off by its own step: it stops as it would at the next frame.
+                            r.IsRunning = false;
+                            return;
+                        }
+                        if (++beats < MostBeatsPerFrame)
+                        {
+                            wokeDue = due;
+                            continue;
+                        }
+                        // Too far behind to catch up: the loop goes on from the present.
+                        due = now + p.Seconds;
+                    }
+                    r.Waiting = p;
+                    r.ResumeAt = due;
+                    return;
+                }
                 case WaitForSecondsRealtime w:
                     r.Waiting = w;
                     r.ResumeAt = _world.Time.RealTimeAsDouble + w.Seconds;

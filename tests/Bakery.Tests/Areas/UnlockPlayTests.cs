@@ -48,7 +48,7 @@ public class UnlockPlayTests
             Assert.True(run.Host.RunUntil(() => data.ObjectDatas[2].isOpened, 20), $"plot owes {plot.RemainingCost}, wallet {MoneyManager.coin}");
             Assert.Equal(1, data.WheatSpawnerCount);
             Assert.Single(w.FindObjectsOfType<ObjectSpawnSystem.WheatSpawner>());
-            left = MoneyManager.coin;
+            left = (float)MoneyManager.coin;
             Assert.Equal(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle - 10f, left, 3);
             // Each unlock completed once, reported before the next object opened.
             Assert.Equal(["device_unlock device_id=Desk device_unlock_progress_count=1", "stand_unlock stand_id=Wheat Stand stand_unlock_progress_count=1"],

@@ -215,6 +215,21 @@ public class DayTimingTests
     }
 
     [Fact]
+    public void The_day_count_stops_at_its_largest_instead_of_wrapping_negative()
+    {
+        using var r = new Rig();
+        r.Cycle.gameData!.dayCount = int.MaxValue - 1;
+        EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
+        Assert.Equal(int.MaxValue, r.Cycle.gameData.dayCount);
+        r.StepTo(2);
+        r.Cycle.SetEndOfDayPopUp(false);
+        EventManager.Instance.TriggerEvent(GameEvents.DayStart, null);
+        r.StepTo(4);
+        EventManager.Instance.TriggerEvent(GameEvents.NightStart, null);
+        Assert.Equal(int.MaxValue, r.Cycle.gameData.dayCount);
+    }
+
+    [Fact]
     public void Destroying_the_cycle_gives_up_its_bus_names_and_its_hold_on_the_joystick()
     {
         using var r = new Rig();

@@ -141,6 +141,24 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void A_timed_run_keeps_its_game_clock_when_the_window_loses_the_focus()
+    {
+        using var dir = new TempDir();
+        // The player's own file asks for the pause; the timed run still has to end on time.
+        File.WriteAllText(Path.Combine(dir.Path, GameSettings.UserFileName), "{ \"Window\": { \"PauseWhenUnfocused\": true } }");
+        using var run = new GameRun(dir.Path, settings: CommandLineValues.TimedRunSettings(5));
+        run.WaitForGameScene();
+        var world = run.Game.World;
+        var window = HostWindow.Of(world);
+        window.HasWindow = true;
+        window.SetFocused(false);
+        var before = world.Time.TimeAsDouble;
+        run.Host.StepFrames(30);
+        Assert.False(world.FindObjectOfType<PauseMenu>()!.IsOpen);
+        Assert.True(world.Time.TimeAsDouble - before > 0.4, "the game clock stopped");
+    }
+
+    [Fact]
     public void The_mouse_clicks_the_switches_and_drags_the_sliders_of_the_settings_screen()
     {
         using var dir = new TempDir();

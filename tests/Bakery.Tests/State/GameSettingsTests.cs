@@ -63,9 +63,13 @@ public class GameSettingsTests
     public void The_display_check_names_headless_and_xvfb_run_when_there_is_no_display()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var missing = DisplayCheck.Missing(_ => null);
+        var missing = DisplayCheck.Missing(_ => null, _ => true);
         Assert.Contains("--headless", missing);
         Assert.Contains("xvfb-run", missing);
-        Assert.Null(DisplayCheck.Missing(name => name == "DISPLAY" ? ":99" : null));
+        Assert.Null(DisplayCheck.Missing(name => name == "DISPLAY" ? ":99" : null, _ => true));
+        // Named but not answering: the same advice, naming the display.
+        var unreachable = DisplayCheck.Missing(name => name == "DISPLAY" ? ":87" : null, _ => false);
+        Assert.Contains("':87'", unreachable);
+        Assert.Contains("--headless", unreachable);
     }
 }

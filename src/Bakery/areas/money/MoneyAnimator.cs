@@ -48,9 +48,10 @@ public sealed class MoneyAnimator : Behaviour
     private Routine? _loopHandle;
     private Routine? _tickHandle;
     private Transform? _player;
-    private readonly WaitForSeconds _takeGap = new(TakeGapSeconds);
-    private readonly WaitForSeconds _idleWait = new(IdleWaitSeconds);
-    private readonly WaitForSeconds _tickWait = new(TickSeconds);
+    // Periods: collecting and its tick keep their pace at any frame rate.
+    private readonly WaitForPeriod _takeGap = new(TakeGapSeconds);
+    private readonly WaitForPeriod _idleWait = new(IdleWaitSeconds);
+    private readonly WaitForPeriod _tickWait = new(TickSeconds);
 
     /// <summary>Whether the player stands in the area.</summary>
     public bool IsPlayerInRange => _isPlayerRange;

@@ -26,10 +26,23 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     public const float CreateGapSeconds = 0.05f;
     public const float PulseSeconds = 0.1f;
 
-    static MoneyManager() => GameWorld.RegisterReset(static () => coin = 0f);
+    static MoneyManager() => GameWorld.RegisterReset(static () =>
+    {
+        coin = 0;
+        _toldFull = false;
+    });
 
-    /// <summary>The wallet. Keeps its fractions during a run; the save holds the whole coins.</summary>
-    public static float coin;
+    /// <summary>The most the wallet holds: what the save can keep.</summary>
+    public const double MaxWallet = int.MaxValue;
+
+    /// <summary>
+    /// The wallet. Keeps its fractions during a run; the save holds the whole coins. A double, so
+    /// that every whole coin up to <see cref="MaxWallet"/> is exact: in a float a wallet of two
+    /// billion would not change by a coin, and every portion paid from it would be free.
+    /// </summary>
+    public static double coin;
+
+    private static bool _toldFull;
 
     /// <summary>Set in the scene: the wallet label.</summary>
     public UiLabel? coinText;
@@ -79,25 +92,35 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     }
 
     /// <summary>Adds <paramref name="amount"/> (negative to spend) to the wallet; the wallet never goes below 0.</summary>
-    public void ChangeMoney(float amount)
+    public void ChangeMoney(double amount)
     {
-        if (!float.IsFinite(amount))
+        if (!double.IsFinite(amount))
         {
             World.Log.Error("ChangeMoney: the amount " + amount.ToString(CultureInfo.InvariantCulture) + " is not a number; the wallet is unchanged.");
             return;
         }
         var next = coin + amount;
-        if (next < 0f)
+        if (next > MaxWallet)
+        {
+            // The save cannot hold more; say so once rather than on every coin collected.
+            if (!_toldFull)
+            {
+                _toldFull = true;
+                World.Log.Warning("ChangeMoney: the wallet is full at " + MaxWallet.ToString(CultureInfo.InvariantCulture) + " coins; more is not kept.");
+            }
+            next = MaxWallet;
+        }
+        if (next < 0)
         {
             // Float dust from paying out the last fraction is not worth a word; a real overspend is a caller's bug.
             if (next < -1e-3f)
                 World.Log.Error("ChangeMoney: spending " + (-amount).ToString(CultureInfo.InvariantCulture) + " from a wallet of " +
                                 coin.ToString(CultureInfo.InvariantCulture) + "; the wallet stops at 0.");
-            next = 0f;
+            next = 0;
         }
         coin = next;
         Pulse();
-        if (Data is { } data) data.money = (int)Math.Clamp(MathF.Truncate(coin), int.MinValue, int.MaxValue);
+        if (Data is { } data) data.money = (int)Math.Clamp(Math.Truncate(coin), 0, MaxWallet);
         ShowWallet();
     }
 
@@ -158,7 +181,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     private void ShowWallet()
     {
         if (coinText == null) return;
-        var rounded = (long)Math.Round((double)coin, MidpointRounding.ToEven);
+        var rounded = (long)Math.Round(coin, MidpointRounding.ToEven);
         if (rounded == _shown) return;
         _shown = rounded;
         coinText.SetNumber(rounded);

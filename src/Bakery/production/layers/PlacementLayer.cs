@@ -17,7 +17,7 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
     public float rotationDuration = 0.5f;
     public float scaleDuration = 0.25f;
 
-    private readonly WaitForSeconds _endWait = new(EndWait);
+    private readonly WaitForPeriod _endWait = new(EndWait); // part of the station's cycle, which keeps its pace
 
     private Steps? _steps;
 

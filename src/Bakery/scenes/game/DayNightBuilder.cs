@@ -87,7 +87,7 @@ public static class DayNightBuilder
             renderSettings = settings,
             analytics = world.Services.Get<IEventAnalyticsAdapter>(),
             reachability = world.Services.Get<IReachability>() ?? new CachedReachability(new NetworkReachability(), world.Time, ReachabilityMaxAge),
-            wallet = static () => MoneyManager.coin,
+            wallet = static () => (float)MoneyManager.coin,
             moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
         };
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
