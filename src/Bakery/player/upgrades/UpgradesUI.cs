@@ -168,7 +168,7 @@ public sealed class UpgradesUI : Behaviour
     }
 
     // Touches the row only when the answer changes, so a steady frame does nothing.
-    private void Afford(UpgradesRowData? row, int level, int[] costs, int amounts, float coins)
+    private void Afford(UpgradesRowData? row, int level, int[] costs, int amounts, double coins)
     {
         if (row == null || IsMaxed(level, costs.Length, amounts)) return;
         var can = coins >= costs[level + 1] ? 1 : 0;
