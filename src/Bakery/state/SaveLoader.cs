@@ -32,7 +32,7 @@ public static class SaveLoader
         try
         {
             var (loaded, mended) = await ReadMendingAsync(file.ReadTextAsync, log);
-            Reconcile(loaded, createDefault, log);
+            bool reconciled = Reconcile(loaded, createDefault, log);
             string? copy = null;
             if (mended)
             {
@@ -40,7 +40,7 @@ public static class SaveLoader
                 copy = CopyAside(file.FullPath, clock());
                 log.Warn($"Parts of the save could not be used and were set to new-game values; the original was kept at {copy}.");
             }
-            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null, MendedCopyPath: copy);
+            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null, MendedCopyPath: copy, Repaired: mended || reconciled);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -70,9 +70,9 @@ public static class SaveLoader
         {
             log.Warn($"The save could not be read ({mainFault.Message}); restored the previous save from {file.BackupPath}. " +
                      $"The unreadable file was kept at {kept}.");
-            Reconcile(restored, createDefault, log);
+            bool reconciled = Reconcile(restored, createDefault, log);
             await file.WriteToFileAsync(restored);
-            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept, backupTime);
+            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept, backupTime, Repaired: reconciled);
         }
 
         string backupNote = backupFault != null ? $"; its backup could not be read either ({backupFault.Message})" : "";
@@ -123,10 +123,12 @@ public static class SaveLoader
         return (data, mended);
     }
 
-    private static void Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
+    private static bool Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
     {
-        if (SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
-            log.Info("The save was brought in line with this build's world table.");
+        if (!SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
+            return false;
+        log.Info("The save was brought in line with this build's world table.");
+        return true;
     }
 
     private static string CopyAside(string path, DateTime time) => SetAside(path, time, copy: true);

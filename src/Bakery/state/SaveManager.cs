@@ -86,6 +86,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         Persist = true;
         DestroyOthers = true;
         _gameDataLocalFile = new FileUtils<GameData>(SaveFileName);
+        World.Scenes.SceneLoaded += OnSceneLoaded;
         LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "The save manager stopped");
     }
 
@@ -126,6 +127,11 @@ public sealed class SaveManager : Singleton<SaveManager>
             return;
         }
         _saving = true;
+        if (LoadResult.Repaired)
+        {
+            file.KeepBackup = true;
+            World.Log.Info("The save was repaired at load; the backup stays the last good save until the game has run with the repaired one.");
+        }
         World.Log.Info($"Saving every second to {file.FullPath}.");
         await PeriodicSaveAsync(file, ct);
     }
@@ -177,6 +183,11 @@ public sealed class SaveManager : Singleton<SaveManager>
         await World.Async.DelaySeconds(SavePeriodSeconds, ct);
         while (!ct.IsCancellationRequested)
         {
+            if (file.KeepBackup && StartedCleanly())
+            {
+                file.KeepBackup = false;
+                World.Log.Info("The game has run with the repaired save; it is backed up again from now on.");
+            }
             try
             {
                 await World.Async.TrackIo(file.WriteSnapshotAsync(gameData!), SavePeriodSeconds);
@@ -199,6 +210,18 @@ public sealed class SaveManager : Singleton<SaveManager>
             Saved?.Invoke();
         }
     }
+
+    /// <summary>How long the game scene must have run before a repaired save counts as good.</summary>
+    public const float CleanStartSeconds = 1f;
+
+    private double? _gameSceneSince;
+
+    private void OnSceneLoaded(Hearth.Scenes.Scene scene) =>
+        _gameSceneSince = scene.BuildIndex == Bakery.GameScenes.Game ? World.Time.TimeAsDouble : null;
+
+    // The game scene's builders and start-up hooks read every record; a second of play means they took it.
+    private bool StartedCleanly() =>
+        _gameSceneSince is { } since && World.Time.TimeAsDouble - since >= CleanStartSeconds;
 
     /// <summary>
     /// Writes the tree once more, at once, so the last moments of play are kept when the program ends. Waits for
@@ -231,6 +254,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void OnDestroy()
     {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
         _cts.Cancel();
         // A periodic write still going to disk lands before the manager is gone.
         WaitForWriteInFlight();
