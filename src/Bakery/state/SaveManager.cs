@@ -157,6 +157,9 @@ public sealed class SaveManager : Singleton<SaveManager>
         {
             data = await World.Async.TrackIo(Task.Run(async () =>
             {
+                // Never opened unless it is a plain file: a FIFO would hold the load for ever.
+                if (FileKinds.Of(file.FullPath) != FileKind.RegularFile)
+                    return DefaultGameDataCreator.Create();
                 var read = await file.LoadFileAsync();
                 SaveDataReconciler.Reconcile(read, DefaultGameDataCreator.Create(), static _ => { });
                 SaveFieldRepair.MendValues(read, static _ => { });
