@@ -19,7 +19,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const float SavePeriodSeconds = 1f;
 
     /// <summary>Held open for the run, so a second copy of the game on the same folder knows to keep off the save.</summary>
-    public const string LockFileName = "bakery.lock";
+    public const string LockFileName = DataFolderLock.LockFileName;
 
     /// <summary>The live tree; null until the load has finished.</summary>
     public GameData? gameData;
@@ -27,7 +27,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource<GameData> _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FileUtils<GameData>? _gameDataLocalFile;
-    private FileLock? _lock;
+    private DataFolderLock? _lock;
     private bool _saving;
 
     /// <summary>Names kept copies of a damaged save; the wall clock, since the name is read by people.</summary>
@@ -141,10 +141,13 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         if (World.Services.Get<DataFolder>()?.Problem is { } folderProblem)
             return folderProblem;
-        _lock = FileLock.TryAcquire(PathResolver.GetFullPath(LockFileName), out var lockProblem);
-        if (_lock != null)
+        // Taken by the game as it starts (it decides the log file too); a world without one takes it here.
+        var folderLock = World.Services.Get<DataFolderLock>();
+        if (folderLock == null)
+            folderLock = _lock = DataFolderLock.Take(Path.GetDirectoryName(PathResolver.GetFullPath(LockFileName))!);
+        if (folderLock.HoldsSave)
             return null;
-        World.Log.Warning($"The save is locked by another run ({lockProblem}).");
+        World.Log.Warning($"The save is locked by another run ({folderLock.Problem}).");
         return AnotherCopyReason;
     }
 
