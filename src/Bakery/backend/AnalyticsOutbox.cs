@@ -167,8 +167,19 @@ public sealed class AnalyticsOutbox : IDisposable
             var stream = _stream ??= ReopenAtEnd();
             if (stream.Length + length > MaxBytes) TrimForRoom(length);
             stream = _stream!;
-            stream.Write(buffer, 0, length);
-            stream.Flush();
+            var start = stream.Length;
+            try
+            {
+                stream.Write(buffer, 0, length);
+                stream.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk may take part of the line: cut it, so the next line does not run on from it.
+                try { stream.SetLength(start); }
+                catch (IOException) { }
+                throw;
+            }
         }
         finally
         {

@@ -1,10 +1,11 @@
+using Core;
 using Hearth.Diagnostics;
 using Microsoft.Extensions.Logging;
 
 namespace Bakery.Tests.Child;
 
-/// <summary>The log on a disk that is really full: its last page is used up, so the next line needs a page there is none of.</summary>
-public class FullDiskLogTests
+/// <summary>Files written line by line on a disk that is really full: the last page is used up, so the next line needs a page there is none of.</summary>
+public class FullDiskTests
 {
     [MountFact]
     public void A_full_disk_drops_log_lines_without_throwing_and_says_so_once_it_has_room()
@@ -35,6 +36,28 @@ public class FullDiskLogTests
         Assert.EndsWith("INFO [Bakery.Save] Saving works again after 3 failed writes.\n", text, StringComparison.Ordinal);
         // Nothing torn was left behind: every line after the old page is whole.
         Assert.All(text[4096..].TrimEnd('\n').Split('\n'), l => Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+ (INFO|WARN|ERROR) \[", l));
+    }
+
+    [MountFact]
+    public async Task An_analytics_event_the_full_disk_took_half_of_leaves_no_torn_line_behind()
+    {
+        using var dir = new TempDir();
+        using var disk = SmallDisk.Mount(dir.Path, 64 * 1024, readOnly: false);
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        using var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(null)));
+        // Room for a part of the next event only.
+        for (var i = 0; i < 40; i++) adapter.LogEvent("before" + i, []);
+        await adapter.Outbox.FlushAsync();
+        var filler = Path.Combine(dir.Path, "filler");
+        Fill(filler);
+        adapter.LogEvent("lost", [new("text", new string('x', 8000))]);
+        await adapter.Outbox.FlushAsync();
+        File.Delete(filler);
+        adapter.LogEvent("after", []);
+
+        var names = (await adapter.Outbox.PeekAsync(100)).Select(e => e.Name).ToList();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => "before" + i).Append("after"), names);
+        Assert.All(File.ReadAllLines(path), l => Assert.True(OutboxEntry.TryParse(System.Text.Encoding.UTF8.GetBytes(l), out _), l));
     }
 
     private static void Fill(string path)
