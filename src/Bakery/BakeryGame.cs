@@ -28,14 +28,24 @@ public sealed class BakeryGame : IDisposable
         var settingProblems = new List<string>();
         Settings = GameSettings.Load(DataFolder.Path, options.SettingOverrides, settingProblems);
         var level = Enum.TryParse<LogLevel>(Settings.LogLevel, ignoreCase: true, out var l) ? l : LogLevel.Information;
-        // A folder that cannot be written gets no log file: the console still tells.
-        var logFile = DataFolder.IsWritable ? DataFolder.Combine(LogFileName) : null;
+        // A folder that cannot be written gets no log file: the console still tells. A second copy on the
+        // folder gets a log of its own, so the two never write over each other's lines.
+        FolderLock = DataFolder.IsWritable ? DataFolderLock.Take(DataFolder.Path) : null;
+        var logFile = FolderLock?.LogPath;
         var console = options.LogToConsole || logFile == null;
         _ownsLoggerFactory = options.LoggerFactory == null;
         _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(logFile, level, console);
         World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
         if (DataFolder.Problem is { } folderProblem)
             World.Log.Error($"Logging to the console only: {folderProblem}.");
+        if (FolderLock is { HoldsSave: false } other)
+        {
+            var said = other.LogPath is { } own
+                ? $"Another copy of the game is using {DataFolder.Path}: this one does not save, and logs to {own}."
+                : $"Another copy of the game is using {DataFolder.Path}: this one does not save, and logs to the console only.";
+            World.Log.Warning(said);
+            if (!console) Console.Error.WriteLine(said);
+        }
         foreach (var problem in settingProblems)
         {
             World.Log.Warning(problem);
@@ -45,13 +55,15 @@ public sealed class BakeryGame : IDisposable
         Preferences = new PreferenceStore(DataFolder, World.Log);
         App = new AppInfo(Preferences, VersionOf(typeof(BakeryGame).Assembly));
         World.Services.Set(DataFolder);
+        if (FolderLock != null) World.Services.Set(FolderLock);
         World.Services.Set(Preferences);
         World.Services.Set(App);
         World.Services.Set(Settings);
-        var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024));
+        var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024),
+            removeStaleTemps: FolderLock?.HoldsSave == true);
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu });
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -61,6 +73,9 @@ public sealed class BakeryGame : IDisposable
 
     public World World { get; }
     public DataFolder DataFolder { get; }
+
+    /// <summary>Which copy of the game this is on its data folder (null when the folder cannot be written).</summary>
+    public DataFolderLock? FolderLock { get; }
     public GameSettings Settings { get; }
     public PreferenceStore Preferences { get; }
     public AppInfo App { get; }
@@ -91,6 +106,8 @@ public sealed class BakeryGame : IDisposable
         World.Dispose();
         GameWorld.End(World);
         if (_ownsLoggerFactory) _loggerFactory.Dispose();
+        // Last: the log file is this copy's for as long as it is open.
+        FolderLock?.Dispose();
     }
 }
 
@@ -103,6 +120,9 @@ public sealed class BakeryGameOptions
     public bool Autoplay { get; init; }
     public bool Overview { get; init; }
     public string? ShowMenu { get; init; }
+
+    /// <summary>No one to click a notice away (headless): the game logs it and plays on.</summary>
+    public bool Unattended { get; init; }
 
     /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }

@@ -88,7 +88,7 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {

@@ -14,5 +14,8 @@ public sealed class SessionOptions
     /// <summary>"pause" or "settings": open that menu once the shop is up (for screenshots), then quit.</summary>
     public string? ShowMenu { get; init; }
 
+    /// <summary>No one is watching (a headless run): notices are logged, not waited on.</summary>
+    public bool Unattended { get; init; }
+
     public static SessionOptions Of(World world) => world.Services.Get<SessionOptions>() ?? new SessionOptions();
 }

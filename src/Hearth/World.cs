@@ -303,5 +303,6 @@ public sealed class World : IDisposable
         foreach (var root in Scenes.PersistentScene.Roots.ToArray()) DestroyNow(root);
         IsDisposed = true;
         foreach (var d in Services.Disposables()) d.Dispose();
+        Log.ReportRepeats();
     }
 }

@@ -28,13 +28,16 @@ public sealed class AnalyticsOutbox : IDisposable
     private FileStream? _stream;
     private long _droppedThisRun;
     private bool _failed;
+    private readonly bool _removeStaleTemps;
 
-    public AnalyticsOutbox(string path, EngineLog log, long maxBytes = DefaultMaxBytes)
+    /// <param name="removeStaleTemps">Clear rewrite temps a killed run left; only the copy that owns the data folder may.</param>
+    public AnalyticsOutbox(string path, EngineLog log, long maxBytes = DefaultMaxBytes, bool removeStaleTemps = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         FilePath = Path.GetFullPath(path);
         _log = log;
         MaxBytes = maxBytes;
+        _removeStaleTemps = removeStaleTemps;
         _thread = new Thread(Run) { IsBackground = true, Name = "Analytics outbox" };
         _thread.Start();
         _work.Add(new Work(Open));
@@ -129,6 +132,11 @@ public sealed class AnalyticsOutbox : IDisposable
     private void Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (_removeStaleTemps)
+        {
+            var stale = AtomicFile.RemoveStaleTemps(FilePath);
+            if (stale > 0) _log.Info($"Analytics outbox: removed {stale} temporary files left by an interrupted rewrite.");
+        }
         // Unbuffered: every line goes out in one write call, so nothing waits in our own buffer.
         _stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         var length = _stream.Length;
@@ -159,8 +167,19 @@ public sealed class AnalyticsOutbox : IDisposable
             var stream = _stream ??= ReopenAtEnd();
             if (stream.Length + length > MaxBytes) TrimForRoom(length);
             stream = _stream!;
-            stream.Write(buffer, 0, length);
-            stream.Flush();
+            var start = stream.Length;
+            try
+            {
+                stream.Write(buffer, 0, length);
+                stream.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk may take part of the line: cut it, so the next line does not run on from it.
+                try { stream.SetLength(start); }
+                catch (IOException) { }
+                throw;
+            }
         }
         finally
         {
@@ -168,20 +187,32 @@ public sealed class AnalyticsOutbox : IDisposable
         }
     }
 
-    /// <summary>Drops the oldest lines until the newest fill at most half the bound (so trimming stays rare).</summary>
+    /// <summary>
+    /// Drops the oldest lines, one by one, until what is left and the incoming line fill at most half the bound
+    /// (so trimming stays rare). A line too large to keep at all (left by a run with a larger bound) goes on
+    /// its own, wherever it is, rather than taking every older line with it.
+    /// </summary>
     private void TrimForRoom(int incoming)
     {
         var lines = ReadLines();
-        var budget = MaxBytes / 2 - incoming;
+        var half = MaxBytes / 2;
+        var budget = half - incoming;
+        var kept = new List<byte[]>(lines.Count);
         long size = 0;
-        var first = lines.Count;
-        while (first > 0 && size + lines[first - 1].Length + 1 <= budget)
+        foreach (var line in lines)
         {
-            first--;
-            size += lines[first].Length + 1;
+            if (line.Length + 1 > half) continue;
+            kept.Add(line);
+            size += line.Length + 1;
         }
-        var dropped = first;
-        WriteLines(lines, first);
+        var first = 0;
+        while (first < kept.Count && size > budget)
+        {
+            size -= kept[first].Length + 1;
+            first++;
+        }
+        var dropped = lines.Count - (kept.Count - first);
+        WriteLines(kept, first);
         _droppedThisRun += dropped;
         _log.Warning($"Analytics outbox is full: the {dropped} oldest events were dropped ({_droppedThisRun} this run).");
     }

@@ -70,7 +70,12 @@ public sealed class LoadScene : Behaviour
         await World.Async.WaitUntil(() => save.Loaded.IsCompleted, ct);
         if (!save.IsLoaded) World.Log.Error("Loading screen: the save did not load; opening the game anyway.");
 
-        if (save.Notice is { } notice && noticePanel != null)
+        if (save.Notice is { } unseen && SessionOptions.Of(World).Unattended)
+        {
+            // No one is there to dismiss it; the log keeps it.
+            World.Log.Warning($"{unseen} (no one to dismiss this notice: playing on).");
+        }
+        else if (save.Notice is { } notice && noticePanel != null)
         {
             Stage = LoadingStage.Notice;
             await ShowNoticeAsync(notice, ct);

@@ -36,6 +36,20 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
     /// <summary>The previous good file, kept by every write.</summary>
     public string BackupPath => _path + ".bak";
 
+    private volatile bool _keepBackup;
+
+    /// <summary>
+    /// While set, writes replace the file but leave the backup as it is: what is in the file has not proved
+    /// itself yet (a save mended at load), so the last good save stays the one to fall back on.
+    /// </summary>
+    public bool KeepBackup
+    {
+        get => _keepBackup;
+        set => _keepBackup = value;
+    }
+
+    private string? BackupFor(string path) => !_keepBackup && LooksComplete(path) ? BackupPath : null;
+
 
     public override bool FileExists() => File.Exists(_path);
 
@@ -81,7 +95,7 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
     {
         try
         {
-            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, LooksComplete(_path) ? BackupPath : null);
+            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, BackupFor(_path));
             _idle.Set();
             _written.SetResult(true);
         }
@@ -133,7 +147,7 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
 
     /// <summary>Writes a snapshot at once on this thread, the same way as <see cref="WriteToFileAsync"/> (for the last save at quit).</summary>
     public void WriteNow(T obj) =>
-        AtomicFile.WriteAllBytesAtomic(_path, SaveJson.SerializeToUtf8Bytes(obj), LooksComplete(_path) ? BackupPath : null);
+        AtomicFile.WriteAllBytesAtomic(_path, SaveJson.SerializeToUtf8Bytes(obj), BackupFor(_path));
 
     /// <summary>Removes temp files a killed run left beside the file and its backup; only while no other run writes them.</summary>
     public int RemoveStaleTemps() => AtomicFile.RemoveStaleTemps(_path, BackupPath);
@@ -146,7 +160,7 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
 
     private Task WriteBytesAsync(byte[] bytes) =>
         // Temp file, flush to disk, rename over the save; the previous good save becomes the backup.
-        AtomicFile.WriteAllBytesAtomicAsync(_path, bytes, LooksComplete(_path) ? BackupPath : null);
+        AtomicFile.WriteAllBytesAtomicAsync(_path, bytes, BackupFor(_path));
 
     /// <summary>A cheap guard so a cut-off file never replaces the backup: non-empty and ending in '}'.</summary>
     private static bool LooksComplete(string path)

@@ -148,9 +148,15 @@ public static class SaveDataReconciler
             }
             if (i >= table.Count)
                 continue;
-            if (record.openAmounts is null)
+            // Empty or short is as bad as missing: a field's plots and every unlock area index into it.
+            var prices = table[i].openAmounts!;
+            if (record.openAmounts is null || record.openAmounts.Length < prices.Length)
             {
-                record.openAmounts = (int[])table[i].openAmounts!.Clone();
+                record.openAmounts = (int[])prices.Clone();
+                amounts.Add(record.id);
+            }
+            else if (MendPrices(record.openAmounts, prices, from: 0))
+            {
                 amounts.Add(record.id);
             }
             if (record.name is null)
@@ -163,7 +169,7 @@ public static class SaveDataReconciler
         if (targets.Count > 0)
             warn($"save: empty TargetIDs given to world objects {Ids(targets)}");
         if (amounts.Count > 0)
-            warn($"save: openAmounts taken from the table for world objects {Ids(amounts)}");
+            warn($"save: missing, short or free unlock prices (openAmounts) taken from the table for world objects {Ids(amounts)}");
         if (names.Count > 0)
             warn($"save: names taken from the table for world objects {Ids(names)}");
         return targets.Count + amounts.Count + names.Count > 0;
@@ -174,13 +180,15 @@ public static class SaveDataReconciler
         var names = new List<int>();
         var tables = new List<int>();
         var levels = new List<int>();
+        var amountsMended = new List<int>();
+        var pricesMended = new List<int>();
 
         // Unknown characters are left as saved: no table says what they should hold.
         for (int k = 0; k < table.Count; k++)
         {
             var record = records[k];
             var builtIn = table[k];
-            if (record.Name is null)
+            if (string.IsNullOrEmpty(record.Name))
             {
                 record.Name = builtIn.Name;
                 names.Add(k);
@@ -194,6 +202,13 @@ public static class SaveDataReconciler
             if (TooShort(record.StackCosts, builtIn.StackCosts)) { record.StackCosts = (int[])builtIn.StackCosts.Clone(); repaired = true; }
             if (repaired)
                 tables.Add(k);
+
+            // A speed or capacity of nothing (or NaN, or past all reason) leaves the character stuck or breaks its
+            // walk every frame; a price of nothing or less makes an upgrade free. Element 0 of a cost is never charged.
+            if (MendAmounts(record.SpeedAmounts, builtIn.SpeedAmounts) | MendAmounts(record.StackAmounts, builtIn.StackAmounts))
+                amountsMended.Add(k);
+            if (MendPrices(record.SpeedCosts, builtIn.SpeedCosts, from: 1) | MendPrices(record.StackCosts, builtIn.StackCosts, from: 1))
+                pricesMended.Add(k);
 
             int speedLevel = Math.Clamp(record.SpeedLevel, 0, Math.Max(0, Math.Min(record.SpeedAmounts.Length, record.SpeedCosts.Length) - 1));
             int stackLevel = Math.Clamp(record.StackLevel, 0, Math.Max(0, Math.Min(record.StackAmounts.Length, record.StackCosts.Length) - 1));
@@ -211,7 +226,56 @@ public static class SaveDataReconciler
             warn($"save: upgrade tables taken from the table for characters {Ids(tables)}");
         if (levels.Count > 0)
             warn($"save: levels brought into range for characters {Ids(levels)}");
-        return names.Count + tables.Count + levels.Count > 0;
+        if (amountsMended.Count > 0)
+            warn($"save: speeds or carry capacities out of range were taken from the table for characters {Ids(amountsMended)}");
+        if (pricesMended.Count > 0)
+            warn($"save: upgrade prices of nothing or less were taken from the table for characters {Ids(pricesMended)}");
+        return names.Count + tables.Count + levels.Count + amountsMended.Count + pricesMended.Count > 0;
+    }
+
+    /// <summary>Each value that is not finite, not above zero or more than ten times the table's largest takes the table's value.</summary>
+    private static bool MendAmounts(float[] saved, float[] builtIn)
+    {
+        float most = 0;
+        foreach (var v in builtIn) most = Math.Max(most, v);
+        bool mended = false;
+        for (int i = 0; i < saved.Length && i < builtIn.Length; i++)
+        {
+            if (float.IsFinite(saved[i]) && saved[i] > 0 && saved[i] <= most * 10)
+                continue;
+            saved[i] = builtIn[i];
+            mended = true;
+        }
+        return mended;
+    }
+
+    private static bool MendAmounts(int[] saved, int[] builtIn)
+    {
+        int most = 0;
+        foreach (var v in builtIn) most = Math.Max(most, v);
+        bool mended = false;
+        for (int i = 0; i < saved.Length && i < builtIn.Length; i++)
+        {
+            if (saved[i] > 0 && saved[i] <= most * 10)
+                continue;
+            saved[i] = builtIn[i];
+            mended = true;
+        }
+        return mended;
+    }
+
+    /// <summary>Each price from <paramref name="from"/> on that is zero or less takes the table's price.</summary>
+    private static bool MendPrices(int[] saved, int[] builtIn, int from)
+    {
+        bool mended = false;
+        for (int i = from; i < saved.Length && i < builtIn.Length; i++)
+        {
+            if (saved[i] > 0 || builtIn[i] <= 0)
+                continue;
+            saved[i] = builtIn[i];
+            mended = true;
+        }
+        return mended;
     }
 
     private static bool TooShort<TValue>(TValue[]? saved, TValue[] builtIn) => saved is null || saved.Length < builtIn.Length;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using DataModels;
+using Hearth.Platform;
 using Tinlark.Scripts.Core.Files;
 
 namespace Core;
@@ -22,17 +23,23 @@ public static class SaveLoader
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(log);
 
-        if (!file.FileExists())
+        // Looked at before anything opens it: a FIFO in the save's place would hold the load for ever.
+        var kind = FileKinds.Of(file.FullPath);
+        if (kind == FileKind.Missing)
         {
             log.Info($"No save at {file.FullPath}; starting a new game.");
             return new SaveLoadResult(await WriteAndReadBackAsync(file, createDefault()), SaveLoadOutcome.Created, null);
         }
 
         Exception mainFault;
-        try
+        if (kind != FileKind.RegularFile)
+        {
+            mainFault = NotAFile(file.FullPath, kind);
+        }
+        else try
         {
             var (loaded, mended) = await ReadMendingAsync(file.ReadTextAsync, log);
-            Reconcile(loaded, createDefault, log);
+            bool reconciled = Reconcile(loaded, createDefault, log);
             string? copy = null;
             if (mended)
             {
@@ -40,7 +47,7 @@ public static class SaveLoader
                 copy = CopyAside(file.FullPath, clock());
                 log.Warn($"Parts of the save could not be used and were set to new-game values; the original was kept at {copy}.");
             }
-            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null, MendedCopyPath: copy);
+            return new SaveLoadResult(loaded, SaveLoadOutcome.Loaded, null, MendedCopyPath: copy, Repaired: mended || reconciled);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -50,7 +57,12 @@ public static class SaveLoader
         GameData? restored = null;
         Exception? backupFault = null;
         DateTime? backupTime = null;
-        if (file.BackupExists())
+        var backupKind = FileKinds.Of(file.BackupPath);
+        if (backupKind is FileKind.Folder or FileKind.Special)
+        {
+            backupFault = NotAFile(file.BackupPath, backupKind);
+        }
+        else if (backupKind == FileKind.RegularFile)
         {
             try
             {
@@ -64,15 +76,15 @@ public static class SaveLoader
         }
 
         // Set aside before anything is written over it; if even that fails, stop here with the fault.
-        string kept = KeepAside(file.FullPath, clock());
+        string kept = KeepAside(file.FullPath, clock(), folder: kind == FileKind.Folder);
 
         if (restored != null)
         {
             log.Warn($"The save could not be read ({mainFault.Message}); restored the previous save from {file.BackupPath}. " +
                      $"The unreadable file was kept at {kept}.");
-            Reconcile(restored, createDefault, log);
+            bool reconciled = Reconcile(restored, createDefault, log);
             await file.WriteToFileAsync(restored);
-            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept, backupTime);
+            return new SaveLoadResult(restored, SaveLoadOutcome.RestoredFromBackup, kept, backupTime, Repaired: reconciled);
         }
 
         string backupNote = backupFault != null ? $"; its backup could not be read either ({backupFault.Message})" : "";
@@ -123,18 +135,23 @@ public static class SaveLoader
         return (data, mended);
     }
 
-    private static void Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
+    private static bool Reconcile(GameData loaded, Func<GameData> createDefault, SaveLog log)
     {
-        if (SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
-            log.Info("The save was brought in line with this build's world table.");
+        if (!SaveDataReconciler.Reconcile(loaded, createDefault(), log.Warn))
+            return false;
+        log.Info("The save was brought in line with this build's world table.");
+        return true;
     }
 
-    private static string CopyAside(string path, DateTime time) => SetAside(path, time, copy: true);
+    private static InvalidDataException NotAFile(string path, FileKind kind) =>
+        new($"{path} is {(kind == FileKind.Folder ? "a folder" : "a special file (a FIFO, socket or device)")}, not a save file");
 
-    private static string KeepAside(string path, DateTime time) => SetAside(path, time, copy: false);
+    private static string CopyAside(string path, DateTime time) => SetAside(path, time, copy: true, folder: false);
 
-    /// <summary>Moves (or copies) the file to the first free damaged-copy name; never overwrites one.</summary>
-    private static string SetAside(string path, DateTime time, bool copy)
+    private static string KeepAside(string path, DateTime time, bool folder) => SetAside(path, time, copy: false, folder);
+
+    /// <summary>Moves (or copies) the file, or moves the folder, to the first free damaged-copy name; never overwrites one.</summary>
+    private static string SetAside(string path, DateTime time, bool copy, bool folder)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -144,10 +161,11 @@ public static class SaveLoader
             try
             {
                 if (copy) File.Copy(path, candidate, overwrite: false);
+                else if (folder) Directory.Move(path, candidate);
                 else File.Move(path, candidate, overwrite: false);
                 return candidate;
             }
-            catch (IOException) when (File.Exists(candidate))
+            catch (IOException) when (File.Exists(candidate) || Directory.Exists(candidate))
             {
                 // Taken between the check and the move: try the next name.
             }

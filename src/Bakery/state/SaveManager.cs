@@ -19,7 +19,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const float SavePeriodSeconds = 1f;
 
     /// <summary>Held open for the run, so a second copy of the game on the same folder knows to keep off the save.</summary>
-    public const string LockFileName = "bakery.lock";
+    public const string LockFileName = DataFolderLock.LockFileName;
 
     /// <summary>The live tree; null until the load has finished.</summary>
     public GameData? gameData;
@@ -27,7 +27,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     private readonly CancellationTokenSource _cts = new();
     private readonly TaskCompletionSource<GameData> _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FileUtils<GameData>? _gameDataLocalFile;
-    private FileLock? _lock;
+    private DataFolderLock? _lock;
     private bool _saving;
 
     /// <summary>Names kept copies of a damaged save; the wall clock, since the name is read by people.</summary>
@@ -86,6 +86,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         Persist = true;
         DestroyOthers = true;
         _gameDataLocalFile = new FileUtils<GameData>(SaveFileName);
+        World.Scenes.SceneLoaded += OnSceneLoaded;
         LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "The save manager stopped");
     }
 
@@ -126,6 +127,11 @@ public sealed class SaveManager : Singleton<SaveManager>
             return;
         }
         _saving = true;
+        if (LoadResult.Repaired)
+        {
+            file.KeepBackup = true;
+            World.Log.Info("The save was repaired at load; the backup stays the last good save until the game has run with the repaired one.");
+        }
         World.Log.Info($"Saving every second to {file.FullPath}.");
         await PeriodicSaveAsync(file, ct);
     }
@@ -135,10 +141,13 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         if (World.Services.Get<DataFolder>()?.Problem is { } folderProblem)
             return folderProblem;
-        _lock = FileLock.TryAcquire(PathResolver.GetFullPath(LockFileName), out var lockProblem);
-        if (_lock != null)
+        // Taken by the game as it starts (it decides the log file too); a world without one takes it here.
+        var folderLock = World.Services.Get<DataFolderLock>();
+        if (folderLock == null)
+            folderLock = _lock = DataFolderLock.Take(Path.GetDirectoryName(PathResolver.GetFullPath(LockFileName))!);
+        if (folderLock.HoldsSave)
             return null;
-        World.Log.Warning($"The save is locked by another run ({lockProblem}).");
+        World.Log.Warning($"The save is locked by another run ({folderLock.Problem}).");
         return AnotherCopyReason;
     }
 
@@ -151,6 +160,9 @@ public sealed class SaveManager : Singleton<SaveManager>
         {
             data = await World.Async.TrackIo(Task.Run(async () =>
             {
+                // Never opened unless it is a plain file: a FIFO would hold the load for ever.
+                if (FileKinds.Of(file.FullPath) != FileKind.RegularFile)
+                    return DefaultGameDataCreator.Create();
                 var read = await file.LoadFileAsync();
                 SaveDataReconciler.Reconcile(read, DefaultGameDataCreator.Create(), static _ => { });
                 SaveFieldRepair.MendValues(read, static _ => { });
@@ -177,6 +189,11 @@ public sealed class SaveManager : Singleton<SaveManager>
         await World.Async.DelaySeconds(SavePeriodSeconds, ct);
         while (!ct.IsCancellationRequested)
         {
+            if (file.KeepBackup && StartedCleanly())
+            {
+                file.KeepBackup = false;
+                World.Log.Info("The game has run with the repaired save; it is backed up again from now on.");
+            }
             try
             {
                 await World.Async.TrackIo(file.WriteSnapshotAsync(gameData!), SavePeriodSeconds);
@@ -199,6 +216,18 @@ public sealed class SaveManager : Singleton<SaveManager>
             Saved?.Invoke();
         }
     }
+
+    /// <summary>How long the game scene must have run before a repaired save counts as good.</summary>
+    public const float CleanStartSeconds = 1f;
+
+    private double? _gameSceneSince;
+
+    private void OnSceneLoaded(Hearth.Scenes.Scene scene) =>
+        _gameSceneSince = scene.BuildIndex == Bakery.GameScenes.Game ? World.Time.TimeAsDouble : null;
+
+    // The game scene's builders and start-up hooks read every record; a second of play means they took it.
+    private bool StartedCleanly() =>
+        _gameSceneSince is { } since && World.Time.TimeAsDouble - since >= CleanStartSeconds;
 
     /// <summary>
     /// Writes the tree once more, at once, so the last moments of play are kept when the program ends. Waits for
@@ -231,6 +260,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void OnDestroy()
     {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
         _cts.Cancel();
         // A periodic write still going to disk lands before the manager is gone.
         WaitForWriteInFlight();

@@ -103,6 +103,58 @@ public class AnalyticsOutboxTests
     }
 
     [Fact]
+    public async Task A_line_too_large_for_the_bound_is_dropped_alone_and_the_older_events_are_trimmed_oldest_first()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var (log, factory) = MemoryLogger();
+        // Written when the outbox was allowed more: a large event after twenty small ones.
+        using (var roomy = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(factory), 64 * 1024)))
+        {
+            for (var i = 0; i < 20; i++) roomy.LogEvent("old" + i.ToString(CultureInfo.InvariantCulture), []);
+            roomy.LogEvent("large", [new("text", new string('x', 6000))]);
+            await roomy.Outbox.FlushAsync();
+        }
+
+        const long max = 8 * 1024;
+        using var adapter = new EventAnalyticsAdapter(new AnalyticsOutbox(path, new EngineLog(factory), max));
+        for (var i = 0; i < 30; i++) adapter.LogEvent("new" + i.ToString(CultureInfo.InvariantCulture), []);
+        var names = (await adapter.Outbox.PeekAsync(1000)).Select(e => e.Name).ToList();
+
+        Assert.True(new FileInfo(path).Length <= max);
+        Assert.DoesNotContain("large", names);
+        Assert.Equal("new29", names[^1]);
+        // The newer of the old events are still there, and nothing is out of order.
+        Assert.Contains("old19", names);
+        var expected = Enumerable.Range(0, 20).Select(i => "old" + i).Concat(Enumerable.Range(0, 30).Select(i => "new" + i)).ToList();
+        Assert.Equal(expected.Skip(expected.Count - names.Count), names);
+    }
+
+    [Fact]
+    public async Task Temp_files_a_killed_rewrite_left_are_removed_when_the_outbox_opens()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, AnalyticsOutbox.FileName);
+        var stale = new[] { $".{AnalyticsOutbox.FileName}.{Guid.NewGuid():N}.tmp", $".{AnalyticsOutbox.FileName}.{Guid.NewGuid():N}.tmp" };
+        var others = new[] { $".{AnalyticsOutbox.FileName}.mine.tmp", "other.tmp" };
+        foreach (var name in stale.Concat(others)) File.WriteAllText(Path.Combine(dir.Path, name), "x");
+        var (log, factory) = MemoryLogger();
+
+        using (var outbox = new AnalyticsOutbox(path, new EngineLog(factory)))
+            await outbox.FlushAsync();
+        foreach (var name in stale) Assert.False(File.Exists(Path.Combine(dir.Path, name)), name);
+        foreach (var name in others) Assert.True(File.Exists(Path.Combine(dir.Path, name)), name);
+        Assert.Contains(log.Messages(), m => m.Contains("2 temporary files", StringComparison.Ordinal));
+
+        // A copy that does not own the folder leaves them: they may be the owner's rewrite in progress.
+        var late = Path.Combine(dir.Path, $".{AnalyticsOutbox.FileName}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(late, "x");
+        using (var second = new AnalyticsOutbox(path, new EngineLog(factory), removeStaleTemps: false))
+            await second.FlushAsync();
+        Assert.True(File.Exists(late));
+    }
+
+    [Fact]
     public async Task Removing_acknowledged_events_keeps_the_others_in_order_across_a_restart()
     {
         using var dir = new TempDir();

@@ -101,6 +101,30 @@ public class GameProcessFaultTests
     }
 
     [Fact]
+    public void A_headless_second_copy_logs_to_its_own_file_says_so_and_plays_unsaved_without_waiting()
+    {
+        using var dir = new TempDir();
+        WriteSave(dir.Path, 222);
+        var save = SaveOf(dir.Path);
+        using var first = GameProcess.Start(["--headless", "--quit-after", "100000", "--time-scale", "5", "--data-dir", dir.Path]);
+        Assert.True(WaitForWrite(save, WrittenAt(save), first, 30), "the first copy never saved: " + first.Output);
+
+        // No one is there to click the notice away: it must carry on and end by itself.
+        var (exit, output) = GameProcess.Run(["--headless", "--quit-after", "5", "--data-dir", dir.Path], timeoutSeconds: 60);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var ownLog = Path.Combine(dir.Path, "bakery.2.log");
+        Assert.Contains(ownLog, output);
+        Assert.Contains("playing on", File.ReadAllText(ownLog));
+        Assert.Contains(SaveManager.AnotherCopyReason, File.ReadAllText(ownLog));
+        first.Kill();
+        Assert.True(first.WaitForExit(30) != null, "the first copy did not end");
+        // The first copy's log holds its own lines only.
+        Assert.DoesNotContain(SaveManager.AnotherCopyReason, File.ReadAllText(Path.Combine(dir.Path, BakeryGame.LogFileName)));
+        Assert.Equal(222, SaveJson.Deserialize<GameData>(File.ReadAllText(save)).money);
+    }
+
+    [Fact]
     public void Bad_settings_fall_back_to_their_defaults_with_a_line_each_and_the_game_starts()
     {
         using var dir = new TempDir();

@@ -168,4 +168,44 @@ public sealed class SaveDataReconcilerTests : IDisposable
         Assert.Equal(65, table.ObjectDatas[16].openAmounts![0]);
         Assert.Equal(900f, table.charactersDatas[0].SpeedAmounts[0]);
     }
+
+    /// <summary>A value that would crash a start, stall play or make a purchase free, what it reads back as, and the warning's words.</summary>
+    public static TheoryData<string, Action<GameData>, Func<GameData, string>, string, string> Spoiled => new()
+    {
+        { "wheat field without prices", d => d.ObjectDatas[2].openAmounts = [], d => Show(d.ObjectDatas[2].openAmounts!), "3,10,150,300", "openAmounts" },
+        { "wheat field with one price", d => d.ObjectDatas[2].openAmounts = [3], d => Show(d.ObjectDatas[2].openAmounts!), "3,10,150,300", "openAmounts" },
+        { "beet field short of plots", d => d.ObjectDatas[16].openAmounts = [65, 75], d => Show(d.ObjectDatas[16].openAmounts!), "65,75,85,95,105,115", "openAmounts" },
+        { "desk for nothing", d => d.ObjectDatas[0].openAmounts = [0], d => Show(d.ObjectDatas[0].openAmounts!), "4", "openAmounts" },
+        { "stand below nothing", d => d.ObjectDatas[3].openAmounts = [-5], d => Show(d.ObjectDatas[3].openAmounts!), "10", "openAmounts" },
+        { "worker speed NaN", d => d.charactersDatas[1].SpeedAmounts[1] = float.NaN, d => Show(d.charactersDatas[1].SpeedAmounts), "5,5.5,6,6.5", "speeds" },
+        { "worker speed zero", d => d.charactersDatas[2].SpeedAmounts[0] = 0, d => Show(d.charactersDatas[2].SpeedAmounts), "5,5.5,6,6.5", "speeds" },
+        { "worker speed negative", d => d.charactersDatas[3].SpeedAmounts[3] = -6.5f, d => Show(d.charactersDatas[3].SpeedAmounts), "5,5.5,6,6.5", "speeds" },
+        { "player speed infinite", d => d.charactersDatas[0].SpeedAmounts[0] = float.PositiveInfinity, d => Show(d.charactersDatas[0].SpeedAmounts), "900,990,1080,1170", "speeds" },
+        { "player speed past reason", d => d.charactersDatas[0].SpeedAmounts[2] = 1e9f, d => Show(d.charactersDatas[0].SpeedAmounts), "900,990,1080,1170", "speeds" },
+        { "carry capacity zero", d => d.charactersDatas[0].StackAmounts[0] = 0, d => Show(d.charactersDatas[0].StackAmounts), "3,4,5,6", "capacities" },
+        { "carry capacity huge", d => d.charactersDatas[4].StackAmounts[1] = int.MaxValue, d => Show(d.charactersDatas[4].StackAmounts), "3,4,5,6", "capacities" },
+        { "speed upgrade free", d => d.charactersDatas[1].SpeedCosts[2] = 0, d => Show(d.charactersDatas[1].SpeedCosts), "0,42,158,475", "prices" },
+        { "carry upgrade below nothing", d => d.charactersDatas[5].StackCosts[3] = -1, d => Show(d.charactersDatas[5].StackCosts), "0,74,214,645", "prices" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoiled))]
+    public void Values_that_would_stop_play_take_the_tables_value_with_a_warning(string what, Action<GameData> spoil,
+        Func<GameData, string> read, string expected, string warned)
+    {
+        var data = DefaultGameDataCreator.Create();
+        data.money = 77;
+        data.ObjectDatas[1].isOpened = true;
+        spoil(data);
+
+        Assert.True(SaveDataReconciler.Reconcile(data, DefaultGameDataCreator.Create(), _warnings.Add), what);
+
+        Assert.Equal(expected, read(data));
+        Assert.Equal(77, data.money);
+        Assert.True(data.ObjectDatas[1].isOpened);
+        Assert.Contains(_warnings, w => w.Contains(warned, StringComparison.Ordinal));
+    }
+
+    private static string Show<T>(IEnumerable<T> values) =>
+        string.Join(",", values.Select(v => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", v)));
 }

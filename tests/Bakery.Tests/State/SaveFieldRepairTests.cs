@@ -51,10 +51,19 @@ public sealed class SaveFieldRepairTests : IDisposable
     }
 
     [Fact]
-    public async Task A_save_broken_beyond_one_field_is_still_unreadable()
+    public async Task Several_bad_fields_are_each_mended_but_a_cut_off_save_is_still_unreadable()
     {
-        File.WriteAllText(_folder.SavePath, "{\"money\":\"lots\",\"ObjectDatas\":7}");
+        File.WriteAllText(_folder.SavePath, "{\"money\":\"lots\",\"dayCount\":4,\"ObjectDatas\":7}");
         var result = await SaveLoader.LoadOrCreateAsync(_file, DefaultGameDataCreator.Create, () => new DateTime(2025, 1, 2, 3, 4, 5),
+            new SaveLog(_ => { }, _warn.Add, _ => { }));
+        Assert.Equal(SaveLoadOutcome.Loaded, result.Outcome);
+        Assert.Equal(4, result.Data.dayCount);
+        Assert.Equal(28, result.Data.ObjectDatas.Count);
+        Assert.NotNull(result.MendedCopyPath);
+
+        File.Delete(result.MendedCopyPath!);
+        File.WriteAllText(_folder.SavePath, "{\"money\":\"lots\",\"ObjectDatas\":[");
+        result = await SaveLoader.LoadOrCreateAsync(_file, DefaultGameDataCreator.Create, () => new DateTime(2025, 1, 2, 3, 4, 5),
             new SaveLog(_ => { }, _warn.Add, _ => { }));
         Assert.Equal(SaveLoadOutcome.StartedFresh, result.Outcome);
         Assert.NotNull(result.KeptDamagedCopyPath);

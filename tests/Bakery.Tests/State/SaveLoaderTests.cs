@@ -144,4 +144,63 @@ public sealed class SaveLoaderTests : IDisposable
         Assert.Equal(0, (await _file.LoadBackupAsync()).money);
         Assert.Equal(5, (await _file.LoadFileAsync()).money);
     }
+
+    /// <summary>Puts something that is not a readable save file in the save's place (or the backup's).</summary>
+    private static void Place(string path, string what)
+    {
+        switch (what)
+        {
+            case "duplicate key of the wrong type":
+                File.WriteAllText(path, Json(money: 31).Replace("\"money\":31", "\"money\":31,\"money\":\"lots\"", StringComparison.Ordinal));
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Join(path, "inside.txt"), "x");
+                break;
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                Assert.True(File.Exists(path));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(what));
+        }
+    }
+
+    [Theory]
+    [InlineData("duplicate key of the wrong type")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public async Task A_save_that_is_not_a_readable_file_restores_the_backup_and_is_kept_aside(string what)
+    {
+        Place(_folder.SavePath, what);
+        File.WriteAllText(_file.BackupPath, Json(money: 240));
+
+        var load = LoadAsync();
+        // Nothing here may wait for ever (a FIFO waits for a writer that never comes).
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        var result = await load;
+
+        string kept = Path.Join(_folder.Path, DamagedName());
+        Assert.Equal(SaveLoadOutcome.RestoredFromBackup, result.Outcome);
+        Assert.Equal(240, result.Data.money);
+        Assert.Equal(kept, result.KeptDamagedCopyPath);
+        Assert.True(File.Exists(kept) || Directory.Exists(kept), "nothing kept at " + kept);
+        Assert.Equal(240, SaveJson.Deserialize<GameData>(File.ReadAllText(_folder.SavePath)).money);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public async Task A_backup_that_is_not_a_file_is_never_opened(string what)
+    {
+        File.WriteAllText(_folder.SavePath, CutOff);
+        Place(_file.BackupPath, what);
+
+        var load = LoadAsync();
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        var result = await load;
+
+        Assert.Equal(SaveLoadOutcome.StartedFresh, result.Outcome);
+        Assert.Equal(CutOff, File.ReadAllText(Path.Join(_folder.Path, DamagedName())));
+    }
 }

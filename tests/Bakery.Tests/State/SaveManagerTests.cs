@@ -89,16 +89,20 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void A_save_that_can_be_neither_read_nor_written_plays_on_unsaved_after_telling_the_player()
+    public void A_folder_in_the_saves_place_without_a_backup_is_kept_aside_and_a_new_game_is_saved_after_telling_the_player()
     {
         using var dir = new TempDir();
-        // A folder where the save should be: nothing can be read from or written to that path.
-        Directory.CreateDirectory(Path.Combine(dir.Path, SaveManager.SaveFileName));
+        // A folder where the save should be: nothing can be read from that path; it is moved aside, never emptied.
+        var folder = Path.Combine(dir.Path, SaveManager.SaveFileName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "note.txt"), "mine");
         using var run = new GameRun(dir.Path);
         var save = run.WaitForLoad();
-        Assert.Equal(SaveLoadOutcome.Unsaved, save.LoadResult!.Outcome);
-        Assert.StartsWith(SaveManager.UnsavedNotice, save.Notice);
+        Assert.Equal(SaveLoadOutcome.StartedFresh, save.LoadResult!.Outcome);
+        Assert.StartsWith(SaveManager.DamagedSaveNotice + SaveManager.StartedFreshNotice, save.Notice);
         Assert.Equal(28, save.gameData!.ObjectDatas.Count);
+        var kept = save.KeptDamagedCopyPath!;
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(kept, "note.txt")));
 
         var load = run.Game.World.FindObjectOfType<LoadScene>()!;
         Assert.True(run.Host.RunUntil(() => load.noticePanel!.ActiveSelf, 5), "no notice");
@@ -107,7 +111,7 @@ public class SaveManagerTests
         load.noticeButton!.Click();
         Assert.True(run.Host.RunUntil(() => run.Game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game, 5));
         run.Host.StepSeconds(3);
-        Assert.Equal(0, save.WriteCount);
-        Assert.True(Directory.Exists(Path.Combine(dir.Path, SaveManager.SaveFileName)));
+        Assert.True(save.WriteCount > 0);
+        Assert.True(File.Exists(folder));
     }
 }

@@ -67,6 +67,99 @@ public sealed class EngineLoggingTests : IDisposable
         Assert.StartsWith("old run\n", File.ReadAllText(path + ".1"), StringComparison.Ordinal);
     }
 
+    /// <summary>A file whose writes fail while <see cref="Full"/> is set, as on a full disk: part of the bytes land, then the error.</summary>
+    private sealed class FillingStream(string path) : FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, 1)
+    {
+        public static bool Full;
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (!Full) { base.Write(buffer, offset, count); return; }
+            base.Write(buffer, offset, Math.Min(count, 5));
+            throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_line_the_disk_refuses_is_dropped_counted_and_reported_once_writing_works_again()
+    {
+        var path = _tmp.File("hearth.log");
+        FillingStream.Full = false;
+        using (var provider = new FileLoggerProvider(path, clock: Clock, open: p => new FillingStream(p)))
+        {
+            var logger = provider.CreateLogger("c");
+            logger.LogInformation("before");
+            FillingStream.Full = true;
+            logger.LogError(new InvalidOperationException("boom"), "lost one");
+            logger.LogWarning("lost two");
+            Assert.Equal(2, provider.DroppedLines);
+            FillingStream.Full = false;
+            logger.LogInformation("after");
+            logger.LogInformation("and on");
+            Assert.Equal(0, provider.DroppedLines);
+            FillingStream.Full = true;
+        }
+        FillingStream.Full = false;
+
+        Assert.Equal(
+        [
+            "2030-06-07T08:09:10.123 INFO [c] before",
+            "2030-06-07T08:09:10.123 WARN [FileLoggerProvider] 2 log lines could not be written to this file (No space left on device) and are missing here; the console had them.",
+            "2030-06-07T08:09:10.123 INFO [c] after",
+            "2030-06-07T08:09:10.123 INFO [c] and on",
+        ], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_even_be_opened_drops_lines_and_the_console_still_gets_them()
+    {
+        // A folder where the file should be: no open, no write, and never an exception at the caller.
+        var path = _tmp.File("hearth.log");
+        Directory.CreateDirectory(path);
+        var console = new StringWriter();
+        using (var factory = LoggerFactory.Create(b =>
+               {
+                   b.AddProvider(new FileLoggerProvider(path, clock: Clock));
+                   b.AddProvider(new ConsoleLines(console));
+               }))
+        {
+            var log = new EngineLog(factory);
+            log.Error("still told");
+            log.Info("and this");
+        }
+        Assert.Contains("still told", console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("and this", console.ToString(), StringComparison.Ordinal);
+    }
+
+    private sealed class ConsoleLines(TextWriter to) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+        public void Dispose() { }
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            to.WriteLine(formatter(state, exception));
+    }
+
+    [Fact]
+    public void A_running_log_rolls_over_when_a_line_would_pass_the_limit()
+    {
+        var path = _tmp.File("hearth.log");
+        using (var provider = new FileLoggerProvider(path, rollOverBytes: 200, clock: Clock))
+        {
+            var logger = provider.CreateLogger("c");
+            for (var i = 0; i < 20; i++) logger.LogInformation("line {I}", i);
+        }
+
+        Assert.True(new FileInfo(path).Length <= 200);
+        Assert.True(new FileInfo(path + ".1").Length <= 200);
+        Assert.EndsWith("INFO [c] line 19", File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+        // Whole lines on both sides of the cut, and the newest ones kept.
+        var kept = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        Assert.All(kept, l => Assert.Matches(@"^2030-06-07T08:09:10\.123 INFO \[c\] line \d+$", l));
+        Assert.Equal(Enumerable.Range(20 - kept.Length, kept.Length).Select(i => $"2030-06-07T08:09:10.123 INFO [c] line {i}"), kept);
+    }
+
     [Fact]
     public void Many_threads_never_interleave_within_a_line()
     {
