@@ -93,6 +93,20 @@ public static class GameLayout
     public static readonly Vector3 CustomerEntry = new(-17f, 0f, -11f);
     public static readonly Vector3 CustomerExit = new(-17f, 0f, -13f);
 
+    /// <summary>
+    /// Outside the door, on the way to the exit: where leaving customers stop and fade, one to a place,
+    /// so a crowd sent home at once spreads out. As many as the customer pool holds, and more.
+    /// </summary>
+    public static readonly Vector3[] CustomerLeaveSpots =
+    [
+        new(-15.8f, 0f,  -8.4f), new(-16.6f, 0f,  -8.4f), new(-17.4f, 0f,  -8.4f),
+        new(-15.8f, 0f,  -9.4f), new(-16.6f, 0f,  -9.4f), new(-17.4f, 0f,  -9.4f),
+        new(-15.8f, 0f, -10.4f), new(-16.6f, 0f, -10.4f), new(-17.4f, 0f, -10.4f),
+        new(-15.8f, 0f, -11.4f), new(-16.6f, 0f, -11.4f), new(-17.4f, 0f, -11.4f),
+        new(-15.8f, 0f, -12.4f), new(-16.6f, 0f, -12.4f), new(-17.4f, 0f, -12.4f),
+        new(-15.8f, 0f, -13.4f), new(-16.6f, 0f, -13.4f), new(-17.4f, 0f, -13.4f),
+    ];
+
     /// <summary>Where the desk's customers queue, first place first.</summary>
     public static readonly Vector3[] DeskQueue =
     [
