@@ -82,6 +82,34 @@ public sealed class PhysicsWorld : IFrameSystem
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies registered now, for the navigation's agents that give way to them.</summary>
+    internal List<Rigidbody> Bodies => _bodies;
+
+    /// <summary>
+    /// The ground circle of a moving body's round solid, as the last step left it: centre and radius on
+    /// the X/Z plane. False for kinematic bodies and bodies without a round solid collider.
+    /// </summary>
+    internal static bool Footprint(Rigidbody body, out Vector2 centre, out float radius)
+    {
+        centre = default;
+        radius = 0;
+        if (body.IsKinematic || !body.IsActiveAndEnabled) return false;
+        var cols = body.Colliders;
+        for (var i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.IsTrigger) continue;
+            // Where the last step left it; refreshing it here would hide a move from the next step's grid.
+            ref readonly var shape = ref c.Shape;
+            if (!shape.IsRound) continue;
+            var mid = (shape.P0 + shape.P1) * 0.5f;
+            if (shape.Radius <= radius) continue;
+            centre = new Vector2(mid.X, mid.Z);
+            radius = shape.Radius;
+        }
+        return radius > 0;
+    }
+
     /// <summary>Trigger pairs overlapping as of the last step.</summary>
     public int PairCount => _pairs.Count;
 

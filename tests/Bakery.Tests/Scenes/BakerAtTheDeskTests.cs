@@ -57,4 +57,52 @@ public class BakerAtTheDeskTests
         Assert.True(arrived, $"held up at {player.Transform.Position} on the way to {target}");
         Assert.False(inside, "walked into the desk");
     }
+
+    [Theory]
+    // Out to the shop floor beside the stands, and to the door across the end of the line.
+    [InlineData(-12f, -19f)]
+    [InlineData(-25f, -25f)]
+    public void With_a_full_queue_the_baker_walks_out_from_behind_the_counter_through_the_customers_who_step_aside(float x, float z)
+    {
+        using var s = new Scene(Shop(4, 1, 3));
+        var w = s.Run.Game.World;
+        var player = w.FindObjectsOfType<PlayerMovement>().Single();
+        // The line fills while nobody serves.
+        s.Pilot.GoTo(World(GameLayout.PlayerStart));
+        Assert.True(s.Run.Host.RunUntil(() => Restock(s.Stands) && s.Desk.GetNpcQueue().Count >= 5, 240),
+            $"customers {string.Join(", ", s.Out.Select(c => c.Stage))}");
+        CustomerController.IsSpawnCustomer = false;
+        // Settled on their places.
+        s.Run.Host.StepSeconds(2);
+        player.GetComponent<Rigidbody>()!.MovePosition(World(GameLayout.DeskSellSpot));
+        s.Run.Host.StepSeconds(0.2);
+
+        var target = new Vector3(x, 0, z);
+        s.Pilot.GoTo(target);
+        var closest = float.MaxValue;
+        var arrived = s.Run.Host.RunUntil(() =>
+        {
+            foreach (var c in s.Out)
+            {
+                var d = c.Transform.Position - player.Transform.Position;
+                closest = MathF.Min(closest, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+            }
+            return s.Pilot.HasArrived;
+        }, 4);
+        Assert.True(arrived, $"held up at {player.Transform.Position} on the way to {target}");
+        // Nobody stood in: the baker's body and a customer's keep (almost) their widths apart.
+        Assert.True(closest > 0.8f + 0.6f - 0.25f, $"walked {closest:F2} from a customer's middle");
+
+        // Those still waiting walk back to their places (one place up for each sale made meanwhile).
+        s.Pilot.GoTo(World(GameLayout.PlayerStart));
+        s.Run.Host.StepSeconds(3);
+        var i = 0;
+        foreach (var c in s.Desk.GetNpcQueue())
+        {
+            var place = s.Desk.transforms[Math.Min(i++, s.Desk.transforms.Count - 1)].Position;
+            var d = c.Transform.Position - place;
+            Assert.True(MathF.Sqrt(d.X * d.X + d.Z * d.Z) < NPCMovement.ArriveDistance, $"{c.Name} stands at {c.Transform.Position}, its place {place}");
+        }
+        Assert.True(i >= 3, $"only {i} still queued");
+    }
 }

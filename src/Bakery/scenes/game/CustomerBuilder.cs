@@ -69,7 +69,8 @@ public static class CustomerBuilder
         LeaveSpots leaveSpots, List<ObjectsWithMachine> machines, Poolable pool)
     {
         var o = w.CreateObject($"Customer ({look})", (SceneObject?)null, active: false);
-        o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f });
+        // Customers step aside for the baker and walk back: a queue or a crowd never holds the baker up.
+        o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f, GivesWay = true });
         var animator = o.AddComponent<Animator>();
         o.AddComponent<NPCMovement>();
 
