@@ -53,7 +53,7 @@ public sealed class NPCController : Behaviour
     /// <summary>Set by the builder: the model shown in the bubble for a product.</summary>
     public Func<ItemType, Mesh>? iconOf;
 
-    /// <summary>Set by the builder: where leaving customers stop and fade, one each (the exit when none is free).</summary>
+    /// <summary>Set by the builder: the places along the way out where leaving customers stop and fade, one each (the exit when none is free).</summary>
     public LeaveSpots? leaveSpots;
 
     /// <summary>
@@ -346,8 +346,8 @@ public sealed class NPCController : Behaviour
         else cloud?.SetIconToSad();
         onStart?.Invoke();
         _homeDone = onComplete;
-        // Its own place on the way out, so those sent home together do not heap up at the gate.
-        _leaveSpot = leaveSpots?.Claim(this, Transform.Position);
+        // Its own place on its way out, so those sent home together spread out rather than heap up at the gate.
+        if (leaveSpots != null && cancelDefaultPosition != null) _leaveSpot = leaveSpots.Claim(this, Transform.Position, cancelDefaultPosition.Position);
         WalkHome(_life.Token).Forget(World.Log, _homeLabel);
     }
 

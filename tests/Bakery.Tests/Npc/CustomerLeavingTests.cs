@@ -6,7 +6,7 @@ using static Bakery.Tests.Npc.CustomerSceneTests;
 
 namespace Bakery.Tests.Npc;
 
-/// <summary>Customers leave like people: each to its own place on the way out, where it fades before it is gone.</summary>
+/// <summary>Customers leave like people: each to its own place along the way out, where it fades before it is gone.</summary>
 public class CustomerLeavingTests
 {
     /// <summary>Closer than this on the ground, two customers stand in one another (a customer is about 1.2 wide).</summary>
@@ -20,6 +20,8 @@ public class CustomerLeavingTests
         // A crowd: the stands are empty, so everyone who comes in stays until night.
         Assert.True(s.Run.Host.RunUntil(() => s.Customers.ActiveCustomerCount >= 10, 240), $"only {s.Customers.ActiveCustomerCount} came in");
         var crowd = s.Out.ToList();
+        var exit = Bakery.Layout.GameLayout.CustomerExit * Bakery.GameSceneBuilder.WorldScale;
+        var startedAt = crowd.ToDictionary(c => c, c => c.Transform.Position);
 
         NightDayCycle.CurrentState = DayState.NightStart;
         var fadedAt = new Dictionary<NPCController, Vector3>();
@@ -50,8 +52,11 @@ public class CustomerLeavingTests
         for (var i = 0; i < places.Count; i++)
             for (var j = i + 1; j < places.Count; j++)
                 Assert.True(Ground(places[i] - places[j]) >= Apart, $"faded at {places[i]} and {places[j]}");
-        // On the way out, past the door.
-        Assert.All(places, p => Assert.True(p.X < Bakery.Layout.GameLayout.ShopDoor.X * Bakery.GameSceneBuilder.WorldScale, $"faded inside the shop at {p}"));
+        // Each on its way out: nearer the exit than where night found it (or about as near, if it stood by the gate).
+        Assert.All(crowd, c => Assert.True(Ground(fadedAt[c] - exit) < MathF.Max(Ground(startedAt[c] - exit), 6f),
+            $"{c.Name} walked from {startedAt[c]} away from the exit to {fadedAt[c]}"));
+        // Not all in one place: the crowd spread along the way, some of it still in the shop.
+        Assert.Contains(places, p => Ground(p - exit) > 12f);
         // Gone only once faded, and back the next day looking like themselves.
         Assert.All(crowd, c => Assert.True(lastOpacity[c] < 0.2f, $"{c.Name} left at opacity {lastOpacity[c]:F2}"));
         var shared = Bakery.Scenes.SceneMaterials.Of(w).Plain;

@@ -94,18 +94,24 @@ public static class GameLayout
     public static readonly Vector3 CustomerExit = new(-17f, 0f, -13f);
 
     /// <summary>
-    /// Outside the door, on the way to the exit: where leaving customers stop and fade, one to a place,
-    /// so a crowd sent home at once spreads out. As many as the customer pool holds, and more.
+    /// Along the way out, the walk in front of the stands and outside the door: where leaving customers
+    /// stop and fade, one to a place, so a crowd sent home at once spreads out on its way to the gate.
+    /// The walk's places keep clear of the queue, the hiring pads, the lamps and the zone wall; there
+    /// are more places than the customer pool holds.
     /// </summary>
-    public static readonly Vector3[] CustomerLeaveSpots =
-    [
-        new(-15.8f, 0f,  -8.4f), new(-16.6f, 0f,  -8.4f), new(-17.4f, 0f,  -8.4f),
-        new(-15.8f, 0f,  -9.4f), new(-16.6f, 0f,  -9.4f), new(-17.4f, 0f,  -9.4f),
-        new(-15.8f, 0f, -10.4f), new(-16.6f, 0f, -10.4f), new(-17.4f, 0f, -10.4f),
-        new(-15.8f, 0f, -11.4f), new(-16.6f, 0f, -11.4f), new(-17.4f, 0f, -11.4f),
-        new(-15.8f, 0f, -12.4f), new(-16.6f, 0f, -12.4f), new(-17.4f, 0f, -12.4f),
-        new(-15.8f, 0f, -13.4f), new(-16.6f, 0f, -13.4f), new(-17.4f, 0f, -13.4f),
-    ];
+    public static readonly Vector3[] CustomerLeaveSpots = LeaveSpots();
+
+    private static Vector3[] LeaveSpots()
+    {
+        var spots = new List<Vector3>();
+        foreach (var x in new[] { -8f, -6f, -4f, -2f, 0f, 2f, 8f, 12f, 14f, 16f, 18f, 20f, 22f })
+        foreach (var z in new[] { -11f, -12.4f })
+            spots.Add(new Vector3(x, 0f, z));
+        foreach (var x in new[] { -15.8f, -16.6f, -17.4f })
+        for (var z = -8.4f; z > -13.5f; z -= 1f)
+            spots.Add(new Vector3(x, 0f, z));
+        return spots.ToArray();
+    }
 
     /// <summary>Where the desk's customers queue, first place first.</summary>
     public static readonly Vector3[] DeskQueue =
