@@ -27,10 +27,10 @@ public sealed class NPCController : Behaviour
     /// <summary>What a customer carries at most with the usual two stands of two items each.</summary>
     public const int MostCarried = 4;
     public const string CancelledLine = "canceled tasks";
+    public const string NightErrorLine = "Error while check night cycle in npc controller: ";
 
     /// <summary>Game seconds a leaving customer takes to fade out at its place on the way out.</summary>
     public const float FadeSeconds = 0.6f;
-    public const string NightErrorLine = "Error while check night cycle in npc controller: ";
 
     private static readonly double[] Weights = [0.6, 0.4];
 
