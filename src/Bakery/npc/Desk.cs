@@ -29,8 +29,12 @@ public sealed class Desk : Behaviour
     private bool _isCollisionWithPlayer;
     private bool _isCollisionWithWorker;
     private bool _isActive;
-    private Vector3 _scaleSize;
+    // The scale the desk was built at: it swells from this and always comes back to it, however
+    // entries and exits of the player and the cashier overlap.
     private Vector3 _initialSize = Vector3.One;
+    private Vector3 _scaleSize = new(TouchScale);
+    private bool _sizeTaken;
+    private Tween _touch;
     private readonly CancellationTokenSource _life = new();
     private readonly Cadence _sellPace = new(); // sales keep their pace at any frame rate
 
@@ -70,7 +74,30 @@ public sealed class Desk : Behaviour
 
     private static bool IsNight => NightDayCycle.CurrentState == DayState.NightStart;
 
+    protected override void Awake() => TakeBuiltSize();
+
     protected override void OnDestroy() => _life.Cancel();
+
+    // Nobody stays inside a switched-off desk (its trigger drops its pairs without an exit): it stands
+    // at its own size again, and whoever is there when it is back gets a fresh entry.
+    protected override void OnDisable()
+    {
+        _isCollisionWithPlayer = false;
+        _isCollisionWithWorker = false;
+        _touch.Kill();
+        if (_sizeTaken) Body.LocalScale = _initialSize;
+    }
+
+    private void TakeBuiltSize()
+    {
+        if (_sizeTaken) return;
+        _sizeTaken = true;
+        _initialSize = Body.LocalScale;
+        _scaleSize = _initialSize * TouchScale;
+    }
+
+    /// <summary>The desk's own scale, which it returns to when nobody is at it.</summary>
+    public Vector3 BuiltScale => _initialSize;
 
     /// <summary>The first queue place, where customers walk before they join.</summary>
     public Transform? GetPosition() => transforms.Count == 0 ? null : transforms[0];
@@ -217,19 +244,18 @@ public sealed class Desk : Behaviour
         else if (other.SceneObject.CompareTag(WorkerTag)) Touch(ref _isCollisionWithWorker, false);
     }
 
+    /// <summary>
+    /// Swells while anyone is at the desk and shrinks back once nobody is, always between its built
+    /// scale and 1.15 times that: a new touch replaces the one under way rather than starting from it.
+    /// </summary>
     private void Touch(ref bool flag, bool inside)
     {
-        var tweens = World.Tweens();
-        if (inside)
-        {
-            _initialSize = Body.LocalScale;
-            _scaleSize = _initialSize * TouchScale;
-            tweens.Scale(Body, _scaleSize, TouchSeconds).SetOwner(SceneObject);
-        }
-        else
-        {
-            tweens.Scale(Body, _initialSize, TouchSeconds).SetOwner(SceneObject);
-        }
+        TakeBuiltSize();
+        var wasTouched = _isCollisionWithPlayer || _isCollisionWithWorker;
         flag = inside;
+        var touched = _isCollisionWithPlayer || _isCollisionWithWorker;
+        if (touched == wasTouched) return;
+        _touch.Kill();
+        _touch = World.Tweens().Scale(Body, touched ? _scaleSize : _initialSize, TouchSeconds).SetOwner(SceneObject);
     }
 }

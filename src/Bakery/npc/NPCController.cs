@@ -29,6 +29,9 @@ public sealed class NPCController : Behaviour
     public const string CancelledLine = "canceled tasks";
     public const string NightErrorLine = "Error while check night cycle in npc controller: ";
 
+    /// <summary>Game seconds a leaving customer takes to fade out at its place on the way out.</summary>
+    public const float FadeSeconds = 0.6f;
+
     private static readonly double[] Weights = [0.6, 0.4];
 
     public readonly List<SceneObject> StackObjects = new();
@@ -49,6 +52,19 @@ public sealed class NPCController : Behaviour
 
     /// <summary>Set by the builder: the model shown in the bubble for a product.</summary>
     public Func<ItemType, Mesh>? iconOf;
+
+    /// <summary>Set by the builder: the places along the way out where leaving customers stop and fade, one each (the exit when none is free).</summary>
+    public LeaveSpots? leaveSpots;
+
+    /// <summary>
+    /// Set by the builder: this customer's own see-through copy of its material, worn only while it
+    /// fades out, so the rest of the time it draws with everyone else. No copy: it leaves without fading.
+    /// </summary>
+    public Material? fadeMaterial;
+
+    /// <summary>Set by the builder: the renderers that fade (its look and its bubble), and its shadow.</summary>
+    public readonly List<MeshRenderer> fadeRenderers = new();
+    public BlobShadow? shadow;
 
     private TaskSystem _taskSystem = null!;
     private NPCMovement _npcMovement = null!;
@@ -72,6 +88,14 @@ public sealed class NPCController : Behaviour
     private Action _atHome = null!;
     private Action? _homeDone;
     private Desk? _queueDesk;
+    private Transform? _leaveSpot;
+    private Tween _fade;
+    private float _opacity = 1f;
+    private float _shadowOpacity;
+    private readonly List<Material?> _shownMaterials = new();
+    private Func<float> _getOpacity = null!;
+    private Action<float> _setOpacity = null!;
+    private Action _faded = null!;
     private string _visitLabel = "", _nightLabel = "", _homeLabel = "", _dropLabel = "", _walkLabel = "";
 
     /// <summary>On its way out (sold to, sent home at night or after an error); counted already.</summary>
@@ -103,6 +127,11 @@ public sealed class NPCController : Behaviour
         _onAtDesk = OnAtDesk;
         _dropItems = RelaseItemsWithAnimation;
         _atHome = AtHome;
+        _getOpacity = () => _opacity;
+        _setOpacity = SetOpacity;
+        _faded = ReturnToPool;
+        foreach (var r in fadeRenderers) _shownMaterials.Add(r.Material);
+        _shadowOpacity = shadow?.Opacity ?? 0f;
         while (_landings.Count < MostCarried) _landings.Add(new DroppedItem());
         ReleaseCarriedItemsAction = ReleaseCarriedItems;
         _visitLabel = $"Visit of '{Name}'";
@@ -120,6 +149,11 @@ public sealed class NPCController : Behaviour
 
     protected override void OnDisable()
     {
+        // Out of the shop: its place on the way out is free again and it looks itself for its next visit.
+        leaveSpots?.Release(this);
+        _leaveSpot = null;
+        _fade.Kill();
+        ShowOpaque();
         FillMachines();
         _taskSystem.CancelTasks();
         _visit++;
@@ -128,6 +162,7 @@ public sealed class NPCController : Behaviour
 
     protected override void OnDestroy()
     {
+        leaveSpots?.Release(this);
         _visit++;
         _life.Cancel();
     }
@@ -311,13 +346,15 @@ public sealed class NPCController : Behaviour
         else cloud?.SetIconToSad();
         onStart?.Invoke();
         _homeDone = onComplete;
+        // Its own place on its way out, so those sent home together spread out rather than heap up at the gate.
+        if (leaveSpots != null && cancelDefaultPosition != null) _leaveSpot = leaveSpots.Claim(this, Transform.Position, cancelDefaultPosition.Position);
         WalkHome(_life.Token).Forget(World.Log, _homeLabel);
     }
 
     [AsyncMethodBuilder(typeof(PooledTaskBuilder))]
     private async ValueTask WalkHome(RunToken life)
     {
-        var exit = cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
+        var exit = _leaveSpot ?? cancelDefaultPosition ?? throw new InvalidOperationException($"'{Name}' has no exit.");
         // Only the latest walk home arrives: a newer walk or the end of the visit ends it quietly.
         await _npcMovement.Walk(exit.Position, _atHome, life);
     }
@@ -329,7 +366,36 @@ public sealed class NPCController : Behaviour
         // What it carried goes back before the customer does, so a re-used customer starts empty-handed.
         done?.Invoke();
         _npcMovement.SetCarryAnimation(false);
-        ReturnToPool();
+        if (_fade.IsActive) return;
+        if (fadeMaterial == null)
+        {
+            ReturnToPool();
+            return;
+        }
+        // It fades as it takes the last steps to its place, then goes back to the pool.
+        foreach (var r in fadeRenderers) r.Material = fadeMaterial;
+        SetOpacity(1f);
+        _fade = World.Tweens().To(_getOpacity, _setOpacity, 0f, FadeSeconds).SetEase(Ease.Linear).SetOwner(SceneObject).OnComplete(_faded);
+    }
+
+    /// <summary>How much of the customer shows: 1 but while it fades out on its way home.</summary>
+    public float Opacity => _opacity;
+
+    /// <summary>Fading out on its way home.</summary>
+    public bool IsFading => _fade.IsActive;
+
+    private void SetOpacity(float opacity)
+    {
+        _opacity = opacity;
+        if (fadeMaterial != null) fadeMaterial.Alpha = opacity;
+        if (shadow != null) shadow.Opacity = _shadowOpacity * opacity;
+    }
+
+    private void ShowOpaque()
+    {
+        for (var i = 0; i < fadeRenderers.Count && i < _shownMaterials.Count; i++) fadeRenderers[i].Material = _shownMaterials[i];
+        _opacity = 1f;
+        if (shadow != null) shadow.Opacity = _shadowOpacity;
     }
 
     /// <summary>Hands every carried item back to its pool (the desk's completion after a sale).</summary>

@@ -28,6 +28,7 @@ public sealed class Pilot : Behaviour
     private Vector3? _target;
     private int _next;
     private float _sinceReplan;
+    private bool _straight;
 
     public bool HasTarget => _target != null;
     public bool HasArrived { get; private set; }
@@ -49,6 +50,22 @@ public sealed class Pilot : Behaviour
     /// <summary>Walks to <paramref name="target"/> (ground X/Z) and stands still there.</summary>
     public void GoTo(Vector3 target)
     {
+        _straight = false;
+        Head(target);
+    }
+
+    /// <summary>
+    /// Pushes the stick straight at <paramref name="target"/> all the way, without a path round what
+    /// stands in between, as a player aiming at a spot does, and stands still there.
+    /// </summary>
+    public void GoStraightTo(Vector3 target)
+    {
+        _straight = true;
+        Head(target);
+    }
+
+    private void Head(Vector3 target)
+    {
         _target = new Vector3(target.X, Body.Position.Y, target.Z);
         HasArrived = false;
         Plan();
@@ -66,6 +83,11 @@ public sealed class Pilot : Behaviour
         _next = 0;
         _sinceReplan = 0;
         if (_target is not Vector3 t) return;
+        if (_straight)
+        {
+            _corners.Add(t);
+            return;
+        }
         var status = NavigationSystem.Of(World).FindPath(Body.Position, t, _corners);
         if (status == NavPathStatus.Invalid || _corners.Count == 0)
         {

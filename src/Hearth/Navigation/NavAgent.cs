@@ -30,6 +30,14 @@ public sealed class NavAgent : Behaviour
     /// <summary>Whether the agent turns its transform to face where it walks.</summary>
     public bool UpdateRotation = true;
 
+    /// <summary>
+    /// Steps aside for moving physics bodies (a player's character) that walk into it, as far as the
+    /// floor allows, and walks back to where it was going: such a body is never held up by it. An
+    /// agent pinned against an obstacle stays put and the body passes by it. Off: the agent takes no
+    /// notice of bodies.
+    /// </summary>
+    public bool GivesWay;
+
     private readonly List<Vector3> _corners = new();
     private float[] _suffix = new float[8];
     private int _next;

@@ -161,7 +161,54 @@ public sealed class NavigationSystem : IFrameSystem
             if (a.IsActiveAndEnabled) a.Step(deltaTime);
         }
         if (SeparationStrength > 0 && count > 1) Separate(count, deltaTime);
+        if (count > 0 && world.Services.Get<Physics.PhysicsWorld>() is { BodyCount: > 0 } physics) GiveWay(physics, count);
         Array.Clear(_snapshot, 0, count);
+    }
+
+    /// <summary>
+    /// Agents that give way step out of the ground circle of every moving body they stand in, at once,
+    /// so a body walking into a crowd is never slowed. They step aside, across the way the body goes,
+    /// rather than being shoved ahead of it; the floor still bounds them (see <see cref="NavAgent.Nudge"/>),
+    /// and an agent that cannot step aside is simply passed through.
+    /// </summary>
+    private static void GiveWayTo(Physics.Rigidbody body, NavAgent agent)
+    {
+        if (!Physics.PhysicsWorld.Footprint(body, out var centre, out var radius)) return;
+        // An agent that is itself this body keeps its own place.
+        if (ReferenceEquals(body.SceneObject, agent.SceneObject)) return;
+        var p = agent.Transform.Position;
+        var d = new Vector2(p.X, p.Z) - centre;
+        var min = radius + agent.Radius;
+        if (d.LengthSquared() >= min * min) return;
+        var v = new Vector2(body.Velocity.X, body.Velocity.Z);
+        Vector2 push;
+        if (v.LengthSquared() > 1e-6f)
+        {
+            var ahead = Vector2.Normalize(v);
+            var along = Vector2.Dot(d, ahead);
+            var side = d - ahead * along;
+            var sideways = side.Length();
+            // Straight ahead of the body: to its left, so two agents side by side do not swap.
+            var aside = sideways > 1e-4f ? side / sideways : new Vector2(-ahead.Y, ahead.X);
+            push = aside * (MathF.Sqrt(min * min - along * along) - sideways);
+        }
+        else
+        {
+            var dist = d.Length();
+            push = (dist > 1e-4f ? d / dist : Vector2.UnitX) * (min - dist);
+        }
+        agent.Nudge(push);
+    }
+
+    private void GiveWay(Physics.PhysicsWorld physics, int count)
+    {
+        var bodies = physics.Bodies;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = _snapshot[i];
+            if (!agent.GivesWay || !agent.IsActiveAndEnabled) continue;
+            for (var b = 0; b < bodies.Count; b++) GiveWayTo(bodies[b], agent);
+        }
     }
 
     /// <summary>Room for <paramref name="agents"/> agents at once, so the first crowd that big grows nothing in play.</summary>

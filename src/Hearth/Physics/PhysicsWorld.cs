@@ -82,6 +82,34 @@ public sealed class PhysicsWorld : IFrameSystem
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies registered now, for the navigation's agents that give way to them.</summary>
+    internal List<Rigidbody> Bodies => _bodies;
+
+    /// <summary>
+    /// The ground circle of a moving body's round solid, as the last step left it: centre and radius on
+    /// the X/Z plane. False for kinematic bodies and bodies without a round solid collider.
+    /// </summary>
+    internal static bool Footprint(Rigidbody body, out Vector2 centre, out float radius)
+    {
+        centre = default;
+        radius = 0;
+        if (body.IsKinematic || !body.IsActiveAndEnabled) return false;
+        var cols = body.Colliders;
+        for (var i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.IsTrigger) continue;
+            // Where the last step left it; refreshing it here would hide a move from the next step's grid.
+            ref readonly var shape = ref c.Shape;
+            if (!shape.IsRound) continue;
+            var mid = (shape.P0 + shape.P1) * 0.5f;
+            if (shape.Radius <= radius) continue;
+            centre = new Vector2(mid.X, mid.Z);
+            radius = shape.Radius;
+        }
+        return radius > 0;
+    }
+
     /// <summary>Trigger pairs overlapping as of the last step.</summary>
     public int PairCount => _pairs.Count;
 
@@ -258,9 +286,64 @@ public sealed class PhysicsWorld : IFrameSystem
         var pos = start + v * dt;
         if (pos != start) tr.Position = pos;
 
-        var push = Slide(body, ref v, (constraints & RigidbodyConstraints.FreezePositionY) != 0);
+        var planar = (constraints & RigidbodyConstraints.FreezePositionY) != 0;
+        var wanted = v;
+        var push = Slide(body, ref v, planar);
+        if (planar && _corner.Found)
+        {
+            // Pressed into a box's corner: it slips round it as it would along the face it is least
+            // pushed against, rather than balancing on the corner's tip.
+            var slip = CornerSlip(wanted, ref v, dt);
+            if (slip != Vector3.Zero)
+            {
+                push += slip;
+                tr.Position = pos + push;
+                push += Slide(body, ref v, planar);
+            }
+        }
         if (push != Vector3.Zero) tr.Position = pos + push;
         body.Velocity = v;
+    }
+
+    /// <summary>Sides of a box's corner closer to square than this (in the sine of the angle) count as its face.</summary>
+    public const float CornerSlope = 0.02f;
+
+    // The first corner of an upright box a planar body was pushed off in this step's slide.
+    private (bool Found, Vector3 Normal, Vector3 SideX, Vector3 SideZ) _corner;
+
+    /// <summary>
+    /// Where a body pushed against a box's vertical edge goes on: round the edge, at the speed it
+    /// would keep sliding along the nearer of the two faces (the one its push is least against).
+    /// A rounded corner alone would give it only what is left of its push across the edge's normal,
+    /// nothing when it meets the edge head-on. Returns the extra way to go this step.
+    /// </summary>
+    private Vector3 CornerSlip(Vector3 wanted, ref Vector3 v, float dt)
+    {
+        var (_, n, sideX, sideZ) = _corner;
+        var flat = new Vector3(wanted.X, 0, wanted.Z);
+        var fx = sideX * MathF.Sign(Vector3.Dot(n, sideX));
+        var fz = sideZ * MathF.Sign(Vector3.Dot(n, sideZ));
+        var face = Vector3.Dot(flat, fx) >= Vector3.Dot(flat, fz) ? fx : fz;
+        var intoFace = Vector3.Dot(flat, face);
+        var alongFace = intoFace < 0 ? flat - face * intoFace : flat;
+        var intoEdge = Vector3.Dot(flat, n);
+        var roundEdge = intoEdge < 0 ? flat - n * intoEdge : flat;
+        var keep = alongFace.Length();
+        if (keep <= roundEdge.Length() + 1e-4f) return Vector3.Zero;
+        var tangent = new Vector3(-n.Z, 0, n.X);
+        if (Vector3.Dot(tangent, alongFace) < 0) tangent = -tangent;
+        v = tangent * keep + new Vector3(0, v.Y, 0);
+        // The slide already took it round the edge by what the rounded corner left it; the rest now.
+        return tangent * ((keep - MathF.Max(0f, Vector3.Dot(roundEdge, tangent))) * dt);
+    }
+
+    private void NoteCorner(in WorldShape box, Vector3 flatNormal)
+    {
+        if (_corner.Found || box.IsRound || MathF.Abs(box.AxisY.Y) < 0.99f) return;
+        var sideX = Vector3.Normalize(new Vector3(box.AxisX.X, 0, box.AxisX.Z));
+        var sideZ = Vector3.Normalize(new Vector3(box.AxisZ.X, 0, box.AxisZ.Z));
+        if (MathF.Abs(Vector3.Dot(flatNormal, sideX)) < CornerSlope || MathF.Abs(Vector3.Dot(flatNormal, sideZ)) < CornerSlope) return;
+        _corner = (true, flatNormal, sideX, sideZ);
     }
 
     private static Vector3 Constrain(Vector3 v, RigidbodyConstraints c, bool positional)
@@ -286,6 +369,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (cols[i].RefreshShape()) _bodyGrid.Dirty = true;
             any = true;
         }
+        _corner = default;
         if (!any) return Vector3.Zero;
 
         var push = Vector3.Zero;
@@ -313,6 +397,7 @@ public sealed class PhysicsWorld : IFrameSystem
                         if (len < 0.1f) continue;
                         n = flat / len;
                         depth /= len;
+                        NoteCorner(b.Shape, n);
                     }
                     var step = n * depth;
                     push += step;

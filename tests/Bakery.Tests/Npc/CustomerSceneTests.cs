@@ -131,7 +131,7 @@ public class CustomerSceneTests
     }
 
     /// <summary>Tops up every open stand from its pool, as a stand worker would; always true.</summary>
-    private static bool Restock(List<Stand> stands)
+    internal static bool Restock(List<Stand> stands)
     {
         foreach (var stand in stands)
         {

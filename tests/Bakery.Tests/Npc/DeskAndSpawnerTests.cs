@@ -127,7 +127,7 @@ public class DeskAndSpawnerTests
 public class CustomerReachTests
 {
     [Fact]
-    public void Every_stands_waiting_spots_and_every_queue_place_can_be_walked_to_from_the_entry_with_everything_bought()
+    public void Every_stands_waiting_spots_every_queue_place_and_every_place_on_the_way_out_can_be_walked_to_from_the_entry_with_everything_bought()
     {
         var data = DefaultGameDataCreator.Create();
         foreach (var o in data.ObjectDatas) o.isOpened = true;
@@ -140,7 +140,8 @@ public class CustomerReachTests
         var corners = new List<System.Numerics.Vector3>();
         var spots = s.Stands.SelectMany(st => st.queuePosition.Select(q => ($"{st.Name} spot", q.Position)))
             .Concat(s.Desk.transforms.Select(t => ("queue place", t.Position)))
-            .Append(("exit", GameLayout.CustomerExit * GameSceneBuilder.WorldScale));
+            .Append(("exit", GameLayout.CustomerExit * GameSceneBuilder.WorldScale))
+            .Concat(GameLayout.CustomerLeaveSpots.Select(p => ("place on the way out", p * GameSceneBuilder.WorldScale)));
         Assert.All(spots, spot =>
         {
             Assert.Equal(Hearth.Navigation.NavPathStatus.Complete, grid.FindPath(entry, spot.Item2, corners));

@@ -39,4 +39,19 @@ public class GameLayoutTests
             Assert.Equal(table[id].TargetIDs.Count + 1, GameLayout.FieldPlots[item].Length);
         }
     }
+
+    [Fact]
+    public void Every_customer_the_pool_can_send_out_at_once_has_its_own_place_on_the_way_out_a_body_apart_from_the_others_and_off_the_queue()
+    {
+        var spots = GameLayout.CustomerLeaveSpots;
+        Assert.True(spots.Length >= Bakery.Scenes.CustomerBuilder.PoolSize, $"{spots.Length} places for {Bakery.Scenes.CustomerBuilder.PoolSize} customers");
+        for (var i = 0; i < spots.Length; i++)
+        {
+            // Clear of the queue, where those still waiting stand.
+            foreach (var q in GameLayout.DeskQueue)
+                Assert.True(System.Numerics.Vector3.Distance(spots[i], q) * Bakery.GameSceneBuilder.WorldScale >= 2f, $"place {i} at {spots[i]} is in the queue");
+            for (var j = i + 1; j < spots.Length; j++)
+                Assert.True(System.Numerics.Vector3.Distance(spots[i], spots[j]) * Bakery.GameSceneBuilder.WorldScale >= 1.2f, $"places {i} and {j} overlap");
+        }
+    }
 }

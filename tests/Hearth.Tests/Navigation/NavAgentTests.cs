@@ -345,4 +345,61 @@ public class NavAgentTests
         Assert.True(agent.RemainingDistance > 9f);
         Assert.False(nav.Grid!.IsWalkable(Vector3.Zero));
     }
+
+    /// <summary>Sets its body's velocity every physics step, as a character's controller does.</summary>
+    private sealed class Drive : Behaviour
+    {
+        public Vector3 Velocity;
+
+        protected internal override void FixedUpdate() => GetComponent<Hearth.Physics.Rigidbody>()!.Velocity = Velocity;
+    }
+
+    [Fact]
+    public void AgentsThatGiveWayStepAsideForAMovingBodyWalkBackAfterwardsAndNeverHoldItUp()
+    {
+        using var tw = new TestWorld();
+        tw.Host.FrameDelta = 0.02f;
+        // A wall along x at z = 2: the agent beside it has nowhere to step to.
+        var nav = Floor(tw, NavObstacle.Box(new Vector3(0, 0, 2), new Vector2(4f, 0.25f)));
+        var spots = new[] { new Vector3(-2, 0, 0), new Vector3(0, 0, 0.1f), new Vector3(2, 0, -0.1f) };
+        var giving = spots.Select(p => Agent(tw, p)).ToList();
+        foreach (var (a, p) in giving.Zip(spots))
+        {
+            a.GivesWay = true;
+            a.SetDestination(p);
+        }
+        var pinned = Agent(tw, new Vector3(1, 0, 1.4f));
+        pinned.GivesWay = true;
+        var standing = Agent(tw, new Vector3(3.5f, 0, 0));
+        Assert.True(nav.Grid!.IsWalkable(pinned.Transform.Position));
+
+        var body = tw.World.CreateObject("walker");
+        body.Transform.Position = new Vector3(-4.5f, 0, 0);
+        body.AddComponent(new Hearth.Physics.Rigidbody { FreezeRotation = true });
+        body.AddComponent(new Hearth.Physics.CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        var drive = body.AddComponent(new Drive { Velocity = new Vector3(3, 0, 0) });
+
+        // Along z = 0 past the three, then through the one by the wall, just on its open side.
+        for (var i = 0; i < 150; i++)
+        {
+            tw.Host.StepFrame();
+            foreach (var a in giving)
+                Assert.True(Flat(a.Transform.Position, body.Transform.Position) > 0.4f + Radius - 0.08f, $"stood in at {a.Transform.Position} by the body at {body.Transform.Position}");
+            Assert.True(nav.Grid.IsWalkable(pinned.Transform.Position), $"pushed into the wall at {pinned.Transform.Position}");
+        }
+        Assert.Equal(4.5f, body.Transform.Position.X, 0.1f);
+        drive.Velocity = new Vector3(-3, 0, 0);
+        body.Transform.Position = new Vector3(4.5f, 0, 1.3f);
+        tw.Host.StepSeconds(3);
+        // The body was never held up; the one that could not step aside was passed through.
+        Assert.Equal(-4.5f, body.Transform.Position.X, 0.1f);
+        Assert.True(nav.Grid.IsWalkable(pinned.Transform.Position));
+        Assert.True(Flat(pinned.Transform.Position, new Vector3(1, 0, 1.4f)) < 0.35f, $"shoved along to {pinned.Transform.Position}");
+
+        tw.Host.StepSeconds(2);
+        foreach (var (a, p) in giving.Zip(spots))
+            Assert.True(Flat(a.Transform.Position, p) < 0.05f, $"not back: at {a.Transform.Position}, its spot {p}");
+        // An agent that does not give way takes no notice.
+        Assert.Equal(new Vector3(3.5f, 0, 0), standing.Transform.Position);
+    }
 }

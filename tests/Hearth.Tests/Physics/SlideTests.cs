@@ -67,6 +67,55 @@ public sealed class SlideTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 2), walker.Transform.Position, new Vector3Comparer(0.01f));
     }
 
+    [Theory]
+    // Heading (degrees from the box's +X towards its -Z) straight at its north-west corner, box turned by yaw.
+    [InlineData(0f, 20f)]
+    [InlineData(0f, 45f)]
+    [InlineData(0f, 70f)]
+    [InlineData(30f, 45f)]
+    [InlineData(-45f, 10f)]
+    [InlineData(90f, 45f)]
+    public void A_walker_steered_head_on_at_a_corner_slips_round_it_without_entering(float boxYaw, float heading)
+    {
+        var turn = EulerMath.FromEuler(0, boxYaw, 0);
+        var box = PhysicsScene.Box(_t.World, "counter", new Vector3(0, 1, 0), new Vector3(4, 2, 2), boxYaw).GetComponent<Collider>()!;
+        var corner = Vector3.Transform(new Vector3(-2, 0, 1), turn);
+        var a = heading * MathF.PI / 180f;
+        var dir = Vector3.Transform(new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)), turn);
+        var walker = PhysicsScene.Walker(_t.World, "walker", corner - dir * 3f, Vector3.Zero);
+        walker.GetComponent<Rigidbody>()!.Constraints |= RigidbodyConstraints.FreezePositionY;
+        walker.AddComponent(new Push { Velocity = dir * 4f });
+        var feet = walker.Transform.GetChild(0).SceneObject.GetComponent<Collider>()!;
+
+        // Free, it would pass the corner by 3 units in 1.5 s; balanced on the tip it would never get by.
+        for (var i = 0; i < 150; i++)
+        {
+            _t.Host.StepFrame();
+            Assert.False(feet.Overlaps(box), $"inside the box after step {i}");
+        }
+        var past = Vector3.Dot(walker.Transform.Position - corner, dir);
+        Assert.True(past > 2f, $"only {past:F2} past the corner, at {walker.Transform.Position}");
+    }
+
+    [Fact]
+    public void Head_on_into_a_face_a_walker_stops_and_slightly_off_it_slides_slowly()
+    {
+        PhysicsScene.Box(_t.World, "wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
+        var straight = PhysicsScene.Walker(_t.World, "straight", new Vector3(-4, 0, 0), Vector3.Zero);
+        var slanted = PhysicsScene.Walker(_t.World, "slanted", new Vector3(4, 0, 0), Vector3.Zero);
+        foreach (var w in new[] { straight, slanted }) w.GetComponent<Rigidbody>()!.Constraints |= RigidbodyConstraints.FreezePositionY;
+        straight.AddComponent(new Push { Velocity = new Vector3(0, 0, 4) });
+        var a = 80f * MathF.PI / 180f;
+        slanted.AddComponent(new Push { Velocity = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 4f });
+
+        _t.Host.StepSeconds(2);
+
+        Assert.Equal(new Vector3(-4, 0, 2), straight.Transform.Position, new Vector3Comparer(0.01f));
+        // Along the face at what is left of its push across it, before and after it met the face: no faster.
+        Assert.Equal(2f, slanted.Transform.Position.Z, 0.01f);
+        Assert.Equal(4f * MathF.Cos(a) * 2f, slanted.Transform.Position.X - 4f, 0.03f);
+    }
+
     [Fact]
     public void Triggers_and_other_bodies_do_not_block()
     {

@@ -43,12 +43,20 @@ public static class CustomerBuilder
 
         var exit = world.CreateObject("Customer Exit", root);
         exit.Transform.LocalPosition = GameLayout.CustomerExit;
+        var spots = new List<Transform>();
+        foreach (var p in GameLayout.CustomerLeaveSpots)
+        {
+            var spot = world.CreateObject($"Leave Spot {spots.Count}", root);
+            spot.Transform.LocalPosition = p;
+            spots.Add(spot.Transform);
+        }
+        var leaveSpots = new LeaveSpots(spots);
 
         var poolObject = world.CreateObject("CustomerPool", managers, active: false);
         var pool = new CustomerPool { maxCount = PoolSize };
         var made = 0;
         var material = SceneMaterials.Of(world).Plain;
-        pool.poolObject = new Prefab("Customer", w => Customer(w, Looks[made++ % Looks.Length], material, worldCanvas, desk, exit.Transform, machines, pool));
+        pool.poolObject = new Prefab("Customer", w => Customer(w, Looks[made++ % Looks.Length], material, worldCanvas, desk, exit.Transform, leaveSpots, machines, pool));
         poolObject.AddComponent(pool);
         poolObject.SetActive(true);
 
@@ -58,10 +66,11 @@ public static class CustomerBuilder
     }
 
     private static SceneObject Customer(World w, CharacterKind look, Material material, SceneObject worldCanvas, Desk desk, Transform exit,
-        List<ObjectsWithMachine> machines, Poolable pool)
+        LeaveSpots leaveSpots, List<ObjectsWithMachine> machines, Poolable pool)
     {
         var o = w.CreateObject($"Customer ({look})", (SceneObject?)null, active: false);
-        o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f });
+        // Customers step aside for the baker and walk back: a queue or a crowd never holds the baker up.
+        o.AddComponent(new NavAgent { Speed = WalkSpeed, Acceleration = 14f, Radius = 0.6f, StoppingDistance = 0.05f, GivesWay = true });
         var animator = o.AddComponent<Animator>();
         o.AddComponent<NPCMovement>();
 
@@ -76,7 +85,10 @@ public static class CustomerBuilder
         stack.Transform.LocalPosition = CharacterModels.Rig(look).CarryAnchor;
 
         var cloud = Bubble(w, o, material, worldCanvas);
-        o.AddComponent(new NPCController
+        var fade = material.Clone();
+        fade.Name = $"{o.Name} fading";
+        fade.Transparent = true;
+        var npc = o.AddComponent(new NPCController
         {
             desk = desk,
             cancelDefaultPosition = exit,
@@ -85,10 +97,16 @@ public static class CustomerBuilder
             machines = machines,
             pool = pool,
             iconOf = ItemModels.Get,
+            leaveSpots = leaveSpots,
+            fadeMaterial = fade,
+            shadow = model.GetComponent<BlobShadow>(),
             jumpPower = 1.2f,
             duration = 0.3f,
             numJumps = 1,
         });
+        // Its look and its bubble fade together; their meshes stay the shared ones.
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (ReferenceEquals(r.Material, material)) npc.fadeRenderers.Add(r);
         return o;
     }
 

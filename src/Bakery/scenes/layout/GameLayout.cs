@@ -93,6 +93,26 @@ public static class GameLayout
     public static readonly Vector3 CustomerEntry = new(-17f, 0f, -11f);
     public static readonly Vector3 CustomerExit = new(-17f, 0f, -13f);
 
+    /// <summary>
+    /// Along the way out, the walk in front of the stands and outside the door: where leaving customers
+    /// stop and fade, one to a place, so a crowd sent home at once spreads out on its way to the gate.
+    /// The walk's places keep clear of the queue, the hiring pads, the lamps and the zone wall; there
+    /// are more places than the customer pool holds.
+    /// </summary>
+    public static readonly Vector3[] CustomerLeaveSpots = LeaveSpots();
+
+    private static Vector3[] LeaveSpots()
+    {
+        var spots = new List<Vector3>();
+        foreach (var x in new[] { -8f, -6f, -4f, -2f, 0f, 2f, 8f, 12f, 14f, 16f, 18f, 20f, 22f })
+        foreach (var z in new[] { -11f, -12.4f })
+            spots.Add(new Vector3(x, 0f, z));
+        foreach (var x in new[] { -15.8f, -16.6f, -17.4f })
+        for (var z = -8.4f; z > -13.5f; z -= 1f)
+            spots.Add(new Vector3(x, 0f, z));
+        return spots.ToArray();
+    }
+
     /// <summary>Where the desk's customers queue, first place first.</summary>
     public static readonly Vector3[] DeskQueue =
     [
