@@ -2,15 +2,26 @@ using System.Collections;
 using System.Globalization;
 using Core;
 using DataModels;
+using Hearth.Input;
 using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
+using Hearth.UI;
 using Tinlark.Scripts;
 
 public sealed partial class NightDayCycle
 {
     public const float PopUpFadeSeconds = 0.25f;
     public const float CountUpSeconds = 1f;
+
+    /// <summary>Width of the ring round the close button: the menus' focus ring.</summary>
+    public const float FocusRingWidth = 7f;
+
+    /// <summary>Set by the builder: the keys that press the close button (Enter, Space or the gamepad's south button, as in the menus).</summary>
+    public KeyboardState? keys;
+
+    /// <summary>Set by the builder: the pop-up's close button. It wears the focus ring while the pop-up is open: the keys press it.</summary>
+    public UiButton? closeButton;
 
     private Routine? _countUp;
     private Routine? _countUpHandle; // started again the next night rather than a new one made
@@ -28,8 +39,26 @@ public sealed partial class NightDayCycle
         else ClosePopUp();
     }
 
+    protected override void Update()
+    {
+        // Under the pause menu the keys are the menu's.
+        if (!_popupOpen || keys == null || World.Time.IsPaused) return;
+        if (!new Bakery.Pause.MenuKeys(keys).Activate) return;
+        // Pressed as a click would press it, so the keys close the card exactly as the pointer does.
+        if (closeButton != null) closeButton.Click();
+        else ClosePopUp();
+    }
+
+    private void ShowFocus()
+    {
+        if (closeButton?.TargetGraphic is not UiImage ring) return;
+        ring.OutlineWidth = FocusRingWidth;
+        ring.OutlineColor = Bakery.Pause.MenuStyle.Cocoa;
+    }
+
     private void OpenPopUp()
     {
+        ShowFocus();
         _popupOpen = true;
         SetTexts();
         if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.EndOfDay);

@@ -82,6 +82,8 @@ public static class DayNightBuilder
             reachability = world.Services.Get<IReachability>() ?? new CachedReachability(new NetworkReachability(), world.Time, ReachabilityMaxAge),
             wallet = static () => MoneyManager.coin,
             moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
+            keys = Hearth.Input.KeyboardState.Of(world),
+            closeButton = popup.Button,
         };
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
         if (dayArea != null)
