@@ -64,7 +64,7 @@ public static class ManagersBuilder
     /// <summary>How far out from the baker the arrow lies (local to the managers), clear of the baker and its stack.</summary>
     public const float GuideArrowReach = 1.6f;
 
-    public const float GuideArrowScale = 0.85f;
+    public const float GuideArrowScale = 1.1f;
 
     /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
     public static TutorialManager Tutorial(World world, SceneObject parent, float cameraYaw)
