@@ -1,4 +1,5 @@
 using Bakery.Pause;
+using Tinlark.Scripts.EventSystem;
 using Core;
 using DataModels;
 using Hearth.Input;
@@ -89,4 +90,37 @@ public class EndOfDayKeysTests
         Assert.True(area.InInteract || !area.SceneObject.ActiveInHierarchy);
         Assert.Empty(run.Log.Messages(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]  // the day started from the pad before, but no sale yet: still shown round
+    [InlineData(true, true, false)]
+    public void The_day_pad_is_pointed_at_each_night_while_the_player_is_still_being_shown_round_and_before_anything_else(bool dayPadUsed, bool firstSaleMade, bool pointed)
+    {
+        using var dir = new TempDir();
+        var data = DefaultGameDataCreator.Create();
+        data.money = 1; // the start money already taken
+        data.isDayNightTutorialFinished = dayPadUsed;
+        data.IsFirstTaskCompleted = firstSaleMade;
+        GameRun.WriteSave(dir.Path, data);
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameSceneWithoutCustomers();
+        var cycle = run.Game.World.Services.Get<Bakery.Scenes.DayNight>()!.Cycle;
+        var guidance = TutorialManager.Instance;
+        Assert.True(run.Host.RunUntil(() => cycle.PopupOpen, NightDayCycle.DayDuration + 5), "the card did not open");
+        run.Host.StepSeconds(1);
+        Assert.Equal(pointed, guidance.ActiveTarget?._id == DayNightArea.TutorialId);
+
+        KeyboardState.Of(run.Game.World).Press(Key.Enter);
+        run.Host.StepFrames(2);
+        // Dawn takes the target away with the pad.
+        EventManagerStart();
+        Assert.True(run.Host.RunUntil(() => cycle.DaysStarted == 2, 2));
+        run.Host.StepSeconds(1);
+        Assert.DoesNotContain(guidance.targets, t => t._id == DayNightArea.TutorialId);
+        Assert.NotEqual(DayNightArea.TutorialId, guidance.ActiveTarget?._id);
+        Assert.Empty(run.Log.Messages(LogLevel.Error));
+    }
+
+    private static void EventManagerStart() => EventManager.Instance.TriggerEvent(GameEvents.DayStart, null);
 }

@@ -55,8 +55,12 @@ public class GuidedPlaySceneTests(ITestOutputHelper output)
                 shown = guidance.ActiveTarget!;
                 Assert.True(InsideATrigger(w, place, out var where), $"{shown} marks {place}, where no trigger reaches");
                 seen.Add($"{w.Time.Time:0}s {shown._id} in '{where}'");
+                var spot = desk.Transform.Find(Bakery.Scenes.DeskBuilder.SellerSpotName)!.SceneObject;
+                // The painted seller spot comes with the open desk.
+                Assert.Equal(SaveManager.Instance.gameData!.ObjectDatas[0].isOpened, spot.ActiveInHierarchy);
                 if (shown._id == FirstTutorial.SellId)
                 {
+                    Assert.Equal(spot.Transform.Position, place);
                     // Where the seller stands, not where the customers queue.
                     var b = sellArea.Bounds;
                     Assert.True(place.X > b.Min.X && place.X < b.Max.X && place.Z > b.Min.Z && place.Z < b.Max.Z, $"the sell target {place} is outside the sell area {b.Min}..{b.Max}");
