@@ -85,6 +85,7 @@ public class GuidedPlaySceneTests(ITestOutputHelper output)
             $"the next day did not start (pop-up open {cycle.PopupOpen}, target {guidance.ActiveTarget}); seen: {string.Join(", ", seen)}");
         Assert.True(follower.EnterPresses > presses, "the card was closed without a key");
         Assert.Contains(seen, s => s.Contains(DayNightArea.TutorialId, StringComparison.Ordinal));
+        output.WriteLine($"the second day started at {w.Time.Time:0} s; targets: {string.Join(", ", seen)}");
         run.Host.StepSeconds(2);
         Assert.True(SaveManager.Instance.gameData!.isDayNightTutorialFinished);
         Assert.True(SaveManager.Instance.gameData!.IsFirstTaskCompleted);
