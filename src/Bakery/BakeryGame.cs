@@ -63,7 +63,7 @@ public sealed class BakeryGame : IDisposable
             removeStaleTemps: FolderLock?.HoldsSave == true);
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended });
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, FollowGuidance = options.FollowGuidance, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -118,6 +118,9 @@ public sealed class BakeryGameOptions
     public int? RandomSeed { get; init; }
     public bool LogToConsole { get; init; } = true;
     public bool Autoplay { get; init; }
+
+    /// <summary>The baker only follows the guidance (never together with <see cref="Autoplay"/>).</summary>
+    public bool FollowGuidance { get; init; }
     public bool Overview { get; init; }
     public string? ShowMenu { get; init; }
 

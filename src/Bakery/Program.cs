@@ -14,7 +14,11 @@ var timeScale = new Option<float>("--time-scale") { Description = "Game speed mu
 var testScene = new Option<bool>("--test-scene") { Description = "Open the engine's test scene instead of the game." };
 var overview = new Option<bool>("--overview") { Description = "Start with the camera pulled back over the whole first zone." };
 var gallery = new Option<bool>("--gallery") { Description = "Show every model of the game side by side." };
-var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays by itself: harvests, bakes and stocks the stands." };
+var autoplay = new Option<string?>("--autoplay")
+{
+    Description = "The baker plays by itself: harvests, bakes and stocks the stands. 'guided': it only follows the guidance, as a newcomer would.",
+    Arity = ArgumentArity.ZeroOrOne,
+};
 var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
 var balanceReport = new Option<string?>("--report") { Description = "With --autoplay --headless: play a new game for --days game days and write a balance report (tables and charts) into this folder." };
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
@@ -36,7 +40,16 @@ root.SetAction(parse =>
     var scale = parse.GetValue(timeScale);
     var quit = parse.GetValue(quitAfter);
     var reportDir = parse.GetValue(balanceReport);
-    if (reportDir != null && !(parse.GetValue(headless) && parse.GetValue(autoplay)))
+    // Given without a value it is the full autoplay.
+    var autoplayMode = parse.GetResult(autoplay) == null ? null : parse.GetValue(autoplay) ?? "";
+    if (autoplayMode is not (null or "" or "guided"))
+    {
+        Console.Error.WriteLine($"--autoplay takes no value (the baker plays the whole game) or 'guided' (it only follows the guidance); got '{autoplayMode}'.");
+        return 2;
+    }
+    var fullAutoplay = autoplayMode == "";
+    var followGuidance = autoplayMode == "guided";
+    if (reportDir != null && !(parse.GetValue(headless) && fullAutoplay))
     {
         Console.Error.WriteLine("--report plays the game by itself: use it with --autoplay --headless.");
         return 2;
@@ -88,7 +101,7 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = fullAutoplay, FollowGuidance = followGuidance, Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {

@@ -8,6 +8,9 @@ public sealed class SessionOptions
     /// <summary>The baker plays by itself.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The baker only follows the guidance, as a newcomer would (<c>--autoplay guided</c>).</summary>
+    public bool FollowGuidance { get; init; }
+
     /// <summary>The camera starts pulled back over the whole first zone.</summary>
     public bool Overview { get; init; }
 

@@ -6,12 +6,16 @@ using Tinlark.Scripts.EventSystem;
 
 /// <summary>
 /// The area that starts the next working day: standing still in it at night fills its bar, and
-/// full it raises "Day Start". By day (or while <see cref="canStartDay"/> says no) it starts nothing.
+/// full it raises "Day Start". It fills only while a full bar would start the day (at night, once
+/// <see cref="canStartDay"/> says yes), so a player who waits on it for the end-of-day card to
+/// close starts the day one fill after the close.
 /// </summary>
 public sealed class DayNightArea : IdleArea<TriggerHandler>
 {
     public const string TutorialId = "DayNightArea";
-    public const int TutorialPriority = 1;
+
+    /// <summary>At night this is the one way on (nothing sells until the next day), so it comes before every other target.</summary>
+    public const int TutorialPriority = 0;
 
     public bool isTutorialEnd;
 
@@ -38,10 +42,38 @@ public sealed class DayNightArea : IdleArea<TriggerHandler>
         isTutorialEnd = Data?.isDayNightTutorialFinished ?? false;
     }
 
-    protected override void Start()
+    protected override bool CanFill => CanStartDay;
+
+    /// <summary>
+    /// A player still being shown the game (the day never started from here yet, or the first
+    /// walk-through not done) is pointed here every night: otherwise a night after the first would
+    /// leave the guidance on places where nothing happens until morning.
+    /// </summary>
+    private bool Guides => !isTutorialEnd || Data is { IsFirstTaskCompleted: false };
+
+    // Shown with the night ground, hidden with it at dawn: the target lives as long as the pad shows.
+    protected override void OnEnable()
     {
-        if (!isTutorialEnd && TutorialManager.HasInstance)
+        if (Guides && TutorialManager.HasInstance)
             TutorialManager.Instance.AddTarget(new FTUETarget(Transform, TutorialId, TutorialPriority));
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Retire();
+    }
+
+    private static void Retire()
+    {
+        if (!TutorialManager.HasInstance) return;
+        var guidance = TutorialManager.Instance;
+        foreach (var t in guidance.targets)
+        {
+            if (t._id != TutorialId) continue;
+            guidance.EndFtue(TutorialId);
+            return;
+        }
     }
 
     public override Task OnComplete()
@@ -49,9 +81,9 @@ public sealed class DayNightArea : IdleArea<TriggerHandler>
         // By day a full bar starts nothing; the player can come back at night.
         if (!CanStartDay) return Task.CompletedTask;
         EventManager.Instance.TriggerEvent(GameEvents.DayStart, null);
+        Retire();
         if (!isTutorialEnd)
         {
-            if (TutorialManager.HasInstance) TutorialManager.Instance.EndFtue(TutorialId);
             isTutorialEnd = true;
             if (Data is { } data) data.isDayNightTutorialFinished = true;
         }

@@ -51,6 +51,13 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
         ResetData();
     }
 
+    /// <summary>
+    /// Whether standing here may fill the bar now. While it says no the bar stays empty and the visit
+    /// waits; once it says yes the bar fills from the start, so a full bar always means a completion
+    /// that counts.
+    /// </summary>
+    protected virtual bool CanFill => true;
+
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -105,6 +112,15 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
                 owner._fill = null;
                 Current = null;
                 return false;
+            }
+            if (!owner.CanFill)
+            {
+                // Not yet: the bar stays empty, and fills from its first step once it may.
+                owner.StopTick();
+                if (_step > 0) owner.UpdateSlider(0, owner.interactCount);
+                _step = 0;
+                if (audio != null) audio.Pitch = BasePitch;
+                return Yield(owner._stepWait);
             }
             if (MovementProvider.isMoving)
             {

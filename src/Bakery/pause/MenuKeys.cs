@@ -34,6 +34,9 @@ public static class MenuKeys
         Submit = Press,
     };
 
+    /// <summary>A card with one button over play (the end of the day): only the press keys, so Escape still opens the pause menu.</summary>
+    public static readonly UiNavigationKeys OneButton = new() { Submit = Press };
+
     /// <summary>Opens or closes the pause menu.</summary>
     public static bool Toggle(KeyboardState keys) =>
         keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || keys.WasPressed(Key.GamepadStart);

@@ -29,6 +29,9 @@ public sealed class FirstTutorial : Behaviour
     public FirstTutorialData standTutorial = new();
     public Desk? desk;
 
+    /// <summary>Set in the scene: where the seller stands, inside the desk's sell area (not where customers queue).</summary>
+    public Transform? sellArrowPos;
+
     /// <summary>Set in the scene: the walk-through begins once this holds (the field, the stand and the desk are open).</summary>
     public Func<bool>? isReady;
 
@@ -40,8 +43,14 @@ public sealed class FirstTutorial : Behaviour
     /// <summary>The step shown now (its guidance id), or null before the start and after the end.</summary>
     public string? CurrentStep { get; private set; }
 
+    private double _startedAt;
+
+    /// <summary>Game seconds from the bakery's opening to the first sale; null until then.</summary>
+    public double? FirstSaleSeconds { get; private set; }
+
     protected override void Start()
     {
+        _startedAt = World.Time.TimeAsDouble;
         if (startOnStart) StartTutorial();
     }
 
@@ -82,7 +91,7 @@ public sealed class FirstTutorial : Behaviour
     {
         Retire(StandId);
         standTutorial.Repository!.OnAddItem -= OnStocked;
-        var at = desk?.GetPosition() ?? desk?.Transform;
+        var at = sellArrowPos ?? desk?.Transform;
         if (desk == null || at == null)
         {
             Finish();
@@ -94,6 +103,9 @@ public sealed class FirstTutorial : Behaviour
 
     private void OnSale()
     {
+        FirstSaleSeconds = World.Time.TimeAsDouble - _startedAt;
+        // How long a newcomer takes to the first sale is the walk-through's yardstick.
+        World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First sale after {FirstSaleSeconds:0.0} s of game time in the bakery."));
         Retire(SellId);
         if (desk != null) desk.OnMakingSell -= OnSale;
         Finish();

@@ -32,6 +32,12 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public FTUETarget? ActiveTarget => _activeTarget;
     public bool IsArrowRoutineRunning => _isActive;
 
+    /// <summary>
+    /// Where the guidance points now: the marker's place while it shows (the arrow beside the player
+    /// points there too), else nothing.
+    /// </summary>
+    public Vector3? MarkedPlace => FTUEArrow is { ActiveInHierarchy: true } marker ? marker.Transform.Position : null;
+
     protected override void AwakeSingleton()
     {
         DestroyOthers = true;
@@ -116,7 +122,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             {
                 var target = _activeTarget._target.Position;
                 var p = player.Position;
-                playerArrow.Position = new Vector3(p.X - 0.5f, ArrowHeight, p.Z - 2f);
+                // Centred on the baker: the scene lays the arrow itself out along the way it turns.
+                playerArrow.Position = new Vector3(p.X, ArrowHeight, p.Z);
                 var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
                 playerArrow.LookAt(flat);
                 playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);

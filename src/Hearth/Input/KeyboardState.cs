@@ -40,21 +40,68 @@ public enum Key
     GamepadRightShoulder,
 }
 
-/// <summary>Which keys went down this frame. The window host writes it each frame; tests may too.</summary>
+/// <summary>
+/// Which keys went down this frame. The window host writes it each frame; tests may too. Code that
+/// plays like a person (a bot at the keys) presses through <see cref="Press"/> instead.
+/// </summary>
 public sealed class KeyboardState
 {
-    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _pressed = new bool[KeyCount];
+    // Scripted presses: asked for during one frame, down for the whole of the next one.
+    private readonly bool[] _asked = new bool[KeyCount];
+    private readonly bool[] _scripted = new bool[KeyCount];
 
-    public bool WasPressed(Key key) => _pressed[(int)key];
+    public bool WasPressed(Key key) => _pressed[(int)key] || _scripted[(int)key];
 
     public void SetPressed(Key key, bool pressed) => _pressed[(int)key] = pressed;
 
-    public void Clear() => Array.Clear(_pressed);
+    /// <summary>Marks a press as handled, scripted or real, so nothing later in the frame acts on it too.</summary>
+    public void Consume(Key key)
+    {
+        _pressed[(int)key] = false;
+        _scripted[(int)key] = false;
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> as a player would: it reads as pressed through the whole next
+    /// frame, whoever reads it and in whatever order, and is let go after it. Whatever the host writes
+    /// for the real keys meanwhile does not undo it.
+    /// </summary>
+    public void Press(Key key) => _asked[(int)key] = true;
+
+    public void Clear()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_asked);
+        Array.Clear(_scripted);
+    }
+
+    /// <summary>Called at each frame's input phase: last frame's scripted presses come down, the ones before go up.</summary>
+    internal void NextFrame()
+    {
+        Array.Copy(_asked, _scripted, KeyCount);
+        Array.Clear(_asked);
+    }
 
     public static KeyboardState Of(World world)
     {
-        var state = world.Services.Get<KeyboardState>();
-        if (state == null) world.Services.Set(state = new KeyboardState());
-        return state;
+        var sys = world.Services.Get<KeyboardSystem>();
+        if (sys == null)
+        {
+            var state = world.Services.Get<KeyboardState>() ?? new KeyboardState();
+            world.Services.Set(state);
+            world.Services.Set(sys = new KeyboardSystem(state));
+            world.AddSystem(FramePhase.Input, sys);
+        }
+        return sys.Keys;
     }
+}
+
+/// <summary>Turns the keyboard's scripted presses over in the input phase.</summary>
+public sealed class KeyboardSystem(KeyboardState keys) : IFrameSystem
+{
+    public KeyboardState Keys { get; } = keys;
+
+    public void Run(World world, float deltaTime) => Keys.NextFrame();
 }

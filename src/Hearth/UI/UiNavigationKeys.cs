@@ -31,6 +31,6 @@ public sealed class UiNavigationKeys
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(keys);
-        for (var i = 0; i < keys.Length; i++) state.SetPressed(keys[i], false);
+        for (var i = 0; i < keys.Length; i++) state.Consume(keys[i]);
     }
 }

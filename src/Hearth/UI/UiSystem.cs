@@ -41,6 +41,8 @@ public sealed class UiSystem : IFrameSystem
         var sys = world.Services.Get<UiSystem>();
         if (sys == null)
         {
+            // The keyboard turns its scripted presses over first, so panels read this frame's keys.
+            Hearth.Input.KeyboardState.Of(world);
             sys = new UiSystem(world);
             world.Services.Set(sys);
             world.AddSystem(FramePhase.Input, sys);

@@ -15,7 +15,7 @@ public class KeysOnlyTests
     {
         foreach (var key in keys)
         {
-            ScriptedKeyboard.Of(run.Game.World).Tap(key);
+            KeyboardState.Of(run.Game.World).Press(key);
             run.Host.StepFrame();
         }
     }

@@ -190,7 +190,7 @@ public class ScreenLayoutTests
         var world = run.Game.World;
         var ui = UiSystem.Of(world);
         var baker = world.FindObjectOfType<StackSystem.PlayerStack>()!.Transform;
-        var arrow = world.FindObjectOfType<TutorialManager>()!.playerArrow!.Find("Chevron")!;
+        var arrow = world.FindObjectOfType<TutorialManager>()!.playerArrow!.Find("Direction Arrow")!;
         Assert.Contains(ui.FadeFocuses, f => f.Target == baker && f.Height >= 1.5f);
         Assert.Contains(ui.FadeFocuses, f => f.Target == arrow && f.Radius > 0f);
         var day = world.Services.Get<Bakery.Scenes.DayNight>()!;

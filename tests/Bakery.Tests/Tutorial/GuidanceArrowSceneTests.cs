@@ -9,7 +9,7 @@ namespace Bakery.Tests.Tutorial;
 public class GuidanceArrowSceneTests
 {
     [Fact]
-    public void Walking_off_screen_and_far_from_the_target_shows_the_arrow_above_the_ground_pointing_back_and_it_hides_near_the_target()
+    public void Walking_off_screen_and_far_from_the_target_shows_a_flat_arrow_beside_the_baker_pointing_at_it_and_it_hides_near_the_target()
     {
         using var dir = new TempDir();
         // The start money already taken, so the target stays put when the pilot gets there.
@@ -38,6 +38,12 @@ public class GuidanceArrowSceneTests
         Assert.True(Vector3.Distance(seen with { Y = 0 }, pilot.Transform.Position with { Y = 0 }) < 5f, "the arrow is not beside the player");
         var toTarget = Vector3.Normalize((target.Position - arrow.Position) with { Y = 0 });
         Assert.True(Vector3.Dot(arrow.Forward, toTarget) > 0.99f, $"the arrow looks along {arrow.Forward}, not at the target");
+        // The arrow itself lies flat on the way to the target, out from the baker, its tip towards the target.
+        var outward = Vector3.Normalize((seen - pilot.Transform.Position) with { Y = 0 });
+        Assert.True(Vector3.Dot(outward, toTarget) > 0.95f, $"the arrow lies at {seen}, not on the way from the baker to the target");
+        Assert.True(Vector3.Distance(seen with { Y = 0 }, pilot.Transform.Position with { Y = 0 }) > 1.5f, "the arrow lies under the baker");
+        Assert.True(Vector3.Dot(chevron.Transform.Forward, toTarget) > 0.99f, $"the arrow's tip points along {chevron.Transform.Forward}");
+        Assert.True(MathF.Abs(chevron.Transform.Up.Y) > 0.99f, "the arrow does not lie flat");
 
         // Close by, only the marker over the target shows.
         pilot.GoTo(target.Position);

@@ -87,7 +87,9 @@ public class GuidanceTests
         r.Tutorial.AddTarget(new FTUETarget(r.Spot("far", new Vector3(0, 0, 15)), "OpenArea", 3));
         r.T.Host.StepSeconds(0.4);
         Assert.True(r.Arrow.ActiveSelf);
-        Assert.Equal(new Vector3(-0.5f, 0.5f, -2f), r.Arrow.Transform.Position);
+        // Centred on the player (at the origin) and turned to the target; the scene lays the arrow out along the way.
+        Assert.Equal(new Vector3(0f, TutorialManager.ArrowHeight, 0f), r.Arrow.Transform.Position);
+        Assert.True(Vector3.Dot(r.Arrow.Transform.Forward, Vector3.UnitZ) > 0.999f);
         r.Player.Transform.Position = new Vector3(0, 0, 10);
         r.T.Host.StepFrames(2);
         Assert.False(r.Arrow.ActiveSelf);

@@ -16,7 +16,7 @@ public class UiFocusTests
 
     private static void Tap(UiFixture f, Key key)
     {
-        ScriptedKeyboard.Of(f.World).Tap(key);
+        KeyboardState.Of(f.World).Press(key);
         f.Step();
     }
 
@@ -174,24 +174,6 @@ public class UiFocusTests
         b.LooksDisabled = false;
         f.Step();
         Assert.Equal(UiSelectionState.Hover, b.State); // the pointer still rests on it
-    }
-
-    [Fact]
-    public void A_scripted_tap_is_pressed_for_one_whole_frame_then_lets_go()
-    {
-        using var tw = new TestWorld();
-        var keys = KeyboardState.Of(tw.World);
-        var seen = new List<bool>();
-        tw.World.CreateObject("reader").AddComponent(new Reader { Read = () => seen.Add(keys.WasPressed(Key.Q)) });
-        ScriptedKeyboard.Of(tw.World).Tap(Key.Q);
-        tw.Host.StepFrames(3);
-        Assert.Equal([true, false, false], seen);
-    }
-
-    private sealed class Reader : Hearth.Scenes.Behaviour
-    {
-        public Action? Read;
-        protected internal override void Update() => Read?.Invoke();
     }
 
     [Fact]

@@ -25,6 +25,32 @@ public static class MarkerModels
         return b.Build("guidance arrow");
     }
 
+    private static readonly Lazy<Mesh> Seller = new(BuildSellerSpot);
+
+    /// <summary>Radius of <see cref="SellerSpot"/>: room for the baker to stand on it.</summary>
+    public const float SellerSpotRadius = 0.6f;
+
+    /// <summary>
+    /// The painted spot behind the desk where the seller stands: an orange ring round a cream disc with
+    /// two footprints facing -Z (the counter), flat on the ground. One shared mesh; do not edit it.
+    /// </summary>
+    public static Mesh SellerSpot() => Seller.Value;
+
+    private static Mesh BuildSellerSpot()
+    {
+        var b = new MeshBuilder();
+        const float r = SellerSpotRadius;
+        b.Put(MeshBuilder.Cylinder(r, 0.02f, 28), Palette.Guide, new Vector3(0, 0.01f, 0));
+        b.Put(MeshBuilder.Cylinder(r - 0.1f, 0.02f, 28), Palette.Cream, new Vector3(0, 0.015f, 0));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // A sole and a heel, toes towards -Z.
+            b.Put(MeshBuilder.Cylinder(1f, 0.02f, 14), Palette.Guide, new Vector3(side * 0.13f, 0.02f, -0.06f), new Vector3(0.1f, 1f, 0.16f));
+            b.Put(MeshBuilder.Cylinder(1f, 0.02f, 12), Palette.Guide, new Vector3(side * 0.13f, 0.02f, 0.17f), new Vector3(0.075f, 1f, 0.08f));
+        }
+        return b.Build("seller spot");
+    }
+
     private static readonly Lazy<Mesh> Sign = new(BuildInputSign);
 
     /// <summary>Height of the middle of <see cref="InputSign"/>'s board, where the item it asks for is shown.</summary>
@@ -49,14 +75,24 @@ public static class MarkerModels
         return b.Build("input sign");
     }
 
-    /// <summary>A flat chevron lying on the ground pointing along +Z, about a unit wide, centred on the origin.</summary>
-    public static Mesh DirectionArrow()
+    private static readonly Lazy<Mesh> Direction = new(BuildDirectionArrow);
+
+    /// <summary>
+    /// The arrow beside the baker that points the way to the target: a fat orange arrow with a white
+    /// rim lying flat on the ground, its tip along +Z, about 1.4 long and 1 wide, centred on the
+    /// origin. One shared mesh; do not edit it.
+    /// </summary>
+    public static Mesh DirectionArrow() => Direction.Value;
+
+    private static Mesh BuildDirectionArrow()
     {
         var b = new MeshBuilder();
-        var arm = Block(0.62f, 0.04f, 0.2f, 0.02f);
-        b.Put(arm, Palette.GuideLight, new Vector3(-0.2f, 0.02f, 0.05f), Vector3.One, new Vector3(0, -40, 0));
-        b.Put(arm, Palette.GuideLight, new Vector3(0.2f, 0.02f, 0.05f), Vector3.One, new Vector3(0, 40, 0));
-        b.Put(MeshBuilder.Cylinder(0.1f, 0.04f, 10), Palette.GuideLight, new Vector3(0, 0.02f, 0.24f));
+        // A prism's corner points along +X; a quarter turn about Y sends it along +Z.
+        var tipForward = new Vector3(0, -90f, 0);
+        b.Put(Prism(0.52f, 0.03f), Palette.White, new Vector3(0, 0.015f, 0.18f), Vector3.One, tipForward);
+        b.Put(Block(0.34f, 0.03f, 0.66f, 0.01f), Palette.White, new Vector3(0, 0.015f, -0.36f));
+        b.Put(Prism(0.4f, 0.03f), Palette.Guide, new Vector3(0, 0.045f, 0.2f), Vector3.One, tipForward);
+        b.Put(Block(0.2f, 0.03f, 0.6f, 0.01f), Palette.Guide, new Vector3(0, 0.045f, -0.32f));
         return b.Build("direction arrow");
     }
 }

@@ -91,6 +91,9 @@ public static class DayNightBuilder
             moneyPileCount = static () => MoneyManager.HasInstance ? MoneyManager.Instance.MoneyStackCount : 0,
         };
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
+        // Enter, Space or the south button press the close button, as in the menus; under the pause
+        // menu (a higher canvas) the keys are the menu's.
+        popup.Root.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.OneButton, RingColor = Bakery.Pause.MenuStyle.Cocoa, RingWidth = 7f }).Add(popup.Button);
         if (dayArea != null)
         {
             // Only there at night, and only once the day has been summed up.

@@ -20,11 +20,18 @@ public static class DeskBuilder
 
     public const string CashierSpotName = "Cashier Spot";
 
+    /// <summary>The painted spot in the middle of the sell area: where a seller stands, and where the guidance points to sell.</summary>
+    public const string SellerSpotName = "Seller Spot";
+
     /// <summary>Builds the sell area (returned: it works only once the desk is bought) with its <see cref="Desk"/>.</summary>
     public static SceneObject Build(World world, SceneObject root, WorldObjectPlace place, Transform body)
     {
         var area = world.CreateObject("Sell Area", root);
         area.AddComponent(new BoxCollider { IsTrigger = true, Center = SellAreaCentre, Size = SellAreaSize });
+        // Shown with the sell area, once the desk is bought; lifted clear of the ground's paint.
+        var spot = world.CreateObject(SellerSpotName, area);
+        spot.Transform.LocalPosition = SellAreaCentre with { Y = 0.02f };
+        spot.AddComponent(new MeshRenderer(MarkerModels.SellerSpot(), SceneMaterials.Of(world).Plain));
         var desk = new Desk
         {
             body = body,

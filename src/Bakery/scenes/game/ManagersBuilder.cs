@@ -58,14 +58,19 @@ public static class ManagersBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No pool for this kind."),
     };
 
-    /// <summary>World height of the chevron beside the player: above the ground and paths, below the items.</summary>
+    /// <summary>World height of the arrow beside the player: above the ground and paths, below the items.</summary>
     public const float GuideArrowGroundHeight = 0.12f;
 
-    /// <summary>How far the chevron reaches from its middle, in world units (its model is about half a unit across, scaled 1.3, under the world's scale).</summary>
-    public const float GuideArrowReach = 0.8f;
+    /// <summary>How far out from the baker the arrow lies (local to the managers), clear of the baker and its stack.</summary>
+    public const float GuideArrowReach = 1.6f;
+
+    public const float GuideArrowScale = 1.1f;
+
+    /// <summary>How far the arrow reaches from its middle, in world units: world labels step aside within it.</summary>
+    public const float GuideArrowRadius = 0.9f;
 
     /// <summary>The guidance marker over the active target and the arrow beside the player.</summary>
-    public static void Tutorial(World world, SceneObject parent, float cameraYaw)
+    public static TutorialManager Tutorial(World world, SceneObject parent, float cameraYaw)
     {
         var m = SceneMaterials.Of(world);
         var marker = world.CreateObject("Guidance Marker", parent, active: false);
@@ -76,18 +81,21 @@ public static class ManagersBuilder
         ring.AddComponent(new MeshRenderer(MeshBuilder.SoftDisc(1.3f, 0.55f, 32, Palette.Guide.WithAlpha(0.55f)), new Material(Palette.Guide.WithAlpha(0.55f), transparent: true) { Unlit = true }));
         marker.AddComponent(new MarkerBob { visual = arrow.Transform, faceYaw = cameraYaw + 180f, height = 0.6f });
 
+        // The arrow's origin follows the baker and turns to the target; the arrow itself lies that far
+        // out along the way, so it circles the baker like a compass needle and never hides under it.
         var playerArrow = world.CreateObject("Player Arrow", parent, active: false);
-        var chevron = world.CreateObject("Chevron", playerArrow);
+        var pointer = world.CreateObject("Direction Arrow", playerArrow);
         // Flat on the ground just above the paths, whatever the scale the managers sit under: a fixed
-        // local drop would be scaled with it and bury the chevron under the ground.
+        // local drop would be scaled with it and bury the arrow under the ground.
         var drop = (GuideArrowGroundHeight - TutorialManager.ArrowHeight) / parent.Transform.LossyScale.Y;
-        chevron.Transform.LocalPosition = new Vector3(0, drop, 0.9f);
-        chevron.Transform.LocalScale = new Vector3(1.3f);
-        chevron.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), m.Guide));
+        pointer.Transform.LocalPosition = new Vector3(0, drop, GuideArrowReach);
+        pointer.Transform.LocalScale = new Vector3(GuideArrowScale);
+        // Its colours are in the mesh (an orange arrow, a white rim), unlit so it reads in any light.
+        pointer.AddComponent(new MeshRenderer(MarkerModels.DirectionArrow(), new Material(Palette.White) { Name = "direction arrow", Unlit = true }));
         // World labels step aside for the arrow as they do for the baker: it is the way to go.
-        Hearth.UI.UiSystem.Of(world).FadeFocuses.Add(new Hearth.UI.UiFadeFocus(chevron.Transform, 0.2f, GuideArrowReach));
+        Hearth.UI.UiSystem.Of(world).FadeFocuses.Add(new Hearth.UI.UiFadeFocus(pointer.Transform, 0.2f, GuideArrowRadius));
 
-        world.CreateObject("TutorialManager", parent).AddComponent(new TutorialManager { FTUEArrow = marker, playerArrow = playerArrow.Transform });
+        return world.CreateObject("TutorialManager", parent).AddComponent(new TutorialManager { FTUEArrow = marker, playerArrow = playerArrow.Transform });
     }
 
     /// <summary>The camera, the virtual camera that follows the player and the one that shows things.</summary>

@@ -22,7 +22,8 @@ public static class PlayerBuilder
     public const float Damping = 10f;
 
     /// <param name="sound">The scene's sound manager, which plays the stack's sounds.</param>
-    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas, Tinlark.Scripts.SoundManager? sound)
+    /// <param name="guidance">The guidance the follower walks after.</param>
+    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas, Tinlark.Scripts.SoundManager? sound, TutorialManager guidance)
     {
         var player = world.CreateObject("Player", parent);
         player.Tag = PlayerTag;
@@ -57,8 +58,10 @@ public static class PlayerBuilder
         };
         var joystick = JoystickSystem.Of(world);
         player.AddComponent(new PlayerMovement { joystick = joystick });
-        player.AddComponent(new Pilot { joystick = joystick });
-        player.AddComponent(new Autoplay()).Enabled = SessionOptions.Of(world).Autoplay;
+        var pilot = player.AddComponent(new Pilot { joystick = joystick });
+        var session = SessionOptions.Of(world);
+        player.AddComponent(new Autoplay()).Enabled = session.Autoplay;
+        player.AddComponent(new GuidanceFollower { pilot = pilot, guidance = guidance, joystick = joystick, keys = KeyboardState.Of(world) }).Enabled = session.FollowGuidance;
         return player;
     }
 }

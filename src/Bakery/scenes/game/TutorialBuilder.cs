@@ -6,7 +6,7 @@ using StackSystem;
 
 namespace Bakery.Scenes;
 
-/// <summary>The first walk-through: the wheat field's first plot, the wheat stand and the desk.</summary>
+/// <summary>The first walk-through: the wheat field's first plot, the wheat stand and the seller's spot behind the desk.</summary>
 public static class TutorialBuilder
 {
     public const int WheatField = 2;
@@ -25,6 +25,7 @@ public static class TutorialBuilder
             spawnerTutorial = new FirstTutorial.FirstTutorialData { RepositoryObject = plot, FtueArrowPos = plot.Transform },
             standTutorial = new FirstTutorial.FirstTutorialData { RepositoryObject = stand.SceneObject, FtueArrowPos = stand.Transform.Parent! },
             desk = desk,
+            sellArrowPos = desk.Transform.Find(DeskBuilder.SellerSpotName) ?? throw new InvalidOperationException("The desk has no seller spot."),
             // Once the player owns all three places the walk-through needs.
             isReady = () => plot.ActiveInHierarchy && standOpen.ActiveInHierarchy && desk.SceneObject.ActiveInHierarchy,
         });
