@@ -348,7 +348,7 @@ public sealed class WorldObjectBuilder
         var art = SharedModels.HiringPoint();
         Model(worker, art.Body, art.Band, Palette.HirePad);
         // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
-        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas, triggerSize: 1f);
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea(), _data);
         root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
         return root;
