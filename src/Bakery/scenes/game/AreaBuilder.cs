@@ -29,7 +29,7 @@ public static class AreaBuilder
     {
         var pad = world.CreateObject(name, parent, active: false);
         pad.Transform.LocalPosition = localPosition + new Vector3(0, 0.03f, 0);
-        pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
+        pad.AddComponent(new MeshRenderer(SharedModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
         // The trigger is the painted square: a player who sees a foot on the pad is on it.
         pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(size, 2f, size) });
         pad.AddComponent<TriggerHandler>();

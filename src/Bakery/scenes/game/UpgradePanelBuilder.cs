@@ -17,17 +17,12 @@ namespace Bakery.Scenes;
 /// </summary>
 public static class UpgradePanelBuilder
 {
-    public const float PadSize = 1.5f;
     public static readonly Vector2 PanelSize = new(400, 250);
 
     /// <summary>Builds the corner under <paramref name="padParent"/> at <paramref name="padLocal"/> and wires it to <paramref name="upgrade"/>.</summary>
     public static UpgradesUI Build(World world, SceneObject worldCanvas, SceneObject padParent, Vector3 padLocal, CharacterUpgrade upgrade, string title)
     {
-        var pad = world.CreateObject(title + " Upgrade Pad", padParent);
-        pad.Transform.LocalPosition = padLocal + new Vector3(0, 0.03f, 0);
-        pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(PadSize), SceneMaterials.Of(world).UnlockArea));
-        pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(PadSize, 2f, PadSize) });
-        pad.AddComponent<TriggerHandler>();
+        var pad = UpgradePadBuilder.Build(world, worldCanvas, padParent, padLocal, title);
         var padBehaviour = pad.AddComponent(new UpgradePad());
 
         var ui = new UiBuilder(world);
