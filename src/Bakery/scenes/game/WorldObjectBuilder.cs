@@ -69,7 +69,22 @@ public sealed class WorldObjectBuilder
     /// <summary>The desk's money pile, once the desk is built.</summary>
     public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
 
-    public SceneObject Build(SceneObject parent, WorldObjectPlace place) => place.Kind switch
+    private ParticleBurst? _openBurst;
+
+    /// <summary>
+    /// The confetti of every unlock: one burst beside the world objects, thrown from wherever
+    /// something has just been bought (particles fly in world space, so one serves them all).
+    /// </summary>
+    private ParticleBurst OpenBurst(SceneObject parent) => _openBurst ??= _world.CreateObject("Unlock Confetti", parent)
+        .AddComponent(new ParticleBurst { Count = 40, Speed = 7f, Lifetime = 1.1f, Gravity = 12f, Size = 0.22f, Color = Palette.GuideLight, Spread = 55f });
+
+    public SceneObject Build(SceneObject parent, WorldObjectPlace place)
+    {
+        OpenBurst(parent);
+        return Make(parent, place);
+    }
+
+    private SceneObject Make(SceneObject parent, WorldObjectPlace place) => place.Kind switch
     {
         WorldObjectKind.Desk => Desk(parent, place),
         WorldObjectKind.Stand => Stand(parent, place),
@@ -129,6 +144,7 @@ public sealed class WorldObjectBuilder
             baseMaterial = _m.Plain,
             bandMaterial = _m.Band(bandColor),
             transparentMaterial = _m.Preview,
+            openBurst = _openBurst,
         };
         unlock.materialRenderers.Add(body);
         if (band != null) unlock.bandRenderers.Add(band);
@@ -287,6 +303,7 @@ public sealed class WorldObjectBuilder
             _ => throw new InvalidOperationException($"No field grows {place.Item}."),
         };
         checker.id = place.Id;
+        checker.openBurst = _openBurst;
         var plotMesh = SharedModels.FieldPlot(3.2f, 3.2f);
         var sprout = SharedModels.CropSprout(place.Item);
         var offsets = GameLayout.FieldPlots[place.Item];
@@ -350,7 +367,7 @@ public sealed class WorldObjectBuilder
         // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
         var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea(), _data);
-        root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
+        root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area, openBurst = _openBurst });
         return root;
     }
 
@@ -365,7 +382,7 @@ public sealed class WorldObjectBuilder
         var sign = _world.CreateObject("Sign", pad.Object);
         sign.Transform.LocalPosition = new Vector3(0, -0.03f, 2f);
         Model(sign, SharedModels.ZoneOpenerSign(), null, Palette.Gold);
-        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id }, _data);
+        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id, openBurst = _openBurst }, _data);
         return pad.Object;
     }
 
