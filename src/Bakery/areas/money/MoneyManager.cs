@@ -34,6 +34,13 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     /// <summary>Set in the scene: the wallet label.</summary>
     public UiLabel? coinText;
 
+    /// <summary>Set in the scene: the coin beside the wallet label, which the flying coins land on; it squashes as they do.</summary>
+    public Transform? coinIcon;
+
+    /// <summary>How far the wallet's coin squashes as coins land on it, and for how long.</summary>
+    public float iconSquash = 0.3f;
+    public float iconSquashTime = 0.3f;
+
     /// <summary>Set in the scene: where new bundles come from.</summary>
     public MoneyPool? pool;
 
@@ -55,6 +62,17 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     private Tween _pulse;
     private Vector3 _pulseBack;
     private Action? _pulseReturn;
+    private Tween _iconBump;
+    private Vector3 _iconRest = Vector3.One;
+
+    // Coins already in the wallet whose flight to the wallet label has not ended: the label leaves them out.
+    private float _unshown;
+
+    /// <summary>Coins in the wallet the label does not show yet, because they are still flying to it.</summary>
+    public float CoinsInFlight => _unshown;
+
+    /// <summary>What the wallet label shows: the wallet less the coins still flying to it.</summary>
+    public float ShownCoins => MathF.Max(0f, coin - _unshown);
 
     private static GameData? Data => SaveManager.HasInstance ? SaveManager.Instance.gameData : null;
 
@@ -73,32 +91,61 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
     protected override void Start()
     {
+        if (coinIcon != null) _iconRest = coinIcon.LocalScale;
         if (coinText == null) return;
         initialSize = coinText.Transform.LocalScale;
         scaleSize = initialSize * 1.2f;
     }
 
-    /// <summary>Adds <paramref name="amount"/> (negative to spend) to the wallet; the wallet never goes below 0.</summary>
+    /// <summary>Adds <paramref name="amount"/> (negative to spend) to the wallet; the wallet never goes below 0. The label shows it at once.</summary>
     public void ChangeMoney(float amount)
+    {
+        if (!Change(amount, nameof(ChangeMoney))) return;
+        Pulse();
+        ShowWallet();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the wallet now, for areas and upgrades to spend, while its coin
+    /// is still on its way to the wallet label: the label counts it when <see cref="CoinsArrived"/> says so.
+    /// </summary>
+    public void ReceiveMoney(float amount)
+    {
+        if (amount <= 0f || !Change(amount, nameof(ReceiveMoney))) return;
+        _unshown += amount;
+    }
+
+    /// <summary>A flying coin carrying <paramref name="amount"/> received coins has reached the wallet: the label counts them and bumps.</summary>
+    public void CoinsArrived(float amount)
+    {
+        if (!float.IsFinite(amount) || amount <= 0f) return;
+        _unshown = MathF.Max(0f, _unshown - amount);
+        Pulse();
+        BumpIcon();
+        ShowWallet();
+    }
+
+    private bool Change(float amount, string caller)
     {
         if (!float.IsFinite(amount))
         {
-            World.Log.Error("ChangeMoney: the amount " + amount.ToString(CultureInfo.InvariantCulture) + " is not a number; the wallet is unchanged.");
-            return;
+            World.Log.Error(caller + ": the amount " + amount.ToString(CultureInfo.InvariantCulture) + " is not a number; the wallet is unchanged.");
+            return false;
         }
         var next = coin + amount;
         if (next < 0f)
         {
             // Float dust from paying out the last fraction is not worth a word; a real overspend is a caller's bug.
             if (next < -1e-3f)
-                World.Log.Error("ChangeMoney: spending " + (-amount).ToString(CultureInfo.InvariantCulture) + " from a wallet of " +
+                World.Log.Error(caller + ": spending " + (-amount).ToString(CultureInfo.InvariantCulture) + " from a wallet of " +
                                 coin.ToString(CultureInfo.InvariantCulture) + "; the wallet stops at 0.");
             next = 0f;
         }
         coin = next;
-        Pulse();
+        // Spending coins that are still flying in: the label never shows less than nothing.
+        if (_unshown > coin) _unshown = coin;
         if (Data is { } data) data.money = (int)Math.Clamp(MathF.Truncate(coin), int.MinValue, int.MaxValue);
-        ShowWallet();
+        return true;
     }
 
     /// <summary>Puts <paramref name="amt"/> new bundles on the pile, one every 50 ms, flying from <paramref name="startPoint"/>.</summary>
@@ -155,10 +202,19 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         _pulse = World.Tweens().Scale(coinText.Transform, _pulseBack, PulseSeconds).SetOwner(this);
     }
 
+    // The coin squashes as coins land on it; a bump cut short starts the next from the coin's own size.
+    private void BumpIcon()
+    {
+        if (coinIcon == null || iconSquash <= 0f) return;
+        _iconBump.Kill();
+        coinIcon.LocalScale = _iconRest;
+        _iconBump = World.Tweens().Squash(coinIcon, iconSquash, iconSquashTime).SetOwner(this);
+    }
+
     private void ShowWallet()
     {
         if (coinText == null) return;
-        var rounded = (long)Math.Round((double)coin, MidpointRounding.ToEven);
+        var rounded = (long)Math.Round((double)ShownCoins, MidpointRounding.ToEven);
         if (rounded == _shown) return;
         _shown = rounded;
         coinText.SetNumber(rounded);
