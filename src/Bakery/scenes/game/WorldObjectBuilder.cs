@@ -69,31 +69,27 @@ public sealed class WorldObjectBuilder
     /// <summary>The desk's money pile, once the desk is built.</summary>
     public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
 
-    private ParticleBurst? _openBurst;
-
     /// <summary>
-    /// The confetti of every unlock: one burst beside the world objects, thrown from wherever
-    /// something has just been bought (particles fly in world space, so one serves them all).
+    /// The confetti of every unlock: one burst beside the world objects, made with the first of them and
+    /// thrown from wherever something has just been bought (particles fly in world space, so one serves all).
     /// </summary>
-    private ParticleBurst OpenBurst(SceneObject parent) => _openBurst ??= _world.CreateObject("Unlock Confetti", parent)
-        .AddComponent(new ParticleBurst { Count = 40, Speed = 7f, Lifetime = 1.1f, Gravity = 12f, Size = 0.22f, Color = Palette.GuideLight, Spread = 55f });
+    private ParticleBurst? _openBurst;
 
     public SceneObject Build(SceneObject parent, WorldObjectPlace place)
     {
-        OpenBurst(parent);
-        return Make(parent, place);
+        _openBurst ??= _world.CreateObject("Unlock Confetti", parent)
+            .AddComponent(new ParticleBurst { Count = 48, Speed = 9f, Lifetime = 1.2f, Gravity = 12f, Size = 0.3f, Color = Palette.FrostingDeep, Spread = 65f });
+        return place.Kind switch
+        {
+            WorldObjectKind.Desk => Desk(parent, place),
+            WorldObjectKind.Stand => Stand(parent, place),
+            WorldObjectKind.Station => Station(parent, place),
+            WorldObjectKind.Field => Field(parent, place),
+            WorldObjectKind.Worker => HiringPoint(parent, place),
+            WorldObjectKind.ZoneOpener => ZoneOpener(parent, place),
+            _ => throw new ArgumentOutOfRangeException(nameof(place), place.Kind, "Unknown world object kind."),
+        };
     }
-
-    private SceneObject Make(SceneObject parent, WorldObjectPlace place) => place.Kind switch
-    {
-        WorldObjectKind.Desk => Desk(parent, place),
-        WorldObjectKind.Stand => Stand(parent, place),
-        WorldObjectKind.Station => Station(parent, place),
-        WorldObjectKind.Field => Field(parent, place),
-        WorldObjectKind.Worker => HiringPoint(parent, place),
-        WorldObjectKind.ZoneOpener => ZoneOpener(parent, place),
-        _ => throw new ArgumentOutOfRangeException(nameof(place), place.Kind, "Unknown world object kind."),
-    };
 
     private string NameOf(WorldObjectPlace place) => $"{place.Id:00} {_data.ObjectDatas[place.Id].name}";
 
