@@ -95,6 +95,28 @@ public class PadTriggerTests
     /// standing on the pad never works that object too. (An object's own areas may come closer: a
     /// station's repair pad beside its trays does no harm.)
     /// </summary>
+    [Fact]
+    public void Upgrade_pads_wear_their_sign_and_one_shared_look_that_no_unlock_pad_has()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, GameRun.EverythingBought());
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var upgrade = w.FindObjectsOfType<UpgradePad>().Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        // The baker's and every hired helper's but the cashier's.
+        Assert.Equal(Bakery.Layout.WorkerPosts.Posts.Count(p => p.Character >= 0) + 1, upgrade.Count);
+        var unlock = w.FindObjectsOfType<global::Areas.OpenArea>(includeInactive: true).Select(a => a.GetComponent<MeshRenderer>()!).ToList();
+        Assert.Single(upgrade.Select(r => r.Mesh).Distinct());
+        Assert.DoesNotContain(upgrade[0].Mesh, unlock.Select(r => r.Mesh));
+        Assert.DoesNotContain(upgrade[0].Material, unlock.Select(r => r.Material));
+        Assert.False(upgrade[0].Material!.Transparent, "an upgrade pad is see-through, like a locked thing's");
+
+        var signs = w.FindObjectsOfType<Hearth.UI.WorldAnchor>().Where(a => a.GetComponentInChildren<Hearth.UI.UiLabel>()?.Text == Bakery.Scenes.UpgradePadBuilder.SignText).ToList();
+        foreach (var pad in upgrade)
+            Assert.Single(signs, s => s.Target != null && s.Target.IsChildOf(pad.Transform));
+    }
+
     private static void Clear(BoxCollider pad, List<Collider> others, float playerWidth, List<string> faults)
     {
         var owner = OwnerOf(pad.SceneObject);
