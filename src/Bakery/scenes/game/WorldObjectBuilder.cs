@@ -70,14 +70,15 @@ public sealed class WorldObjectBuilder
     public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
 
     /// <summary>
-    /// The confetti of every unlock: one burst beside the world objects, made with the first of them and
+    /// The confetti of every unlock: one burst, made with the first world object and
     /// thrown from wherever something has just been bought (particles fly in world space, so one serves all).
     /// </summary>
     private ParticleBurst? _openBurst;
 
     public SceneObject Build(SceneObject parent, WorldObjectPlace place)
     {
-        _openBurst ??= _world.CreateObject("Unlock Confetti", parent)
+        // Beside the world objects' holder, not in it: its children are the world objects, in id order.
+        _openBurst ??= _world.CreateObject("Unlock Confetti", parent.Transform.Parent?.SceneObject ?? parent)
             .AddComponent(new ParticleBurst { Count = 48, Speed = 9f, Lifetime = 1.2f, Gravity = 12f, Size = 0.3f, Color = Palette.FrostingDeep, Spread = 65f });
         return place.Kind switch
         {
