@@ -1,5 +1,6 @@
 using System.Numerics;
 using DataModels;
+using Hearth.Particles;
 using Hearth.Scenes;
 using Hearth.Tweening;
 
@@ -18,6 +19,9 @@ public sealed class OpenWorker : Behaviour, ISaveable
 
     /// <summary>Set in the scene: the hiring area; starts inactive.</summary>
     public WorkerArea? workerArea;
+
+    /// <summary>Set in the scene: the confetti thrown as the helper appears (one burst serves every unlock).</summary>
+    public ParticleBurst? openBurst;
 
     public event Action? OnOpenEvent;
 
@@ -47,6 +51,7 @@ public sealed class OpenWorker : Behaviour, ISaveable
             worker.Transform.LocalScale = new Vector3(0.25f);
             worker.SetActive(true);
             worker.World.Tweens().Scale(worker.Transform, 1f, GrowSeconds).SetEase(Ease.OutBack).SetOwner(worker);
+            openBurst?.EmitAt(worker.Transform.Position);
         }
         if (TutorialManager.HasInstance) TutorialManager.Instance.EndFtue(TutorialId);
         if (worker != null && CamManager.HasInstance) CamManager.Instance.AddTarget(worker, 0.25f, 2.5f, 10f);

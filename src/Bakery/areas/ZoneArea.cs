@@ -2,6 +2,7 @@ using Areas;
 using Core;
 using DataModels;
 using Extensions;
+using Hearth.Particles;
 using Hearth.Scenes;
 using Hearth.Tweening;
 using Tinlark.Scripts;
@@ -29,6 +30,9 @@ public sealed class ZoneArea : SpendArea<TriggerHandler>, ISaveable
 
     /// <summary>Set in the scene: what appears when the zone opens; starts inactive.</summary>
     public List<SceneObject>? willOpens = new();
+
+    /// <summary>Set in the scene: the confetti thrown where the zone is bought and over each new thing as it appears.</summary>
+    public ParticleBurst? openBurst;
 
     public int Id => _id;
 
@@ -91,9 +95,11 @@ public sealed class ZoneArea : SpendArea<TriggerHandler>, ISaveable
                     .OnComplete(() =>
                     {
                         shown.SetActive(true);
+                        openBurst?.Emit(shown.Transform.Position, openBurst.Count / 4);
                         tweens.LocalMove(shown.Transform, shown.Transform.LocalPosition with { Y = h }, PopSeconds).SetEase(Ease.InBack).SetOwner(shown);
                     });
             }
+        openBurst?.EmitAt(Transform.Position);
         SceneObject.SetActive(false);
         if (TutorialManager.HasInstance) TutorialManager.Instance.EndFtue(TutorialId);
     }

@@ -47,6 +47,7 @@ public sealed class AnimatedCollectable : CollectableDecorator
         tf.SetParent(parentObj, keepWorld: true);
         var tweens = item.World.Tweens();
         item.AddElementToTweens(tweens.LocalRotate(tf, rotation, duration).SetOwner(item.SceneObject));
-        item.AddElementToTweens(tweens.LocalJump(tf, new Vector3(0, distanceBetweenObjects, 0), jumpPower, numJumps, duration).SetOwner(item.SceneObject));
+        item.AddElementToTweens(tweens.LocalJump(tf, new Vector3(0, distanceBetweenObjects, 0), jumpPower, numJumps, duration).SetOwner(item.SceneObject)
+            .OnComplete(item.SquashOnLanding));
     }
 }

@@ -18,6 +18,12 @@ public sealed class CollectObject : Behaviour, ICollectable
     /// <summary>Local rotation (degrees) the item takes when stacked.</summary>
     public Vector3 rotation;
 
+    /// <summary>How far the item flattens (a share of its height) when it lands on a stack, stand or tray; 0 for none.</summary>
+    public float landSquash = 0.3f;
+
+    /// <summary>Seconds the landing's squash and stretch lasts.</summary>
+    public float landSquashTime = 0.3f;
+
     // Room for the few tweens an item runs at once, made with the (pooled) item rather than in play.
     public List<Tween> animationsOnObject = new(4);
 
@@ -49,16 +55,28 @@ public sealed class CollectObject : Behaviour, ICollectable
     // The item's completions, made with the (pooled) item rather than at its first drop or throw in play.
     private readonly Action _land;
     private readonly Action _thenAction;
+    private readonly Action _squash;
 
     public CollectObject()
     {
         _land = Land;
         _thenAction = RunThen;
+        _squash = Squash;
+    }
+
+    /// <summary>A completion for a jump onto a stack or tray: the item squashes as it lands. Made once per item.</summary>
+    public Action SquashOnLanding => _squash;
+
+    /// <summary>Squashes and stretches the item where it stands; picking it up stops that and puts its scale back.</summary>
+    public void Squash()
+    {
+        if (landSquash <= 0f || landSquashTime <= 0f || !SceneObject.ActiveInHierarchy) return;
+        AddElementToTweens(World.Tweens().Squash(Transform, landSquash, landSquashTime).SetOwner(SceneObject));
     }
 
     /// <summary>
     /// A completion for the item's drop jump: it becomes a child of <paramref name="parent"/> where it
-    /// lands. Made once per item, so a drop allocates nothing; the latest drop's parent wins.
+    /// lands, and squashes. Made once per item, so a drop allocates nothing; the latest drop's parent wins.
     /// </summary>
     public Action ParentOnLanding(Transform? parent)
     {
@@ -66,7 +84,11 @@ public sealed class CollectObject : Behaviour, ICollectable
         return _land;
     }
 
-    private void Land() => Transform.SetParent(_landParent, keepWorld: true);
+    private void Land()
+    {
+        Transform.SetParent(_landParent, keepWorld: true);
+        Squash();
+    }
 
     private Action<CollectObject>? _then;
 

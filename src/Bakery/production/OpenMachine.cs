@@ -1,5 +1,6 @@
 using System.Numerics;
 using DataModels;
+using Hearth.Particles;
 using Hearth.Rendering;
 using Hearth.Scenes;
 using Hearth.Tweening;
@@ -12,6 +13,7 @@ public sealed class OpenMachine : Behaviour, ISaveable
 {
     public const string TutorialId = "OpenArea";
     public const int TutorialPriority = 3;
+    /// <summary>Seconds the preview takes to shrink away once it is bought.</summary>
     public const float PopTime = 0.25f;
 
     public int id;
@@ -31,6 +33,18 @@ public sealed class OpenMachine : Behaviour, ISaveable
 
     /// <summary>Renderers of the coloured band (real look: <see cref="bandMaterial"/>).</summary>
     public List<MeshRenderer> bandRenderers = new();
+
+    /// <summary>Set in the scene: the confetti thrown as the real thing appears (one burst serves every unlock).</summary>
+    public ParticleBurst? openBurst;
+
+    /// <summary>Where over the object the confetti leaves from, in its own space.</summary>
+    public Vector3 burstOffset = new(0, 1f, 0);
+
+    /// <summary>Seconds the real thing takes to spring up from nothing, past its size and back.</summary>
+    public float growTime = 0.4f;
+
+    /// <summary>How far past its size it springs (the back ease's overshoot; 1.7 is the ease's own).</summary>
+    public float growOvershoot = 3f;
 
     public event Action? onOpenEvent;
     public event Action? onAlreadyOpenEvent;
@@ -61,14 +75,26 @@ public sealed class OpenMachine : Behaviour, ISaveable
         onOpenEvent?.Invoke();
         openArea?.SetActive(false);
         IsOpening = true;
-        var tweens = World.Tweens();
-        tweens.Scale(Transform, 0f, PopTime).SetEase(Ease.InBack).SetOwner(SceneObject).OnComplete(() =>
-        {
-            ShowRealLook();
-            tweens.Scale(Transform, 1f, PopTime).SetEase(Ease.OutBack).SetOwner(SceneObject)
-                .OnKill(() => { Transform.LocalScale = Vector3.One; IsOpening = false; });
-        });
+        World.Tweens().Scale(Transform, 0f, PopTime).SetEase(Ease.InBack).SetOwner(SceneObject).OnComplete(_popUp ??= PopUp);
         if (openArea != null) TutorialManager.Instance.EndFtue(TutorialId);
+    }
+
+    private Action? _popUp;
+    private Action? _popped;
+
+    private void PopUp()
+    {
+        ShowRealLook();
+        // Through the parent: the object itself is shrunk to nothing right now.
+        var at = Transform.Parent is { } parent ? parent.TransformPoint(Transform.LocalPosition + burstOffset) : Transform.Position + burstOffset;
+        openBurst?.EmitAt(at);
+        World.Tweens().Scale(Transform, 1f, growTime).SetEase(Ease.OutBack, growOvershoot).SetOwner(SceneObject).OnKill(_popped ??= Popped);
+    }
+
+    private void Popped()
+    {
+        Transform.LocalScale = Vector3.One;
+        IsOpening = false;
     }
 
     private void ShowRealLook()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core;
 using DataModels;
 using Hearth.Scenes;
+using Hearth.Tweening;
 using Tinlark.Scripts.EventSystem;
 
 /// <summary>
@@ -21,6 +22,15 @@ public abstract class SpawnerChecker : Behaviour, ISaveable
     public SceneObject? buyAreaMarker;
 
     public int id;
+
+    /// <summary>Set in the scene: the confetti thrown over a plot as it is bought (one burst serves every unlock).</summary>
+    public Hearth.Particles.ParticleBurst? openBurst;
+
+    /// <summary>Seconds a bought plot takes to spring up from nothing, past its size and back.</summary>
+    public float plotPopTime = 0.4f;
+
+    /// <summary>How far past its size a bought plot springs (the back ease's overshoot).</summary>
+    public float plotPopOvershoot = 2.5f;
 
     public event Action? onOpenEvent;
     public event Action? onAlreadyOpenEvent;
@@ -155,9 +165,19 @@ public abstract class SpawnerChecker : Behaviour, ISaveable
             return;
         }
         spawners[n].SetActive(true);
+        PopUp(spawners[n]);
         IncreaseCounter();
         CheckId();
         if (CheckTargetIDs()) ShowNextSpawner();
+    }
+
+    /// <summary>A plot just bought springs up out of the ground in a burst of confetti; restored plots just stand there.</summary>
+    private void PopUp(SceneObject plot)
+    {
+        var t = plot.Transform;
+        t.LocalScale = new Vector3(0.05f);
+        World.Tweens().Scale(t, 1f, plotPopTime).SetEase(Ease.OutBack, plotPopOvershoot).SetOwner(plot);
+        openBurst?.EmitAt(t.Position);
     }
 
     /// <summary>On the field's first plot: the field itself opens in the unlock chain.</summary>

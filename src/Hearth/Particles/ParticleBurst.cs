@@ -33,11 +33,18 @@ public sealed class ParticleBurst : Behaviour
 
     public void Emit() => Emit(Count);
 
-    public void Emit(int count)
+    public void Emit(int count) => Emit(Transform.Position, count);
+
+    /// <summary>
+    /// Throws <see cref="Count"/> particles out from <paramref name="origin"/> (world space) rather than from
+    /// the object, so one burst can serve many places; particles already flying stay where they are.
+    /// </summary>
+    public void EmitAt(Vector3 origin) => Emit(origin, Count);
+
+    public void Emit(Vector3 origin, int count)
     {
         if (count <= 0) return;
         if (_count + count > _particles.Length) Array.Resize(ref _particles, Math.Max(_particles.Length * 2, _count + count));
-        var origin = Transform.Position;
         var random = World.Random;
         var spread = Spread * MathF.PI / 180f;
         for (var i = 0; i < count; i++)

@@ -317,6 +317,7 @@ internal sealed class TweenCore
                 break;
             case TweenKind.Scale:
             case TweenKind.ShakeScale:
+            case TweenKind.Squash:
                 From = new Vector4(Transform!.LocalScale, 0f);
                 break;
             case TweenKind.Rotate:
@@ -388,6 +389,9 @@ internal sealed class TweenCore
             case TweenKind.ShakePosition:
                 Transform!.LocalPosition = ShakePoint(e);
                 break;
+            case TweenKind.Squash:
+                Transform!.LocalScale = SquashPoint(e);
+                break;
             case TweenKind.Rotate:
                 Transform!.Rotation = RotationAt(e, increments);
                 break;
@@ -447,6 +451,19 @@ internal sealed class TweenCore
         var phase = t * JumpCount;
         var frac = phase - MathF.Floor(phase);
         return new Vector3(ground.X, lineY + JumpPower * 4f * frac * (1f - frac), ground.Z);
+    }
+
+    /// <summary>
+    /// A damped sine of the squash amount: positive flattens (height down, width up by the square
+    /// root, so the volume stays), negative stretches; zero at both ends.
+    /// </summary>
+    private Vector3 SquashPoint(float e)
+    {
+        var start = new Vector3(From.X, From.Y, From.Z);
+        if (e <= 0f || e >= 1f) return start;
+        var s = To.X * MathF.Sin(MathF.PI * JumpCount * e) * (1f - e);
+        var wide = 1f / MathF.Sqrt(1f - s);
+        return new Vector3(start.X * wide, start.Y * (1f - s), start.Z * wide);
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ internal enum TweenKind
     Rotate,
     LocalRotate,
     ShakeScale,
+    Squash,
     ShakePosition,
     Color,
     ColorAlpha,

@@ -108,6 +108,20 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
     public Tween ShakeScale(Transform transform, float duration, float strength = 1f, float vibrato = 10f, float randomness = 90f, bool fadeOut = true) =>
         ShakeScale(transform, duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
+    /// <summary>
+    /// Squashes and stretches the local scale about its start, as a soft thing does when it lands:
+    /// flattened by up to <paramref name="amount"/> of its height (and widened to keep its volume), then
+    /// stretched, over <paramref name="swings"/> half-swings that die away. Starts and ends on the start
+    /// scale, so it can follow a landing without a jump. Linear ease unless set; no randomness.
+    /// </summary>
+    public Tween Squash(Transform transform, float amount, float duration, int swings = 3)
+    {
+        var t = Vector(TweenKind.Squash, transform, new Vector3(Math.Clamp(amount, -0.9f, 0.9f), 0f, 0f), duration);
+        t.Core!.Ease = Ease.Linear;
+        t.Core.JumpCount = Math.Max(1, swings);
+        return t;
+    }
+
     /// <summary>Shakes the local position, as <see cref="ShakeScale(Transform, float, Vector3, float, float, bool)"/> shakes the scale.</summary>
     public Tween ShakePosition(Transform transform, float duration, Vector3 strength, float vibrato = 10f, float randomness = 90f, bool fadeOut = true) =>
         Shake(TweenKind.ShakePosition, transform, duration, strength, vibrato, randomness, fadeOut);

@@ -111,8 +111,8 @@ public class MoneyTests
         pilot.GoTo(pile.Transform.Position);
         Assert.True(run.Host.RunUntil(() => Watch() || money.MoneyStackCount == 0, 20), $"pile {money.MoneyStackCount}");
         run.Host.RunUntil(Watch, 2); // the last bundles and labels still fly
-        // Every fourth bundle sends a label to the wallet: after the 4th and the 8th.
-        Assert.Equal(2, shown.Count);
+        // Every fourth bundle sends a label to the wallet, after the 4th and the 8th, and the last sends the rest.
+        Assert.Equal(3, shown.Count);
         Assert.All(labels.parent!.Children, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Equal(10f, MoneyManager.coin, 3);
         Assert.Equal("10", money.coinText!.Text);
@@ -125,6 +125,84 @@ public class MoneyTests
         money.CreateMoney(1, pile.Transform.Position);
         run.Host.StepSeconds(1);
         Assert.Equal(firstPlace, money.MoneyStack.Peek().Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_wallet_label_counts_coins_as_their_flying_coin_reaches_it_while_the_wallet_has_them_at_once()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, DeskOpen());
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameSceneWithoutCustomers();
+        var w = run.Game.World;
+        var money = MoneyManager.Instance;
+        var pile = w.FindObjectsOfType<MoneyAnimator>().Single();
+        money.CreateMoney(10, pile.Transform.Position);
+        run.Host.StepSeconds(1);
+        Assert.Equal(10, money.MoneyStackCount);
+        Hearth.UI.UiSystem.Of(w).Projection = _ => new Vector2(640, 360);
+        var labels = w.FindObjectsOfType<ObjectPools.CashUIPool>().Single();
+        int Flying() => labels.parent!.Children.Count(c => c.SceneObject.ActiveSelf);
+
+        var pilot = w.FindObjectsOfType<Pilot>().Single();
+        pilot.GoTo(pile.Transform.Position);
+        // Frame by frame: what the wallet holds, what its label says, and how many coins are flying to it.
+        var seen = new List<(double Wallet, long Label, int Flying)>();
+        for (var f = 0; f < 60 * 6; f++)
+        {
+            run.Host.StepFrame();
+            seen.Add((MoneyManager.coin, long.Parse(money.coinText!.Text, System.Globalization.CultureInfo.InvariantCulture), Flying()));
+        }
+        Assert.Equal(10f, MoneyManager.coin, 3);
+        Assert.Equal("10", money.coinText!.Text);
+        Assert.Equal(0f, money.CoinsInFlight);
+
+        // The wallet had the first four before the label showed any: they were still flying in.
+        var fourInWallet = seen.FindIndex(s => s.Wallet >= 4f);
+        Assert.True(fourInWallet >= 0);
+        Assert.Equal(0, seen[fourInWallet].Label);
+        Assert.True(seen[fourInWallet].Flying > 0);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            var (before, now) = (seen[i - 1], seen[i]);
+            Assert.True(now.Label >= before.Label, $"frame {i}: the label went back from {before.Label} to {now.Label}");
+            Assert.True(now.Label <= now.Wallet + 1e-3f, $"frame {i}: the label shows {now.Label}, more than the wallet's {now.Wallet}");
+            // The label moves only as a flying coin lands on it: 4, 8, then the last 2.
+            if (now.Label != before.Label)
+            {
+                Assert.True(now.Flying < before.Flying, $"frame {i}: the label counted up to {now.Label} with no coin arriving");
+                Assert.Contains(now.Label, new long[] { 4, 8, 10 });
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(new float[] { 4f }, 0f, 0f, 4f)]     // received, still flying: the label waits, then counts them
+    [InlineData(new float[] { 4f, -1f }, 0f, 0f, 3f)] // spent before they arrive: the label never drops below nothing
+    [InlineData(new float[] { 6f, -4f }, 2f, 0f, 4f)] // 2 shown, 6 flying, 4 spent: the 4 left show once the coins land
+    public void The_label_leaves_out_the_coins_in_flight_and_never_shows_less_than_nothing(float[] changes, float shownBefore, float shownAfterChanges, float shownAfterArrival)
+    {
+        using var dir = new TempDir();
+        using var run = new GameRun(dir.Path);
+        run.WaitForGameScene();
+        var money = MoneyManager.Instance;
+        money.ChangeMoney(shownBefore);
+        Assert.Equal(shownBefore, money.ShownCoins);
+        var flying = 0f;
+        foreach (var c in changes)
+        {
+            if (c > 0f)
+            {
+                money.ReceiveMoney(c);
+                flying += c;
+            }
+            else money.ChangeMoney(c);
+        }
+        Assert.Equal(shownAfterChanges, money.ShownCoins, 3);
+        money.CoinsArrived(flying);
+        Assert.Equal(shownAfterArrival, money.ShownCoins, 3);
+        Assert.Equal(MoneyManager.coin, money.ShownCoins, 3);
+        Assert.Equal(shownAfterArrival.ToString(System.Globalization.CultureInfo.InvariantCulture), money.coinText!.Text);
     }
 
     [Fact]

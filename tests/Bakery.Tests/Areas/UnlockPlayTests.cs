@@ -118,6 +118,73 @@ public class UnlockPlayTests
     }
 
     [Fact]
+    public void A_bought_desk_and_plot_spring_up_past_their_size_in_confetti_and_a_restart_shows_them_quietly()
+    {
+        using var dir = new TempDir();
+        var save = DefaultGameDataCreator.Create();
+        save.money = 20;
+        GameRun.WriteSave(dir.Path, save);
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameSceneWithoutCustomers();
+            var w = run.Game.World;
+            var pilot = w.FindObjectsOfType<Pilot>().Single();
+            var data = SaveManager.Instance.gameData!;
+            var confetti = w.FindObjectsOfType<Hearth.Particles.ParticleBurst>().Single(b => b.Name == "Unlock Confetti");
+
+            // The largest size a bought thing reaches and the most confetti in the air, over the second after it opens.
+            (float Biggest, int Confetti) Opening(Transform thing)
+            {
+                var biggest = 0f;
+                var most = 0;
+                for (var f = 0; f < 60; f++)
+                {
+                    run.Host.StepFrame();
+                    biggest = MathF.Max(biggest, thing.LocalScale.X);
+                    most = Math.Max(most, confetti.AliveCount);
+                }
+                Assert.Equal(Vector3.One, thing.LocalScale);
+                return (biggest, most);
+            }
+
+            var desk = w.FindObjectsOfType<OpenArea>(includeInactive: true).Single(a => a.id == 0);
+            pilot.GoTo(PadCentre(desk.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[0].isOpened, 20), $"desk owes {desk.RemainingCost}");
+            var (deskSize, deskConfetti) = Opening(desk.machine!.Transform);
+            Assert.InRange(deskSize, 1.15f, 1.4f);
+            Assert.Equal(confetti.Count, deskConfetti);
+
+            var stand = w.FindObjectsOfType<OpenArea>(includeInactive: true).Single(a => a.id == 1);
+            pilot.GoTo(PadCentre(stand.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.ObjectDatas[1].isOpened, 20), $"stand owes {stand.RemainingCost}");
+            run.Host.StepSeconds(1.5);
+            var buy = w.FindObjectsOfType<BuySpawnArea>(includeInactive: true).Single(a => a.id == 2);
+            Assert.True(run.Host.RunUntil(() => buy.SceneObject.ActiveInHierarchy, 5));
+            pilot.GoTo(PadCentre(buy.SceneObject));
+            Assert.True(run.Host.RunUntil(() => data.WheatSpawnerCount == 1, 20), $"plot owes {buy.RemainingCost}");
+            var plot = w.FindObjectsOfType<ObjectSpawnSystem.WheatSpawner>().Single().Transform;
+            var (plotSize, plotConfetti) = Opening(plot);
+            Assert.True(plotSize > 1.1f, $"the plot grew to {plotSize} only");
+            Assert.Equal(confetti.Count, plotConfetti);
+            run.Host.StepSeconds(1.5); // the periodic save
+        }
+        using (var run = new GameRun(dir.Path))
+        {
+            Assert.True(run.Host.RunUntil(() => run.Game.World.FindObjectsOfType<Hearth.Particles.ParticleBurst>().Any(b => b.Name == "Unlock Confetti"), 15));
+            var confetti = run.Game.World.FindObjectsOfType<Hearth.Particles.ParticleBurst>().Single(b => b.Name == "Unlock Confetti");
+            var thrown = 0;
+            for (var f = 0; f < 120; f++)
+            {
+                run.Host.StepFrame();
+                thrown = Math.Max(thrown, confetti.AliveCount);
+            }
+            Assert.Equal(0, thrown);
+            var desk = run.Game.World.FindObjectsOfType<OpenMachine>().Single(m => m.id == 0);
+            Assert.Equal(Vector3.One, desk.Transform.LocalScale);
+        }
+    }
+
+    [Fact]
     public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
     {
         using var dir = new TempDir();

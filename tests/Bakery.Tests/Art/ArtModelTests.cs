@@ -80,6 +80,7 @@ public sealed class ArtModelTests
         ["zone wall"] = () => WorldModels.ZoneWall(),
         ["zone opener"] = WorldModels.ZoneOpenerSign,
         ["unlock area"] = () => WorldModels.UnlockArea(),
+        ["upgrade pad"] = () => PadModels.UpgradePad(1.5f, 45f),
         ["fence"] = () => WorldModels.Fence(),
         ["tree"] = () => WorldModels.Tree(2),
         ["bush"] = () => WorldModels.Bush(1),

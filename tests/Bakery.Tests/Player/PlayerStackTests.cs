@@ -309,6 +309,66 @@ public class PlayerStackTests
         Assert.Equal(AnimationStates.Idle, rig.Manager.AnimationState);
     }
 
+    [Theory]
+    [InlineData("stack")]
+    [InlineData("stand")]
+    [InlineData("station")]
+    public void An_item_keeps_its_size_in_flight_squashes_as_it_lands_and_settles_at_its_own_size(string onto)
+    {
+        using var rig = new PlayerRig();
+        SceneObject item;
+        if (onto == "stack")
+        {
+            var field = rig.Field(FieldAt, 1, ItemType.Cake);
+            item = field.Repo.GetAll().Single();
+            rig.MoveTo(FieldAt);
+        }
+        else
+        {
+            rig.Carry(ItemType.Cake);
+            rig.Step(0.5); // its own landing on the stack is over
+            item = rig.Stack.CollectedObjects.Single();
+            if (onto == "stand") rig.MoveTo(rig.Stand(new Vector3(0, 0, 10), ItemType.Cake, slots: 3, id: 10).Transform.Position);
+            else rig.MoveTo(rig.Station(new Vector3(0, 0, 10), (ItemType.Cake, 3)).Transform.Position);
+        }
+
+        // Frame by frame from the take to well after the landing: the height follows the squash, the footprint widens with it.
+        var heights = new List<(float Y, float X, bool Moving)>();
+        var last = item.Transform.Position;
+        for (var f = 0; f < 90; f++)
+        {
+            rig.T.Host.StepFrame();
+            var at = item.Transform.Position;
+            heights.Add((item.Transform.LocalScale.Y, item.Transform.LocalScale.X, Vector3.Distance(at, last) > 1e-4f));
+            last = at;
+        }
+        var landed = heights.FindLastIndex(h => h.Moving) + 1;
+        Assert.InRange(landed, 2, 60);
+        Assert.All(heights.Take(landed), h => Assert.Equal(1f, h.Y));
+        var flattest = heights.Skip(landed).MinBy(h => h.Y);
+        Assert.InRange(flattest.Y, 0.6f, 0.85f);
+        Assert.True(flattest.X > 1.05f, $"the item flattened to {flattest.Y} without widening");
+        Assert.Contains(heights.Skip(landed), h => h.Y > 1.03f);
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Picking_up_an_item_while_it_squashes_puts_its_size_back()
+    {
+        using var rig = new PlayerRig();
+        var stand = rig.Stand(new Vector3(0, 0, 10), ItemType.Cake, slots: 3, id: 10);
+        rig.Carry(ItemType.Cake);
+        var item = rig.Stack.CollectedObjects.Single();
+        rig.MoveTo(stand.Transform.Position);
+        Assert.True(rig.T.Host.RunUntil(() => item.Transform.LocalScale.Y < 0.9f, 2), "the item did not squash on the stand");
+
+        var taken = stand.GiveElementToCustomer();
+        taken.GetComponent<CollectObject>()!.Collect();
+        Assert.Equal(Vector3.One, taken.Transform.LocalScale);
+        rig.Step(0.5);
+        Assert.Equal(Vector3.One, taken.Transform.LocalScale);
+    }
+
     [Fact]
     public void ReplaceStack_lays_any_list_out_on_the_height_steps_of_the_items_below()
     {

@@ -8,7 +8,7 @@ namespace Bakery.Tests.Production;
 public class MachineOpenerTests
 {
     /// <summary>A chain of 28 bare unlocks, each with an unlock area, as the game scene lays them out.</summary>
-    private static (MachineOpener Opener, List<OpenMachine> Machines) Chain(GameTestWorld t)
+    private static (MachineOpener Opener, List<OpenMachine> Machines) Chain(GameTestWorld t, Hearth.Particles.ParticleBurst? confetti = null)
     {
         t.World.CreateObject("Tutorial").AddComponent<TutorialManager>();
         var machines = new List<OpenMachine>();
@@ -16,8 +16,9 @@ public class MachineOpenerTests
         for (var i = 0; i < t.Data.ObjectDatas.Count; i++)
         {
             var o = t.World.CreateObject($"object {i}", root);
+            o.Transform.Position = new System.Numerics.Vector3(i * 10f, 0, 0);
             var area = t.World.CreateObject("area", o, active: false);
-            machines.Add(o.AddComponent(new OpenMachine { id = i, openArea = area }));
+            machines.Add(o.AddComponent(new OpenMachine { id = i, openArea = area, openBurst = confetti }));
         }
         var opener = new MachineOpener { saveObjects = machines.Select(m => m.SceneObject).ToList() };
         t.World.CreateObject("MachineOpener", root).AddComponent(opener);
@@ -58,7 +59,11 @@ public class MachineOpenerTests
         var data = DefaultGameDataCreator.Create();
         for (var i = 0; i <= 8; i++) data.ObjectDatas[i].isOpened = true;
         t.WithSave(data);
-        var (opener, m) = Chain(t);
+        var confetti = t.World.CreateObject("Confetti").AddComponent(new Hearth.Particles.ParticleBurst { Count = 30 });
+        var (opener, m) = Chain(t, confetti);
+        t.Host.StepFrame();
+        // Restoring the open objects throws nothing: only a purchase is celebrated.
+        Assert.Equal(0, confetti.AliveCount);
         var notified = 0;
         var wheatField = new CountingSaveable(() => notified++);
         // The wheat field (id 2) waits for object 9.
@@ -72,8 +77,19 @@ public class MachineOpenerTests
         Assert.True(m[10].openArea!.ActiveSelf);
         t.Host.StepSeconds(0.25);
         Assert.True(m[9].Transform.LocalScale.X < 0.2f);
+        // The real thing springs up past its size in a burst of confetti over it, then settles.
+        var biggest = 0f;
+        for (var f = 0; f < 30; f++)
+        {
+            t.Host.StepFrame();
+            biggest = MathF.Max(biggest, m[9].Transform.LocalScale.X);
+            if (f == 0) Assert.Equal(30, confetti.AliveCount);
+        }
+        Assert.InRange(biggest, 1.15f, 1.4f);
+        Assert.All(confetti.Alive.ToArray(), p => Assert.InRange(p.Position.X, 85f, 95f));
         t.Host.StepSeconds(0.3);
-        Assert.Equal(1f, m[9].Transform.LocalScale.X, 3);
+        Assert.Equal(System.Numerics.Vector3.One, m[9].Transform.LocalScale);
+        Assert.False(m[9].IsOpening);
     }
 
     [Fact]

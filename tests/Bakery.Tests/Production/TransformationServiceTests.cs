@@ -55,7 +55,9 @@ public class TransformationServiceTests
         t.Host.StepSeconds(0.6);
         Assert.False(s.IsExecuting);
         Assert.Equal(s.parentPosForProducer!.GetChild(0).Position, product.Transform.Position);
-        Assert.Equal(1f, product.Transform.LocalScale.X, 3);
+        // It squashes as it lands on the tray, then settles at its own size.
+        t.Host.StepSeconds(0.3);
+        Assert.Equal(Vector3.One, product.Transform.LocalScale);
         foreach (var kind in recipe.Inputs) Assert.Equal(4, ((Tinlark.Scripts.Optimization.ObjectPooling<Hearth.Scenes.SceneObject>)b.Pools[kind].Pool).IdleCount);
         AssertNoErrors(t);
     }

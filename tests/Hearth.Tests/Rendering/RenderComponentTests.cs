@@ -84,6 +84,26 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void One_burst_throws_from_any_point_and_earlier_particles_keep_flying_where_they_were()
+    {
+        using var t = new TestWorld();
+        var burst = t.World.CreateObject("Confetti").AddComponent(new ParticleBurst { Count = 10, Speed = 2f, Lifetime = 2f, Gravity = 0f, Spread = 0f });
+        t.Host.StepFrame();
+        var a = new Vector3(10, 0, 0);
+        var b = new Vector3(-10, 0, 5);
+        burst.EmitAt(a);
+        t.Host.StepFrames(3);
+        burst.EmitAt(b);
+        Assert.Equal(20, burst.AliveCount);
+        Assert.Equal(Vector3.Zero, burst.Transform.Position);
+        // Straight up from each point (no spread): the first ten over a, the last ten over b.
+        var alive = burst.Alive.ToArray();
+        Assert.All(alive[..10], p => Assert.Equal((a.X, a.Z), (p.Position.X, p.Position.Z)));
+        Assert.All(alive[10..], p => Assert.Equal((b.X, b.Z), (p.Position.X, p.Position.Z)));
+        Assert.All(alive[..10], p => Assert.True(p.Position.Y > 0f));
+    }
+
+    [Fact]
     public void Services_default_to_a_720p_screen_and_queue_screenshots()
     {
         using var t = new TestWorld();

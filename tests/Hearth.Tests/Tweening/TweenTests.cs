@@ -281,6 +281,34 @@ public class TweenTests : IDisposable
         Assert.Equal(first, RecordShake(again, o.Transform));
     }
 
+    [Fact]
+    public void Squash_flattens_then_stretches_keeping_the_volume_and_settles_on_the_start_scale()
+    {
+        _tw.Host.FrameDelta = 0.01f;
+        var start = new Vector3(2f, 1f, 0.5f);
+        T.LocalScale = start;
+        var volume = start.X * start.Y * start.Z;
+        var squash = _tweens.Squash(T, 0.3f, 0.6f, swings: 3);
+        var heights = new List<float>();
+        while (squash.IsActive)
+        {
+            _tw.Host.StepFrame();
+            var s = T.LocalScale;
+            heights.Add(s.Y);
+            Assert.Equal(volume, s.X * s.Y * s.Z, 3);
+            // Widened alike on both sides: the footprint keeps its shape.
+            Assert.Equal(start.X / start.Z, s.X / s.Z, 3);
+        }
+        Assert.Equal(start, T.LocalScale);
+        // Flattest early (the first half-swing peaks a sixth of the way in), then a stretch past the start height.
+        var flattest = heights.IndexOf(heights.Min());
+        Assert.InRange(flattest, 5, 15);
+        Assert.InRange(heights.Min(), 0.7f, 0.85f);
+        Assert.True(heights.Skip(flattest).Max() > 1.05f, "no stretch after the squash");
+        // The swings die away: the last half-swing moves less than the first.
+        Assert.True(1f - heights.Min() > 2f * MathF.Abs(1f - heights.Skip(45).Min()));
+    }
+
     private static List<Vector3> RecordShake(TestWorld tw, Transform t)
     {
         var shake = tw.World.Tweens().ShakeScale(t, 0.5f, 0.5f, vibrato: 12f);

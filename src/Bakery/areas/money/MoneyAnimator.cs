@@ -14,8 +14,9 @@ namespace MoneySystem;
 
 /// <summary>
 /// The money pile's collection area: while the player stands in it, bundles jump from the pile to
-/// the player one every 25 ms and each adds a coin to the wallet; every fourth shows a cash label
-/// flying to the wallet.
+/// the player one every 25 ms and each adds a coin to the wallet as it lands. Every fourth landing
+/// sends a coin flying to the wallet label with the coins landed since the last one (the last
+/// landing of a run sends the rest), and the label counts them when it arrives.
 /// </summary>
 public sealed class MoneyAnimator : Behaviour
 {
@@ -42,6 +43,9 @@ public sealed class MoneyAnimator : Behaviour
     private AudioSource? _audioSource;
     private bool _isPlayerRange;
     private int _UICounter;
+    // Coins landed on the player that no flying coin carries yet, and bundles still flying to the player.
+    private float _pending;
+    private int _bundlesOut;
     private Routine? _loop;
     private Routine? _tick;
     // The last handles, started again for the next collection rather than new ones made.
@@ -76,6 +80,10 @@ public sealed class MoneyAnimator : Behaviour
 
     protected override void OnDisable()
     {
+        // Coins landed but never sent on their way would be left out of the label for good.
+        if (_pending > 0f && MoneyManager.HasInstance) MoneyManager.Instance.CoinsArrived(_pending);
+        _pending = 0f;
+        _bundlesOut = 0;
         // Pairs are dropped without an exit while we are off.
         _isPlayerRange = false;
         _tick = null;
@@ -165,15 +173,36 @@ public sealed class MoneyAnimator : Behaviour
         tweens.Scale(cash, 0f, JumpSeconds).SetEase(Ease.InBack).SetOwner(cash.SceneObject);
         var flight = _flights.Count > 0 ? _flights.Pop() : new Flight(this);
         flight.Cash = cash;
+        _bundlesOut++;
         tweens.Jump(cash, target, 2.5f, 1, JumpSeconds).SetOwner(cash.SceneObject).OnComplete(flight.Landed);
     }
 
     private void Landed(Transform cash)
     {
-        if (CheckCounter(3)) MoneyUIAnimation(cash.Position);
+        _bundlesOut = Math.Max(0, _bundlesOut - 1);
+        var at = cash.Position;
         ReturnBundle(cash.SceneObject);
-        MoneyManager.Instance.ChangeMoney(1);
         cash.LocalScale = Vector3.One;
+        // The run is over when nothing more is flying in and nothing more will be taken.
+        var last = _bundlesOut == 0 && (!_isPlayerRange || MoneyManager.Instance.MoneyStackCount == 0);
+        CoinLanded(at, 1f, last);
+    }
+
+    /// <summary>
+    /// A bundle worth <paramref name="amount"/> has landed on the player at <paramref name="at"/>: the
+    /// wallet has it at once, and the label counts it when the flying coin that carries it arrives. A
+    /// coin flies on every fourth landing and on the <paramref name="last"/> of a run, so none is left behind.
+    /// </summary>
+    public void CoinLanded(Vector3 at, float amount, bool last)
+    {
+        var money = MoneyManager.Instance;
+        money.ReceiveMoney(amount);
+        _pending += amount;
+        if (!CheckCounter(3) && !last) return;
+        _UICounter = 0;
+        var carried = _pending;
+        _pending = 0f;
+        if (!MoneyUIAnimation(at, carried)) money.CoinsArrived(carried);
     }
 
     // Bundles fly to the player many times a second: each flight's landing is an action made once and reused.
@@ -211,6 +240,7 @@ public sealed class MoneyAnimator : Behaviour
         public readonly Action Done;
         public UiRect Rect = null!;
         public SceneObject Label = null!;
+        public float Carried;
 
         public LabelFlight(MoneyAnimator owner)
         {
@@ -220,13 +250,17 @@ public sealed class MoneyAnimator : Behaviour
             Done = Finish;
         }
 
+        // Also when the flight is cut short: the coins it carries are in the wallet, so the label must count them.
         private void Finish()
         {
             var label = Label;
+            var carried = Carried;
             Rect = null!;
             Label = null!;
+            Carried = 0f;
             _owner._labels.Push(this);
-            _owner.cashUIPool?.Pool.Release(label);
+            if (carried > 0f && MoneyManager.HasInstance) MoneyManager.Instance.CoinsArrived(carried);
+            if (!label.IsDestroyed) _owner.cashUIPool?.Pool.Release(label);
         }
     }
 
@@ -250,16 +284,22 @@ public sealed class MoneyAnimator : Behaviour
     }
 
     /// <summary>A cash label rises from <paramref name="target"/>'s place on screen and flies to the wallet.</summary>
-    public void MoneyUIAnimation(Vector3 target)
+    public void MoneyUIAnimation(Vector3 target) => MoneyUIAnimation(target, 0f);
+
+    /// <summary>
+    /// A cash label carrying <paramref name="carries"/> received coins flies to the wallet, which counts them
+    /// when it arrives. False when no label could fly (nothing on screen to fly from): the caller shows them.
+    /// </summary>
+    public bool MoneyUIAnimation(Vector3 target, float carries)
     {
-        if (cashUIPool == null) return;
+        if (cashUIPool == null) return false;
         var label = cashUIPool.Pool.Get();
         var rect = label.GetComponent<UiRect>();
         var ui = UiSystem.Of(World);
         if (rect == null || ui.Projection == null || ui.Projection(target) is not Vector2 screen)
         {
             cashUIPool.Pool.Release(label);
-            return;
+            return false;
         }
         var scale = rect.Canvas?.ScaleFactor ?? FindScale(label);
         var from = screen / MathF.Max(scale, 1e-3f);
@@ -276,9 +316,11 @@ public sealed class MoneyAnimator : Behaviour
         var flight = _labels.Count > 0 ? _labels.Pop() : new LabelFlight(this);
         flight.Rect = rect;
         flight.Label = label;
+        flight.Carried = carries;
         tweens.To(flight.Get, flight.Set, new Vector3(to, 0), LabelSeconds)
             .SetEase(Ease.InCubic).SetOwner(label)
-            .OnComplete(flight.Done);
+            .OnKill(flight.Done);
+        return true;
     }
 
     private static float FindScale(SceneObject o) => o.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;

@@ -47,6 +47,13 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     /// <summary>Set in the scene: the wallet label.</summary>
     public UiLabel? coinText;
 
+    /// <summary>Set in the scene: the coin beside the wallet label, which the flying coins land on; it squashes as they do.</summary>
+    public Transform? coinIcon;
+
+    /// <summary>How far the wallet's coin squashes as coins land on it, and for how long.</summary>
+    public float iconSquash = 0.3f;
+    public float iconSquashTime = 0.3f;
+
     /// <summary>Set in the scene: where new bundles come from.</summary>
     public MoneyPool? pool;
 
@@ -68,6 +75,17 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     private Tween _pulse;
     private Vector3 _pulseBack;
     private Action? _pulseReturn;
+    private Tween _iconBump;
+    private Vector3 _iconRest = Vector3.One;
+
+    // Coins already in the wallet whose flight to the wallet label has not ended: the label leaves them out.
+    private double _unshown;
+
+    /// <summary>Coins in the wallet the label does not show yet, because they are still flying to it.</summary>
+    public double CoinsInFlight => _unshown;
+
+    /// <summary>What the wallet label shows: the wallet less the coins still flying to it.</summary>
+    public double ShownCoins => Math.Max(0, coin - _unshown);
 
     private static GameData? Data => SaveManager.HasInstance ? SaveManager.Instance.gameData : null;
 
@@ -86,18 +104,46 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
     protected override void Start()
     {
+        if (coinIcon != null) _iconRest = coinIcon.LocalScale;
         if (coinText == null) return;
         initialSize = coinText.Transform.LocalScale;
         scaleSize = initialSize * 1.2f;
     }
 
-    /// <summary>Adds <paramref name="amount"/> (negative to spend) to the wallet; the wallet never goes below 0.</summary>
+    /// <summary>Adds <paramref name="amount"/> (negative to spend) to the wallet; the wallet never goes below 0. The label shows it at once.</summary>
     public void ChangeMoney(double amount)
+    {
+        if (!Change(amount, nameof(ChangeMoney))) return;
+        Pulse();
+        ShowWallet();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the wallet now, for areas and upgrades to spend, while its coin
+    /// is still on its way to the wallet label: the label counts it when <see cref="CoinsArrived"/> says so.
+    /// </summary>
+    public void ReceiveMoney(double amount)
+    {
+        if (amount <= 0 || !Change(amount, nameof(ReceiveMoney))) return;
+        _unshown += amount;
+    }
+
+    /// <summary>A flying coin carrying <paramref name="amount"/> received coins has reached the wallet: the label counts them and bumps.</summary>
+    public void CoinsArrived(double amount)
+    {
+        if (!double.IsFinite(amount) || amount <= 0) return;
+        _unshown = Math.Max(0, _unshown - amount);
+        Pulse();
+        BumpIcon();
+        ShowWallet();
+    }
+
+    private bool Change(double amount, string caller)
     {
         if (!double.IsFinite(amount))
         {
-            World.Log.Error("ChangeMoney: the amount " + amount.ToString(CultureInfo.InvariantCulture) + " is not a number; the wallet is unchanged.");
-            return;
+            World.Log.Error(caller + ": the amount " + amount.ToString(CultureInfo.InvariantCulture) + " is not a number; the wallet is unchanged.");
+            return false;
         }
         var next = coin + amount;
         if (next > MaxWallet)
@@ -114,14 +160,15 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         {
             // Float dust from paying out the last fraction is not worth a word; a real overspend is a caller's bug.
             if (next < -1e-3f)
-                World.Log.Error("ChangeMoney: spending " + (-amount).ToString(CultureInfo.InvariantCulture) + " from a wallet of " +
+                World.Log.Error(caller + ": spending " + (-amount).ToString(CultureInfo.InvariantCulture) + " from a wallet of " +
                                 coin.ToString(CultureInfo.InvariantCulture) + "; the wallet stops at 0.");
             next = 0;
         }
         coin = next;
-        Pulse();
+        // Spending coins that are still flying in: the label never shows less than nothing.
+        if (_unshown > coin) _unshown = coin;
         if (Data is { } data) data.money = (int)Math.Clamp(Math.Truncate(coin), 0, MaxWallet);
-        ShowWallet();
+        return true;
     }
 
     /// <summary>Puts <paramref name="amt"/> new bundles on the pile, one every 50 ms, flying from <paramref name="startPoint"/>.</summary>
@@ -178,10 +225,19 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         _pulse = World.Tweens().Scale(coinText.Transform, _pulseBack, PulseSeconds).SetOwner(this);
     }
 
+    // The coin squashes as coins land on it; a bump cut short starts the next from the coin's own size.
+    private void BumpIcon()
+    {
+        if (coinIcon == null || iconSquash <= 0f) return;
+        _iconBump.Kill();
+        coinIcon.LocalScale = _iconRest;
+        _iconBump = World.Tweens().Squash(coinIcon, iconSquash, iconSquashTime).SetOwner(this);
+    }
+
     private void ShowWallet()
     {
         if (coinText == null) return;
-        var rounded = (long)Math.Round(coin, MidpointRounding.ToEven);
+        var rounded = (long)Math.Round(ShownCoins, MidpointRounding.ToEven);
         if (rounded == _shown) return;
         _shown = rounded;
         coinText.SetNumber(rounded);

@@ -117,8 +117,9 @@ public sealed class StartGame : Behaviour
             tweens.Scale(child, 0f, JumpSeconds).SetEase(Ease.InBack).SetOwner(child.SceneObject);
             tweens.Jump(child, player.Position + new Vector3(0, 1.5f, 0), 2.5f, 1, JumpSeconds).SetOwner(child.SceneObject).OnComplete(() =>
             {
-                if (_moneyAnimator != null && _moneyAnimator.CheckCounter(3)) _moneyAnimator.MoneyUIAnimation(child.Position);
-                if (MoneyManager.HasInstance) MoneyManager.Instance.ChangeMoney(CoinsPerBundle);
+                // The wallet has the coin now; its label counts it as the flying coin carrying it arrives.
+                if (_moneyAnimator != null) _moneyAnimator.CoinLanded(child.Position, CoinsPerBundle, last: _landed + 1 == _thrown);
+                else if (MoneyManager.HasInstance) MoneyManager.Instance.ChangeMoney(CoinsPerBundle);
                 child.LocalScale = Vector3.One;
                 // Landed in the wallet: it does not come back at full size over the player's head.
                 child.SceneObject.SetActive(false);

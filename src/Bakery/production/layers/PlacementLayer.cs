@@ -63,6 +63,7 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
         {
             // Registered on the product so that picking it up stops them.
             var jump = tweens.Jump(item, slot.Position, 1f, 1, jumpDuration).SetOwner(item.SceneObject);
+            if (collect != null && item == product) jump.OnComplete(collect.SquashOnLanding);
             var turn = tweens.Rotate(item, angles, rotationDuration, RotateMode.Fast).SetOwner(item.SceneObject);
             var grow = tweens.Scale(item, 1f, scaleDuration).SetOwner(item.SceneObject);
             if (collect != null)

@@ -101,6 +101,10 @@ public static class Palette
     public static readonly Color UnlockArea = Color.FromHex("#FFFFFF").WithAlpha(0.75f);
     public static readonly Color LockedPreview = Color.FromHex("#FFFFFF").WithAlpha(0.45f);
     public static readonly Color HirePad = Color.FromHex("#7CC8F2");
+    /// <summary>Upgrade pads and their signs: a violet no unlock or hiring pad uses.</summary>
+    public static readonly Color Upgrade = Color.FromHex("#9B7BEA");
+    public static readonly Color UpgradeLight = Color.FromHex("#E4DAFF");
+    public static readonly Color UpgradeDark = Color.FromHex("#6E52C4");
 
     /// <summary>The main colour of an item kind (icons, particles, labels).</summary>
     public static Color Item(ItemType kind) => kind switch

@@ -35,6 +35,12 @@ public static class SharedModels
 
     public static Mesh ZoneOpenerSign() => Get(("zone opener sign", 0, 0f), WorldModels.ZoneOpenerSign);
 
+    /// <summary>An unlock pad's ring, one per size.</summary>
+    public static Mesh UnlockArea(float size) => Get(("unlock area", 0, size), () => WorldModels.UnlockArea(size));
+
+    /// <summary>An upgrade pad, one per size and icon turn.</summary>
+    public static Mesh UpgradePad(float size, float iconYaw) => Get(("upgrade pad", BitConverter.SingleToInt32Bits(iconYaw), size), () => PadModels.UpgradePad(size, iconYaw));
+
     public static Mesh MoneyPileSpot() => Get(("money pile spot", 0, 0f), () => WorldModels.MoneyPileSpot());
 
     public static Mesh FieldPlot(float width, float depth) => Get(("field plot", BitConverter.SingleToInt32Bits(width), depth), () => WorldModels.FieldPlot(width, depth));

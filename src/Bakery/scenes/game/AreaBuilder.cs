@@ -22,19 +22,16 @@ public static class AreaBuilder
     /// <summary>Portions a price is paid in (one every 50 ms): every unlock takes a second of standing still when the wallet covers it.</summary>
     public const int PayPortions = 20;
 
-    /// <summary>The trigger is a little smaller than the painted patch, so standing on its edge does not count.</summary>
-    public const float TriggerShare = 0.75f;
-
     public readonly record struct Pad(SceneObject Object, UiLabel CostText, UiImage Bar);
 
     /// <summary>An inactive pad at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
-    public static Pad Build(World world, SceneObject parent, string name, Vector3 localPosition, float size, SceneObject worldCanvas, string tick = SoundNames.AreaTick, float? triggerSize = null)
+    public static Pad Build(World world, SceneObject parent, string name, Vector3 localPosition, float size, SceneObject worldCanvas, string tick = SoundNames.AreaTick)
     {
         var pad = world.CreateObject(name, parent, active: false);
         pad.Transform.LocalPosition = localPosition + new Vector3(0, 0.03f, 0);
-        pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
-        var trigger = triggerSize ?? size * TriggerShare;
-        pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(trigger, 2f, trigger) });
+        pad.AddComponent(new MeshRenderer(SharedModels.UnlockArea(size), SceneMaterials.Of(world).UnlockArea));
+        // The trigger is the painted square: a player who sees a foot on the pad is on it.
+        pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(size, 2f, size) });
         pad.AddComponent<TriggerHandler>();
         pad.AddComponent(MoneyBuilder.Tick(world, tick));
 

@@ -77,6 +77,7 @@ public static class MoneyBuilder
         var money = new MoneyManager
         {
             coinText = amount,
+            coinIcon = coin.Transform,
             pool = (MoneyPool)pools[ItemType.Money],
             prnt = spot.Transform.Find("Ground Slots"),
             moneyParent = spot.Transform.Find("Bundles")?.SceneObject,

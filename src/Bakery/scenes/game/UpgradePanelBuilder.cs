@@ -17,8 +17,6 @@ namespace Bakery.Scenes;
 /// </summary>
 public static class UpgradePanelBuilder
 {
-    public const float PadSize = 1.5f;
-    public const float TriggerSize = 1f;
     public static readonly Vector2 PanelSize = new(440, 292);
 
     /// <summary>How far the panel keeps from the screen's edges, in canvas units.</summary>
@@ -31,11 +29,7 @@ public static class UpgradePanelBuilder
     /// </summary>
     public static UpgradesUI Build(World world, SceneObject worldCanvas, SceneObject padParent, Vector3 padLocal, CharacterUpgrade upgrade, string title, string? heading = null)
     {
-        var pad = world.CreateObject(title + " Upgrade Pad", padParent);
-        pad.Transform.LocalPosition = padLocal + new Vector3(0, 0.03f, 0);
-        pad.AddComponent(new MeshRenderer(WorldModels.UnlockArea(PadSize), SceneMaterials.Of(world).UnlockArea));
-        pad.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(TriggerSize, 2f, TriggerSize) });
-        pad.AddComponent<TriggerHandler>();
+        var pad = UpgradePadBuilder.Build(world, worldCanvas, padParent, padLocal, title);
         var padBehaviour = pad.AddComponent(new UpgradePad());
 
         var ui = new UiBuilder(world);

@@ -69,16 +69,28 @@ public sealed class WorldObjectBuilder
     /// <summary>The desk's money pile, once the desk is built.</summary>
     public MoneySystem.MoneyAnimator? MoneyPile { get; private set; }
 
-    public SceneObject Build(SceneObject parent, WorldObjectPlace place) => place.Kind switch
+    /// <summary>
+    /// The confetti of every unlock: one burst, made with the first world object and
+    /// thrown from wherever something has just been bought (particles fly in world space, so one serves all).
+    /// </summary>
+    private ParticleBurst? _openBurst;
+
+    public SceneObject Build(SceneObject parent, WorldObjectPlace place)
     {
-        WorldObjectKind.Desk => Desk(parent, place),
-        WorldObjectKind.Stand => Stand(parent, place),
-        WorldObjectKind.Station => Station(parent, place),
-        WorldObjectKind.Field => Field(parent, place),
-        WorldObjectKind.Worker => HiringPoint(parent, place),
-        WorldObjectKind.ZoneOpener => ZoneOpener(parent, place),
-        _ => throw new ArgumentOutOfRangeException(nameof(place), place.Kind, "Unknown world object kind."),
-    };
+        // Beside the world objects' holder, not in it: its children are the world objects, in id order.
+        _openBurst ??= _world.CreateObject("Unlock Confetti", parent.Transform.Parent?.SceneObject ?? parent)
+            .AddComponent(new ParticleBurst { Count = 48, Speed = 9f, Lifetime = 1.2f, Gravity = 12f, Size = 0.3f, Color = Palette.FrostingDeep, Spread = 65f });
+        return place.Kind switch
+        {
+            WorldObjectKind.Desk => Desk(parent, place),
+            WorldObjectKind.Stand => Stand(parent, place),
+            WorldObjectKind.Station => Station(parent, place),
+            WorldObjectKind.Field => Field(parent, place),
+            WorldObjectKind.Worker => HiringPoint(parent, place),
+            WorldObjectKind.ZoneOpener => ZoneOpener(parent, place),
+            _ => throw new ArgumentOutOfRangeException(nameof(place), place.Kind, "Unknown world object kind."),
+        };
+    }
 
     private string NameOf(WorldObjectPlace place) => $"{place.Id:00} {_data.ObjectDatas[place.Id].name}";
 
@@ -129,6 +141,7 @@ public sealed class WorldObjectBuilder
             baseMaterial = _m.Plain,
             bandMaterial = _m.Band(bandColor),
             transparentMaterial = _m.Preview,
+            openBurst = _openBurst,
         };
         unlock.materialRenderers.Add(body);
         if (band != null) unlock.bandRenderers.Add(band);
@@ -287,6 +300,7 @@ public sealed class WorldObjectBuilder
             _ => throw new InvalidOperationException($"No field grows {place.Item}."),
         };
         checker.id = place.Id;
+        checker.openBurst = _openBurst;
         var plotMesh = SharedModels.FieldPlot(3.2f, 3.2f);
         var sprout = SharedModels.CropSprout(place.Item);
         var offsets = GameLayout.FieldPlots[place.Item];
@@ -348,9 +362,9 @@ public sealed class WorldObjectBuilder
         var art = SharedModels.HiringPoint();
         Model(worker, art.Body, art.Band, Palette.HirePad);
         // Small and close in front of the point: hiring points stand in narrow gaps (between stations and fields).
-        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas, triggerSize: 1f);
+        var pad = AreaBuilder.Build(_world, root, "Hiring Area", new Vector3(0, 0, -1.4f), 1.6f, _worldCanvas);
         var area = AreaBuilder.Spend(_world, pad, new WorkerArea(), _data);
-        root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area });
+        root.AddComponent(new OpenWorker { id = place.Id, worker = worker, workerArea = area, openBurst = _openBurst });
         return root;
     }
 
@@ -365,7 +379,7 @@ public sealed class WorldObjectBuilder
         var sign = _world.CreateObject("Sign", pad.Object);
         sign.Transform.LocalPosition = new Vector3(0, -0.03f, 2f);
         Model(sign, SharedModels.ZoneOpenerSign(), null, Palette.Gold);
-        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id }, _data);
+        Zone = AreaBuilder.Spend(_world, pad, new ZoneArea { _id = place.Id, openBurst = _openBurst }, _data);
         return pad.Object;
     }
 

@@ -55,8 +55,11 @@ public static class WorkerPosts
     /// <summary>The title of the baker's own upgrade panel.</summary>
     public const string PlayerTitle = "Baker";
 
-    /// <summary>Where the player stands to open the baker's own upgrade panel.</summary>
-    public static readonly System.Numerics.Vector3 PlayerUpgradePad = new(-7.5f, 0f, -2f);
+    /// <summary>
+    /// Where the player stands to open the baker's own upgrade panel: in front of the stations, in the
+    /// gap between the sponge cake and eclair stations, a player's width clear of their trays and pads.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 PlayerUpgradePad = new(-9f, 0f, -0.3f);
 
     /// <summary>Where a stand worker stands to fill a stand: behind it, local to the stand.</summary>
     public static readonly System.Numerics.Vector3 StandSpot = new(0f, 0f, 1.9f);
