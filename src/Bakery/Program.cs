@@ -22,8 +22,8 @@ var autoplay = new Option<string?>("--autoplay")
 var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
 var balanceReport = new Option<string?>("--report") { Description = "With --autoplay --headless: play a new game for --days game days and write a balance report (tables and charts) into this folder." };
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
-var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings) once the shop is up, then quit (for screenshots)." };
-menu.AcceptOnlyFromAmong("pause", "settings");
+var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings), or walk the baker onto its upgrade pad (upgrades), once the shop is up, then quit (for screenshots)." };
+menu.AcceptOnlyFromAmong("pause", "settings", "upgrades");
 // Values are read by hand so that one which is not a number is refused with a message, not an exception.
 timeScale.CustomParser = CommandLineValues.TimeScale;
 quitAfter.CustomParser = CommandLineValues.QuitAfter;

@@ -4,16 +4,30 @@ using Hearth.Scenes;
 namespace Bakery.Pause;
 
 /// <summary>
-/// For screenshots (<c>--menu pause|settings</c>): opens the menu once the shop has run a moment,
-/// lets its UI settle on real time, then asks the host to quit (which takes the screenshot).
+/// For screenshots (<c>--menu pause|settings|upgrades</c>): once the shop has run a moment it opens the
+/// pause menu or the settings screen, or walks the baker onto its upgrade pad as a player would, lets
+/// the UI settle on real time, then asks the host to quit (which takes the screenshot).
 /// </summary>
 public sealed class MenuShowcase : Behaviour
 {
     public const double OpenAfterGameSeconds = 2.0;
     public const double QuitAfterRealSeconds = 1.0;
 
+    /// <summary>A walk to the pad that has not got there by then is shown as it stands.</summary>
+    public const double GiveUpWalkSeconds = 20.0;
+
+    public const string Pause = "pause";
+    public const string Settings = "settings";
+    public const string Upgrades = "upgrades";
+
     public PauseMenu? menu;
-    public bool settings;
+
+    /// <summary>What to show: <see cref="Pause"/>, <see cref="Settings"/> or <see cref="Upgrades"/>.</summary>
+    public string show = Pause;
+
+    /// <summary>For <see cref="Upgrades"/>: the baker's pilot and the pad it walks to.</summary>
+    public Pilot? pilot;
+    public UpgradePad? pad;
 
     private double _openedAt = double.NaN;
     private double _startedAt = double.NaN;
@@ -22,10 +36,18 @@ public sealed class MenuShowcase : Behaviour
     {
         if (menu == null) return;
         if (double.IsNaN(_startedAt)) _startedAt = World.Time.TimeAsDouble;
+        var played = World.Time.TimeAsDouble - _startedAt;
         if (double.IsNaN(_openedAt))
         {
-            if (World.Time.TimeAsDouble - _startedAt < OpenAfterGameSeconds) return;
-            if (settings) menu.OpenSettings();
+            if (played < OpenAfterGameSeconds) return;
+            if (show == Upgrades)
+            {
+                if (pilot == null || pad == null) { _openedAt = World.Time.RealTimeAsDouble; return; }
+                if (!pilot.HasTarget) pilot.GoTo(pad.Transform.Position);
+                if (!pad.IsOccupied && played < OpenAfterGameSeconds + GiveUpWalkSeconds) return;
+                pilot.Stop();
+            }
+            else if (show == Settings) menu.OpenSettings();
             else menu.Open();
             _openedAt = World.Time.RealTimeAsDouble;
         }

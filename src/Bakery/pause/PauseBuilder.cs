@@ -41,7 +41,14 @@ public static class PauseBuilder
         });
         root.SetActive(true);
         if (SessionOptions.Of(world).ShowMenu is { } show)
-            world.CreateObject("Menu Showcase").AddComponent(new MenuShowcase { menu = menu, settings = show == "settings" });
+        {
+            // The baker's own pad: the upgrade pad nearest to where the baker starts.
+            UpgradePad? pad = null;
+            foreach (var p in world.FindObjectsOfType<UpgradePad>(includeInactive: true))
+                if (pad == null || System.Numerics.Vector3.Distance(p.Transform.Position, player.Position) < System.Numerics.Vector3.Distance(pad.Transform.Position, player.Position))
+                    pad = p;
+            world.CreateObject("Menu Showcase").AddComponent(new MenuShowcase { menu = menu, show = show, pilot = player.SceneObject.GetComponent<Pilot>(), pad = pad });
+        }
         return menu;
     }
 }

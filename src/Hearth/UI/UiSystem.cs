@@ -375,6 +375,8 @@ public sealed class UiSystem : IFrameSystem
         if (anchor is { KeepOnScreen: true } && map.Scale.X > 0f && map.Scale.Y > 0f)
         {
             var shift = IntoScreen(screen, anchor.ScreenMargin * map.Scale);
+            // Nor under the HUD's top row: a panel the player opened stays readable below it.
+            shift.Y += BelowTopHud(screen with { X = screen.X + shift.X, Y = screen.Y + shift.Y }, anchor.ScreenMargin * map.Scale.Y);
             if (shift != Vector2.Zero)
             {
                 layout = layout with { X = layout.X + shift.X / map.Scale.X, Y = layout.Y + shift.Y / map.Scale.Y };
@@ -563,6 +565,22 @@ public sealed class UiSystem : IFrameSystem
             if (r.Contains(_focusPoints[i])) return true;
         }
         return false;
+    }
+
+    /// <summary>How far down <paramref name="r"/> must move to clear the HUD elements in the top half of the screen that it overlaps, while it still fits above the bottom.</summary>
+    private float BelowTopHud(UiRectangle r, float margin)
+    {
+        var down = 0f;
+        for (var i = 0; i < LabelFreeAreas.Count; i++)
+        {
+            var hud = LabelFreeAreas[i];
+            if (hud == null || hud.IsDestroyed || !hud.IsLaidOut) continue;
+            var h = hud.ScreenRect;
+            if (h.Y + h.Height * 0.5f > _screen.Y * 0.5f || !h.Overlaps(r)) continue;
+            down = MathF.Max(down, h.Y + h.Height + margin - r.Y);
+        }
+        // One that cannot fit below the HUD keeps its place on screen rather than run off the bottom.
+        return r.Y + down + r.Height <= _screen.Y ? down : MathF.Max(0f, _screen.Y - r.Height - r.Y);
     }
 
     private bool OverHud(UiRectangle r)

@@ -116,4 +116,22 @@ public class WorldAnchorOnScreenTests
         Assert.Equal(r.Y + r.Height / 2f, c.Y, 2);
         Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= 960f && r.Bottom <= 540f);
     }
+
+    [Theory]
+    [InlineData(480f, 40f, 68f)]   // under the top row: moves below it, with the margin
+    [InlineData(480f, 300f, 275f)] // clear of it: stays where it was put
+    public void A_panel_kept_on_screen_stays_below_the_huds_top_row(float x, float y, float top)
+    {
+        using var f = new UiFixture(960, 540);
+        f.Ui.Projection = Project;
+        var canvas = f.Canvas().SceneObject;
+        var hud = f.Rect(canvas, "hud", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1920f, 120f));
+        f.Ui.LabelFreeAreas.Add(hud);
+        var panel = f.Rect(canvas, "panel", Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 100f));
+        panel.SceneObject.AddComponent(new WorldAnchor { WorldPosition = new Vector3(x, y, 0f), KeepOnScreen = true, FadeOverFocus = false });
+        f.Ui.Layout();
+        f.Ui.Layout();
+        Assert.Equal(60f, hud.ScreenRect.Bottom, 2);
+        Assert.Equal(top, panel.ScreenRect.Y, 2);
+    }
 }

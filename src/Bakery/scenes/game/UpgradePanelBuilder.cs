@@ -37,8 +37,9 @@ public static class UpgradePanelBuilder
         var holder = ui.Rect(worldCanvas, title + " Upgrades", UiRect.Anchors.TopLeft, Vector2.Zero, Vector2.Zero, active: false).SceneObject;
         var window = ui.Panel(holder, "Panel", UiRect.Anchors.TopLeft, Vector2.Zero, PanelSize, Color.White.WithAlpha(0.96f), 28, 5, Palette.Gold, active: false);
         window.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        // Beside its pad, but slid back inside the screen rather than cut off at an edge.
-        window.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, ScreenOffset = new Vector2(70, -60), KeepOnScreen = true, ScreenMargin = ScreenMargin });
+        // Beside its pad, but slid back inside the screen rather than cut off at an edge. It is a panel the
+        // player opened, not a label: it never fades for the baker or the HUD.
+        window.SceneObject.AddComponent(new WorldAnchor { Target = pad.Transform, ScreenOffset = new Vector2(110, -60), KeepOnScreen = true, ScreenMargin = ScreenMargin, FadeOverFocus = false });
         window.SceneObject.AddComponent(new UiCanvasGroup());
         var open = window.SceneObject.AddComponent(new CanvasGroupAnimation { startValue = 0f, targetValue = 1f, time = 0.2f, SetUpdate = true });
         var close = window.SceneObject.AddComponent(new CanvasGroupAnimation { startValue = 1f, targetValue = 0f, time = 0.2f, SetUpdate = true, startOnEnable = false });
