@@ -17,10 +17,6 @@ public sealed record BackendContext(BackendSettings Settings, PreferenceStore Pr
     /// <summary>The save kept in the account's storage; none, and the save stays on this device.</summary>
     public SaveManager? Save { get; init; }
 
-    /// <summary>Tests shorten the cloud save's pauses; the game keeps 30 s between uploads and a look every 5 s.</summary>
-    public TimeSpan? CloudUploadGap { get; init; }
-    public TimeSpan? CloudCheckEvery { get; init; }
-
     /// <summary>The backend client to use; by default the Nakama one.</summary>
     public Func<BackendSettings, BackendRetryProbe, IBackendClient>? ClientFactory { get; init; }
 

@@ -45,6 +45,9 @@ public sealed class CloudSave(BackendSessionSystem session, SaveManager save, st
     /// <summary>What the start-up comparison did (for the log and tests); null until it has run.</summary>
     public CloudSyncOutcome? StartOutcome { get; private set; }
 
+    /// <summary>What the latest comparison did (at start, after a refused upload, or after joining another account).</summary>
+    public CloudSyncOutcome? LastOutcome { get; private set; }
+
     /// <summary>Where the save that lost a conflict (or a damaged server save) was kept this run.</summary>
     public string? KeptCopyPath { get; private set; }
 
@@ -168,7 +171,7 @@ public sealed class CloudSave(BackendSessionSystem session, SaveManager save, st
         {
             try
             {
-                return await SyncRoundAsync(ct);
+                return (LastOutcome = await SyncRoundAsync(ct)).Value;
             }
             catch (BackendRefusedException e) when (e.Refusal == BackendRefusal.StaleVersion && round < MaxRounds)
             {

@@ -116,8 +116,8 @@ public sealed class GameCoordinator : Behaviour
             // Last, so nothing waits on the save's round trips.
             CloudSave = new CloudSave(session, save, ctx.DataFolder, _log, ctx.Clock, () => save.Clock.GetLocalNow().DateTime)
             {
-                UploadGap = ctx.CloudUploadGap ?? CloudSave.DefaultUploadGap,
-                CheckEvery = ctx.CloudCheckEvery ?? CloudSave.DefaultCheckEvery,
+                UploadGap = TimeSpan.FromSeconds(Math.Max(0.05, settings.CloudUploadSeconds)),
+                CheckEvery = TimeSpan.FromSeconds(Math.Max(0.05, settings.CloudCheckSeconds)),
             };
             container.Add(CloudSave);
         }
