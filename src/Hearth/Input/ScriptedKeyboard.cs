@@ -10,6 +10,7 @@ public sealed class ScriptedKeyboard : IFrameSystem
     private readonly World _world;
     private readonly KeyboardState _keys;
     private readonly List<(Key Key, int Frame)> _down = new();
+    private int _typedFrame = -1;
 
     private ScriptedKeyboard(World world)
     {
@@ -39,8 +40,29 @@ public sealed class ScriptedKeyboard : IFrameSystem
         _down.Add((key, _world.Time.FrameCount));
     }
 
+    /// <summary>
+    /// Types <paramref name="text"/> in the next frame, as a keyboard would: the characters, and the presses of
+    /// the keys the game also knows by name (Q, E, P, the space bar).
+    /// </summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text)
+        {
+            _keys.Type(c);
+            Key? key = char.ToUpperInvariant(c) switch { 'Q' => Key.Q, 'E' => Key.E, 'P' => Key.P, ' ' => Key.Space, _ => null };
+            if (key is { } k) Tap(k);
+        }
+        _typedFrame = _world.Time.FrameCount;
+    }
+
     public void Run(World world, float deltaTime)
     {
+        if (_typedFrame >= 0 && _typedFrame < world.Time.FrameCount)
+        {
+            _keys.ClearTyped();
+            _typedFrame = -1;
+        }
         for (var i = _down.Count - 1; i >= 0; i--)
         {
             if (_down[i].Frame >= world.Time.FrameCount) continue;
