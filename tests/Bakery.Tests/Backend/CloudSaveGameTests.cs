@@ -1,3 +1,4 @@
+using Bakery.Pause;
 using Core;
 
 namespace Bakery.Tests.Backend;
@@ -65,4 +66,41 @@ public class CloudSaveGameTests
     }
 
     private static readonly SaveLog Quiet = new(static _ => { }, static _ => { }, static _ => { });
+
+    [Fact]
+    public void The_settings_screen_adds_an_email_typed_in_and_the_password_is_never_kept()
+    {
+        using var server = new LoopbackBackend();
+        using var dir = new TempDir();
+        string[] log;
+        using (var d = new CloudDevice(dir.Path, server.Port, autoplay: false).Started())
+        {
+            var menu = d.Game.World.FindObjectOfType<PauseMenu>()!;
+            menu.OpenSettings();
+            var account = menu.Settings!.Account!;
+            var keys = Hearth.Input.ScriptedKeyboard.Of(d.Game.World);
+            menu.Settings.Focus.Focus(account.Email);
+            keys.Type(Email);
+            d.Host.StepFrame();
+            keys.Tap(Hearth.Input.Key.Enter); // on to the password
+            d.Host.StepFrame();
+            Assert.Same(account.Password, menu.Settings.Focus.Focused);
+            keys.Type(Password);
+            d.Host.StepFrame();
+            Assert.Equal(new string(Hearth.UI.UiTextField.MaskChar, Password.Length), account.Password.Label!.Text);
+            keys.Tap(Hearth.Input.Key.Enter); // links
+            d.Host.StepFrame();
+            Assert.True(d.Pump(() => account.Linking.IsCompleted), "the link did not finish");
+            Assert.Equal(SettingsScreen.AccountRows.Say(AccountLinkResult.Linked), account.Status);
+            Assert.Equal(d.User, server.UserOfEmail(Email));
+            Assert.Equal("", account.Password.Text);
+            menu.CloseSettings();
+            d.Quit();
+            log = d.Messages;
+        }
+        // Not in the log, not in any file of the data folder.
+        Assert.DoesNotContain(log, l => l.Contains(Password, StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(dir.Path))
+            Assert.DoesNotContain(Password, File.ReadAllText(file));
+    }
 }

@@ -72,6 +72,9 @@ public sealed class LoopbackBackend : IDisposable
         }
     }
 
+    /// <summary>The user an email belongs to, or null.</summary>
+    public string? UserOfEmail(string email) => _emails.TryGetValue(email.ToLowerInvariant(), out var a) ? a.User : null;
+
     /// <summary>The user a device signs in as.</summary>
     public string UserOfDevice(string deviceId) => _deviceUsers.GetOrAdd(deviceId, id => "user-" + Short(id));
 
