@@ -221,7 +221,7 @@ internal sealed class SettingsScreen
             _link = link;
             var ui = screen._ui;
             (EmailRow, Email) = FieldLine(screen, card, "Account email", 0, CardWidth - 80f - 520f - 32f, masked: false, "you@example.com");
-            (PasswordRow, Password) = FieldLine(screen, card, "Password", 1, 360f, masked: true, "8 or more characters");
+            (PasswordRow, Password) = FieldLine(screen, card, "Password", 1, 330f, masked: true, "8 or more characters");
             LinkButton = ui.Button(PasswordRow.SceneObject, "Link Button", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(170f, 50f), MenuStyle.Orange, "LINK", 32f, Color.White);
             LinkButton.Clicked += StartLink;
             var y = FirstRow + (screen._rows.Count + 2) * (RowHeight + RowGap);
