@@ -86,10 +86,14 @@ public sealed class BakeryGame : IDisposable
     /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
     public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);
 
-    /// <summary>Writes the save once more as the program ends, so the last moments of play are kept.</summary>
+    /// <summary>How long quitting waits for the backend to take the last save.</summary>
+    public static readonly TimeSpan CloudQuitWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Writes the save once more as the program ends, so the last moments of play are kept, and sends it to the account.</summary>
     public void SaveBeforeQuit()
     {
-        if (SaveManager.HasInstance) SaveManager.Instance.SaveBeforeQuit();
+        if (SaveManager.HasInstance && SaveManager.Instance.SaveBeforeQuit())
+            GameCoordinator.Instance?.CloudSave?.UploadBeforeQuit(CloudQuitWait);
     }
 
     private static string VersionOf(System.Reflection.Assembly assembly)

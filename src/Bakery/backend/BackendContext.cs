@@ -14,6 +14,9 @@ public sealed record BackendContext(BackendSettings Settings, PreferenceStore Pr
     public TimeSpan? OfflineWindow { get; init; }
     public TimeSpan? PollInterval { get; init; }
 
+    /// <summary>The save kept in the account's storage; none, and the save stays on this device.</summary>
+    public SaveManager? Save { get; init; }
+
     /// <summary>The backend client to use; by default the Nakama one.</summary>
     public Func<BackendSettings, BackendRetryProbe, IBackendClient>? ClientFactory { get; init; }
 

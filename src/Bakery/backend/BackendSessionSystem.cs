@@ -28,6 +28,14 @@ public sealed class BackendSessionSystem(IBackendClient client, Func<IBackendCli
         Session = session;
     }
 
+    /// <summary>Goes on as another account (this device was joined to it); its tokens are kept as after a refresh.</summary>
+    public void SwitchTo(ISession other, string userId)
+    {
+        Session = other;
+        UserId = userId;
+        sessionChanged?.Invoke(other);
+    }
+
     /// <summary>The session, refreshed first when it ends within a few minutes; null before sign-in.</summary>
     public async Task<ISession?> CurrentSessionAsync(CancellationToken ct)
     {

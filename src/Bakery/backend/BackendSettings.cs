@@ -18,6 +18,12 @@ public sealed class BackendSettings
     /// <summary>How often waiting analytics are sent while signed in.</summary>
     public double DeliverySeconds { get; set; } = 5;
 
+    /// <summary>Least time between two uploads of the save to the account.</summary>
+    public double CloudUploadSeconds { get; set; } = 30;
+
+    /// <summary>How often the save is looked at for changes to upload.</summary>
+    public double CloudCheckSeconds { get; set; } = 5;
+
     public bool Enabled => !string.IsNullOrWhiteSpace(Host);
 
     public override string ToString() => Enabled ? $"{Scheme}://{Host}:{Port}" : "(no backend)";

@@ -33,6 +33,12 @@ public sealed class GameCoordinator : Behaviour
     /// <summary>Empty until built, so a lookup before then finds nothing.</summary>
     public SystemsContainer Systems { get; private set; } = SystemsContainer.Empty(new EngineLog(null));
 
+    /// <summary>The save kept on the backend; null without a backend or a save.</summary>
+    public CloudSave? CloudSave { get; private set; }
+
+    /// <summary>Joins this device to the player's other devices by email; null without a backend.</summary>
+    public AccountLink? AccountLink { get; private set; }
+
     /// <summary>Completes when every system has had its turn (tests wait on it; the game never does).</summary>
     public Task Initialization { get; private set; } = Task.CompletedTask;
 
@@ -105,6 +111,17 @@ public sealed class GameCoordinator : Behaviour
             .Add(session)
             .Add(new AdMediationAdapter(_log, settings.AdMediationSdkKey, session))
             .Add(new AttributionAdapter(session, _log, settings.AttributionAppToken, new AttributionOptions()));
+        if (ctx.Save is { } save)
+        {
+            // Last, so nothing waits on the save's round trips.
+            CloudSave = new CloudSave(session, save, ctx.DataFolder, _log, ctx.Clock, () => save.Clock.GetLocalNow().DateTime)
+            {
+                UploadGap = TimeSpan.FromSeconds(Math.Max(0.05, settings.CloudUploadSeconds)),
+                CheckEvery = TimeSpan.FromSeconds(Math.Max(0.05, settings.CloudCheckSeconds)),
+            };
+            container.Add(CloudSave);
+        }
+        AccountLink = new AccountLink(session, authorizer, CloudSave, _log);
         return container;
     }
 

@@ -12,6 +12,13 @@ public sealed class NakamaBackendClient : IBackendClient
 {
     public const string AnalyticsRpc = "analytics_batch";
 
+    /// <summary>Where the save lives in the account's storage: one object, owner-only.</summary>
+    public const string SaveCollection = "save";
+    public const string SaveKey = "game";
+
+    /// <summary>The version that means "only if no object exists yet".</summary>
+    public const string NoObjectVersion = "*";
+
     private readonly Client _client;
 
     public NakamaBackendClient(BackendSettings settings, BackendRetryProbe retry)
@@ -67,4 +74,64 @@ public sealed class NakamaBackendClient : IBackendClient
                 if (id.ValueKind == JsonValueKind.String) acked.Add(id.GetString()!);
         return acked;
     }
+
+    public async Task<CloudObject?> ReadSaveAsync(ISession session, CancellationToken ct)
+    {
+        var ids = new IApiReadStorageObjectId[] { new StorageObjectId { Collection = SaveCollection, Key = SaveKey, UserId = session.UserId } };
+        var answer = await _client.ReadStorageObjectsAsync(session, ids, null, ct).ConfigureAwait(false);
+        foreach (var o in answer.Objects)
+            if (o.Collection == SaveCollection && o.Key == SaveKey) return new CloudObject(o.Value ?? "", o.Version ?? "");
+        return null;
+    }
+
+    public async Task<string> WriteSaveAsync(ISession session, string json, string? basedOn, CancellationToken ct)
+    {
+        // Owner read, owner write: the save is nobody else's business.
+        var write = new WriteStorageObject
+        {
+            Collection = SaveCollection, Key = SaveKey, Value = json, Version = basedOn ?? NoObjectVersion,
+            PermissionRead = 1, PermissionWrite = 1,
+        };
+        try
+        {
+            var acks = await _client.WriteStorageObjectsAsync(session, [write], null, ct).ConfigureAwait(false);
+            foreach (var ack in acks.Acks) return ack.Version;
+            throw new InvalidDataException("The server acknowledged no write.");
+        }
+        catch (ApiResponseException e) when (e.StatusCode is 400 or 409 or 412 && e.Message.Contains("version", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new BackendRefusedException(BackendRefusal.StaleVersion, "the server holds a newer save", e);
+        }
+    }
+
+    public async Task LinkEmailAsync(ISession session, string email, string password, CancellationToken ct)
+    {
+        try { await _client.LinkEmailAsync(session, email, password, null, ct).ConfigureAwait(false); }
+        catch (ApiResponseException e) when (Refusal(e) is { } r) { throw new BackendRefusedException(r, RefusalText(r), e); }
+    }
+
+    public async Task<ISession> AuthenticateEmailAsync(string email, string password, CancellationToken ct)
+    {
+        try { return await _client.AuthenticateEmailAsync(email, password, null, false, null, null, ct).ConfigureAwait(false); }
+        catch (ApiResponseException e) when (Refusal(e) is { } r) { throw new BackendRefusedException(r, RefusalText(r), e); }
+    }
+
+    public Task LinkDeviceAsync(ISession session, string deviceId, CancellationToken ct) =>
+        _client.LinkDeviceAsync(session, deviceId, null, ct);
+
+    // The server's status codes for the answers a player can act on.
+    private static BackendRefusal? Refusal(ApiResponseException e) => e.StatusCode switch
+    {
+        409 => BackendRefusal.EmailInUse,
+        401 or 404 => BackendRefusal.WrongCredentials,
+        400 => BackendRefusal.Invalid,
+        _ => null,
+    };
+
+    private static string RefusalText(BackendRefusal r) => r switch
+    {
+        BackendRefusal.EmailInUse => "the email belongs to an account already",
+        BackendRefusal.WrongCredentials => "no account has this email and password",
+        _ => "the server did not take the email or password",
+    };
 }

@@ -32,7 +32,7 @@ public static class PauseBuilder
         root.AddComponent(new Canvas { SortOrder = SortOrder });
         var view = PauseMenuView.Build(world, root);
         PauseMenu? menu = null;
-        var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom);
+        var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom, Core.GameCoordinator.Instance?.AccountLink);
         CardFit.Attach(view.Card);
         CardFit.Attach(screen.Card);
         menu = root.AddComponent(new PauseMenu

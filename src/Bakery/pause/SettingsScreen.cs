@@ -31,7 +31,8 @@ internal sealed class SettingsScreen
     private readonly List<SettingRow> _rows = new();
     private readonly UiBuilder _ui;
 
-    public SettingsScreen(World world, SceneObject canvas, GameSettings settings, UserSettingsFile file, Action<string> sample, Action<float> zoom)
+    public SettingsScreen(World world, SceneObject canvas, GameSettings settings, UserSettingsFile file, Action<string> sample, Action<float> zoom,
+        Core.AccountLink? accountLink = null)
     {
         _world = world;
         _settings = settings;
@@ -42,7 +43,9 @@ internal sealed class SettingsScreen
         Root = world.CreateObject("Settings Screen", canvas, active: false);
         Root.AddComponent<UiRect>().Stretch();
         Root.AddComponent(new UiImage { Color = MenuStyle.Dim });
-        var card = _ui.Panel(Root, "Settings Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight),
+        // With a backend the card grows by the account's lines.
+        var height = CardHeight + (accountLink != null ? AccountBlockHeight : 0f);
+        var card = _ui.Panel(Root, "Settings Card", UiRect.Anchors.Center, Vector2.Zero, new Vector2(CardWidth, height),
             MenuStyle.Cream, cornerRadius: 48f, outline: 6f, outlineColor: MenuStyle.Caramel);
         Card = card.GetComponent<UiRect>()!;
         var title = _ui.Rect(card.SceneObject, "Title", UiRect.Anchors.Top, new Vector2(0f, 28f), new Vector2(900f, 84f));
@@ -71,17 +74,23 @@ internal sealed class SettingsScreen
         SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom), step: GameSettings.DisplaySettings.ZoomStep);
 
+        if (accountLink != null) Account = new AccountRows(this, card.SceneObject, accountLink);
+
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
 
         // Up and down pick a line (the ring goes round the whole line), left and right step its value.
         Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa });
         foreach (var row in _rows) Focus.Add((UiSelectable?)row.Slider ?? row.Switch!, row.Background.GetComponent<UiRect>());
+        Account?.AddTo(Focus);
         Focus.Add(Back);
         Focus.FocusChanged += Refresh;
         // Enter on a slider steps it up; left or right on a switch flips it.
         Focus.Submitted += _ => RowAt(Focus.FocusedIndex)?.Nudge(+1);
         Focus.Adjusted += (_, direction) => RowAt(Focus.FocusedIndex)?.Nudge(direction);
     }
+
+    /// <summary>The email and password lines that join this device to the player's others; null without a backend.</summary>
+    public AccountRows? Account { get; }
 
     public SceneObject Root { get; }
     public UiRect Card { get; }
@@ -110,7 +119,12 @@ internal sealed class SettingsScreen
         Refresh();
     }
 
-    public void Close() => Root.SetActive(false);
+    public void Close()
+    {
+        // The password lives only as long as the screen shows it.
+        Account?.Forget();
+        Root.SetActive(false);
+    }
 
     public void Refresh()
     {
@@ -141,9 +155,9 @@ internal sealed class SettingsScreen
 
     private static string Percent(float v) => (MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private (UiImage Background, UiRect Control) Line(SceneObject card, string caption)
+    private (UiImage Background, UiRect Control) Line(SceneObject card, string caption, int after = 0)
     {
-        var y = FirstRow + _rows.Count * (RowHeight + RowGap);
+        var y = FirstRow + (_rows.Count + after) * (RowHeight + RowGap);
         var background = _ui.Panel(card, caption + " Row", UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(CardWidth - 80f, RowHeight), Color.White, cornerRadius: RowHeight * 0.5f);
         background.RaycastTarget = false;
         var label = _ui.Rect(background.SceneObject, caption + " Caption", UiRect.Anchors.Left, new Vector2(32f, 0f), new Vector2(460f, RowHeight));
@@ -184,5 +198,120 @@ internal sealed class SettingsScreen
             Refresh();
         };
         _rows.Add(row);
+    }
+
+    /// <summary>Room the account's two lines and their status take.</summary>
+    private const float AccountBlockHeight = 2 * (RowHeight + RowGap) + 56f;
+
+    /// <summary>
+    /// The account block: an email and a password, and LINK. On the first device that adds them to the
+    /// account; on another it joins this device to that account and brings its bakery. The password is in the
+    /// field only while the screen is open, sent once, never saved or logged.
+    /// </summary>
+    internal sealed class AccountRows
+    {
+        public const string Explain = "Play this bakery on another computer: the same email and password on both, then LINK.";
+
+        private readonly Core.AccountLink _link;
+        private readonly UiLabel _status;
+        private CancellationTokenSource? _cts;
+
+        public AccountRows(SettingsScreen screen, SceneObject card, Core.AccountLink link)
+        {
+            _link = link;
+            var ui = screen._ui;
+            (EmailRow, Email) = FieldLine(screen, card, "Account email", 0, CardWidth - 80f - 520f - 32f, masked: false, "you@example.com");
+            (PasswordRow, Password) = FieldLine(screen, card, "Password", 1, 330f, masked: true, "8 or more characters");
+            LinkButton = ui.Button(PasswordRow.SceneObject, "Link Button", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(170f, 50f), MenuStyle.Orange, "LINK", 32f, Color.White);
+            LinkButton.Clicked += StartLink;
+            var y = FirstRow + (screen._rows.Count + 2) * (RowHeight + RowGap);
+            var statusRect = ui.Rect(card, "Account Status", UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(CardWidth - 120f, 48f));
+            _status = statusRect.SceneObject.AddComponent(new UiLabel { Text = Explain, FontSize = 28f, MinFontSize = 18f, ShrinkToFit = true, Color = MenuStyle.Cocoa, RichText = false });
+        }
+
+        public UiImage EmailRow { get; }
+        public UiImage PasswordRow { get; }
+        public UiTextField Email { get; }
+        public UiTextField Password { get; }
+        public UiButton LinkButton { get; }
+        public string Status => _status.Text;
+
+        /// <summary>Completes when the last LINK has had its answer (tests wait on it).</summary>
+        public Task Linking { get; private set; } = Task.CompletedTask;
+
+        public void AddTo(UiFocusGroup focus)
+        {
+            focus.Add(Email, EmailRow.GetComponent<UiRect>());
+            focus.Add(Password, PasswordRow.GetComponent<UiRect>());
+            focus.Add(LinkButton);
+            // Enter in the email moves on to the password; in the password it links.
+            focus.Submitted += c =>
+            {
+                if (ReferenceEquals(c, Email)) focus.Focus(Password);
+                else if (ReferenceEquals(c, Password)) StartLink();
+            };
+        }
+
+        public void Forget()
+        {
+            Password.Text = "";
+            _cts?.Cancel();
+        }
+
+        private void StartLink()
+        {
+            if (!Linking.IsCompleted) return;
+            _cts?.Dispose();
+            _cts = new CancellationTokenSource();
+            Linking = LinkAsync(Email.Text, Password.Text, _cts.Token);
+        }
+
+        private async Task LinkAsync(string email, string password, CancellationToken ct)
+        {
+            _status.Text = "Linking...";
+            LinkButton.Interactable = false;
+            try
+            {
+                var result = await _link.LinkAsync(email, password, ct);
+                _status.Text = Say(result);
+                if (result is Core.AccountLinkResult.Linked or Core.AccountLinkResult.Joined) Password.Text = "";
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                // Never the request itself: it carried the password.
+                _status.Text = "The server could not be reached; try again later.";
+                Core.GameCoordinator.Instance?.World.Log.Warning($"Backend: linking the account failed ({e.GetType().Name}).");
+            }
+            finally
+            {
+                if (!LinkButton.IsDestroyed) LinkButton.Interactable = true;
+            }
+        }
+
+        public static string Say(Core.AccountLinkResult result) => result switch
+        {
+            Core.AccountLinkResult.Linked => "Linked. Sign in with this email and password on your other computer.",
+            Core.AccountLinkResult.Joined => "Linked: this computer now plays the bakery of that account.",
+            Core.AccountLinkResult.WrongPassword => "That email belongs to an account with another password.",
+            Core.AccountLinkResult.Invalid => "Give an email and a password of at least 8 characters.",
+            _ => "Not signed in to the server; try again later.",
+        };
+
+        private static (UiImage Row, UiTextField Field) FieldLine(SettingsScreen screen, SceneObject card, string caption, int after, float width, bool masked, string placeholder)
+        {
+            var (background, control) = screen.Line(card, caption, after);
+            var box = screen._ui.Panel(control.SceneObject, caption + " Field", UiRect.Anchors.Left, Vector2.Zero, new Vector2(width, 50f), MenuStyle.Track, cornerRadius: 25f);
+            var text = screen._ui.Rect(box.SceneObject, caption + " Text", UiRect.Anchors.Left, new Vector2(20f, 0f), new Vector2(width - 40f, 50f));
+            var label = text.SceneObject.AddComponent(new UiLabel { FontSize = 30f, MinFontSize = 16f, ShrinkToFit = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Left });
+            var field = box.SceneObject.AddComponent(new UiTextField
+            {
+                Label = label, Masked = masked, Placeholder = placeholder, MaxLength = 254,
+                TextColor = MenuStyle.Cocoa, PlaceholderColor = MenuStyle.Caramel,
+            });
+            return (background, field);
+        }
     }
 }

@@ -79,14 +79,16 @@ public sealed class SaveProblemNotice : Behaviour
 
     protected override void Update()
     {
+        // A problem with saving comes first; otherwise what the account's copy of the save did this run.
         var problem = save?.SaveProblem;
+        var shown = problem ?? save?.CloudNotice;
         // Only a changed reason touches the label, so a steady frame allocates nothing.
-        if (ReferenceEquals(problem, _shown))
+        if (ReferenceEquals(shown, _shown))
             return;
-        _shown = problem;
-        if (problem == null) _dismissed = null;
-        if (label != null && problem != null)
-            label.Text = Prefix + problem;
-        panel?.SetActive(problem != null && !IsDismissed);
+        _shown = shown;
+        if (shown == null) _dismissed = null;
+        if (label != null && shown != null)
+            label.Text = problem != null ? Prefix + problem : shown;
+        panel?.SetActive(shown != null && !IsDismissed);
     }
 }

@@ -12,10 +12,12 @@ public static class LoadingSceneBuilder
 {
     public static void Build(World world)
     {
-        world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var save = world.CreateObject("SaveManager").AddComponent<SaveManager>();
         world.CreateObject("EventManager").AddComponent<EventManager>();
         // Signs in and delivers analytics in the background; play never waits for it.
-        GameCoordinator.Create(world, BackendContext.From(world));
+        // Its copy of the save in the account's storage is this save manager's.
+        var context = BackendContext.From(world);
+        GameCoordinator.Create(world, context.Save == null ? context with { Save = save } : context);
         // The sounds take a moment to synthesise; make them behind the loading bar.
         SoundBank.Prepare();
         world.CreateObject("Art Preload").AddComponent<GameArtPreload>();

@@ -92,14 +92,43 @@ public static class SaveLoader
         return new SaveLoadResult(await WriteAndReadBackAsync(file, createDefault()), SaveLoadOutcome.StartedFresh, kept);
     }
 
+    /// <summary>
+    /// Reads a save that came from elsewhere (another device, through the backend), as strictly as the game needs:
+    /// a JSON object with its world objects and characters, mended and brought in line with the table as a local
+    /// save is. Throws <see cref="InvalidDataException"/> (or <see cref="JsonException"/>) when it does not read.
+    /// </summary>
+    public static GameData ReadForeign(string text, Func<GameData> createDefault, SaveLog log)
+    {
+        ArgumentNullException.ThrowIfNull(createDefault);
+        ArgumentNullException.ThrowIfNull(log);
+        using (var doc = JsonDocument.Parse(text ?? ""))
+        {
+            var root = doc.RootElement;
+            // An empty object would read as a new game: that is not a save, it is a fault.
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty(nameof(GameData.ObjectDatas), out var objects) || objects.ValueKind != JsonValueKind.Array || objects.GetArrayLength() == 0
+                || !root.TryGetProperty(nameof(GameData.charactersDatas), out var characters) || characters.ValueKind != JsonValueKind.Array || characters.GetArrayLength() == 0)
+                throw new InvalidDataException("not a save of this game (its world objects or characters are missing)");
+        }
+        var data = SaveJson.Deserialize<GameData>(text!);
+        SaveFieldRepair.MendValues(data, log.Warn);
+        Reconcile(data, createDefault, log);
+        return data;
+    }
+
+    /// <summary>The name a save that lost a conflict is kept under: "&lt;stem&gt;.conflict-yyyyMMdd-HHmmss[-n].json" beside it.</summary>
+    public static string ConflictCopyPath(string savePath, DateTime time, int attempt) => AsidePath(savePath, "conflict", time, attempt);
+
     /// <summary>The name a damaged save is kept under: "&lt;stem&gt;.damaged-yyyyMMdd-HHmmss[-n].json" beside it.</summary>
-    public static string DamagedCopyPath(string savePath, DateTime time, int attempt)
+    public static string DamagedCopyPath(string savePath, DateTime time, int attempt) => AsidePath(savePath, "damaged", time, attempt);
+
+    private static string AsidePath(string savePath, string why, DateTime time, int attempt)
     {
         string folder = Path.GetDirectoryName(savePath)!;
         string stem = Path.GetFileNameWithoutExtension(savePath);
         string stamp = time.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string suffix = attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        return Path.Join(folder, $"{stem}.damaged-{stamp}{suffix}.json");
+        return Path.Join(folder, $"{stem}.{why}-{stamp}{suffix}.json");
     }
 
     // The tree in use is the one read back, so a first start already proves the file can be read.

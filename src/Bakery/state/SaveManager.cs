@@ -71,6 +71,29 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const string UnsavedNotice = "Your game cannot be saved this time, progress will be lost: ";
     public const string AnotherCopyReason = "another copy of the game is using this data folder";
 
+    /// <summary>Whether this run writes the save (false for a second copy or a folder that cannot be written).</summary>
+    public bool IsSaving => _saving;
+
+    /// <summary>What the backend's copy of the save did this run (a bakery brought from another device, a conflict), for the player; null if nothing.</summary>
+    public string? CloudNotice { get; set; }
+
+    /// <summary>
+    /// Makes <paramref name="data"/> the live tree, as a save brought from the backend: written to disk at once,
+    /// and the bakery rebuilt from it if it is already open. Game thread only.
+    /// </summary>
+    public void Adopt(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!_saving || _gameDataLocalFile == null)
+            throw new InvalidOperationException("This run does not save; it cannot take another save.");
+        WaitForWriteInFlight();
+        gameData = data;
+        _gameDataLocalFile.WriteNow(data);
+        // Every part of the bakery read its record when it was built: build it again from the new tree.
+        if (World.Scenes.ActiveScene.BuildIndex == Bakery.GameScenes.Game)
+            World.Scenes.LoadScene(Bakery.GameScenes.Game);
+    }
+
     /// <summary>Completed periodic writes this run.</summary>
     public int WriteCount { get; private set; }
 

@@ -52,5 +52,9 @@ public static class RaylibInput
         foreach (var (key, raylib) in KeyMap) keys.SetPressed(key, Raylib_cs.Raylib.IsKeyPressed(raylib));
         var pad = RL.IsGamepadAvailable(0);
         foreach (var (key, button) in PadMap) keys.SetPressed(key, pad && RL.IsGamepadButtonPressed(0, button));
+        keys.ClearTyped();
+        // Raylib queues the frame's characters (already in the keyboard's layout) as code points.
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c <= char.MaxValue) keys.Type((char)c);
     }
 }

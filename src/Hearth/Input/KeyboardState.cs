@@ -41,16 +41,26 @@ public enum Key
 }
 
 /// <summary>
-/// Which keys went down this frame. The window host writes it each frame; tests may too. Code that
-/// plays like a person (a bot at the keys) presses through <see cref="Press"/> instead.
+/// Which keys went down this frame, and the characters typed in it. The window host writes it each
+/// frame; tests may too. Code that plays like a person (a bot at the keys) presses and types through
+/// <see cref="Press"/> and <see cref="TypeText"/> instead.
 /// </summary>
 public sealed class KeyboardState
 {
+    /// <summary>The most characters one frame keeps (a paste through the OS arrives over several frames).</summary>
+    public const int MaxTypedPerFrame = 64;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _pressed = new bool[KeyCount];
     // Scripted presses: asked for during one frame, down for the whole of the next one.
     private readonly bool[] _asked = new bool[KeyCount];
     private readonly bool[] _scripted = new bool[KeyCount];
+    private readonly char[] _typed = new char[MaxTypedPerFrame];
+    private int _typedCount;
+    // Scripted typing: asked for during one frame, typed in the next one.
+    private readonly char[] _askedTyped = new char[MaxTypedPerFrame];
+    private int _askedTypedCount;
+    private bool _typedByScript;
 
     public bool WasPressed(Key key) => _pressed[(int)key] || _scripted[(int)key];
 
@@ -70,11 +80,46 @@ public sealed class KeyboardState
     /// </summary>
     public void Press(Key key) => _asked[(int)key] = true;
 
+    /// <summary>The characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>Adds one typed character (control characters are not text and are left out).</summary>
+    public void Type(char c)
+    {
+        if (char.IsControl(c) || _typedCount >= _typed.Length) return;
+        _typed[_typedCount++] = c;
+    }
+
+    /// <summary>Forgets this frame's typed characters (the host, as a new frame starts).</summary>
+    public void ClearTyped()
+    {
+        _typedCount = 0;
+        _typedByScript = false;
+    }
+
+    /// <summary>
+    /// Types <paramref name="text"/> in the next frame, as a keyboard would: the characters, and the
+    /// presses of the keys the game also knows by name (Q, E, P, the space bar).
+    /// </summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c) && _askedTypedCount < _askedTyped.Length) _askedTyped[_askedTypedCount++] = c;
+            Key? key = char.ToUpperInvariant(c) switch { 'Q' => Key.Q, 'E' => Key.E, 'P' => Key.P, ' ' => Key.Space, _ => null };
+            if (key is { } k) Press(k);
+        }
+    }
+
     public void Clear()
     {
         Array.Clear(_pressed);
         Array.Clear(_asked);
         Array.Clear(_scripted);
+        _typedCount = 0;
+        _askedTypedCount = 0;
+        _typedByScript = false;
     }
 
     /// <summary>Called at each frame's input phase: last frame's scripted presses come down, the ones before go up.</summary>
@@ -82,6 +127,12 @@ public sealed class KeyboardState
     {
         Array.Copy(_asked, _scripted, KeyCount);
         Array.Clear(_asked);
+        // Text typed by a script last frame is gone, unless the host has already started this frame's.
+        if (_typedByScript) _typedCount = 0;
+        _typedByScript = false;
+        for (var i = 0; i < _askedTypedCount; i++) Type(_askedTyped[i]);
+        _typedByScript = _askedTypedCount > 0;
+        _askedTypedCount = 0;
     }
 
     public static KeyboardState Of(World world)

@@ -171,7 +171,10 @@ public sealed class UiSystem : IFrameSystem
     {
         if (TopFocusGroup is not { } top) return;
         top.Repair();
-        if (_world.Services.Get<Input.KeyboardState>() is { } keys) top.HandleKeys(keys);
+        if (_world.Services.Get<Input.KeyboardState>() is not { } keys) return;
+        // A field being typed in takes its keys first, so a typed Q or Space is text rather than a move.
+        if (top.Focused is UiTextField field) field.TakeKeys(keys);
+        top.HandleKeys(keys);
     }
 
     public void Run(World world, float deltaTime)
