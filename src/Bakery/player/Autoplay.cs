@@ -18,6 +18,9 @@ public sealed class Autoplay : Behaviour
 {
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>How it plays, in a line, for the balance report's header.</summary>
+    public const string Policy = "the autoplay: money first (start the day, pick up the pile, pay the cheapest pad or baker upgrade it can afford), then the carry loop, the scarcest input first";
+
     /// <summary>How long it sells at a stretch before it looks at the money again.</summary>
     public const float DeskShiftSeconds = 8f;
 
