@@ -45,7 +45,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--report plays the game by itself: use it with --autoplay --headless.");
         return 2;
     }
-    if (parse.GetValue(seeds) != null && (reportDir == null || parse.GetValue(seed) != null))
+    if (parse.GetValue(seeds) is { Length: > 0 } && (reportDir == null || parse.GetValue(seed) != null))
     {
         Console.Error.WriteLine("--seeds plays several balance reports: use it with --report, instead of --seed.");
         return 2;
@@ -66,7 +66,7 @@ root.SetAction(parse =>
             return 2;
         }
         // Each seed plays a new game of its own, in a folder the report makes afresh.
-        var reportSeeds = parse.GetValue(seeds) ?? [parse.GetValue(seed) ?? Bakery.Report.BalanceReport.DefaultSeed];
+        var reportSeeds = parse.GetValue(seeds) is { Length: > 0 } several ? several : [parse.GetValue(seed) ?? Bakery.Report.BalanceReport.DefaultSeed];
         using var reportStop = QuitSignal.Listen();
         return Bakery.Report.BalanceReport.Run(reportDir, gameDataDir, reportSeeds, parse.GetValue(days), (s, dir) =>
             new BakeryGame(new BakeryGameOptions { DataDirectory = dir, TimeScale = scale, Autoplay = true, RandomSeed = s }), scale, () => reportStop.Requested);
