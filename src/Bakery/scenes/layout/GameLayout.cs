@@ -99,9 +99,10 @@ public static class GameLayout
     /// <summary>
     /// Where the desk's customers queue, first place first: straight out from the counter, then a line
     /// that bends back and forth across the shop front towards the door, one column after another
-    /// (1.2 apart, a customer's width), and up beside the last column.
+    /// (0.7 apart: a customer's width in the world, which is twice the map), and on past the end of the
+    /// last column, towards the front fence.
     /// </summary>
-    public static readonly Vector3[] DeskQueue = QueueSnake(x: -10f, nearZ: -8.2f, step: 1.2f, columns: 6, rows: 5, DeskQueuePlaces);
+    public static readonly Vector3[] DeskQueue = QueueSnake(x: -10f, nearZ: -8.2f, step: 0.7f, columns: 5, rows: 6, DeskQueuePlaces);
 
     private static Vector3[] QueueSnake(float x, float nearZ, float step, int columns, int rows, int places)
     {
@@ -109,9 +110,9 @@ public static class GameLayout
         for (var c = 0; c < columns; c++)
             for (var r = 0; r < rows; r++)
                 at.Add(new Vector3(x - c * step, 0f, nearZ - (c % 2 == 0 ? r : rows - 1 - r) * step));
-        // The rest stand on, past the end of the last column, towards the desk's side.
+        var south = (columns - 1) % 2 == 0;
         for (var extra = 1; at.Count < places; extra++)
-            at.Add(new Vector3(x - (columns - 1) * step, 0f, nearZ + extra * step));
+            at.Add(new Vector3(x - (columns - 1) * step, 0f, south ? nearZ - (rows - 1 + extra) * step : nearZ + extra * step));
         return at.ToArray();
     }
 
