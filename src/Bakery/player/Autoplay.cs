@@ -19,7 +19,10 @@ public sealed class Autoplay : Behaviour
     public const float ThinkSeconds = 0.25f;
 
     /// <summary>How it plays, in a line, for the balance report's header.</summary>
-    public const string Policy = "the autoplay: start each day at once, pick up the money pile, buy the cheapest next step (the next pad or the baker's next upgrade; plots only where their field is picked bare) when the wallet covers it, else carry: the scarcest station input first";
+    public const string Policy = "the autoplay: start each day at once, pick up the money pile, buy the cheapest next step (the next pad, or the baker's next upgrade while it costs at most half that pad, one between two openings; plots only where their field is picked bare) when the wallet covers it, else carry: the scarcest station input first";
+
+    /// <summary>The baker's next upgrade is bought while it costs at most this share of the next pad.</summary>
+    public const float UpgradeShareOfNextPad = 0.5f;
 
     /// <summary>A field whose bought plots hold more than this share of what they can is not picked bare: another plot there buys nothing.</summary>
     public const float FieldFullForPlots = 0.5f;
@@ -153,7 +156,10 @@ public sealed class Autoplay : Behaviour
                 cheapest = pad;
             }
         }
-        if (_bakerPad != null && _bakerPad.SceneObject.ActiveInHierarchy && !Skipped(_bakerPad) && NextUpgrade(_bakerPad) is { } up && up.Cost < best)
+        // An upgrade while it costs at most half the next pad, and one at most between two openings: it pays
+        // for itself in carrying, but a run of them, or a dear one, would hold the next opening back.
+        if (OpenedCount() != _openedAtUpgrade && _bakerPad != null && _bakerPad.SceneObject.ActiveInHierarchy && !Skipped(_bakerPad)
+            && NextUpgrade(_bakerPad) is { } up && (cheapest == null || up.Cost <= best * UpgradeShareOfNextPad))
         {
             best = up.Cost;
             cheapest = _bakerPad;
@@ -204,8 +210,19 @@ public sealed class Autoplay : Behaviour
     {
         if (NextUpgrade(pad) is not { } up || up.Cost > MoneyManager.coin + 1e-3f) return true;
         if (!pad.IsOccupied || pad.upgradesUI is not { IsShown: true }) return false;
-        if (UpgradesUI.LooksAffordable(up.Row)) up.Row.BuyButton.Click();
+        if (UpgradesUI.LooksAffordable(up.Row) && up.Row.BuyButton.Click()) _openedAtUpgrade = OpenedCount();
         return true;
+    }
+
+    private int _openedAtUpgrade = -1;
+
+    /// <summary>How many world objects are open (what the player sees standing in the world).</summary>
+    private static int OpenedCount()
+    {
+        if (!SaveManager.HasInstance || SaveManager.Instance.gameData is not { } data) return 0;
+        var n = 0;
+        foreach (var o in data.ObjectDatas) if (o.isOpened) n++;
+        return n;
     }
 
     /// <summary>

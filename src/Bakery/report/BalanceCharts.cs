@@ -36,9 +36,9 @@ public static class BalanceCharts
             label.OffsetX = 6;
         }
         Finish(plot, "World objects opened, with their prices", "game time (minutes)", "objects open");
-        // Room on the right for the last names.
-        var limits = plot.Axes.GetLimits();
-        plot.Axes.SetLimitsX(0, Math.Max(1, limits.Right * 1.25));
+        // The openings fill the chart, with room on the right for the last names.
+        var last = log.Openings.Count > 0 ? log.Openings.Max(o => o.Time) / 60.0 : 1;
+        plot.Axes.SetLimitsX(0, Math.Max(1, last * 1.3));
         plot.Axes.SetLimitsY(0, counts.Length > 0 ? counts.Max() + 2 : 1);
         return plot;
     }
