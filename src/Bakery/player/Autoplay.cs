@@ -19,7 +19,7 @@ public sealed class Autoplay : Behaviour
     public const float ThinkSeconds = 0.25f;
 
     /// <summary>How it plays, in a line, for the balance report's header.</summary>
-    public const string Policy = "the autoplay: start each day at once, pick up the money pile, buy the cheapest next step (the next pad, or the baker's next upgrade while it costs at most half that pad, one between two openings; plots only where their field is picked bare) when the wallet covers it, else carry: the scarcest station input first";
+    public const string Policy = "the autoplay: start each day at once, pick up the money pile, buy the cheapest next step (the next pad, or the baker's next upgrade while it costs at most half that pad, one between two openings; once all is open, the cheapest upgrade of the baker or a helper; plots only where their field is picked bare) when the wallet covers it, else carry: the scarcest station input first";
 
     /// <summary>The baker's next upgrade is bought while it costs at most this share of the next pad.</summary>
     public const float UpgradeShareOfNextPad = 0.5f;
@@ -45,7 +45,7 @@ public sealed class Autoplay : Behaviour
     private Vector3 _goalSpot;
     private readonly Dictionary<Behaviour, float> _skipUntil = new();
     private readonly List<Behaviour> _pads = new();
-    private UpgradePad? _bakerPad;
+    private readonly List<UpgradePad> _upgradePads = new();
     private readonly List<Transformation> _outputs = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
@@ -82,7 +82,7 @@ public sealed class Autoplay : Behaviour
         foreach (var pad in World.FindObjectsOfType<ISpendArea>(includeInactive: true))
             if (pad is Behaviour b) _pads.Add(b);
         foreach (var pad in World.FindObjectsOfType<UpgradePad>(includeInactive: true))
-            if (pad.upgradesUI?.characterData is { Id: 0 }) _bakerPad = pad;
+            if (pad.upgradesUI != null) _upgradePads.Add(pad);
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
         _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
@@ -156,13 +156,26 @@ public sealed class Autoplay : Behaviour
                 cheapest = pad;
             }
         }
-        // An upgrade while it costs at most half the next pad, and one at most between two openings: it pays
-        // for itself in carrying, but a run of them, or a dear one, would hold the next opening back.
-        if (OpenedCount() != _openedAtUpgrade && _bakerPad != null && _bakerPad.SceneObject.ActiveInHierarchy && !Skipped(_bakerPad)
-            && NextUpgrade(_bakerPad) is { } up && (cheapest == null || up.Cost <= best * UpgradeShareOfNextPad))
+        // The cheapest upgrade of the baker (of a hired helper too once all is open), while it costs at most half the next pad and
+        // one at most between two openings: it pays for itself in carrying, but a run of them, or a dear
+        // one, would hold the next opening back. Once everything is open, upgrades are all there is to buy.
+        if (cheapest == null || OpenedCount() != _openedAtUpgrade)
         {
-            best = up.Cost;
-            cheapest = _bakerPad;
+            UpgradePad? chosen = null;
+            var cost = int.MaxValue;
+            foreach (var pad in _upgradePads)
+            {
+                // The helpers' upgrades wait until everything is open: the baker's carry the most for their price.
+                if (!pad.SceneObject.ActiveInHierarchy || Skipped(pad) || (cheapest != null && pad.upgradesUI?.characterData is not { Id: 0 })
+                    || NextUpgrade(pad) is not { } up || up.Cost >= cost) continue;
+                cost = up.Cost;
+                chosen = pad;
+            }
+            if (chosen != null && (cheapest == null || cost <= best * UpgradeShareOfNextPad))
+            {
+                best = cost;
+                cheapest = chosen;
+            }
         }
         if (cheapest != null && best <= MoneyManager.coin + 1e-3f) return cheapest;
         if (_pile != null && _pile.SceneObject.ActiveInHierarchy && MoneyManager.HasInstance && MoneyManager.Instance.MoneyStackCount > 0 && !Skipped(_pile))

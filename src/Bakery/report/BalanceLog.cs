@@ -183,8 +183,9 @@ public sealed class BalanceLog
             switch (c.Stage)
             {
                 case CustomerStage.Queued: _day.SadQueue++; break;
-                case CustomerStage.ToStand or CustomerStage.AtStand: _day.SadStand++; break;
-                case CustomerStage.ToDesk: _day.SadWalking++; break;
+                case CustomerStage.AtStand when c.CurrentStand is { } stand && !stand.Repo.HasItem(): _day.SadStand++; break;
+                // Walking, or taking from a stand that has stock: the day ended before the visit could.
+                case CustomerStage.ToStand or CustomerStage.AtStand or CustomerStage.ToDesk: _day.SadWalking++; break;
             }
         }
     }

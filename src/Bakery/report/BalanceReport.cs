@@ -100,7 +100,7 @@ public static class BalanceReport
         return sb.ToString();
     }
 
-    public const string DaysHeader = "day,game_seconds,wallet,arrived,happy_customers,sad_customers,sad_at_stand,sad_in_queue,sad_on_the_way,cash,spent_unlocks,spent_plots,spent_upgrades,binned";
+    public const string DaysHeader = "day,game_seconds,wallet,arrived,happy_customers,sad_customers,sad_at_empty_stand,sad_in_queue,sad_on_the_way,cash,spent_unlocks,spent_plots,spent_upgrades,binned";
 
     private static string DaysCsv(BalanceLog log)
     {
@@ -189,8 +189,8 @@ public static class BalanceReport
             last = o.Time;
         }
 
-        sb.Append("\n## Per day\n\nSad customers by where they were at nightfall: at a stand (or on the way to one), in the desk's queue, on the way to the desk.\n\n");
-        sb.Append("| day | ends at (game min) | wallet | arrived | happy | sad | at a stand | in the queue | to the desk | cash | on unlocks | on plots | on upgrades | binned |\n");
+        sb.Append("\n## Per day\n\nSad customers by where they were at nightfall: waiting at an empty stand, in the desk's queue, or still on their way (walking, or taking from a stand that has stock).\n\n");
+        sb.Append("| day | ends at (game min) | wallet | arrived | happy | sad | at an empty stand | in the queue | on the way | cash | on unlocks | on plots | on upgrades | binned |\n");
         sb.Append("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
         foreach (var d in log.Days)
             sb.Append(C, $"| {d.Day} | {d.Time / 60:0.0} | {d.Wallet:0} | {d.Arrived} | {d.Happy} | {d.Sad} | {d.SadAtStand} | {d.SadInQueue} | {d.SadWalking} | {d.Cash:0} | {d.SpentUnlocks} | {d.SpentPlots} | {d.SpentUpgrades} | {d.Binned.Values.Sum()} |\n");

@@ -31,7 +31,7 @@ public class BalanceReportTests
         Assert.Contains(Autoplay.Policy, markdown);
         Assert.Contains("- First sale: ", markdown);
         Assert.Contains("- Still shut at the end: ", markdown);
-        Assert.Contains("| day | ends at (game min) | wallet | arrived | happy | sad | at a stand | in the queue | to the desk | cash | on unlocks | on plots | on upgrades | binned |", markdown);
+        Assert.Contains("| day | ends at (game min) | wallet | arrived | happy | sad | at an empty stand | in the queue | on the way | cash | on unlocks | on plots | on upgrades | binned |", markdown);
         foreach (var table in new[] { "## Sales per product", "## Stands: share of the day they stood empty", "## Stations: share of the day short of an input", "## Fields: how full the bought plots stayed", "## Helpers: items binned" })
             Assert.Contains(table, markdown);
         foreach (var chart in new[] { "openings.png", "days-customers.png", "earnings.png" })
