@@ -128,6 +128,8 @@ public static class BalanceCharts
             s.MarkerSize = 4;
         }
         Finish(plot, "World objects opened, seed by seed", "game time (minutes)", "objects open");
+        var last = logs.SelectMany(l => l.Log.Openings).Select(o => o.Time / 60.0).DefaultIfEmpty(1).Max();
+        plot.Axes.SetLimitsX(0, Math.Max(1, last * 1.2));
         return Save(plot, folder, "openings-by-seed.png", Width, Height);
     }
 
