@@ -174,7 +174,7 @@ public static class BalanceReport
             sb.Append("- Longest waits between two openings: " + string.Join("; ", longest.Select(g => $"{Minutes(g.Seconds)} min before {g.Name}")) + ".\n");
         var shut = Table.ObjectDatas.Where(o => log.Openings.All(x => x.Id != o.id)).Select(o => o.name).ToList();
         if (shut.Count > 0) sb.Append("- Still shut at the end: " + string.Join(", ", shut) + ".\n");
-        sb.Append(C, $"- Sad customers from day {SteadyFromDay} on: {s.SadShare:P0} of those served (happy + sad).\n");
+        sb.Append(C, $"- Sad customers from day {SteadyFromDay} on: {s.SadShare:P1} of those served (happy + sad).\n");
         sb.Append(C, $"- Items binned by stand workers and the other helpers: {log.Days.Sum(d => d.Binned.Values.Sum())}.\n\n");
 
         sb.Append("![World objects opened, with their prices, over game minutes](openings.png)\n\n");
@@ -257,8 +257,8 @@ public static class BalanceReport
         sb.Append(C, $"# Balance report over {all.Count} seeds, {days} game days each\n\n");
         sb.Append("| seed | first sale (game s) | everything open (game min) | longest wait (min) | before | sad from day 10 | still shut |\n|---:|---:|---:|---:|---|---:|---:|\n");
         foreach (var s in all)
-            sb.Append(C, $"| [{s.Seed}](seed-{s.Seed}/report.md) | {(s.FirstSale is double f ? f.ToString("0", C) : "-")} | {Minutes(s.AllOpen)} | {Minutes(s.LongestGap)} | {s.LongestGapBefore} | {s.SadShare:P0} | {s.StillShut} |\n");
-        sb.Append(C, $"| range | {Range(s => s.FirstSale, v => v.ToString("0", C))} | {Range(s => s.AllOpen, v => Minutes(v))} | {Range(s => s.LongestGap, v => Minutes(v))} | | {Range(s => s.SadShare, v => v.ToString("P0", C))} | {Range(s => s.StillShut, v => v.ToString("0", C))} |\n\n");
+            sb.Append(C, $"| [{s.Seed}](seed-{s.Seed}/report.md) | {(s.FirstSale is double f ? f.ToString("0", C) : "-")} | {Minutes(s.AllOpen)} | {Minutes(s.LongestGap)} | {s.LongestGapBefore} | {s.SadShare:P1} | {s.StillShut} |\n");
+        sb.Append(C, $"| range | {Range(s => s.FirstSale, v => v.ToString("0", C))} | {Range(s => s.AllOpen, v => Minutes(v))} | {Range(s => s.LongestGap, v => Minutes(v))} | | {Range(s => s.SadShare, v => v.ToString("P1", C))} | {Range(s => s.StillShut, v => v.ToString("0", C))} |\n\n");
         sb.Append("![Openings of every seed](openings-by-seed.png)\n");
         File.WriteAllText(Path.Combine(folder, "report.md"), sb.ToString());
         BalanceCharts.DrawSeeds(folder, logs);
