@@ -35,7 +35,9 @@ public sealed class BakeryGame : IDisposable
         var console = options.LogToConsole || logFile == null;
         _ownsLoggerFactory = options.LoggerFactory == null;
         _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(logFile, level, console);
-        World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
+        // One seed for the world's one random source: given, or drawn and logged, so any run can be replayed.
+        Seed = options.RandomSeed ?? Random.Shared.Next();
+        World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = Seed });
         if (DataFolder.Problem is { } folderProblem)
             World.Log.Error($"Logging to the console only: {folderProblem}.");
         if (FolderLock is { HoldsSave: false } other)
@@ -69,9 +71,13 @@ public sealed class BakeryGame : IDisposable
         GameWorld.Begin(World);
         GameScenes.Register(World);
         World.Log.Info($"Hollowbrook Bakery {App.Version}; data folder {DataFolder.Path}");
+        World.Log.Info(options.RandomSeed == null ? $"Seed {Seed} (drawn; --seed {Seed} plays this game again)" : $"Seed {Seed}");
     }
 
     public World World { get; }
+
+    /// <summary>The seed of the world's random source.</summary>
+    public int Seed { get; }
     public DataFolder DataFolder { get; }
 
     /// <summary>Which copy of the game this is on its data folder (null when the folder cannot be written).</summary>

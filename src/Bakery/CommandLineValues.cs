@@ -50,6 +50,36 @@ public static class CommandLineValues
         return LeastDays;
     }
 
+    public static int? Seed(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue} (got {Shown(text)}).");
+        return null;
+    }
+
+    /// <summary>The report's <c>--seeds 1,2,3</c>: one or more whole numbers, each played once.</summary>
+    public static int[]? Seeds(ArgumentResult r)
+    {
+        var text = Token(r);
+        var parts = (text ?? "").Split(',', StringSplitOptions.TrimEntries);
+        var seeds = new List<int>();
+        foreach (var part in parts)
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || seeds.Contains(v))
+            {
+                r.AddError($"--seeds must be different whole numbers separated by commas, such as 1,2,3 (got {Shown(text)}).");
+                return null;
+            }
+            seeds.Add(v);
+        }
+        if (seeds.Count <= MostSeeds) return seeds.ToArray();
+        r.AddError($"--seeds plays at most {MostSeeds} seeds (got {seeds.Count}).");
+        return null;
+    }
+
+    public const int MostSeeds = 10;
+
     /// <summary>A folder option: an empty value would silently mean the default folder, so it is an error.</summary>
     public static string? Folder(ArgumentResult r, string option)
     {

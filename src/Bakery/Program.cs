@@ -22,17 +22,21 @@ var autoplay = new Option<string?>("--autoplay")
 var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
 var balanceReport = new Option<string?>("--report") { Description = "With --autoplay --headless: play a new game for --days game days and write a balance report (tables and charts) into this folder." };
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
+var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source: the same seed and options play the same game (default: drawn, and written to the log; the report's default is fixed)." };
+var seeds = new Option<int[]?>("--seeds") { Description = "With --report: play one game for each of these seeds (such as 1,2,3) and show the range of their figures." };
 var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings), or walk the baker onto its upgrade pad (upgrades), once the shop is up, then quit (for screenshots)." };
 menu.AcceptOnlyFromAmong("pause", "settings", "upgrades");
 // Values are read by hand so that one which is not a number is refused with a message, not an exception.
 timeScale.CustomParser = CommandLineValues.TimeScale;
 quitAfter.CustomParser = CommandLineValues.QuitAfter;
 days.CustomParser = CommandLineValues.Days;
+seed.CustomParser = CommandLineValues.Seed;
+seeds.CustomParser = CommandLineValues.Seeds;
 dataDir.CustomParser = r => CommandLineValues.Folder(r, "--data-dir");
 
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
-    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, menu,
+    dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, seed, seeds, menu,
 };
 
 root.SetAction(parse =>
@@ -54,6 +58,11 @@ root.SetAction(parse =>
         Console.Error.WriteLine("--report plays the game by itself: use it with --autoplay --headless.");
         return 2;
     }
+    if (parse.GetValue(seeds) is { Length: > 0 } && (reportDir == null || parse.GetValue(seed) != null))
+    {
+        Console.Error.WriteLine("--seeds plays several balance reports: use it with --report, instead of --seed.");
+        return 2;
+    }
     // Files written at the end of a run are checked now, not found unwritable after it.
     if (CommandLineValues.CannotWriteOutputs(reportDir, parse.GetValue(frameStats)) is { } unwritable)
     {
@@ -69,12 +78,11 @@ root.SetAction(parse =>
             Console.Error.WriteLine($"--report plays a new game, but {gameDataDir} holds a save; give an empty --data-dir or none.");
             return 2;
         }
-        if (gameDataDir == null)
-        {
-            // Kept beside the report (its log tells how the run went); a new report starts it afresh.
-            gameDataDir = Path.Combine(reportDir, "game-data");
-            if (Directory.Exists(gameDataDir)) Directory.Delete(gameDataDir, recursive: true);
-        }
+        // Each seed plays a new game of its own, in a folder the report makes afresh.
+        var reportSeeds = parse.GetValue(seeds) is { Length: > 0 } several ? several : [parse.GetValue(seed) ?? Bakery.Report.BalanceReport.DefaultSeed];
+        using var reportStop = QuitSignal.Listen();
+        return Bakery.Report.BalanceReport.Run(reportDir, gameDataDir, reportSeeds, parse.GetValue(days), (s, dir) =>
+            new BakeryGame(new BakeryGameOptions { DataDirectory = dir, TimeScale = scale, Autoplay = true, RandomSeed = s }), scale, () => reportStop.Requested);
     }
     // GLFW without a display crashes the process; say what to do instead.
     if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)
@@ -101,14 +109,13 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = fullAutoplay, FollowGuidance = followGuidance, Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, RandomSeed = parse.GetValue(seed), Autoplay = fullAutoplay, FollowGuidance = followGuidance, Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
     using var gameThread = game.World.EnterGameThread();
     if (parse.GetValue(headless))
     {
         game.Start();
         var host = Bakery.HeadlessPace.Host(game.World, scale);
         using var stop = QuitSignal.Listen();
-        if (reportDir != null) return Bakery.Report.BalanceReport.Run(game, host, reportDir, parse.GetValue(days), () => stop.Requested);
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         var hostWindow = Hearth.Hosting.HostWindow.Of(game.World);
         // One call for the whole run, so each save is written beside the next second of play.

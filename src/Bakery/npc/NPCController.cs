@@ -110,6 +110,9 @@ public sealed class NPCController : Behaviour
         : IsQueued ? CustomerStage.Queued
         : _stage;
 
+    /// <summary>The stand of the current (or last) stop of this visit.</summary>
+    public Stand? CurrentStand => _selectedStand;
+
     /// <summary>Waiting in the desk's queue.</summary>
     public bool IsQueued { get; internal set; }
 

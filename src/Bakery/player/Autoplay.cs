@@ -18,6 +18,15 @@ public sealed class Autoplay : Behaviour
 {
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>How it plays, in a line, for the balance report's header.</summary>
+    public const string Policy = "the autoplay: start each day at once, pick up the money pile, buy the cheapest next step (the next pad, or the baker's next upgrade while it costs at most half that pad, one between two openings; once all is open, the cheapest upgrade of the baker or a helper; plots only where their field is picked bare) when the wallet covers it, else carry: the scarcest station input first";
+
+    /// <summary>The baker's next upgrade is bought while it costs at most this share of the next pad.</summary>
+    public const float UpgradeShareOfNextPad = 0.5f;
+
+    /// <summary>A field whose bought plots hold more than this share of what they can is not picked bare: another plot there buys nothing.</summary>
+    public const float FieldFullForPlots = 0.5f;
+
     /// <summary>How long it sells at a stretch before it looks at the money again.</summary>
     public const float DeskShiftSeconds = 8f;
 
@@ -36,6 +45,7 @@ public sealed class Autoplay : Behaviour
     private Vector3 _goalSpot;
     private readonly Dictionary<Behaviour, float> _skipUntil = new();
     private readonly List<Behaviour> _pads = new();
+    private readonly List<UpgradePad> _upgradePads = new();
     private readonly List<Transformation> _outputs = new();
     private StartGame? _startMoney;
     private MoneyAnimator? _pile;
@@ -71,6 +81,8 @@ public sealed class Autoplay : Behaviour
         // Every pad and the money places are built with the scene; looked up once.
         foreach (var pad in World.FindObjectsOfType<ISpendArea>(includeInactive: true))
             if (pad is Behaviour b) _pads.Add(b);
+        foreach (var pad in World.FindObjectsOfType<UpgradePad>(includeInactive: true))
+            if (pad.upgradesUI != null) _upgradePads.Add(pad);
         _startMoney = World.FindObjectOfType<StartGame>(includeInactive: true);
         _pile = World.FindObjectOfType<MoneyAnimator>(includeInactive: true);
         _dayArea = World.FindObjectOfType<DayNightArea>(includeInactive: true);
@@ -130,19 +142,42 @@ public sealed class Autoplay : Behaviour
         if (_dayArea != null && _dayArea.SceneObject.ActiveInHierarchy && !Skipped(_dayArea)) return _dayArea;
         if (_startMoney != null && !_startMoney.IsDestroyed && _startMoney.SceneObject.ActiveInHierarchy && !_startMoney.IsPicked && !Skipped(_startMoney))
             return _startMoney;
+        // The cheapest next step, a pad or the baker's next upgrade: bought when the wallet covers it, else saved for.
         Behaviour? cheapest = null;
         var best = float.MaxValue;
         foreach (var pad in _pads)
         {
             if (!pad.SceneObject.ActiveInHierarchy || Skipped(pad)) continue;
+            if (pad is BuySpawnArea plot && !PlotWanted(plot)) continue;
             var owed = ((ISpendArea)pad).RemainingCost;
-            if (owed > 0f && owed <= MoneyManager.coin + 1e-3f && owed < best)
+            if (owed > 0f && owed < best)
             {
                 best = owed;
                 cheapest = pad;
             }
         }
-        if (cheapest != null) return cheapest;
+        // The cheapest upgrade of the baker (of a hired helper too once all is open), while it costs at most half the next pad and
+        // one at most between two openings: it pays for itself in carrying, but a run of them, or a dear
+        // one, would hold the next opening back. Once everything is open, upgrades are all there is to buy.
+        if (cheapest == null || OpenedCount() != _openedAtUpgrade)
+        {
+            UpgradePad? chosen = null;
+            var cost = int.MaxValue;
+            foreach (var pad in _upgradePads)
+            {
+                // The helpers' upgrades wait until everything is open: the baker's carry the most for their price.
+                if (!pad.SceneObject.ActiveInHierarchy || Skipped(pad) || (cheapest != null && pad.upgradesUI?.characterData is not { Id: 0 })
+                    || NextUpgrade(pad) is not { } up || up.Cost >= cost) continue;
+                cost = up.Cost;
+                chosen = pad;
+            }
+            if (chosen != null && (cheapest == null || cost <= best * UpgradeShareOfNextPad))
+            {
+                best = cost;
+                cheapest = chosen;
+            }
+        }
+        if (cheapest != null && best <= MoneyManager.coin + 1e-3f) return cheapest;
         if (_pile != null && _pile.SceneObject.ActiveInHierarchy && MoneyManager.HasInstance && MoneyManager.Instance.MoneyStackCount > 0 && !Skipped(_pile))
             return _pile;
         return null;
@@ -160,6 +195,7 @@ public sealed class Autoplay : Behaviour
             // A field's buy area moves on to the next plot when paid: then this goal is done too.
             ISpendArea pad => Vector3.DistanceSquared(Centre(goal.SceneObject), _goalSpot) > 0.01f || (MoneyManager.coin <= 0f && _pilot.HasArrived),
             MoneyAnimator pile => MoneyManager.Instance.MoneyStackCount == 0 && (pile.IsPlayerInRange || _pilot.HasArrived),
+            UpgradePad pad => Bought(pad),
             TransformationService station => !CarriesFor(station) || ((Reached(station) || _pilot.HasArrived) && !_stack.IsDropping && !CarriesFor(station)),
             // A shift at the desk, then a look at the money and the pads; it comes back while customers queue.
             NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk || _onGoal > DeskShiftSeconds,
@@ -170,6 +206,71 @@ public sealed class Autoplay : Behaviour
     }
 
     private bool Reached(IItemService target) => _stack.CollisionHandler.IsTouching(target);
+
+    /// <summary>The cheaper of a character's next speed and next stack level, or null when both are maxed.</summary>
+    private static (UpgradesUI.UpgradesRowData Row, int Cost)? NextUpgrade(UpgradePad pad)
+    {
+        if (pad.upgradesUI is not { characterData: { } d } ui) return null;
+        (UpgradesUI.UpgradesRowData Row, int Cost)? next = null;
+        if (!UpgradesUI.IsMaxed(d.SpeedLevel, d.SpeedCosts.Length, d.SpeedAmounts.Length)) next = (ui.speedData, d.SpeedCosts[d.SpeedLevel + 1]);
+        if (!UpgradesUI.IsMaxed(d.StackLevel, d.StackCosts.Length, d.StackAmounts.Length) && (next == null || d.StackCosts[d.StackLevel + 1] < next.Value.Cost))
+            next = (ui.stackData, d.StackCosts[d.StackLevel + 1]);
+        return next;
+    }
+
+    /// <summary>On the pad with its panel up: presses the cheaper upgrade's button, as a player would. Done once pressed or out of reach.</summary>
+    private bool Bought(UpgradePad pad)
+    {
+        if (NextUpgrade(pad) is not { } up || up.Cost > MoneyManager.coin + 1e-3f) return true;
+        if (!pad.IsOccupied || pad.upgradesUI is not { IsShown: true }) return false;
+        if (UpgradesUI.LooksAffordable(up.Row) && up.Row.BuyButton.Click()) _openedAtUpgrade = OpenedCount();
+        return true;
+    }
+
+    private int _openedAtUpgrade = -1;
+
+    /// <summary>How many world objects are open (what the player sees standing in the world).</summary>
+    private static int OpenedCount()
+    {
+        if (!SaveManager.HasInstance || SaveManager.Instance.gameData is not { } data) return 0;
+        var n = 0;
+        foreach (var o in data.ObjectDatas) if (o.isOpened) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Whether a field's next plot is worth its price: the plot that opens the field always is (the
+    /// world opens through it); a further one only while something open takes the field's produce and
+    /// the plots it has are picked nearly bare.
+    /// </summary>
+    private bool PlotWanted(BuySpawnArea pad)
+    {
+        if (pad.spawnerChecker is not { } field || field.GetCount() == 0) return true;
+        ItemType? kind = null;
+        var held = 0;
+        var room = 0;
+        foreach (var plot in field.spawners)
+        {
+            if (!plot.ActiveInHierarchy || plot.GetComponent<ObjectSpawningSystem.IObjectSpawner>() is not { } spawner) continue;
+            held += spawner.Repo.GetMax() - spawner.Repo.GetRemainingSpace();
+            room += spawner.Repo.GetMax();
+            kind ??= KindOf(spawner);
+        }
+        if (room > 0 && held > room * FieldFullForPlots) return false;
+        if (kind is not ItemType k) return true;
+        foreach (var station in _allStations)
+            if (station.SceneObject.ActiveInHierarchy && Takes(station, k)) return true;
+        foreach (var stand in _allStands)
+            if (stand.type == k && stand.SceneObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private static bool Takes(TransformationService s, ItemType kind)
+    {
+        foreach (var t in s.requiredItemType)
+            if (t == kind) return true;
+        return false;
+    }
 
     private Behaviour? Next()
     {
@@ -207,7 +308,7 @@ public sealed class Autoplay : Behaviour
                 foreach (var station in _stations)
                 {
                     if (!station.SceneObject.ActiveInHierarchy || Skipped(station) || !TakesNow(station, kind)) continue;
-                    var score = Demand(station.GetProductType(), 1);
+                    var score = FeedScore(station, kind);
                     if (score > bestScore)
                     {
                         best = station;
@@ -233,20 +334,45 @@ public sealed class Autoplay : Behaviour
             }
         }
         if (output != null) return output;
-        // The fullest field first (the first of equals, as a stable sort would give).
+        // The field whose produce is missed most (the scarcest input it feeds), the fullest plot of equals.
         Behaviour? fullest = null;
         var most = -1;
+        var wanted = -1;
         foreach (var s in Open(_spawners, _allSpawners))
         {
-            if (!s.Repo.HasItem() || !Wanted(KindOf(s)) || s is not Behaviour b || Skipped(b)) continue;
-            var count = s.Repo.GetAll().Count();
-            if (count > most)
+            if (!s.Repo.HasItem() || KindOf(s) is not ItemType kind || !Wanted(kind) || s is not Behaviour b || Skipped(b)) continue;
+            var missed = Missed(kind);
+            var count = s.Repo.GetMax() - s.Repo.GetRemainingSpace();
+            if (missed > wanted || (missed == wanted && count > most))
             {
+                wanted = missed;
                 most = count;
                 fullest = b;
             }
         }
         return fullest;
+    }
+
+    /// <summary>Each item an input lacks counts this much against the demand for what the station makes.</summary>
+    public const int ScarcityWeight = 2;
+
+    /// <summary>How much a station wants <paramref name="kind"/> now: what its product is missed, and how bare that input is.</summary>
+    private int FeedScore(TransformationService station, ItemType kind)
+    {
+        var room = 0;
+        for (var i = 0; i < station.requiredItemType.Count && i < station.ConsumedRepositories.Count; i++)
+            if (station.requiredItemType[i] == kind) room = Math.Max(room, station.ConsumedRepositories[i].GetRemainingSpace());
+        return Demand(station.GetProductType(), 1) + ScarcityWeight * room;
+    }
+
+    /// <summary>How much <paramref name="kind"/> is missed where it can go now: the best of its stand and the stations that take it.</summary>
+    private int Missed(ItemType kind)
+    {
+        var stand = OpenStandOf(kind);
+        var best = stand != null && stand.Repo.HasSpace() ? Demand(kind, 0) : 0;
+        foreach (var station in _stations)
+            if (station.SceneObject.ActiveInHierarchy && TakesNow(station, kind)) best = Math.Max(best, FeedScore(station, kind));
+        return best;
     }
 
     /// <summary>An open stand of <paramref name="kind"/>, or null.</summary>

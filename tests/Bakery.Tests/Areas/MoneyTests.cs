@@ -206,6 +206,43 @@ public class MoneyTests
     }
 
     [Fact]
+    public void A_quick_step_out_of_the_pile_and_back_in_reports_every_bundle_the_visit_took()
+    {
+        using var dir = new TempDir();
+        GameRun.WriteSave(dir.Path, DeskOpen());
+        using var run = new GameRun(dir.Path);
+        var analytics = new RecordingAnalytics();
+        run.Game.World.Services.Set<IEventAnalyticsAdapter>(analytics);
+        run.WaitForGameScene();
+        var w = run.Game.World;
+        var money = MoneyManager.Instance;
+        var pile = w.FindObjectsOfType<MoneyAnimator>().Single();
+        var player = w.FindObjectsOfType<PlayerStack>().Single();
+        var pilot = player.GetComponent<Pilot>()!;
+
+        money.CreateMoney(4, pile.Transform.Position);
+        run.Host.StepSeconds(0.5);
+        pilot.GoTo(pile.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == 0, 20));
+        // The pile is empty, so the collection waits; a step out and straight back in, within that wait.
+        pilot.Stop();
+        run.Host.StepSeconds(0.05);
+        var inside = player.Transform.Position;
+        player.Transform.Position = inside + new Vector3(0, 0, 8);
+        run.Host.StepSeconds(0.06);
+        Assert.False(pile.IsPlayerInRange);
+        player.Transform.Position = inside;
+        run.Host.StepSeconds(0.06);
+        Assert.True(pile.IsPlayerInRange);
+        // More sales while the player stands there: those bundles are taken too.
+        money.CreateMoney(6, pile.Transform.Position);
+        Assert.True(run.Host.RunUntil(() => money.MoneyStackCount == 0 && MoneyManager.coin >= 10f - 1e-3f, 20), $"pile {money.MoneyStackCount}, wallet {MoneyManager.coin}");
+        pilot.GoTo(pile.Transform.Position + new Vector3(0, 0, 6));
+        Assert.True(run.Host.RunUntil(() => analytics.Events.Any(e => e.Name == "transfer_money"), 10));
+        Assert.Equal(["transfer_money total_money_in_stack=10 transfer_money=10 remaining_money_in_stack=0"], analytics.Lines().Where(l => l.StartsWith("transfer_money", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_new_game_picks_up_its_start_money_once_and_a_restart_does_not_offer_it_again()
     {
         using var dir = new TempDir();

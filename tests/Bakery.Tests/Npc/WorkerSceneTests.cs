@@ -168,15 +168,17 @@ public class WorkerCrewTests
         var w = run.Game.World;
         var farmer = w.FindObjectsOfType<Farmer>().Single();
         var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
-        var field = farmer.data[0].spawnerSource;
+        var beet = farmer.data.Single(e => e.type == ItemType.Beet);
+        var field = beet.spawnerSource;
         // A field object without its spawner: every cycle that picks it fails.
-        farmer.data[0].spawnerSource = w.CreateObject("Not a field");
-        Assert.True(run.Host.RunUntil(() => farmer.Errors >= 2, 30), $"errors {farmer.Errors}");
+        beet.spawnerSource = w.CreateObject("Not a field");
+        // It picks between its fields at random, so the broken one comes up every other cycle or so.
+        Assert.True(run.Host.RunUntil(() => farmer.Errors >= 2, 120), $"errors {farmer.Errors}");
         Assert.True(farmer.IsWorking);
         Assert.True(run.Log.Contains("cycle failed", Microsoft.Extensions.Logging.LogLevel.Error));
         var beets = Count(donut.InputFor(ItemType.Beet)!);
 
-        farmer.data[0].spawnerSource = field;
+        beet.spawnerSource = field;
         var errors = farmer.Errors;
         Assert.True(run.Host.RunUntil(() => Count(donut.InputFor(ItemType.Beet)!) > beets, 60), "the farmer did not get back to work");
         Assert.Equal(errors, farmer.Errors);

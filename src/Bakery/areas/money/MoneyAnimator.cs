@@ -57,6 +57,9 @@ public sealed class MoneyAnimator : Behaviour
     private readonly WaitForPeriod _idleWait = new(IdleWaitSeconds);
     private readonly WaitForPeriod _tickWait = new(TickSeconds);
 
+    /// <summary>The pile's size when the running collection began.</summary>
+    public int FirstStackCount => _firstStackCount;
+
     /// <summary>Whether the player stands in the area.</summary>
     public bool IsPlayerInRange => _isPlayerRange;
 
@@ -67,9 +70,9 @@ public sealed class MoneyAnimator : Behaviour
         if (!other.CompareTag(PlayerTag)) return;
         _isPlayerRange = true;
         _player = other.Transform;
-        _firstStackCount = MoneyManager.Instance.MoneyStackCount;
-        // One loop per area: a quick step out and back in carries on with the running one.
+        // One loop per area: a quick step out and back in carries on with the running one, and so does its count.
         if (_loop is { IsRunning: true }) return;
+        _firstStackCount = MoneyManager.Instance.MoneyStackCount;
         _loop = _loopHandle = StartRoutine((_collect ??= new CollectSteps(this)).Begin(), _loopHandle);
     }
 
@@ -99,10 +102,12 @@ public sealed class MoneyAnimator : Behaviour
     private sealed class CollectSteps(MoneyAnimator owner) : RoutineSteps
     {
         private bool _idled;
+        private int _taken;
 
         public CollectSteps Begin()
         {
             _idled = false;
+            _taken = 0;
             Current = null;
             return this;
         }
@@ -119,8 +124,9 @@ public sealed class MoneyAnimator : Behaviour
             if (!owner._isPlayerRange)
             {
                 owner.StopTick();
+                // What this visit took, counted as it went: bundles that landed meanwhile are in the total, not taken from it.
                 var now = money.MoneyStackCount;
-                GameplayAnalyticsExtension.TransferMoney(owner.analytics, owner._firstStackCount, owner._firstStackCount - now, now);
+                GameplayAnalyticsExtension.TransferMoney(owner.analytics, _taken + now, _taken, now);
                 Current = null;
                 return false;
             }
@@ -128,6 +134,7 @@ public sealed class MoneyAnimator : Behaviour
             {
                 if (owner._tick is not { IsRunning: true }) owner._tick = owner._tickHandle = owner.StartRoutine(owner._tickLoop ??= new TickLoop(owner), owner._tickHandle);
                 var bundle = money.MoneyStack.Pop();
+                _taken++;
                 AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
                 if (owner._player != null) owner.CashJumpAnimation(bundle.Transform, owner._player);
                 Current = owner._takeGap;

@@ -16,7 +16,7 @@ namespace Bakery.Scenes;
 
 /// <summary>
 /// The customers: their pool (the four looks in turn), the spawner at the door and the exit, wired
-/// to the desk and to every stand of the world (each visited only while its drop area shows it open).
+/// to the desk and to every stand of the world (each visited only once its product can be made).
 /// </summary>
 public static class CustomerBuilder
 {
@@ -33,12 +33,12 @@ public static class CustomerBuilder
     {
         var desk = worldObjects.Select(o => o.GetComponentInChildren<Desk>(includeInactive: true)).First(d => d != null)!;
         var machines = new List<ObjectsWithMachine>();
-        foreach (var o in worldObjects)
+        for (var id = 0; id < worldObjects.Count; id++)
         {
-            var stand = o.GetComponentInChildren<Stand>(includeInactive: true);
+            var stand = worldObjects[id].GetComponentInChildren<Stand>(includeInactive: true);
             if (stand == null) continue;
-            var shown = stand.Transform.Find(WorldObjectBuilder.DropAreaName)?.SceneObject ?? stand.SceneObject;
-            machines.Add(new ObjectsWithMachine(stand, shown));
+            // Visited once the last object its product needs is open, not before: an open stand with no way to fill it only makes sad customers.
+            machines.Add(new ObjectsWithMachine(stand, WorldObjectBuilder.OpenPart(worldObjects[ProductChains.PairedWith(id)])));
         }
 
         var exit = world.CreateObject("Customer Exit", root);

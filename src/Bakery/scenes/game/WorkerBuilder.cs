@@ -115,13 +115,13 @@ public sealed class WorkerBuilder
         Worker worker;
         try
         {
-            worker = Make(post, sound);
+            worker = Make(post, sound, o.Transform);
         }
         catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             // A post that passed the table check but names an object missing its parts: the helper idles.
             _world.Log.Error(string.Format(TableErrorLine, post.HiringPoint, "its objects lack the parts a helper needs: " + e.Message));
-            worker = Make(post, sound: false);
+            worker = Make(post, sound: false, o.Transform);
         }
         worker.defaultPoint = rest;
         worker.parentObj = anchor.Transform;
@@ -130,22 +130,22 @@ public sealed class WorkerBuilder
         return o;
     }
 
-    private Worker Make(WorkerPost post, bool sound) => post.Role switch
+    private Worker Make(WorkerPost post, bool sound, Transform helper) => post.Role switch
     {
         WorkerRole.Cook => Cook(post, sound),
-        WorkerRole.Farmer => Farmer(post, sound),
-        _ => Stand(post, sound),
+        WorkerRole.Farmer => Farmer(post, sound, helper),
+        _ => Stand(post, sound, helper),
     };
 
-    private StandWorker Stand(WorkerPost post, bool sound)
+    private StandWorker Stand(WorkerPost post, bool sound, Transform helper)
     {
         var w = new StandWorker();
         if (!sound) return w;
         var wheat = post.Routes[0];
-        var field = Field(wheat.From);
+        var field = Harvest(wheat.From, helper);
         var wheatStand = StandOf(wheat.To[0]);
-        w.wheatSpawner = field.Plot.GetComponent<ObjectSpawningSystem.IObjectSpawner>();
-        w.wheatInteract = field.Plot.Transform;
+        w.wheatSpawner = field;
+        w.wheatInteract = field.Transform;
         w.wheatStand = wheatStand.Stand;
         w.wheatStandShown = wheatStand.Shown;
         w.standTransform = wheatStand.Spot;
@@ -193,14 +193,14 @@ public sealed class WorkerBuilder
         return w;
     }
 
-    private Farmer Farmer(WorkerPost post, bool sound)
+    private Farmer Farmer(WorkerPost post, bool sound, Transform helper)
     {
         var w = new Farmer();
         if (!sound) return w;
         foreach (var route in post.Routes)
         {
-            var field = Field(route.From);
-            var entry = new Farmer.Information { type = route.Item, spawnerSource = field.Plot, spawnerInteract = field.Plot.Transform };
+            var field = Harvest(route.From, helper);
+            var entry = new Farmer.Information { type = route.Item, spawnerSource = field.SceneObject, spawnerInteract = field.Transform };
             foreach (var id in route.To)
             {
                 var to = Station(id);
@@ -251,11 +251,17 @@ public sealed class WorkerBuilder
         return (stand, shown, spot.Transform);
     }
 
-    /// <summary>A field's first plot: bought with the field, it is where helpers harvest.</summary>
-    private (SceneObject Plot, SpawnerChecker Checker) Field(int id)
+    /// <summary>
+    /// A helper's way into every bought plot of a field: on the first plot, so it is on once the field
+    /// is bought, one for each helper and field.
+    /// </summary>
+    private FieldHarvest Harvest(int id, Transform helper)
     {
         var checker = _objects[id].GetComponent<SpawnerChecker>()!;
-        return (checker.spawners[0], checker);
+        var o = _world.CreateObject($"Harvest ({helper.SceneObject.Name})", checker.spawners[0]);
+        var harvest = o.AddComponent(new FieldHarvest { harvester = helper });
+        harvest.plots.AddRange(checker.spawners);
+        return harvest;
     }
 
 }

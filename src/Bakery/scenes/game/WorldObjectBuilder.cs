@@ -38,6 +38,19 @@ public sealed class WorldObjectBuilder
     private static readonly Quaternion ModelTurn = EulerMath.FromEuler(0, ModelYaw, 0);
 
     /// <summary>
+    /// A part of world object <paramref name="root"/> that is on only while the object is open (a
+    /// preview shows none of it): a stand's drop area, a station's pick-up area, a field's first plot.
+    /// </summary>
+    public static SceneObject OpenPart(SceneObject root)
+    {
+        if (root.GetComponent<SpawnerChecker>() is { } field) return field.spawners[0];
+        if (root.GetComponentInChildren<Stand>(includeInactive: true) is { } stand)
+            return stand.Transform.Find(DropAreaName)?.SceneObject ?? stand.SceneObject;
+        return root.Transform.Find("Pick-up Area")?.SceneObject
+            ?? throw new InvalidOperationException($"'{root.Name}' has no part that shows it open.");
+    }
+
+    /// <summary>
     /// A station's drop and pick-up areas reach out sideways from its trays, this far from its middle
     /// at most and this deep along the row: stations stand at least 5.2 apart (see the layout), so two
     /// neighbours' areas keep more than a player's width between them.

@@ -113,11 +113,28 @@ public static class GameLayout
         return spots.ToArray();
     }
 
-    /// <summary>Where the desk's customers queue, first place first.</summary>
-    public static readonly Vector3[] DeskQueue =
-    [
-        new(-10f, 0f, -8.2f), new(-10f, 0f, -9.4f), new(-10f, 0f, -10.6f), new(-11.2f, 0f, -11.2f), new(-12.4f, 0f, -11.2f), new(-13.6f, 0f, -11.2f),
-    ];
+    /// <summary>Places in the desk's queue: as many as customers can wait, four for each stand.</summary>
+    public const int DeskQueuePlaces = 32;
+
+    /// <summary>
+    /// Where the desk's customers queue, first place first: straight out from the counter, then a line
+    /// that bends back and forth across the shop front towards the door, one column after another
+    /// (0.7 apart: a customer's width in the world, which is twice the map), and on past the end of the
+    /// last column, towards the front fence.
+    /// </summary>
+    public static readonly Vector3[] DeskQueue = QueueSnake(x: -10f, nearZ: -8.2f, step: 0.7f, columns: 5, rows: 6, DeskQueuePlaces);
+
+    private static Vector3[] QueueSnake(float x, float nearZ, float step, int columns, int rows, int places)
+    {
+        var at = new List<Vector3>();
+        for (var c = 0; c < columns; c++)
+            for (var r = 0; r < rows; r++)
+                at.Add(new Vector3(x - c * step, 0f, nearZ - (c % 2 == 0 ? r : rows - 1 - r) * step));
+        var south = (columns - 1) % 2 == 0;
+        for (var extra = 1; at.Count < places; extra++)
+            at.Add(new Vector3(x - (columns - 1) * step, 0f, south ? nearZ - (rows - 1 + extra) * step : nearZ + extra * step));
+        return at.ToArray();
+    }
 
     /// <summary>Where the player (or the cashier) stands to sell, behind the desk.</summary>
     public static readonly Vector3 DeskSellSpot = new(-10f, 0f, -4.2f);

@@ -41,7 +41,7 @@ public static class WorkerPosts
             new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
         new(12, WorkerRole.Cashier,     "Cashier",     -1,  0f,    0f),
         new(17, WorkerRole.Farmer,      "Farmer",       5,  1.6f, -1.4f,
-            new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
+            new(ItemType.Wheat, 2, 4, 7, 8, 15, 20), new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
         new(21, WorkerRole.StandWorker, "Stand worker", 3,  2.4f,  0f,
             new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
             new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
