@@ -46,14 +46,28 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public void AddTarget(FTUETarget target)
     {
-        if (targets.Any(t => t._id == target._id)) return;
+        ArgumentNullException.ThrowIfNull(target);
+        if (Find(target._id) != null) return;
         targets.Add(target);
-        SelectAsync().Forget(World.Log, "Tutorial target selection");
+        SelectAsync().Forget(World.Log, SelectionName);
     }
+
+    /// <summary>Whether a target with <paramref name="id"/> is listed.</summary>
+    public bool HasTarget(string id) => Find(id) != null;
+
+    // Guidance changes every few seconds in play: looked up without a closure.
+    private FTUETarget? Find(string id)
+    {
+        foreach (var t in targets)
+            if (t._id == id) return t;
+        return null;
+    }
+
+    private const string SelectionName = "Tutorial target selection";
 
     public void EndFtue(string ID)
     {
-        var found = targets.FirstOrDefault(t => t._id == ID) ?? throw new ArgumentNullException(" Doesnt have any data with this " + ID);
+        var found = Find(ID) ?? throw new ArgumentNullException(" Doesnt have any data with this " + ID);
         targets.Remove(found);
         if (targets.Count == 0)
         {
@@ -62,16 +76,20 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
         else if (ReferenceEquals(found, _activeTarget))
         {
-            SelectAsync().Forget(World.Log, "Tutorial target selection");
+            SelectAsync().Forget(World.Log, SelectionName);
         }
     }
 
-    private async Task SelectAsync()
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask SelectAsync()
     {
         await World.Async.Delay(250);
         if (IsDestroyed) return;
+        // Everything retired during the wait (a hint the player dealt with at once): nothing to show,
+        // and nothing wrong either; the retiring has hidden the marker.
+        if (targets.Count == 0) return;
         // The smallest priority wins; among equals the one listed first.
-        var best = targets.Count == 0 ? throw new InvalidOperationException("No tutorial target is listed.") : targets[0];
+        var best = targets[0];
         foreach (var t in targets) if (t._priority < best._priority) best = t;
 
         if (!ReferenceEquals(best, _activeTarget))
@@ -82,7 +100,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 FTUEArrow.Transform.Position = best._target.Position;
                 FTUEArrow.SetActive(true);
             }
-            if (!IsOnScreen(best._target.Position) && CamManager.HasInstance)
+            if (best._visitWhenOffScreen && CamManager.HasInstance && !IsOnScreen(best._target.Position))
                 CamManager.Instance.AddTarget(best._target.SceneObject, 0.75f, 1.8f, 12.5f);
         }
         if (!_isActive) StartRoutine(ArrowRoutine());
