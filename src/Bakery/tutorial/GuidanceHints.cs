@@ -70,7 +70,24 @@ public sealed class GuidanceHints : Behaviour
         public ISpendArea? repair;
     }
 
-    private readonly record struct Hint(string Id, int Priority, Func<Transform?> Where);
+    /// <summary>One row of the table: what it is called, how urgent, where it points now (null: it does not hold), and its targets by place.</summary>
+    private sealed class Hint(string id, int priority, Func<Transform?> where)
+    {
+        public readonly string Id = id;
+        public readonly Func<Transform?> Where = where;
+        private readonly Dictionary<Transform, FTUETarget> _targets = new();
+
+        /// <summary>The target at <paramref name="spot"/>: one per place, made once (the hints go round the same few places all day).</summary>
+        public FTUETarget At(Transform spot)
+        {
+            if (!_targets.TryGetValue(spot, out var target))
+            {
+                target = new FTUETarget(spot, Id, priority, visitWhenOffScreen: false);
+                _targets.Add(spot, target);
+            }
+            return target;
+        }
+    }
 
     // Set by the builder.
     public TutorialManager guidance = null!;
@@ -86,7 +103,6 @@ public sealed class GuidanceHints : Behaviour
     public List<Maker> makers = new();
 
     private Hint[] _hints = [];
-    private readonly Dictionary<(int Row, Transform Spot), FTUETarget> _targets = new();
     private WaitForPeriod? _wait;
     private FTUETarget? _shown;
     private int _shownRow = -1;
@@ -104,16 +120,24 @@ public sealed class GuidanceHints : Behaviour
     /// <summary>The hint listed now (its id), or null.</summary>
     public string? ShownId => _shown?._id;
 
-    protected override void Awake() =>
-        _hints =
-        [
-            new(NextDayId, NextDayPriority, NextDay),
-            new(SellId, HintPriority, Sell),
-            new(MoneyId, HintPriority, Money),
-            new(RepairId, HintPriority, () => Errand(RepairId)),
-            new(TakeId, HintPriority, () => Errand(TakeId)),
-            new(BringId, HintPriority, () => Errand(BringId)),
-        ];
+    protected override void Awake()
+    {
+        Hint nextDay = new(NextDayId, NextDayPriority, NextDay), sell = new(SellId, HintPriority, Sell), collect = new(MoneyId, HintPriority, Money),
+            repair = new(RepairId, HintPriority, () => Errand(RepairId)), take = new(TakeId, HintPriority, () => Errand(TakeId)), bring = new(BringId, HintPriority, () => Errand(BringId));
+        // In order: the first that holds is shown.
+        _hints = [nextDay, sell, collect, repair, take, bring];
+        // Every place a hint can point at is known now: its target is made before play.
+        nextDay.At(dayArea.Transform);
+        sell.At(sellerSpot);
+        collect.At(pile.Transform);
+        foreach (var m in makers)
+        {
+            if (m.repair is Behaviour pad) repair.At(pad.Transform);
+            bring.At(m.dropSpot);
+        }
+        foreach (var source in sources) take.At(source.spot);
+        foreach (var line in stands) bring.At(line.dropSpot);
+    }
 
     protected override void OnEnable() => StartRoutine(Poll());
 
@@ -159,15 +183,8 @@ public sealed class GuidanceHints : Behaviour
         _shown = null;
         _shownRow = row;
         if (row < 0 || spot == null || guidance.IsDestroyed) return;
-        // One target per row and place, made once: the hints go round the same few places all day.
-        if (!_targets.TryGetValue((row, spot), out var target))
-        {
-            var hint = _hints[row];
-            target = new FTUETarget(spot, hint.Id, hint.Priority, visitWhenOffScreen: false);
-            _targets.Add((row, spot), target);
-        }
-        _shown = target;
-        guidance.AddTarget(target);
+        _shown = _hints[row].At(spot);
+        guidance.AddTarget(_shown);
     }
 
     private static bool IsDay => NightDayCycle.CurrentState == DayState.DayStart;

@@ -30,6 +30,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private Camera? _camera;
 
     public FTUETarget? ActiveTarget => _activeTarget;
+    /// <summary>The arrow beside the player follows it (targets are listed).</summary>
     public bool IsArrowRoutineRunning => _isActive;
 
     /// <summary>
@@ -103,7 +104,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             if (best._visitWhenOffScreen && CamManager.HasInstance && !IsOnScreen(best._target.Position))
                 CamManager.Instance.AddTarget(best._target.SceneObject, 0.75f, 1.8f, 12.5f);
         }
-        if (!_isActive) StartRoutine(ArrowRoutine());
+        if (!_isActive)
+        {
+            _isActive = true;
+            playerArrow?.SceneObject.SetActive(true);
+        }
     }
 
     /// <summary>On screen means inside the screen and below its top fifth.</summary>
@@ -118,35 +123,26 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         return p.Z > 0 && p.X > 0 && fromBottom > 0 && p.X < screen.Width && fromBottom < 0.8f * screen.Height;
     }
 
-    private System.Collections.IEnumerator ArrowRoutine()
+    // The arrow follows the baker every frame while targets are listed: after everything has moved,
+    // and without a routine started afresh each time the list fills again.
+    protected override void LateUpdate()
     {
-        _isActive = true;
-        playerArrow?.SceneObject.SetActive(true);
-        while (true)
+        if (!_isActive) return;
+        if (targets.Count == 0)
         {
-            if (targets.Count == 0 || _activeTarget == null)
-            {
-                if (targets.Count == 0)
-                {
-                    playerArrow?.SceneObject.SetActive(false);
-                    _isActive = false;
-                    yield break;
-                }
-                yield return null;
-                continue;
-            }
-            var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
-            if (playerArrow != null && player != null)
-            {
-                var target = _activeTarget._target.Position;
-                var p = player.Position;
-                // Centred on the baker: the scene lays the arrow itself out along the way it turns.
-                playerArrow.Position = new Vector3(p.X, ArrowHeight, p.Z);
-                var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
-                playerArrow.LookAt(flat);
-                playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);
-            }
-            yield return null;
+            playerArrow?.SceneObject.SetActive(false);
+            _isActive = false;
+            return;
         }
+        if (_activeTarget == null) return;
+        var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
+        if (playerArrow == null || player == null) return;
+        var target = _activeTarget._target.Position;
+        var p = player.Position;
+        // Centred on the baker: the scene lays the arrow itself out along the way it turns.
+        playerArrow.Position = new Vector3(p.X, ArrowHeight, p.Z);
+        var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
+        playerArrow.LookAt(flat);
+        playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);
     }
 }
