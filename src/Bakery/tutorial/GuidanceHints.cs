@@ -13,9 +13,9 @@ using TransformationSystem;
 /// Guidance after the first walk-through, for a player who only follows the marker: at night the
 /// pad that starts the next day; by day, while the wallet cannot pay the pad on offer, the desk when
 /// customers queue, the money pile, and the errands that keep the stands stocked (the field or the
-/// station output that holds what an empty stand sells, then the stand; wheat for a station whose
-/// product is missed; the repair pad of a broken one). Buying wins whenever the wallet can pay, since
-/// then none of these show and the pads' own targets do.
+/// station output that holds what an empty or low stand sells, then the stand; what a station needs
+/// to make it, then the station; the repair pad of a broken one). Buying wins whenever the wallet can
+/// pay, since then none of these show and the pads' own targets do.
 /// It looks every half second of game time and changes its target only when the answer changes;
 /// at most one of its targets is listed at a time, the first row of <see cref="_hints"/> that holds.
 /// </summary>
@@ -143,7 +143,7 @@ public sealed class GuidanceHints : Behaviour
 
     protected override void OnDisable() => Show(-1, null);
 
-    // A place switched off (the day pad at dawn, a stand's area as it is bought) is given up at once,
+    // A place switched off (the day pad at dawn, a repair pad once paid) is given up at once,
     // before the guidance could pick it again: the marker never stands where nothing works.
     protected override void Update()
     {
