@@ -12,10 +12,10 @@ using TransformationSystem;
 /// <summary>
 /// Guidance after the first walk-through, for a player who only follows the marker: at night the
 /// pad that starts the next day; by day, while the wallet cannot pay the pad on offer, the desk when
-/// customers queue, the money pile, and the errands that keep the stands stocked (the field or the
-/// station output that holds what an empty or low stand sells, then the stand; what a station needs
-/// to make it, then the station; the repair pad of a broken one). Buying wins whenever the wallet can
-/// pay, since then none of these show and the pads' own targets do.
+/// customers queue, the money pile, and the errands that keep the stands stocked, empty ones first
+/// (the field or the station output that holds what a stand sells, then the stand; what a station
+/// needs to make it, then the station; the repair pad of a broken one). Buying wins whenever the
+/// wallet can pay, since then none of these show and the pads' own targets do.
 /// It looks every half second of game time and changes its target only when the answer changes;
 /// at most one of its targets is listed at a time, the first row of <see cref="_hints"/> that holds.
 /// </summary>
@@ -38,9 +38,6 @@ public sealed class GuidanceHints : Behaviour
 
     /// <summary>How many stations deep an errand looks for what a stand sells (a cake needs sponge and cream).</summary>
     public const int MostStationsDeep = 2;
-
-    /// <summary>A stand holding fewer than this is worth stocking when nothing more urgent is on.</summary>
-    public const int LowStand = 3;
 
     /// <summary>A stand to keep stocked, and where the baker stands to stock it.</summary>
     public sealed class StandLine
@@ -245,14 +242,15 @@ public sealed class GuidanceHints : Behaviour
     }
 
     /// <summary>
-    /// The next step of stocking an empty stand: the stand being stocked first, then the others in
+    /// The next step of stocking a stand: the stand being stocked first, then the others in
     /// turn, so one line that empties often does not starve the rest. Failing that, whatever the baker
     /// carries goes where it is taken.
     /// </summary>
     private void Plan()
     {
         var n = stands.Count;
-        // Empty stands first (customers may be waiting at them), then those running low.
+        // Empty stands first (customers may be waiting at them), then any with room: a full stand
+        // serves the next customer at once, and a newcomer with nothing else to do keeps them full.
         for (var pass = 0; pass < 2; pass++)
         for (var k = 0; k < n; k++)
         {
@@ -260,13 +258,12 @@ public sealed class GuidanceHints : Behaviour
             var line = stands[i];
             if (!line.dropArea.ActiveInHierarchy) continue;
             var repo = line.stand.Repo;
-            var held = repo.GetMax() - repo.GetRemainingSpace();
-            if (held > (pass == 0 ? 0 : LowStand - 1)) continue;
+            if (pass == 0 ? repo.HasItem() : !repo.HasSpace()) continue;
             if (!Supply(line.stand.type, line.dropSpot, 0)) continue;
             _standInTurn = i;
             return;
         }
-        // Nothing empty: on to the next stand once this one sells out again.
+        // Nothing to do for any: the next stand comes first next time.
         if (n > 0) _standInTurn = (_standInTurn + 1) % n;
         PutAway();
     }
