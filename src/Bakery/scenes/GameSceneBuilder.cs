@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
         new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
         TutorialBuilder.First(world, root, saveObjects);
-        var (_, wallet) = MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
+        var (money, wallet) = MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
         var customers = CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
@@ -75,6 +75,7 @@ public static class GameSceneBuilder
         var player = PlayerBuilder.Build(world, root, worldCanvas, sound, guidance);
         gameManager.playerTra = player.Transform;
         var day = DayNightBuilder.Build(world, root, data, sun, wallet, dayArea);
+        TutorialBuilder.Hints(world, root, saveObjects, guidance, data, money, builder.MoneyPile!, dayArea, player.GetComponent<StackSystem.PlayerStack>()!);
         ManagersBuilder.FrameRate(world, wallet, day.Bar);
         world.Services.Set(day);
         // The pop-up counts the sad customers once the night has sent everyone home.

@@ -30,6 +30,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private Camera? _camera;
 
     public FTUETarget? ActiveTarget => _activeTarget;
+    /// <summary>The arrow beside the player follows it (targets are listed).</summary>
     public bool IsArrowRoutineRunning => _isActive;
 
     /// <summary>
@@ -46,14 +47,28 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public void AddTarget(FTUETarget target)
     {
-        if (targets.Any(t => t._id == target._id)) return;
+        ArgumentNullException.ThrowIfNull(target);
+        if (Find(target._id) != null) return;
         targets.Add(target);
-        SelectAsync().Forget(World.Log, "Tutorial target selection");
+        SelectAsync().Forget(World.Log, SelectionName);
     }
+
+    /// <summary>Whether a target with <paramref name="id"/> is listed.</summary>
+    public bool HasTarget(string id) => Find(id) != null;
+
+    // Guidance changes every few seconds in play: looked up without a closure.
+    private FTUETarget? Find(string id)
+    {
+        foreach (var t in targets)
+            if (t._id == id) return t;
+        return null;
+    }
+
+    private const string SelectionName = "Tutorial target selection";
 
     public void EndFtue(string ID)
     {
-        var found = targets.FirstOrDefault(t => t._id == ID) ?? throw new ArgumentNullException(" Doesnt have any data with this " + ID);
+        var found = Find(ID) ?? throw new ArgumentNullException(" Doesnt have any data with this " + ID);
         targets.Remove(found);
         if (targets.Count == 0)
         {
@@ -62,16 +77,20 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
         else if (ReferenceEquals(found, _activeTarget))
         {
-            SelectAsync().Forget(World.Log, "Tutorial target selection");
+            SelectAsync().Forget(World.Log, SelectionName);
         }
     }
 
-    private async Task SelectAsync()
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledTaskBuilder))]
+    private async ValueTask SelectAsync()
     {
         await World.Async.Delay(250);
         if (IsDestroyed) return;
+        // Everything retired during the wait (a hint the player dealt with at once): nothing to show,
+        // and nothing wrong either; the retiring has hidden the marker.
+        if (targets.Count == 0) return;
         // The smallest priority wins; among equals the one listed first.
-        var best = targets.Count == 0 ? throw new InvalidOperationException("No tutorial target is listed.") : targets[0];
+        var best = targets[0];
         foreach (var t in targets) if (t._priority < best._priority) best = t;
 
         if (!ReferenceEquals(best, _activeTarget))
@@ -82,10 +101,14 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 FTUEArrow.Transform.Position = best._target.Position;
                 FTUEArrow.SetActive(true);
             }
-            if (!IsOnScreen(best._target.Position) && CamManager.HasInstance)
+            if (best._visitWhenOffScreen && CamManager.HasInstance && !IsOnScreen(best._target.Position))
                 CamManager.Instance.AddTarget(best._target.SceneObject, 0.75f, 1.8f, 12.5f);
         }
-        if (!_isActive) StartRoutine(ArrowRoutine());
+        if (!_isActive)
+        {
+            _isActive = true;
+            playerArrow?.SceneObject.SetActive(true);
+        }
     }
 
     /// <summary>On screen means inside the screen and below its top fifth.</summary>
@@ -100,35 +123,26 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         return p.Z > 0 && p.X > 0 && fromBottom > 0 && p.X < screen.Width && fromBottom < 0.8f * screen.Height;
     }
 
-    private System.Collections.IEnumerator ArrowRoutine()
+    // The arrow follows the baker every frame while targets are listed: after everything has moved,
+    // and without a routine started afresh each time the list fills again.
+    protected override void LateUpdate()
     {
-        _isActive = true;
-        playerArrow?.SceneObject.SetActive(true);
-        while (true)
+        if (!_isActive) return;
+        if (targets.Count == 0)
         {
-            if (targets.Count == 0 || _activeTarget == null)
-            {
-                if (targets.Count == 0)
-                {
-                    playerArrow?.SceneObject.SetActive(false);
-                    _isActive = false;
-                    yield break;
-                }
-                yield return null;
-                continue;
-            }
-            var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
-            if (playerArrow != null && player != null)
-            {
-                var target = _activeTarget._target.Position;
-                var p = player.Position;
-                // Centred on the baker: the scene lays the arrow itself out along the way it turns.
-                playerArrow.Position = new Vector3(p.X, ArrowHeight, p.Z);
-                var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
-                playerArrow.LookAt(flat);
-                playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);
-            }
-            yield return null;
+            playerArrow?.SceneObject.SetActive(false);
+            _isActive = false;
+            return;
         }
+        if (_activeTarget == null) return;
+        var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
+        if (playerArrow == null || player == null) return;
+        var target = _activeTarget._target.Position;
+        var p = player.Position;
+        // Centred on the baker: the scene lays the arrow itself out along the way it turns.
+        playerArrow.Position = new Vector3(p.X, ArrowHeight, p.Z);
+        var flat = new Vector3(target.X, playerArrow.Position.Y, target.Z);
+        playerArrow.LookAt(flat);
+        playerArrow.SceneObject.SetActive(Vector3.Distance(target, playerArrow.Position) >= ArrowHideDistance);
     }
 }
