@@ -30,8 +30,8 @@ public static class SoundBank
         new(SoundNames.CharacterUpgrade, SoundEffects.CharacterUpgrade, 0.75f),
         new(SoundNames.CashSound, SoundEffects.CashSound, 0.65f),
         new(SoundNames.EndOfDay, SoundEffects.EndOfDay, 0.7f),
-        new(SoundNames.DayMusic, MusicLoops.Day, 0.28f, Loop: true),
-        new(SoundNames.NightMusic, MusicLoops.Night, 0.32f, Loop: true),
+        new(SoundNames.DayMusic, MusicLoops.Day, 0.4f, Loop: true),
+        new(SoundNames.NightMusic, MusicLoops.Night, 0.45f, Loop: true),
         new(SoundNames.AreaTick, SoundEffects.AreaTick, 0.5f, PitchVariation: 0.03f),
         new(SoundNames.MoneyTick, SoundEffects.MoneyTick, 0.6f, PitchVariation: 0.05f),
     ];
