@@ -177,6 +177,7 @@ internal sealed class SoundTour : IFrameSystem
             foreach (var _ in Wait(0.4)) yield return null;
         }
         SetAudio(1f, 0f, 1f);
+        foreach (var _ in Wait(0.3)) yield return null;
         for (var i = 0; i < 5; i++)
         {
             sounds.PlaySound(SoundNames.Sell);
