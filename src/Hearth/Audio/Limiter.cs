@@ -12,7 +12,7 @@ public sealed class Limiter
     private float _envelope;
     private float _releasePerFrame;
 
-    public Limiter(int sampleRate, int channels, float ceiling = 0.89f, float releaseSeconds = 0.12f)
+    public Limiter(int sampleRate, int channels, float ceiling = 0.84f, float releaseSeconds = 0.12f)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -26,7 +26,7 @@ public sealed class Limiter
 
     public int Channels { get; }
 
-    /// <summary>The highest level let out, linear (0.89 is about -1 dBFS).</summary>
+    /// <summary>The highest level let out, linear (0.84, about -1.5 dBFS, leaves room for the resampling after it).</summary>
     public float Ceiling
     {
         get => _ceiling;

@@ -198,7 +198,7 @@ public class SoundOutputTests(TourRecording tour) : IClassFixture<TourRecording>
         var r = tour.Get();
         var a = r.Audio;
         // Headroom: nothing anywhere reaches full scale, though everything at once comes near it.
-        Assert.True(a.PeakDb(0, a.Length) < -0.5, $"peak {a.PeakDb(0, a.Length):0.00} dBFS");
+        Assert.True(a.PeakDb(0, a.Length) < -1, $"peak {a.PeakDb(0, a.Length):0.00} dBFS");
         var all = r.All("everything");
         Assert.True(a.PeakDb(all[0], all[^1] + 0.7) > -10, $"everything at once peaks at only {a.PeakDb(all[0], all[^1] + 0.7):0.0} dBFS");
 
