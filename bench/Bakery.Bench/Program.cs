@@ -4,10 +4,20 @@
 //   [still|autoplay] (sim: only the baker standing still, or only the autoplay)
 //   [--drawn] (sim: count frames as drawn, as a window would, instead of as --headless plays)
 //   [--cold] (sim: no JIT warm-up first, so the measured frames run partly in quickly compiled code)
+// Sound: xvfb-run -a dotnet run -c Release --project bench/Bakery.Bench -- loudness [new|full] [--seconds S] [--out DIR]
+//   records S seconds (60 by default) of autoplay from the game's real output (a PulseAudio null sink)
+//   and writes loudness-<save>.csv (RMS and peak per 100 ms, dBFS) and loudness-<save>.png into DIR.
 using System.Globalization;
 
 var frames = Option("--frames", 3000, s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null);
 var warmUp = Option("--warmup", 30.0, s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w >= 0 ? w : null);
+if (args.Contains("loudness"))
+{
+    var seconds = Option("--seconds", 60.0, s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : null);
+    var outAt = Array.IndexOf(args, "--out");
+    var folder = outAt >= 0 && outAt + 1 < args.Length ? args[outAt + 1] : Path.Combine(Path.GetTempPath(), "hollowbrook-loudness");
+    return Bakery.Bench.LoudnessBench.Run(seconds, args.Contains("full") ? "full" : "new", folder);
+}
 var all = !args.Any(a => a is "save" or "sim" or "analytics" or "backend");
 var onlyStill = args.Contains("still") && !args.Contains("autoplay");
 var onlyAutoplay = args.Contains("autoplay") && !args.Contains("still");
@@ -15,6 +25,7 @@ if (all || args.Contains("save")) Bakery.Bench.SaveBench.Run();
 if (all || args.Contains("sim")) Bakery.Bench.SimulationBench.Run(frames, still: !onlyAutoplay, autoplay: !onlyStill, warmUp, args.Contains("--drawn"), args.Contains("--cold"));
 if (all || args.Contains("analytics")) Bakery.Bench.AnalyticsBench.Run();
 if (all || args.Contains("backend")) Bakery.Bench.BackendBench.Run();
+return 0;
 
 T Option<T>(string name, T fallback, Func<string, T?> parse) where T : struct
 {

@@ -14,7 +14,8 @@ public static class ChildProgram
     {
         if (args.Length == 3 && args[0] == "analytics-writer") return AnalyticsWriter(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length == 2 && args[0] == "settings-writer") return SettingsWriter(args[1]);
-        Console.Error.WriteLine("usage: analytics-writer DATA_DIR ROUND | settings-writer DATA_DIR");
+        if (args.Length == 2 && args[0] == Sound.SoundTour.Command) return Sound.SoundTour.Run(args[1]);
+        Console.Error.WriteLine("usage: analytics-writer DATA_DIR ROUND | settings-writer DATA_DIR | sound-tour DATA_DIR");
         return 2;
     }
 

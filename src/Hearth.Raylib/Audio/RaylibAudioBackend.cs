@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hearth.Audio;
 using Hearth.Diagnostics;
@@ -11,7 +12,8 @@ namespace Hearth.Raylib.Audio;
 /// voices are sound aliases sharing its samples (one-shots), and a 16-bit WAV image in native
 /// memory from which looping voices open their own music stream. raylib's music streams wrap
 /// round inside their buffers, so loops are seamless, where replaying a finished sound would
-/// leave a gap of up to a frame. No window is needed. Everything runs on the game thread.
+/// leave a gap of up to a frame. No window is needed. Everything runs on the game thread, except
+/// the limiter on the final mix, which raylib calls on its audio thread.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -58,8 +60,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return null;
         }
         log.Info("Audio: raylib playback device ready.");
+        // However many sounds land together, the mix never clips at the device.
+        MixLimiter.Reset();
+        RL.AttachAudioMixedProcessor(&LimitMix);
         return new RaylibAudioBackend();
     }
+
+    // raylib mixes in 32-bit float, two channels; the device's own rate is near enough for the release.
+    private static readonly Limiter MixLimiter = new(48000, 2);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        MixLimiter.Process(new Span<float>(buffer, checked((int)frames * 2)));
 
     /// <summary>The device if it opens, else the silent backend, with one line in the log either way.</summary>
     public static IAudioBackend CreateOrSilent(EngineLog log) =>
@@ -87,6 +99,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var c in _clips.Values) c.Free();
         _clips.Clear();
         IsDisposed = true;
+        RL.DetachAudioMixedProcessor(&LimitMix);
         RL.CloseAudioDevice();
     }
 

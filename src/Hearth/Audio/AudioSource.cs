@@ -17,6 +17,8 @@ public sealed class AudioSource : Behaviour
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _playPitch = 1f;
+    private float _pitchVariation;
     private bool _loop;
     private AudioSystem? _system;
     private IAudioVoice? _voice;
@@ -68,9 +70,24 @@ public sealed class AudioSource : Behaviour
         set
         {
             _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+            _playPitch = _pitch;
             _voice?.SetPitch(_pitch);
         }
     }
+
+    /// <summary>
+    /// How far each <see cref="Play"/> may move the pitch, as a share of <see cref="Pitch"/> either
+    /// way (0.04 plays between 96 % and 104 %), so a run of the same short sound does not sound
+    /// machine-made. 0 (the default) plays at <see cref="Pitch"/> exactly; clamped to 0..0.5.
+    /// </summary>
+    public float PitchVariation
+    {
+        get => _pitchVariation;
+        set => _pitchVariation = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 0.5f);
+    }
+
+    /// <summary>The pitch the current play uses: <see cref="Pitch"/> moved by <see cref="PitchVariation"/>.</summary>
+    public float PlayingPitch => _playPitch;
 
     public bool Loop
     {
@@ -111,6 +128,17 @@ public sealed class AudioSource : Behaviour
             _voice = _system.Acquire(this);
             if (_voice == null) return;
             _voice.SetVolume(EffectiveVolume);
+            _voice.SetPitch(_pitch);
+            _playPitch = _pitch;
+        }
+        if (_pitchVariation > 0f)
+        {
+            _playPitch = Math.Clamp(_pitch * _system!.NextPitchFactor(_pitchVariation), MinPitch, MaxPitch);
+            _voice.SetPitch(_playPitch);
+        }
+        else if (_playPitch != _pitch)
+        {
+            _playPitch = _pitch;
             _voice.SetPitch(_pitch);
         }
         Time = 0;
@@ -153,7 +181,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsPlaying || _clip == null) return;
         var length = _clip.Length;
-        Time += realDelta * _pitch;
+        Time += realDelta * _playPitch;
         if (_loop)
         {
             if (length <= 0) Time = 0;

@@ -13,6 +13,9 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal);
     private float _masterVolume = 1f;
     private float _attenuation = 1f;
+    // Sound's own dice: pitch variation never draws from the world's random source, so what is heard
+    // cannot change what happens in play, and a run still sounds the same each time.
+    private readonly Random _random = new(0x50D);
 
     private AudioSystem(IAudioBackend backend) => Backend = backend;
 
@@ -54,6 +57,9 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         for (var i = 0; i < _sources.Count; i++)
             if (_sources[i].Group == group) _sources[i].RefreshVolume();
     }
+
+    /// <summary>A pitch factor drawn evenly from [1 - <paramref name="variation"/>, 1 + <paramref name="variation"/>].</summary>
+    internal float NextPitchFactor(float variation) => 1f + ((float)_random.NextDouble() * 2f - 1f) * variation;
 
     /// <summary>Sources that currently hold a voice.</summary>
     public int VoiceCount => _sources.Count;

@@ -67,6 +67,35 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void Sounds_heard_in_quick_runs_change_pitch_a_little_on_each_play_and_the_music_and_fanfares_keep_theirs()
+    {
+        using var t = new GameTestWorld();
+        SoundSceneSetup.Build(t.World);
+        var tick = t.World.CreateObject("pad").AddComponent(SoundBank.Source(SoundNames.AreaTick));
+        t.Host.StepFrame();
+        var manager = SoundManager.Instance;
+
+        HashSet<float> Pitches(AudioSource source)
+        {
+            var seen = new HashSet<float>();
+            for (var i = 0; i < 12; i++)
+            {
+                source.Play();
+                seen.Add(source.PlayingPitch);
+                Assert.InRange(source.PlayingPitch, source.Pitch * 0.9f, source.Pitch * 1.1f);
+            }
+            return seen;
+        }
+
+        foreach (var name in new[] { SoundNames.Collect, SoundNames.Drop, SoundNames.Sell, SoundNames.MoneyTick })
+            Assert.True(Pitches(manager.GetSource(name)!).Count > 8, name);
+        Assert.True(Pitches(tick).Count > 8, "an area's own tick");
+        Assert.Equal(AudioGroups.Effects, tick.Group);
+        foreach (var name in new[] { SoundNames.DayMusic, SoundNames.OpenDevice, SoundNames.EndOfDay })
+            Assert.Single(Pitches(manager.GetSource(name)!));
+    }
+
+    [Fact]
     public void The_scene_setup_gives_the_manager_every_sound_and_a_music_channel()
     {
         using var t = new GameTestWorld();

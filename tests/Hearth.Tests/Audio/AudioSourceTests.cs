@@ -277,6 +277,39 @@ public class AudioSourceTests
         Assert.Equal(0.8f, backend.MasterVolume, 5);
     }
 
+    [Fact]
+    public void Pitch_variation_moves_each_play_within_its_share_and_the_clock_follows_the_pitch_played()
+    {
+        using var tw = new TestWorld();
+        tw.Host.FrameDelta = 0.1f;
+        var backend = new RecordingBackend();
+        AudioSystem.Use(tw.World, backend);
+        var tick = tw.World.CreateObject("tick").AddComponent(new AudioSource { Clip = HalfSecond, PlayOnAwake = false, Pitch = 1.5f, PitchVariation = 0.05f });
+
+        var pitches = new HashSet<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            tick.Play();
+            pitches.Add(tick.PlayingPitch);
+            Assert.InRange(tick.PlayingPitch, 1.5f * 0.95f, 1.5f * 1.05f);
+            Assert.Contains($"pitch {tick.PlayingPitch}", backend.Calls);
+        }
+        // A run of plays does not repeat one pitch, and the set pitch itself is left alone.
+        Assert.True(pitches.Count > 30, $"{pitches.Count} pitches over 40 plays");
+        Assert.Equal(1.5f, tick.Pitch);
+
+        var played = tick.PlayingPitch;
+        tw.Host.StepFrame();
+        Assert.Equal(0.1 * played, tick.Time, 4);
+
+        // No variation plays the pitch exactly; a value outside 0..0.5 is clamped.
+        tick.PitchVariation = 0f;
+        tick.Play();
+        Assert.Equal(1.5f, tick.PlayingPitch);
+        tick.PitchVariation = 3f;
+        Assert.Equal(0.5f, tick.PitchVariation);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<string> Calls { get; } = new();

@@ -37,6 +37,7 @@ public sealed class SoundManager : Singleton<SoundManager>
                 Clip = sound.clip,
                 Volume = sound.volume,
                 Pitch = sound.pitch,
+                PitchVariation = sound.pitchVariation,
                 PlayOnAwake = sound.PlayOnAwake,
                 Loop = sound.loop,
                 Group = sound.group,
@@ -301,6 +302,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         /// <summary>Playing volume, 0..1.</summary>
         public float volume = 1f;
         public float pitch = 1f;
+        /// <summary>How far each play moves the pitch either way, as a share of it (0: not at all).</summary>
+        public float pitchVariation;
         /// <summary>Copied to the source's play-on-start flag.</summary>
         public bool PlayOnAwake;
         /// <summary>Whether the source loops (the music does).</summary>

@@ -41,11 +41,11 @@ public static class MoneyBuilder
         return animator;
     }
 
-    /// <summary>An area's own tick sound: a source of the named clip that never plays by itself.</summary>
+    /// <summary>An area's own tick sound: a source of the named sound of the bank that never plays by itself.</summary>
     public static AudioSource Tick(World world, string clip)
     {
         _ = world;
-        return new AudioSource { Clip = SoundBank.Get(clip), PlayOnAwake = false, Volume = 0.5f, Group = Tinlark.Scripts.AudioGroups.Effects };
+        return SoundBank.Source(clip);
     }
 
     /// <summary>The wallet, its label in the top corner, the cash labels and the start bundles; also the wallet's panel, which the rest of the HUD keeps clear of.</summary>
