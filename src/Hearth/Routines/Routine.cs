@@ -14,6 +14,7 @@ public sealed class Routine
     /// <summary>
     /// Yield from a routine's endless loop to end one run there: the routine stops, and its next start
     /// carries on from that point, the top of the loop, on the same enumerator (see <see cref="RoutineLoop"/>).
+    /// Yielded by a routine started directly, or nested in one, it ends that body's part as its end would.
     /// </summary>
     public static readonly object EndOfRun = new();
 
@@ -63,10 +64,10 @@ public sealed class Routine
 
     internal Routine(Behaviour owner) => Owner = owner;
 
-    internal Routine(Behaviour owner, Func<IEnumerator> body)
+    internal Routine(Behaviour owner, Func<IEnumerator> body, bool stateless)
     {
         Owner = owner;
-        _body = new RoutineLoop(body);
+        _body = new RoutineLoop(body, stateless);
         IsRunning = false;
     }
 

@@ -9,14 +9,22 @@ namespace Hearth.Routines;
 /// short (its routine stopped, or a restart mid-run) cannot be rewound: its enumerator is dropped and
 /// the method called anew. A body that simply ends is called anew at the next run too.
 /// Usable as a routine of its own or nested inside another (a step that a routine runs every cycle).
+/// A <c>stateless</c> body keeps nothing from one yield to the next (a loop of one step and a wait,
+/// such as a tick): the point after any of its yields is as good as its start, so a cut run is
+/// simply picked up there.
 /// </summary>
 public sealed class RoutineLoop : IEnumerator
 {
     private readonly Func<IEnumerator> _make;
     private IEnumerator? _body;
+    private readonly bool _stateless;
     private bool _midRun;
 
-    public RoutineLoop(Func<IEnumerator> body) => _make = body ?? throw new ArgumentNullException(nameof(body));
+    public RoutineLoop(Func<IEnumerator> body, bool stateless = false)
+    {
+        _make = body ?? throw new ArgumentNullException(nameof(body));
+        _stateless = stateless;
+    }
 
     /// <summary>Times the method was called: one for good when every run ends at the loop's end.</summary>
     public int BodiesMade { get; private set; }
@@ -26,7 +34,7 @@ public sealed class RoutineLoop : IEnumerator
     /// <summary>Ready for a run from the loop's top; returns itself to be started or yielded.</summary>
     public IEnumerator Begin()
     {
-        if (_midRun)
+        if (_midRun && !_stateless)
         {
             _body = null;
             _midRun = false;

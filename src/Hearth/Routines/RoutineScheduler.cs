@@ -56,7 +56,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>A handle of <paramref name="owner"/> for <paramref name="body"/>, not started: see <see cref="Routine.Restart()"/>.</summary>
-    public Routine Create(Behaviour owner, Func<IEnumerator> body) => Made(new Routine(owner, body));
+    public Routine Create(Behaviour owner, Func<IEnumerator> body, bool stateless = false) => Made(new Routine(owner, body, stateless));
 
     private Routine Made(Routine r)
     {
@@ -196,7 +196,7 @@ public sealed class RoutineScheduler
             }
             // Restarted from inside that step: the new run has already gone to its first yield.
             if (run != r.Runs) return;
-            if (!moved) { r.Pop(); continue; }
+            if (!moved || ReferenceEquals(top.Current, Routine.EndOfRun)) { r.Pop(); continue; }
 
             switch (top.Current)
             {

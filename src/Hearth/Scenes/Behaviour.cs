@@ -79,8 +79,10 @@ public abstract class Behaviour
     /// <see cref="Routine.Start"/> and <see cref="Routine.Stop"/>. Each run calls <paramref name="body"/>
     /// afresh, unless the body is an endless loop whose runs end with <c>yield return Routine.EndOfRun</c>:
     /// that one enumerator then serves every run (a routine of every visit or cycle makes nothing).
+    /// A <paramref name="stateless"/> body (a loop of one step and a wait) is picked up where a stop
+    /// cut it, which is as good as its start (see <see cref="RoutineLoop"/>).
     /// </summary>
-    public Routine NewRoutine(Func<IEnumerator> body) => World.Routines.Create(this, body);
+    public Routine NewRoutine(Func<IEnumerator> body, bool stateless = false) => World.Routines.Create(this, body, stateless);
 
     /// <summary>
     /// Runs <paramref name="body"/> on <paramref name="routine"/> from now, stopping whatever ran on it;

@@ -46,6 +46,8 @@ public class SteadyFrameTests
         // The pools had their working size from the start (field plots, trays, stands): play makes no copies.
         var pools = w.FindObjectsOfType<ObjectPools.Poolable>(includeInactive: true);
         var tweensMade = Hearth.Tweening.TweenSystem.Of(w).Made;
+        // Fills, collections, spawning and production cycles restart their own routines in place.
+        var handlesMade = w.Routines.HandlesMade;
         var fewest = int.MaxValue;
         for (var round = 0; round < 3; round++)
         {
@@ -55,6 +57,7 @@ public class SteadyFrameTests
         }
         Assert.All(pools, p => Assert.True(p.Pool.Grown == 0, $"{p.GetType().Name} made {p.Pool.Grown} copies in play"));
         Assert.Equal(tweensMade, Hearth.Tweening.TweenSystem.Of(w).Made);
+        Assert.Equal(handlesMade, w.Routines.HandlesMade);
 
         Assert.True(workers.Sum(x => x.Cycles) > cycles && workers.All(x => x.IsWorking), "the helpers stood still");
         Assert.True(desk.SalesMade > sales, "nothing was sold");
