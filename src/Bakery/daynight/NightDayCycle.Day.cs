@@ -5,6 +5,7 @@ using Hearth.Routines;
 using Hearth.Tweening;
 using Tinlark.Scripts;
 using Tinlark.Scripts.EventSystem;
+using Extensions;
 
 public sealed partial class NightDayCycle
 {
@@ -98,11 +99,7 @@ public sealed partial class NightDayCycle
 
     private void SetMusicToNight() => CrossFadeMusic(SoundNames.NightMusic, SoundNames.DayMusic);
 
-    private static void CrossFadeMusic(string fadeIn, string fadeOut)
-    {
-        // Without a sound manager in the scene the day simply runs silent.
-        if (SoundManager.HasInstance) SoundManager.Instance.CrossFade(fadeIn, fadeOut, SoundNames.MusicCrossFade);
-    }
+    private static void CrossFadeMusic(string fadeIn, string fadeOut) => SoundHelper.CrossFade(fadeIn, fadeOut, SoundNames.MusicCrossFade);
 
     // The tweens' getters and setters are made once for the slider and the light, not every day.
     private Func<float>? _sliderGet;

@@ -6,6 +6,7 @@ using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
 using Tinlark.Scripts;
+using Extensions;
 
 public sealed partial class NightDayCycle
 {
@@ -31,7 +32,7 @@ public sealed partial class NightDayCycle
     {
         _popupOpen = true;
         SetTexts();
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.EndOfDay);
+        SoundHelper.Play(SoundNames.EndOfDay);
         _popupFade.Kill();
         if (canvasGroup != null) canvasGroup.Alpha = 0f;
         endOfDayPopUp?.SetActive(true);
