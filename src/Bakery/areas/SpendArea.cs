@@ -61,10 +61,10 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
 
     public string deviceName => Data?.ObjectDatas[id].name ?? "";
 
-    /// <summary>The live save, given by the builder; without one (a bare test fixture) the save manager's.</summary>
+    /// <summary>Set by the builder: the live save.</summary>
     public GameData? gameData;
 
-    protected GameData? Data => gameData ?? (SaveManager.HasInstance ? SaveManager.Instance.gameData : null);
+    protected GameData? Data => gameData;
 
     public abstract int GetDeviceId();
 

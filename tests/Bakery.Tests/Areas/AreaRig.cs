@@ -44,7 +44,7 @@ internal sealed class AreaRig : IDisposable
     {
         var o = T.World.CreateObject("Area " + recordId, (SceneObject?)null, active: false);
         o.AddComponent<TriggerHandler>();
-        var area = o.AddComponent(new RecordArea { recordId = recordId, interactCount = interactCount });
+        var area = o.AddComponent(new RecordArea { recordId = recordId, interactCount = interactCount, gameData = T.Data });
         o.SetActive(true);
         T.Host.StepFrame();
         return area;

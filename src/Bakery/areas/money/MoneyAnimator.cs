@@ -233,8 +233,7 @@ public sealed class MoneyAnimator : Behaviour
 
     private void ReturnBundle(SceneObject bundle)
     {
-        var pool = moneys ?? (PoolManager.HasInstance ? PoolManager.Instance.AccessPoolWithType(DataModels.ItemType.Money) : null);
-        if (pool != null) pool.Pool.Release(bundle);
+        if (moneys != null) moneys.Pool.Release(bundle);
         else bundle.SetActive(false);
     }
 
