@@ -99,12 +99,9 @@ public sealed class MoneyAnimator : Behaviour
         {
             while (_isPlayerRange)
             {
-                var money = MoneyManager.Instance;
-                if (money.MoneyStack.Count > 0)
+                if (MoneyManager.Instance.TakeFromPile() is { } bundle)
                 {
                     _tick.Start();
-                    var bundle = money.MoneyStack.Pop();
-                    AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
                     if (_player != null) CashJumpAnimation(bundle.Transform, _player);
                     yield return _takeGap;
                 }
