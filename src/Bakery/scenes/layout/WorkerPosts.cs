@@ -105,7 +105,7 @@ public static class WorkerPosts
             var route = post.Routes[r];
             var wheat = post.Role == WorkerRole.StandWorker && r == 0;
             var from = At(route.From);
-            var makes = from == null ? null : (from.Kind == WorldObjectKind.Station ? Recipes.For(from.Id)?.Output : from.Kind == WorldObjectKind.Field ? from.Item : null);
+            var makes = from is { Kind: WorldObjectKind.Station or WorldObjectKind.Field } ? from.Item : (ItemType?)null;
             var wantsField = post.Role == WorkerRole.Farmer || wheat;
             if (from == null || (wantsField ? from.Kind != WorldObjectKind.Field : from.Kind != WorldObjectKind.Station) || makes != route.Item)
                 faults.Add($"route {r}: {route.From} is not a {(wantsField ? "field" : "station")} of {route.Item}");
@@ -116,7 +116,7 @@ public static class WorkerPosts
                 var to = At(id);
                 var fits = post.Role == WorkerRole.StandWorker
                     ? to is { Kind: WorldObjectKind.Stand } && to.Item == route.Item
-                    : to is { Kind: WorldObjectKind.Station } && Recipes.For(id) is { } recipe && recipe.Inputs.Contains(route.Item);
+                    : to is { Kind: WorldObjectKind.Station, Inputs: { } inputs } && inputs.Contains(route.Item);
                 if (!fits) faults.Add($"route {r}: {id} does not take {route.Item}");
             }
         }
