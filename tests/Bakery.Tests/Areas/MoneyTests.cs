@@ -178,9 +178,7 @@ public class MoneyTests
     [InlineData(new float[] { 6f, -4f }, 2f, 0f, 4f)] // 2 shown, 6 flying, 4 spent: the 4 left show once the coins land
     public void The_label_leaves_out_the_coins_in_flight_and_never_shows_less_than_nothing(float[] changes, float shownBefore, float shownAfterChanges, float shownAfterArrival)
     {
-        using var dir = new TempDir();
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened();
         var money = MoneyManager.Instance;
         money.ChangeMoney(shownBefore);
         Assert.Equal(shownBefore, money.ShownCoins);

@@ -27,10 +27,7 @@ public class SteadyFrameTests
     [InlineData(true)]
     public void A_busy_bakery_makes_no_new_task_boxes_pool_copies_or_tweens_once_warm(bool autoplay)
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay);
         var w = run.Game.World;
         run.Host.StepSeconds(20);
 
@@ -69,10 +66,7 @@ public class SteadyFrameTests
     [Fact]
     public void A_second_whole_day_and_night_makes_no_new_routine_handles_or_tweens()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay: true);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay: true);
         var w = run.Game.World;
         var cycle = w.FindObjectOfType<NightDayCycle>()!;
         var autoplay = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
@@ -126,10 +120,7 @@ public class SteadyFrameTests
     [Fact]
     public void Customers_cut_short_at_night_and_back_the_next_day_throw_nothing_and_reuse_their_tasks()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay: true);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay: true);
         var customers = run.Game.World.FindObjectOfType<CustomerController>()!;
         void To(DayState state) =>
             Assert.True(run.Host.RunUntil(() => NightDayCycle.CurrentState == state, 3 * NightDayCycle.DayDuration), $"never reached {state}");
