@@ -9,9 +9,9 @@ namespace Bakery.Scenes;
 /// <summary>The first walk-through: the wheat field's first plot, the wheat stand and the seller's spot behind the desk.</summary>
 public static class TutorialBuilder
 {
-    public const int WheatField = 2;
-    public const int WheatStand = 1;
-    public const int Desk = 0;
+    public const int WheatField = Bakery.Layout.WorldObjectId.WheatField;
+    public const int WheatStand = Bakery.Layout.WorldObjectId.WheatStand;
+    public const int Desk = Bakery.Layout.WorldObjectId.Desk;
 
     public static FirstTutorial First(World world, SceneObject root, IReadOnlyList<SceneObject> worldObjects)
     {

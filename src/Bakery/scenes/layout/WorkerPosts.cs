@@ -32,21 +32,31 @@ public sealed record WorkerPost(int HiringPoint, WorkerRole Role, string Title, 
 public static class WorkerPosts
 {
     // Pads lie beside the point, or in front of it where a field lies behind.
-    //  hiring  role                title           character  pad x, z    routes: item, from, to...
+    // Each post: hiring point, role, title, character, pad x and z; then its routes: item, from, to...
     public static readonly WorkerPost[] Posts =
     [
-        new( 5, WorkerRole.StandWorker, "Stand worker", 1,  2.4f,  0f,
-            new(ItemType.Wheat, 2, 1), new(ItemType.SpongeCake, 4, 3), new(ItemType.Eclair, 7, 6), new(ItemType.Cake, 11, 10)),
-        new( 9, WorkerRole.Cook,        "Cook",         2,  2.4f,  0f,
-            new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
-        new(12, WorkerRole.Cashier,     "Cashier",     -1,  0f,    0f),
-        new(17, WorkerRole.Farmer,      "Farmer",       5,  1.6f, -1.4f,
-            new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
-        new(21, WorkerRole.StandWorker, "Stand worker", 3,  2.4f,  0f,
-            new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
-            new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
-        new(27, WorkerRole.Cook,        "Cook",         4,  1.6f, -1.4f,
-            new(ItemType.Milk, 20, 19, 23), new(ItemType.Cream, 8, 19), new(ItemType.SpongeCake, 4, 23)),
+        new(WorldObjectId.StandWorker1, WorkerRole.StandWorker, "Stand worker", 1, 2.4f, 0f,
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.WheatStand),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.SpongeCakeStand),
+            new(ItemType.Eclair, WorldObjectId.EclairStation, WorldObjectId.EclairStand),
+            new(ItemType.Cake, WorldObjectId.CakeStation, WorldObjectId.CakeStand)),
+        new(WorldObjectId.Cook1, WorkerRole.Cook, "Cook", 2, 2.4f, 0f,
+            new(ItemType.Cream, WorldObjectId.CreamStation, WorldObjectId.EclairStation, WorldObjectId.CakeStation),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.CakeStation)),
+        new(WorldObjectId.Cashier, WorkerRole.Cashier, "Cashier", -1, 0f, 0f),
+        new(WorldObjectId.Farmer1, WorkerRole.Farmer, "Farmer", 5, 1.6f, -1.4f,
+            new(ItemType.Beet, WorldObjectId.BeetField, WorldObjectId.DonutStation, WorldObjectId.LemonadeStation),
+            new(ItemType.Lemon, WorldObjectId.LemonField, WorldObjectId.LemonadeStation)),
+        new(WorldObjectId.StandWorker2, WorkerRole.StandWorker, "Stand worker", 3, 2.4f, 0f,
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.WheatStand),
+            new(ItemType.Donut, WorldObjectId.DonutStation, WorldObjectId.DonutStand),
+            new(ItemType.MilkyDessert, WorldObjectId.MilkyDessertStation, WorldObjectId.MilkyDessertStand),
+            new(ItemType.CheeseCake, WorldObjectId.CheeseCakeStation, WorldObjectId.CheeseCakeStand),
+            new(ItemType.Lemonade, WorldObjectId.LemonadeStation, WorldObjectId.LemonadeStand)),
+        new(WorldObjectId.Cook2, WorkerRole.Cook, "Cook", 4, 1.6f, -1.4f,
+            new(ItemType.Milk, WorldObjectId.MilkStation, WorldObjectId.MilkyDessertStation, WorldObjectId.CheeseCakeStation),
+            new(ItemType.Cream, WorldObjectId.CreamStation, WorldObjectId.MilkyDessertStation),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.CheeseCakeStation)),
     ];
 
     /// <summary>Where a helper rests beside its hiring point, local to it.</summary>
