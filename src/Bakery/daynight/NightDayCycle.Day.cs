@@ -101,32 +101,12 @@ public sealed partial class NightDayCycle
 
     private static void CrossFadeMusic(string fadeIn, string fadeOut) => SoundHelper.CrossFade(fadeIn, fadeOut, SoundNames.MusicCrossFade);
 
-    // The tweens' getters and setters are made once for the slider and the light, not every day.
-    private Func<float>? _sliderGet;
-    private Action<float>? _sliderSet;
-    private Hearth.Rendering.DirectionalLight? _tweenedLight;
-    private Func<Color>? _lightGet;
-    private Action<Color>? _lightSet;
-
     private Tween SliderTo(float value, float duration)
     {
-        if (dayNightSlider == null) return default;
-        _sliderGet ??= () => dayNightSlider!.Value;
-        _sliderSet ??= v => dayNightSlider!.Value = v;
-        return World.Tweens().To(_sliderGet, _sliderSet, value, duration).SetEase(Ease.Linear).SetOwner(this);
+        if (dayNightSlider is not { } slider) return default;
+        return World.Tweens().To(() => slider.Value, v => slider.Value = v, value, duration).SetEase(Ease.Linear).SetOwner(this);
     }
 
-    private Tween ColorTo(Hearth.Rendering.DirectionalLight light, Color to, float duration, float delay)
-    {
-        if (!ReferenceEquals(light, _tweenedLight) || _lightGet == null || _lightSet == null) UseLight(light);
-        return World.Tweens().To(_lightGet!, _lightSet!, to, duration).SetDelay(delay).SetOwner(this);
-    }
-
-    // Apart from ColorTo, whose every call would otherwise make the closure over the light.
-    private void UseLight(Hearth.Rendering.DirectionalLight light)
-    {
-        _tweenedLight = light;
-        _lightGet = () => light.Color;
-        _lightSet = c => light.Color = c;
-    }
+    private Tween ColorTo(Hearth.Rendering.DirectionalLight light, Color to, float duration, float delay) =>
+        World.Tweens().To(() => light.Color, c => light.Color = c, to, duration).SetDelay(delay).SetOwner(this);
 }
