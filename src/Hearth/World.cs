@@ -91,6 +91,29 @@ public sealed class World : IDisposable
     public event Action<Behaviour>? ComponentDestroyed;
 
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+
+    /// <summary>
+    /// The world's one <typeparamref name="T"/>, made by <paramref name="make"/> and kept the first time
+    /// it is asked for. Given a static lambda, asking again is a lookup that makes nothing.
+    /// </summary>
+    public T GetOrAdd<T>(Func<World, T> make) where T : class
+    {
+        var service = Services.Get<T>();
+        if (service == null) Services.Set(service = make(this));
+        return service;
+    }
+
+    /// <summary>As <see cref="GetOrAdd{T}"/>, for a system that is stepped in <paramref name="phase"/> of every frame from when it is made.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase, Func<World, T> make) where T : class, IFrameSystem
+    {
+        var system = Services.Get<T>();
+        if (system == null)
+        {
+            Services.Set(system = make(this));
+            AddSystem(phase, system);
+        }
+        return system;
+    }
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
 
     // ---- objects ----

@@ -25,6 +25,29 @@ public sealed class GameRun : IDisposable
     public static void WriteSave(string dataDir, DataModels.GameData data) =>
         File.WriteAllText(Path.Combine(dataDir, SaveManager.SaveFileName), Tinlark.Scripts.Core.Files.SaveJson.Serialize(data));
 
+    /// <summary>
+    /// The game started from <paramref name="data"/> (a new game when null) in a data folder of its
+    /// own, removed with the run, and stepped until the bakery is up.
+    /// </summary>
+    public static GameRun Opened(DataModels.GameData? data = null, bool autoplay = false)
+    {
+        var dir = new TempDir();
+        if (data != null) WriteSave(dir.Path, data);
+        var run = new GameRun(dir.Path, autoplay) { _ownDir = dir };
+        run.WaitForGameScene();
+        return run;
+    }
+
+    /// <summary>A new game's save with world objects 0 to <paramref name="lastId"/> bought.</summary>
+    public static DataModels.GameData OpenedUpTo(int lastId)
+    {
+        var data = DefaultGameDataCreator.Create();
+        for (var i = 0; i <= lastId; i++) data.ObjectDatas[i].isOpened = true;
+        return data;
+    }
+
+    private TempDir? _ownDir;
+
     /// <summary>A save with the whole world bought: every object open and the fields at 2 wheat, 6 beet and 2 lemon plots.</summary>
     public static DataModels.GameData EverythingBought()
     {
@@ -114,6 +137,7 @@ public sealed class GameRun : IDisposable
         _gameThread.Dispose();
         Game.Dispose();
         _factory.Dispose();
+        _ownDir?.Dispose();
     }
 }
 

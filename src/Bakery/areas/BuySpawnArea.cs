@@ -1,6 +1,7 @@
 using Areas;
 using Core;
 using Tinlark.Scripts;
+using Extensions;
 
 /// <summary>The buy area of a field: it buys the next plot and moves on to the one after.</summary>
 public sealed class BuySpawnArea : SpendArea<TriggerHandler>
@@ -14,7 +15,7 @@ public sealed class BuySpawnArea : SpendArea<TriggerHandler>
 
     public override Task OnComplete()
     {
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.OpenDevice);
+        SoundHelper.Play(SoundNames.OpenDevice);
         SceneObject.SetActive(false);
         spawnerChecker?.OpenSpawner();
         // The next plot's price; 0 past the last plot, where the area stays hidden.

@@ -25,11 +25,8 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     // Periods: the fill and its tick keep their pace at any frame rate.
     private readonly WaitForPeriod _tickWait = new(TickSeconds);
     private WaitForPeriod? _stepWait;
-    private Routine? _fill;
-    private Routine? _tick;
-    // The last handles, started again for the next visit rather than new ones made.
-    private Routine? _fillHandle;
-    private Routine? _tickHandle;
+    private Routine _fill = null!;
+    private Routine _tick = null!;
 
     protected override void Awake()
     {
@@ -37,6 +34,8 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
         _audioSource = GetComponent<AudioSource>();
         // Whole milliseconds, as the fill steps are counted.
         _stepWait = new WaitForPeriod((int)(time / interactCount * 1000f) / 1000f);
+        _fill = NewRoutine(Fill);
+        _tick = NewRoutine(Tick, stateless: true);
     }
 
     public override void OnEnter()
@@ -58,131 +57,67 @@ public abstract class IdleArea<T> : InteractableArea<T>, IIdleArea where T : Tri
     /// </summary>
     protected virtual bool CanFill => true;
 
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _fill = null;
-        _tick = null;
-    }
-
-    public void StartFill()
-    {
-        // A new visit starts from step 0; the loop of the last visit ends at its next step.
-        if (_fill != null) StopRoutine(_fill);
-        _fill = _fillHandle = StartRoutine((_fillSteps ??= new FillSteps(this)).Begin(), _fillHandle);
-    }
-
-    private FillSteps? _fillSteps;
+    /// <summary>A new visit starts from step 0; the run of the last visit ends where it stood.</summary>
+    public void StartFill() => _fill.Restart();
 
     /// <summary>
-    /// One visit's fill: a step every <c>time / interactCount</c> seconds of standing still, the
-    /// completion once the bar is full. The area keeps one and starts it again for every visit.
+    /// One visit's fill a run: a step every <c>time / interactCount</c> seconds of standing still, the
+    /// completion once the bar is full.
     /// </summary>
-    private sealed class FillSteps(IdleArea<T> owner) : RoutineSteps
+    private IEnumerator Fill()
     {
-        private int _step = -1;
-        private Task? _done;
-
-        public FillSteps Begin()
+        while (true)
         {
-            _step = -1;
-            _done = null;
-            Current = null;
-            return this;
+            var step = 0;
+            if (_audioSource != null) _audioSource.Pitch = BasePitch;
+            while (InInteract)
+            {
+                if (!CanFill)
+                {
+                    // Not yet: the bar stays empty, and fills from its first step once it may.
+                    _tick.Stop();
+                    if (step > 0) UpdateSlider(0, interactCount);
+                    step = 0;
+                    if (_audioSource != null) _audioSource.Pitch = BasePitch;
+                }
+                else if (MovementProvider.isMoving)
+                {
+                    _tick.Stop();
+                    if (_audioSource != null) _audioSource.Pitch = BasePitch;
+                }
+                else
+                {
+                    _tick.Start();
+                    step++;
+                    var count = interactCount;
+                    // Once per visit: past the last step the bar stays as the completion left it.
+                    if (step <= count) UpdateSlider(step, count);
+                    if (step == count)
+                    {
+                        var done = OnComplete();
+                        while (!done.IsCompleted) yield return null;
+                        if (done.IsFaulted) World.Log.Error(SceneObject.Name + ": " + done.Exception?.GetBaseException().Message);
+                        ResetData();
+                    }
+                }
+                yield return _stepWait;
+            }
+            _tick.Stop();
+            yield return Routine.EndOfRun;
         }
-
-        public override bool MoveNext()
-        {
-            var audio = owner._audioSource;
-            if (_step < 0)
-            {
-                _step = 0;
-                if (audio != null) audio.Pitch = BasePitch;
-            }
-            else if (_done != null)
-            {
-                // Waiting, a frame at a time, for the completion to finish.
-                if (!_done.IsCompleted) return Yield(null);
-                Completed();
-                return Yield(owner._stepWait);
-            }
-            if (!owner.InInteract)
-            {
-                owner.StopTick();
-                owner._fill = null;
-                Current = null;
-                return false;
-            }
-            if (!owner.CanFill)
-            {
-                // Not yet: the bar stays empty, and fills from its first step once it may.
-                owner.StopTick();
-                if (_step > 0) owner.UpdateSlider(0, owner.interactCount);
-                _step = 0;
-                if (audio != null) audio.Pitch = BasePitch;
-                return Yield(owner._stepWait);
-            }
-            if (MovementProvider.isMoving)
-            {
-                owner.StopTick();
-                if (audio != null) audio.Pitch = BasePitch;
-                return Yield(owner._stepWait);
-            }
-            if (owner._tick is not { IsRunning: true }) owner._tick = owner._tickHandle = owner.StartRoutine(owner._tickLoop ??= new TickLoop(owner), owner._tickHandle);
-            _step += 1;
-            var count = owner.interactCount;
-            // Once per visit: past the last step the bar stays as the completion left it.
-            if (_step <= count) owner.UpdateSlider(_step, count);
-            if (_step == count)
-            {
-                _done = owner.OnComplete();
-                if (!_done.IsCompleted) return Yield(null);
-                Completed();
-            }
-            return Yield(owner._stepWait);
-        }
-
-        private void Completed()
-        {
-            var done = _done!;
-            _done = null;
-            if (done.IsFaulted) owner.World.Log.Error(owner.SceneObject.Name + ": " + done.Exception?.GetBaseException().Message);
-            owner.ResetData();
-        }
-
-        private bool Yield(object? wait)
-        {
-            Current = wait;
-            return true;
-        }
-
-        public override void Reset() => Begin();
     }
 
-    private TickLoop? _tickLoop;
-
-    /// <summary>The tick sound, rising, one per wait until stopped: it keeps no state, so one serves every visit.</summary>
-    private sealed class TickLoop(IdleArea<T> owner) : IEnumerator
+    /// <summary>The tick sound, rising, one per wait until stopped.</summary>
+    private IEnumerator Tick()
     {
-        public object? Current => owner._tickWait;
-
-        public bool MoveNext()
+        while (true)
         {
-            var audio = owner._audioSource;
-            if (audio != null)
+            if (_audioSource != null)
             {
-                audio.Play();
-                audio.Pitch = MathF.Min(MaxPitch, audio.Pitch + PitchStep);
+                _audioSource.Play();
+                _audioSource.Pitch = MathF.Min(MaxPitch, _audioSource.Pitch + PitchStep);
             }
-            return true;
+            yield return _tickWait;
         }
-
-        public void Reset() { }
-    }
-
-    private void StopTick()
-    {
-        if (_tick != null) StopRoutine(_tick);
-        _tick = null;
     }
 }

@@ -24,7 +24,7 @@ public sealed class OpenArea : SpendArea<TriggerHandler>
     {
         if (_isStand) GameplayAnalyticsExtension.StandUnlock(analytics, deviceName, ProgressUnlockCount);
         else GameplayAnalyticsExtension.DeviceUnlock(analytics, deviceName, ProgressUnlockCount);
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.OpenDevice);
+        SoundHelper.Play(SoundNames.OpenDevice);
         EventManager.Instance.TriggerEvent(GameEvents.OnMachineOpen, id);
         SceneObject.SetActive(false);
         return Task.CompletedTask;

@@ -44,8 +44,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
     public int ProgressUnlockCount;
 
     private readonly WaitForPeriod _step = new(StepSeconds); // portions keep their pace at any frame rate
-    private Routine? _loop;
-    private Routine? _loopHandle; // started again for the next visit rather than a new one made
+    private Routine _loop = null!;
     private bool _visitPaid;
     private bool _completed;
     private bool _loaded;
@@ -62,10 +61,10 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
 
     public string deviceName => Data?.ObjectDatas[id].name ?? "";
 
-    /// <summary>The live save, given by the builder; without one (a bare test fixture) the save manager's.</summary>
+    /// <summary>Set by the builder: the live save.</summary>
     public GameData? gameData;
 
-    protected GameData? Data => gameData ?? (SaveManager.HasInstance ? SaveManager.Instance.gameData : null);
+    protected GameData? Data => gameData;
 
     public abstract int GetDeviceId();
 
@@ -81,6 +80,7 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         base.Awake();
         cost = GetCost();
         _audioSource = GetComponent<AudioSource>();
+        _loop = NewRoutine(StartProcess);
     }
 
     protected override void Start() => LoadProgress();
@@ -101,48 +101,46 @@ public abstract class SpendArea<T> : InteractableArea<T>, ISpendArea where T : T
         _visitPaid = false;
         if (_completed) return;
         // One loop per area: a step out and back in within one wait carries on with the running loop.
-        if (_loop is { IsRunning: true }) return;
+        if (_loop.IsRunning) return;
         if (MoneyManager.coin <= 0f) return;
-        _loop = _loopHandle = StartRoutine(StartProcess(), _loopHandle);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _loop = null;
+        _loop.Restart();
     }
 
     /// <summary>Shown again after a completion (a repair area at the next breakdown): it is on offer again.</summary>
     protected override void OnEnable() => _completed = false;
 
+    // One run per visit.
     private IEnumerator StartProcess()
     {
-        if (_audioSource != null) _audioSource.Pitch = BasePitch;
-        while (MoneyManager.coin > 0f && RemainingCost > 0f && InInteract && !_completed)
+        while (true)
         {
-            if (MovementProvider.isMoving)
+            if (_audioSource != null) _audioSource.Pitch = BasePitch;
+            while (MoneyManager.coin > 0f && RemainingCost > 0f && InInteract && !_completed)
             {
-                if (_audioSource != null) _audioSource.Pitch = BasePitch;
-            }
-            else
-            {
-                var amount = Portion();
-                if (!_visitPaid)
+                if (MovementProvider.isMoving)
                 {
-                    ProgressUnlockCount++;
-                    _visitPaid = true;
+                    if (_audioSource != null) _audioSource.Pitch = BasePitch;
                 }
-                if (amount > 0f)
+                else
                 {
-                    PlaySound();
-                    Pay(amount);
+                    var amount = Portion();
+                    if (!_visitPaid)
+                    {
+                        ProgressUnlockCount++;
+                        _visitPaid = true;
+                    }
+                    if (amount > 0f)
+                    {
+                        PlaySound();
+                        Pay(amount);
+                    }
+                    // Emptied: money that comes in while the player stays waits for the next visit.
+                    if (MoneyManager.coin <= 0f) break;
                 }
-                // Emptied: money that comes in while the player stays waits for the next visit.
-                if (MoneyManager.coin <= 0f) break;
+                yield return _step;
             }
-            yield return _step;
+            yield return Routine.EndOfRun;
         }
-        _loop = null;
     }
 
     /// <summary>The next portion: a share of the price, never more than the wallet or what is owed.</summary>

@@ -17,7 +17,7 @@ public sealed class WorkerArea : SpendArea<TriggerHandler>
     public override Task OnComplete()
     {
         GameplayAnalyticsExtension.HelperUnlock(analytics, deviceName, ProgressUnlockCount);
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.CharacterOpen, SoundNames.CharacterOpenDelay);
+        SoundHelper.Play(SoundNames.CharacterOpen, SoundNames.CharacterOpenDelay);
         SceneObject.SetActive(false);
         EventManager.Instance.TriggerEvent(GameEvents.OnMachineOpen, id);
         return Task.CompletedTask;

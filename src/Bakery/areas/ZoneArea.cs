@@ -75,7 +75,7 @@ public sealed class ZoneArea : SpendArea<TriggerHandler>, ISaveable
     public void OnOpen()
     {
         IsOpen = true;
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.OpenDevice);
+        SoundHelper.Play(SoundNames.OpenDevice);
         var tweens = World.Tweens();
         if (willclose != null)
             foreach (var o in willclose)

@@ -15,11 +15,11 @@ public sealed class GameManager : Singleton<GameManager>
 
     public AnimationStates AnimationState { get; private set; } = AnimationStates.Idle;
 
+    /// <summary>Fills the item icons. The frame rate stays the host's (60, or vsync in a window): asking for 300 would only burn power.</summary>
     protected override void AwakeSingleton()
     {
         Persist = true;
         DestroyOthers = true;
-        // The frame rate is the host's (60, or vsync in a window); a manager asking for 300 would only burn power.
         foreach (var p in props) PropIcons.Add(p.ItemType, p.Icon);
     }
 

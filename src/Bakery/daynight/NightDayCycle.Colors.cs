@@ -13,74 +13,22 @@ public sealed partial class NightDayCycle
         return d < ColorEpsilon;
     }
 
-    // One for the dawn (run inside the day's steps) and one for the dusk (a routine of its own):
-    // every day runs both again, so each is made once.
-    private SkyFade? _dawnSky;
-    private SkyFade? _duskSky;
-
     /// <summary>
     /// Moves the ambient sky from <paramref name="startColor"/> to <paramref name="targetColor"/> over
     /// <paramref name="duration"/> seconds after <paramref name="delay"/>; a sky already at the target
     /// ends it at once, without the delay.
     /// </summary>
-    private IEnumerator ChangeColorWithAnimation(ref SkyFade? fade, Color startColor, Color targetColor, float duration, float delay) =>
-        (fade ??= new SkyFade(this)).Begin(startColor, targetColor, duration, delay);
-
-    /// <summary>The steps of one sky change, reusable: <see cref="Begin"/> sets it up again.</summary>
-    private sealed class SkyFade(NightDayCycle cycle) : RoutineSteps
+    private IEnumerator ChangeColorWithAnimation(Color startColor, Color targetColor, float duration, float delay)
     {
-        private Hearth.Routines.WaitForSeconds? _wait;
-        private Hearth.Rendering.RenderSettings? _settings;
-        private Color _start, _target;
-        private float _duration, _delay, _elapsed;
-
-        public SkyFade Begin(Color start, Color target, float duration, float delay)
+        var settings = renderSettings;
+        if (settings == null || SameColor(settings.AmbientSkyColor, targetColor)) yield break;
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        for (var elapsed = 0f; elapsed < duration; )
         {
-            _start = start;
-            _target = target;
-            _duration = duration;
-            _delay = delay;
-            _settings = null;
-            Rewind();
-            return this;
+            settings.AmbientSkyColor = Color.Lerp(startColor, targetColor, elapsed / duration);
+            elapsed += World.Time.DeltaTime;
+            yield return null;
         }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    _settings = cycle.renderSettings;
-                    if (_settings == null || SameColor(_settings.AmbientSkyColor, _target)) return Done();
-                    _elapsed = 0f;
-                    State = 1;
-                    if (_delay > 0)
-                    {
-                        Current = Hearth.Routines.WaitForSeconds.Cached(ref _wait, _delay);
-                        return true;
-                    }
-                    goto case 1;
-                case 1:
-                    if (_elapsed < _duration)
-                    {
-                        _settings!.AmbientSkyColor = Color.Lerp(_start, _target, _elapsed / _duration);
-                        _elapsed += cycle.World.Time.DeltaTime;
-                        Current = null;
-                        return true;
-                    }
-                    _settings!.AmbientSkyColor = _target;
-                    return Done();
-                default:
-                    return false;
-            }
-        }
-
-        private bool Done()
-        {
-            State = -1;
-            _settings = null;
-            Current = null;
-            return false;
-        }
+        settings.AmbientSkyColor = targetColor;
     }
 }

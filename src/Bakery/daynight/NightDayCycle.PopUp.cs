@@ -6,6 +6,7 @@ using Hearth.Routines;
 using Hearth.Scenes;
 using Hearth.Tweening;
 using Tinlark.Scripts;
+using Extensions;
 
 public sealed partial class NightDayCycle
 {
@@ -13,7 +14,6 @@ public sealed partial class NightDayCycle
     public const float CountUpSeconds = 1f;
 
     private Routine? _countUp;
-    private Routine? _countUpHandle; // started again the next night rather than a new one made
     private Tween _popupFade;
     private Tween _pulse;
 
@@ -32,7 +32,7 @@ public sealed partial class NightDayCycle
     {
         _popupOpen = true;
         SetTexts();
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.EndOfDay);
+        SoundHelper.Play(SoundNames.EndOfDay);
         _popupFade.Kill();
         if (canvasGroup != null) canvasGroup.Alpha = 0f;
         endOfDayPopUp?.SetActive(true);
@@ -55,7 +55,7 @@ public sealed partial class NightDayCycle
         else endOfDayPopUp?.SetActive(false);
         // At once, not after the fade.
         GameManager.Instance.SetJoystick(true, this);
-        if (_countUp != null) StopCountUp();
+        StopCountUp();
         StaticProporties.Reset();
     }
 
@@ -74,87 +74,47 @@ public sealed partial class NightDayCycle
         if (happyCostumersText != null) happyCostumersText.SetNumber(StaticProporties.HappyCustomerCount);
         if (sadCustomersText != null) sadCustomersText.SetNumber(StaticProporties.SadCustomerCount);
         if (dayCycleTextOnPopUp != null) ShowDay(dayCycleTextOnPopUp, "END OF DAY ", DayCount - 1);
-        if (_countUp != null) StopCountUp();
-        _countUp = _countUpHandle = StartRoutine((_countUpSteps ??= new CountUpSteps(this)).Begin(CountUpSeconds), _countUpHandle);
+        StopCountUp();
+        RestartRoutine(ref _countUp, CountUp(CountUpSeconds));
     }
 
-    private CountUpSteps? _countUpSteps;
-
-    /// <summary>
-    /// The day's cash counting up on the pop-up with a pulse, reusable: every night counts so. The
-    /// counters are cleared at its end.
-    /// </summary>
-    private sealed class CountUpSteps(NightDayCycle cycle) : RoutineSteps
+    /// <summary>The day's cash counting up on the pop-up with a pulse; the counters are cleared at its end.</summary>
+    private IEnumerator CountUp(float duration)
     {
-        private Hearth.UI.UiLabel? _label;
-        private float _duration, _cash, _elapsed, _shown;
-
-        public CountUpSteps Begin(float duration)
+        var label = dailyCashAmount;
+        var cash = StaticProporties.DailyCashAmount;
+        if (cash == 0f)
         {
-            _duration = duration;
-            _label = null;
-            Rewind();
-            return this;
+            if (label != null) ShowCash(label, cash);
+            yield break;
         }
-
-        public override bool MoveNext()
+        if (label != null) _pulse = World.Tweens().Scale(label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(this);
+        var shown = float.NaN;
+        for (var elapsed = 0f; elapsed < duration; )
         {
-            switch (State)
+            elapsed += World.Time.DeltaTime;
+            // A new text only when the whole number shown changes, not every frame.
+            var value = MathF.Round(cash * Math.Clamp(elapsed / duration, 0f, 1f), MidpointRounding.AwayFromZero);
+            if (label != null && value != shown)
             {
-                case 0:
-                    _label = cycle.dailyCashAmount;
-                    _cash = StaticProporties.DailyCashAmount;
-                    if (_cash == 0f)
-                    {
-                        if (_label != null) ShowCash(_label, _cash);
-                        cycle._countUp = null;
-                        return Done();
-                    }
-                    _elapsed = 0f;
-                    if (_label != null)
-                        cycle._pulse = cycle.World.Tweens().Scale(_label.Transform, 1.1f, 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOwner(cycle);
-                    _shown = float.NaN;
-                    State = 1;
-                    goto case 1;
-                case 1:
-                    if (_elapsed < _duration)
-                    {
-                        _elapsed += cycle.World.Time.DeltaTime;
-                        // A new text only when the whole number shown changes, not every frame.
-                        var value = MathF.Round(_cash * Math.Clamp(_elapsed / _duration, 0f, 1f), MidpointRounding.AwayFromZero);
-                        if (_label != null && value != _shown)
-                        {
-                            ShowCash(_label, value);
-                            _shown = value;
-                        }
-                        return true;
-                    }
-                    cycle._pulse.Kill();
-                    if (_label != null)
-                    {
-                        cycle.World.Tweens().Scale(_label.Transform, 1f, 0.25f).SetOwner(cycle);
-                        ShowCash(_label, _cash);
-                    }
-                    StaticProporties.Reset();
-                    cycle._countUp = null;
-                    return Done();
-                default:
-                    return false;
+                ShowCash(label, value);
+                shown = value;
             }
+            yield return null;
         }
-
-        private bool Done()
+        _pulse.Kill();
+        if (label != null)
         {
-            State = -1;
-            _label = null;
-            return false;
+            World.Tweens().Scale(label.Transform, 1f, 0.25f).SetOwner(this);
+            ShowCash(label, cash);
         }
+        StaticProporties.Reset();
     }
 
     private void StopCountUp()
     {
+        if (_countUp is not { IsRunning: true }) return;
         StopRoutine(_countUp);
-        _countUp = null;
         _pulse.Kill();
         if (dailyCashAmount != null) dailyCashAmount.Transform.LocalScale = System.Numerics.Vector3.One;
     }

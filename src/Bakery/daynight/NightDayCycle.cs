@@ -109,7 +109,6 @@ public sealed partial class NightDayCycle : Behaviour, IEventListener
 
     protected override void Awake()
     {
-        gameData ??= SaveManager.Instance.gameData;
         EventManager.Instance.AddListener(GameEvents.DayStart, this);
         EventManager.Instance.AddListener(GameEvents.NightStart, this);
         _listening = true;

@@ -15,7 +15,6 @@ public sealed class SpotLightSetter : Behaviour
     public SceneObject? lightParent;
 
     private Routine? _ramp;
-    private WaitForSeconds? _delayWait;
 
     /// <summary>
     /// After <paramref name="delay"/> seconds, ramps the lights from 0 to full (<paramref name="open"/>)
@@ -24,9 +23,7 @@ public sealed class SpotLightSetter : Behaviour
     /// </summary>
     public void SetLights(float time, float delay, bool open)
     {
-        if (_ramp != null) StopRoutine(_ramp);
-        // Every dawn and dusk ramps the lamps: the steps and their handle are made once.
-        _ramp = _rampHandle = StartRoutine((_steps ??= new RampSteps(this)).Begin(time, delay, open), _rampHandle);
+        RestartRoutine(ref _ramp, Ramp(time, delay, open));
     }
 
     /// <summary>Sets every light's intensity at once, leaving the parent as it is.</summary>
@@ -39,62 +36,23 @@ public sealed class SpotLightSetter : Behaviour
     /// <summary>Whether a ramp is waiting or running.</summary>
     public bool IsRamping => _ramp is { IsRunning: true };
 
-    private Routine? _rampHandle;
-    private RampSteps? _steps;
-
     /// <summary>
-    /// One ramp, reusable: the wait, then the lights from off to full (opening: the parent shown
-    /// first) or from full to off (closing: the parent hidden last).
+    /// One ramp: the wait, then the lights from off to full (opening: the parent shown first) or
+    /// from full to off (closing: the parent hidden last).
     /// </summary>
-    private sealed class RampSteps(SpotLightSetter setter) : RoutineSteps
+    private IEnumerator Ramp(float time, float delay, bool open)
     {
-        private float _time, _delay, _elapsed;
-        private bool _open;
-
-        public RampSteps Begin(float time, float delay, bool open)
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        if (open) lightParent?.SetActive(true);
+        for (var elapsed = 0f; elapsed < time; )
         {
-            _time = time;
-            _delay = delay;
-            _open = open;
-            Rewind();
-            return this;
+            elapsed += World.Time.DeltaTime;
+            var f = Math.Clamp(elapsed / time, 0f, 1f);
+            SetFraction(open ? f : 1f - f);
+            yield return null;
         }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    State = 1;
-                    if (_delay > 0)
-                    {
-                        Current = WaitForSeconds.Cached(ref setter._delayWait, _delay);
-                        return true;
-                    }
-                    goto case 1;
-                case 1:
-                    if (_open) setter.lightParent?.SetActive(true);
-                    _elapsed = 0f;
-                    State = 2;
-                    goto case 2;
-                case 2:
-                    Current = null;
-                    if (_elapsed < _time)
-                    {
-                        _elapsed += setter.World.Time.DeltaTime;
-                        var f = Math.Clamp(_elapsed / _time, 0f, 1f);
-                        setter.SetFraction(_open ? f : 1f - f);
-                        return true;
-                    }
-                    State = -1;
-                    setter.SetFraction(_open ? 1f : 0f);
-                    if (!_open) setter.lightParent?.SetActive(false);
-                    setter._ramp = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
+        SetFraction(open ? 1f : 0f);
+        if (!open) lightParent?.SetActive(false);
     }
 
     private void SetFraction(float fraction)

@@ -50,9 +50,6 @@ public sealed class Desk : Behaviour
     /// <summary>Set by the builder: how many bundles one item of a kind is worth.</summary>
     public Func<ItemType, int>? priceOf;
 
-    /// <summary>Set by the builder: plays a sound by name.</summary>
-    public Action<string>? playSound;
-
     private event OnMakingSellAction? _onMakingSell;
 
     public event OnMakingSellAction OnMakingSell
@@ -187,7 +184,7 @@ public sealed class Desk : Behaviour
         DataModels.StaticProporties.HappyCustomerCount++;
         try
         {
-            playSound?.Invoke(SellSound);
+            Extensions.SoundHelper.Play(SellSound);
             _onMakingSell?.Invoke();
         }
         catch (Exception e)

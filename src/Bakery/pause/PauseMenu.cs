@@ -4,6 +4,7 @@ using Hearth.Input;
 using Hearth.Scenes;
 using Hearth.UI;
 using Tinlark.Scripts;
+using Extensions;
 
 namespace Bakery.Pause;
 
@@ -123,7 +124,7 @@ public sealed class PauseMenu : Behaviour
         var now = World.Time.RealTimeAsDouble;
         if (now - _lastSample < SampleGapSeconds) return;
         _lastSample = now;
-        if (group == AudioGroups.Effects && SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundNames.Collect);
+        if (group == AudioGroups.Effects) SoundHelper.Play(SoundNames.Collect);
     }
 
     protected override void Update()

@@ -34,58 +34,41 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
 
     public bool IsActive;
 
-    private Routine? _routine;
+    private Routine _routine = null!;
     private WaitForPeriod? _wait; // a plot fills at its pace at any frame rate
 
     public IObjectRepository Repo { get; set; } = null!;
 
-    protected override void Awake() => Repo = new ObjectRepository(posParent?.Children ?? []);
+    protected override void Awake()
+    {
+        Repo = new ObjectRepository(posParent?.Children ?? []);
+        _routine = NewRoutine(ObjectSpawning);
+    }
 
     protected override void Start() => StartSpawning();
 
     // The routine dies with the plot's object; bring it back if the plot is shown again.
     protected override void OnEnable()
     {
-        if (_routine != null) StartSpawning();
+        if (_routine.BodiesMade > 0) StartSpawning();
     }
 
-    /// <summary>The routine: the test comes before each wait, so a full plot stops at once.</summary>
-    // A plot starts it again whenever somebody takes from it: one reusable enumerator, not a new one each time.
-    public virtual IEnumerator ObjectSpawning() => (_spawning ??= new SpawnLoop(this)).Begin();
-
-    private SpawnLoop? _spawning;
-
-    private sealed class SpawnLoop(Spawner<T> plot) : RoutineSteps
+    /// <summary>
+    /// The routine, one run every time the plot starts filling: the test comes before each wait, so a
+    /// full plot stops at once.
+    /// </summary>
+    public virtual IEnumerator ObjectSpawning()
     {
-        public SpawnLoop Begin()
+        while (true)
         {
-            Rewind();
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            switch (State)
+            IsActive = true;
+            while (Repo.HasSpace() && RepoHelper.Count(Repo) < maxSpawnCount)
             {
-                case 0:
-                    plot.IsActive = true;
-                    break;
-                case 1:
-                    plot.SpawnObject();
-                    break;
-                default:
-                    return false;
+                yield return WaitForPeriod.Cached(ref _wait, InterpolationPeriod);
+                SpawnObject();
             }
-            if (plot.Repo.HasSpace() && RepoHelper.Count(plot.Repo) < plot.maxSpawnCount)
-            {
-                if (plot._wait == null || plot._wait.Seconds != plot.InterpolationPeriod) plot._wait = new WaitForPeriod(plot.InterpolationPeriod);
-                Current = plot._wait;
-                State = 1;
-                return true;
-            }
-            plot.IsActive = false;
-            State = -1;
-            return false;
+            IsActive = false;
+            yield return Routine.EndOfRun;
         }
     }
 
@@ -102,7 +85,7 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
     public void OnTake()
     {
         // A routine stopped with its object leaves IsActive set; it is not running all the same.
-        if (!IsActive || _routine is not { IsRunning: true }) StartSpawning();
+        if (!IsActive || !_routine.IsRunning) StartSpawning();
     }
 
     /// <summary>Puts the new item <paramref name="tra"/> on its slot <paramref name="targetTra"/> and lets it appear.</summary>
@@ -119,9 +102,8 @@ public abstract class Spawner<T> : Behaviour, IObjectSpawner, StackSystem.IColle
 
     private void StartSpawning()
     {
-        if (_routine is { IsRunning: true }) return;
-        if (!SceneObject.ActiveInHierarchy) return;
-        _routine = StartRoutine(ObjectSpawning(), _routine);
+        if (_routine.IsRunning || !SceneObject.ActiveInHierarchy) return;
+        _routine.Restart();
         if (!_routine.IsRunning) IsActive = false;
     }
 }

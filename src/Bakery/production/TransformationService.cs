@@ -44,7 +44,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     /// <summary>Its children are the output slots.</summary>
     public Transform? parentPosForProducer;
 
-    private Routine? _executeCoro;
+    private Routine _executeCoro = null!;
     private readonly WaitForPeriod _cycleWait = new(CycleDelay); // cycles keep their pace at any frame rate
 
     public OpenMachine? openMachine;
@@ -60,7 +60,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     IReadOnlyList<IObjectRepository> StackSystem.IItemInputs.InputRepositories => ConsumedRepositories;
 
     /// <summary>True while the production loop runs (testing, waiting or in a cycle).</summary>
-    public bool IsExecuting => _executeCoro is { IsRunning: true };
+    public bool IsExecuting => _executeCoro.IsRunning;
 
     private static GameData Data => SaveManager.Instance.gameData ?? throw new InvalidOperationException("The save has not loaded.");
 
@@ -82,6 +82,7 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
         ProducedRepository.OnRemoveItem += OnOutputRemoved;
         ProducedRepository.OnAddItem += IncreaseSaveData;
         UpdateText();
+        _executeCoro = NewRoutine(ExecuteLayers);
     }
 
     protected override void Start() => CreateLastProducedObjects();
@@ -110,73 +111,33 @@ public sealed class TransformationService : Behaviour, ITransformationService, I
     public void StartExecutions()
     {
         // A loop stopped with its object (or by a failing layer) is not running any more.
-        if (IsExecuting) return;
-        if (!SceneObject.ActiveInHierarchy) return;
-        // A station starts its loop again and again: the loop and its handle are made once.
-        _cycle ??= new CycleLoop(this);
-        _executeCoro = _lastRun = StartRoutine(_cycle.Begin(), _lastRun);
-        if (!_executeCoro.IsRunning) _executeCoro = null;
+        if (IsExecuting || !SceneObject.ActiveInHierarchy) return;
+        _executeCoro.Restart();
     }
 
-    private CycleLoop? _cycle;
-    private Routine? _lastRun;
-
-    public IEnumerator ExecuteLayers() => new CycleLoop(this).Begin();
-
     /// <summary>
-    /// The production loop, reusable: while a cycle can run, wait, take one item of each input and run
-    /// the layers in turn; stop when it cannot.
+    /// The production loop, a run each time the station starts: while a cycle can run, wait, take one
+    /// item of each input and run the layers in turn; stop when it cannot.
     /// </summary>
-    private sealed class CycleLoop(TransformationService station) : RoutineSteps
+    public IEnumerator ExecuteLayers()
     {
-        private int _layer;
-
-        public CycleLoop Begin()
+        while (true)
         {
-            Rewind();
-            _layer = 0;
-            Current = null;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            switch (State)
+            while (CanRunCycle())
             {
-                case 0:
-                    if (!station.CanRunCycle())
-                    {
-                        station._executeCoro = null;
-                        State = -1;
-                        return false;
-                    }
-                    // Nothing else takes from the inputs, so the test still holds after the wait.
-                    Current = station._cycleWait;
-                    State = 1;
-                    return true;
-                case 1:
-                    station.activeItem.Clear();
-                    foreach (var input in station.ConsumedRepositories)
-                    {
-                        var item = input.RemoveAndGetObject();
-                        item.GetComponent<CollectObject>()?.KillAllTweens();
-                        station.activeItem.Add(item.Transform);
-                    }
-                    _layer = 0;
-                    State = 2;
-                    goto case 2;
-                case 2:
-                    if (_layer < station._serviceLayerList.Count)
-                    {
-                        Current = station._serviceLayerList[_layer++].PerformOnLayer();
-                        return true;
-                    }
-                    station.OnTakeDamage?.Invoke();
-                    State = 0;
-                    goto case 0;
-                default:
-                    return false;
+                // Nothing else takes from the inputs, so the test still holds after the wait.
+                yield return _cycleWait;
+                activeItem.Clear();
+                foreach (var input in ConsumedRepositories)
+                {
+                    var item = input.RemoveAndGetObject();
+                    item.GetComponent<CollectObject>()?.KillAllTweens();
+                    activeItem.Add(item.Transform);
+                }
+                for (var i = 0; i < _serviceLayerList.Count; i++) yield return _serviceLayerList[i].PerformOnLayer();
+                OnTakeDamage?.Invoke();
             }
+            yield return Routine.EndOfRun;
         }
     }
 

@@ -60,8 +60,8 @@ public sealed class GameArtPreload : Behaviour
         {
             switch (place.Kind)
             {
-                case WorldObjectKind.Station when Recipes.For(place.Id) is { } recipe:
-                    foreach (var m in Parts(SharedModels.Station(recipe.Output))) yield return m;
+                case WorldObjectKind.Station:
+                    foreach (var m in Parts(SharedModels.Station(place.Item))) yield return m;
                     break;
                 case WorldObjectKind.Stand:
                     var stand = SharedModels.DisplayStand(WorldObjectBuilder.StandSlots);

@@ -49,7 +49,7 @@ public static class GameSceneBuilder
         var managers = world.CreateObject("Managers", root);
         var pools = ManagersBuilder.Pools(world, managers);
         var guidance = ManagersBuilder.Tutorial(world, managers, CameraYaw);
-        var sound = SoundSceneSetup.Build(world).GetComponent<Tinlark.Scripts.SoundManager>();
+        SoundSceneSetup.Build(world);
         SaveProblemNotice.Build(world, save);
 
         EnvironmentBuilder.Build(world, root, solids);
@@ -72,7 +72,7 @@ public static class GameSceneBuilder
         bin.AddComponent(new MeshRenderer(SharedModels.Bin(), SceneMaterials.Of(world).Plain) { CastBlobShadow = true });
         bin.AddComponent(new Hearth.Physics.BoxCollider { IsTrigger = true, Center = new Vector3(0, 1f, 0), Size = new Vector3(2.2f, 2f, 2.2f) });
 
-        var player = PlayerBuilder.Build(world, root, worldCanvas, sound, guidance);
+        var player = PlayerBuilder.Build(world, root, worldCanvas, guidance);
         gameManager.playerTra = player.Transform;
         var day = DayNightBuilder.Build(world, root, data, sun, wallet, dayArea);
         TutorialBuilder.Hints(world, root, saveObjects, guidance, data, money, builder.MoneyPile!, dayArea, player.GetComponent<StackSystem.PlayerStack>()!);

@@ -67,18 +67,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>The world's audio system, created on first use with the silent backend and hooked into the input phase.</summary>
-    public static AudioSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var sys = world.Services.Get<AudioSystem>();
-        if (sys == null)
-        {
-            sys = new AudioSystem(new SilentAudioBackend());
-            world.Services.Set(sys);
-            world.AddSystem(FramePhase.Input, sys);
-        }
-        return sys;
-    }
+    public static AudioSystem Of(World world) => world.GetOrAddSystem(FramePhase.Input, static _ => new AudioSystem(new SilentAudioBackend()));
 
     /// <summary>
     /// Puts <paramref name="backend"/> under the world's audio (a host does this before the first

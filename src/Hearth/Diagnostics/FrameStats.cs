@@ -30,17 +30,7 @@ public sealed class FrameStats
     }
 
     /// <summary>The world's instruments, created on first use.</summary>
-    public static FrameStats Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var stats = world.Services.Get<FrameStats>();
-        if (stats == null)
-        {
-            stats = new FrameStats();
-            world.Services.Set(stats);
-        }
-        return stats;
-    }
+    public static FrameStats Of(World world) => world.GetOrAdd(static _ => new FrameStats());
 
     public int Capacity => _ring.Length;
 

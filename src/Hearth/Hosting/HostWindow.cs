@@ -40,10 +40,5 @@ public sealed class HostWindow
         FocusChanged?.Invoke(focused);
     }
 
-    public static HostWindow Of(World world)
-    {
-        var w = world.Services.Get<HostWindow>();
-        if (w == null) world.Services.Set(w = new HostWindow());
-        return w;
-    }
+    public static HostWindow Of(World world) => world.GetOrAdd(static _ => new HostWindow());
 }

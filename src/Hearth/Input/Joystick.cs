@@ -107,15 +107,5 @@ public sealed class JoystickSystem : IFrameSystem
     public void Run(World world, float deltaTime) => Joystick.Poll();
 
     /// <summary>The world's joystick, created and hooked into the input phase on first use.</summary>
-    public static Joystick Of(World world)
-    {
-        var sys = world.Services.Get<JoystickSystem>();
-        if (sys == null)
-        {
-            sys = new JoystickSystem(new Joystick());
-            world.Services.Set(sys);
-            world.AddSystem(FramePhase.Input, sys);
-        }
-        return sys.Joystick;
-    }
+    public static Joystick Of(World world) => world.GetOrAddSystem(FramePhase.Input, static _ => new JoystickSystem(new Joystick())).Joystick;
 }

@@ -135,18 +135,8 @@ public sealed class KeyboardState
         _askedTypedCount = 0;
     }
 
-    public static KeyboardState Of(World world)
-    {
-        var sys = world.Services.Get<KeyboardSystem>();
-        if (sys == null)
-        {
-            var state = world.Services.Get<KeyboardState>() ?? new KeyboardState();
-            world.Services.Set(state);
-            world.Services.Set(sys = new KeyboardSystem(state));
-            world.AddSystem(FramePhase.Input, sys);
-        }
-        return sys.Keys;
-    }
+    public static KeyboardState Of(World world) =>
+        world.GetOrAddSystem(FramePhase.Input, static w => new KeyboardSystem(w.GetOrAdd(static _ => new KeyboardState()))).Keys;
 }
 
 /// <summary>Turns the keyboard's scripted presses over in the input phase.</summary>

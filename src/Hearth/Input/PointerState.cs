@@ -30,14 +30,5 @@ public sealed class PointerState
     public void Update(Vector2 position, bool isDown, float scrollDelta = 0f) =>
         Set(position, isDown, isDown && !IsDown, !isDown && IsDown, scrollDelta);
 
-    public static PointerState Of(World world)
-    {
-        var state = world.Services.Get<PointerState>();
-        if (state == null)
-        {
-            state = new PointerState();
-            world.Services.Set(state);
-        }
-        return state;
-    }
+    public static PointerState Of(World world) => world.GetOrAdd(static _ => new PointerState());
 }

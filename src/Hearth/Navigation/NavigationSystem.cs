@@ -29,18 +29,7 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>The world's navigation, created and hooked into the navigation phase on first use.</summary>
-    public static NavigationSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var sys = world.Services.Get<NavigationSystem>();
-        if (sys == null)
-        {
-            sys = new NavigationSystem();
-            world.Services.Set(sys);
-            world.AddSystem(FramePhase.Navigation, sys);
-        }
-        return sys;
-    }
+    public static NavigationSystem Of(World world) => world.GetOrAddSystem(FramePhase.Navigation, static _ => new NavigationSystem());
 
     /// <summary>The walkable grid; null means open floor, where paths are straight lines.</summary>
     public NavGrid? Grid

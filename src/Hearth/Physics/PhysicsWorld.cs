@@ -46,18 +46,7 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>The world's physics, created and hooked into the fixed step on first use.</summary>
-    public static PhysicsWorld Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var physics = world.Services.Get<PhysicsWorld>();
-        if (physics == null)
-        {
-            physics = new PhysicsWorld(world);
-            world.Services.Set(physics);
-            world.AddSystem(FramePhase.FixedStep, physics);
-        }
-        return physics;
-    }
+    public static PhysicsWorld Of(World world) => world.GetOrAddSystem(FramePhase.FixedStep, static w => new PhysicsWorld(w));
 
     /// <summary>Acceleration applied to bodies with <see cref="Rigidbody.UseGravity"/>.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);

@@ -86,17 +86,7 @@ public sealed class CameraBrain : IFrameSystem
     }
 
     /// <summary>The world's brain, created and hooked into the camera phase on first use.</summary>
-    public static CameraBrain Of(World world)
-    {
-        var brain = world.Services.Get<CameraBrain>();
-        if (brain == null)
-        {
-            brain = new CameraBrain();
-            world.Services.Set(brain);
-            world.AddSystem(FramePhase.Camera, brain);
-        }
-        return brain;
-    }
+    public static CameraBrain Of(World world) => world.GetOrAddSystem(FramePhase.Camera, static _ => new CameraBrain());
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation, float OrthographicSize, float FieldOfView)
     {

@@ -16,18 +16,13 @@ public sealed class RenderPreload
     private readonly List<MeshRenderer> _renderers = new();
 
     /// <summary>The world's queue, created on first use.</summary>
-    public static RenderPreload Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var preload = world.Services.Get<RenderPreload>();
-        if (preload == null)
+    public static RenderPreload Of(World world) =>
+        world.GetOrAdd(static w =>
         {
-            preload = new RenderPreload();
-            world.Services.Set(preload);
-            world.Scenes.SceneLoaded += preload.AddScene;
-        }
-        return preload;
-    }
+            var preload = new RenderPreload();
+            w.Scenes.SceneLoaded += preload.AddScene;
+            return preload;
+        });
 
     /// <summary>Meshes waiting for upload.</summary>
     public int Pending => _queue.Count;

@@ -27,14 +27,5 @@ public sealed class RenderScene
     /// <summary>The light that counts as the sun: the first enabled one.</summary>
     public DirectionalLight? Sun => DirectionalLightList.Count > 0 ? DirectionalLightList[0] : null;
 
-    public static RenderScene Of(World world)
-    {
-        var scene = world.Services.Get<RenderScene>();
-        if (scene == null)
-        {
-            scene = new RenderScene();
-            world.Services.Set(scene);
-        }
-        return scene;
-    }
+    public static RenderScene Of(World world) => world.GetOrAdd(static _ => new RenderScene());
 }

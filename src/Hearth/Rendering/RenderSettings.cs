@@ -22,14 +22,5 @@ public sealed class RenderSettings
     /// <summary>Darkness of blob shadows at their centre.</summary>
     public float BlobShadowOpacity { get; set; } = 0.35f;
 
-    public static RenderSettings Of(World world)
-    {
-        var settings = world.Services.Get<RenderSettings>();
-        if (settings == null)
-        {
-            settings = new RenderSettings();
-            world.Services.Set(settings);
-        }
-        return settings;
-    }
+    public static RenderSettings Of(World world) => world.GetOrAdd(static _ => new RenderSettings());
 }

@@ -13,14 +13,5 @@ public sealed class Screen
     public Vector2 Size => new(Width, Height);
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 
-    public static Screen Of(World world)
-    {
-        var screen = world.Services.Get<Screen>();
-        if (screen == null)
-        {
-            screen = new Screen();
-            world.Services.Set(screen);
-        }
-        return screen;
-    }
+    public static Screen Of(World world) => world.GetOrAdd(static _ => new Screen());
 }

@@ -25,14 +25,5 @@ public sealed class ScreenshotRequest
     /// <summary>For hosts: reports a written file.</summary>
     public void NotifySaved(string path) => Saved?.Invoke(path);
 
-    public static ScreenshotRequest Of(World world)
-    {
-        var request = world.Services.Get<ScreenshotRequest>();
-        if (request == null)
-        {
-            request = new ScreenshotRequest();
-            world.Services.Set(request);
-        }
-        return request;
-    }
+    public static ScreenshotRequest Of(World world) => world.GetOrAdd(static _ => new ScreenshotRequest());
 }

@@ -14,6 +14,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
     private bool _stepping;
+    private long _steps;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -38,34 +39,64 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// Starts <paramref name="body"/> for <paramref name="owner"/>. A finished handle of the same owner
-    /// passed as <paramref name="reuse"/> is started again rather than a new one made (for a routine its
-    /// owner restarts again and again and whose handle nobody else keeps); otherwise a new handle.
+    /// passed as <paramref name="reuse"/> is started again rather than a new one made; otherwise a new handle.
     /// </summary>
     public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (reuse == null || reuse.Owner != owner || reuse.IsRunning || reuse.Scheduled) return Start(owner, body);
-        reuse.Restart();
+        reuse.Rewind();
         return Begin(reuse, body);
     }
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        return Begin(Made(new Routine(owner)), body);
+    }
+
+    /// <summary>A handle of <paramref name="owner"/> for <paramref name="body"/>, not started: see <see cref="Routine.Restart()"/>.</summary>
+    public Routine Create(Behaviour owner, Func<IEnumerator> body, bool stateless = false) => Made(new Routine(owner, body, stateless));
+
+    private Routine Made(Routine r)
+    {
         HandlesMade++;
-        owner.RoutineHandlesMade++;
-        return Begin(new Routine(owner), body);
+        r.Owner.RoutineHandlesMade++;
+        return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on <paramref name="r"/> from now, whatever ran on it: a handle still
+    /// in this frame's lists is restarted where it stands (and not stepped again this frame), and one
+    /// restarted from inside its own step ends that step there.
+    /// </summary>
+    internal void Restart(Routine r, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        r.Rewind();
+        if (!r.Scheduled)
+        {
+            Begin(r, body);
+            return;
+        }
+        if (!Startable(r)) return;
+        if (_stepping) r.RestartedInStep = _steps;
+        r.Push(body);
+        Advance(r, double.NaN);
+    }
+
+    private bool Startable(Routine r)
+    {
+        var owner = r.Owner;
+        if (owner.SceneObject.ActiveInHierarchy && !owner.IsDestroyed) return true;
+        _world.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+        r.IsRunning = false;
+        return false;
     }
 
     private Routine Begin(Routine r, IEnumerator body)
     {
-        var owner = r.Owner;
-        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
-        {
-            _world.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
-            r.IsRunning = false;
-            return r;
-        }
+        if (!Startable(r)) return r;
         r.Push(body);
         // Runs to its first yield right away.
         Advance(r, double.NaN);
@@ -95,13 +126,14 @@ public sealed class RoutineScheduler
     internal void Step()
     {
         _stepping = true;
+        _steps++;
         try
         {
             var n = _routines.Count;
             for (var i = 0; i < n; i++)
             {
                 var r = _routines[i];
-                if (!r.IsRunning) continue;
+                if (!r.IsRunning || r.RestartedInStep == _steps) continue;
                 if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
                 if (IsWaiting(r)) continue;
                 // Woken from a game-time wait: the next beat counts from the deadline it was due at.
@@ -149,6 +181,7 @@ public sealed class RoutineScheduler
     {
         r.Waiting = null;
         var beats = 0;
+        var run = r.Runs;
         while (r.IsRunning)
         {
             if (r.Depth == 0) { r.IsRunning = false; return; }
@@ -158,10 +191,12 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 _world.Log.Error($"Routine of {r.Owner} failed: {e}");
-                r.IsRunning = false;
+                if (run == r.Runs) r.IsRunning = false;
                 return;
             }
-            if (!moved) { r.Pop(); continue; }
+            // Restarted from inside that step: the new run has already gone to its first yield.
+            if (run != r.Runs) return;
+            if (!moved || ReferenceEquals(top.Current, Routine.EndOfRun)) { r.Pop(); continue; }
 
             switch (top.Current)
             {

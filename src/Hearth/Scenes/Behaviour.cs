@@ -74,6 +74,26 @@ public abstract class Behaviour
     /// <summary>Starts <paramref name="routine"/> on <paramref name="reuse"/> when that handle of ours has finished (see <see cref="RoutineScheduler.Start(Behaviour, IEnumerator, Routine?)"/>).</summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// A routine of ours made once and run as often as needed with <see cref="Routine.Restart()"/>,
+    /// <see cref="Routine.Start"/> and <see cref="Routine.Stop"/>. Each run calls <paramref name="body"/>
+    /// afresh, unless the body is an endless loop whose runs end with <c>yield return Routine.EndOfRun</c>:
+    /// that one enumerator then serves every run (a routine of every visit or cycle makes nothing).
+    /// A <paramref name="stateless"/> body (a loop of one step and a wait) is picked up where a stop
+    /// cut it, which is as good as its start (see <see cref="RoutineLoop"/>).
+    /// </summary>
+    public Routine NewRoutine(Func<IEnumerator> body, bool stateless = false) => World.Routines.Create(this, body, stateless);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on <paramref name="routine"/> from now, stopping whatever ran on it;
+    /// the handle is made the first time only.
+    /// </summary>
+    public void RestartRoutine(ref Routine? routine, IEnumerator body)
+    {
+        if (routine == null || routine.Owner != this) routine = StartRoutine(body);
+        else routine.Restart(body);
+    }
+
     /// <summary>Routine handles made for this behaviour so far (restarts on a reused handle not counted).</summary>
     public int RoutineHandlesMade { get; internal set; }
 

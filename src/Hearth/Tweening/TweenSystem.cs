@@ -25,18 +25,7 @@ public sealed class TweenSystem : IFrameSystem, IDisposable
     private TweenSystem(World world) => _world = world;
 
     /// <summary>The world's tween system, created and hooked into the tween phase on first use.</summary>
-    public static TweenSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var sys = world.Services.Get<TweenSystem>();
-        if (sys == null)
-        {
-            sys = new TweenSystem(world);
-            world.Services.Set(sys);
-            world.AddSystem(FramePhase.Tweens, sys);
-        }
-        return sys;
-    }
+    public static TweenSystem Of(World world) => world.GetOrAddSystem(FramePhase.Tweens, static w => new TweenSystem(w));
 
     /// <summary>Top-level tweens and sequences still playing (or waiting on their delay).</summary>
     public int ActiveCount

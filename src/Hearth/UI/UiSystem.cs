@@ -36,19 +36,13 @@ public sealed class UiSystem : IFrameSystem
     private UiSystem(World world) => _world = world;
 
     /// <summary>The world's UI, created and hooked into the input phase on first use.</summary>
-    public static UiSystem Of(World world)
-    {
-        var sys = world.Services.Get<UiSystem>();
-        if (sys == null)
+    public static UiSystem Of(World world) =>
+        world.GetOrAddSystem(FramePhase.Input, static w =>
         {
             // The keyboard turns its scripted presses over first, so panels read this frame's keys.
-            Hearth.Input.KeyboardState.Of(world);
-            sys = new UiSystem(world);
-            world.Services.Set(sys);
-            world.AddSystem(FramePhase.Input, sys);
-        }
-        return sys;
-    }
+            Hearth.Input.KeyboardState.Of(w);
+            return new UiSystem(w);
+        });
 
     public UiPointer Pointer { get; } = new();
 

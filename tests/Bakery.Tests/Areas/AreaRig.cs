@@ -23,7 +23,7 @@ internal sealed class RecordArea : SpendArea<TriggerHandler>
     }
 }
 
-/// <summary>A bare world with a save, the wallet and areas added on demand; stepped 10 ms a frame.</summary>
+/// <summary>A bare world with a save, the wallet and its label, and areas added on demand; stepped 10 ms a frame.</summary>
 internal sealed class AreaRig : IDisposable
 {
     public AreaRig(Action<GameData>? edit = null)
@@ -33,7 +33,8 @@ internal sealed class AreaRig : IDisposable
         var data = DefaultGameDataCreator.Create();
         edit?.Invoke(data);
         T.WithSave(data);
-        Money = T.World.CreateObject("MoneyManager").AddComponent(new MoneyManager());
+        var label = T.World.CreateObject("Wallet").AddComponent(new Hearth.UI.UiLabel());
+        Money = T.World.CreateObject("MoneyManager").AddComponent(new MoneyManager { coinText = label });
         T.Host.StepFrame();
     }
 
@@ -44,7 +45,7 @@ internal sealed class AreaRig : IDisposable
     {
         var o = T.World.CreateObject("Area " + recordId, (SceneObject?)null, active: false);
         o.AddComponent<TriggerHandler>();
-        var area = o.AddComponent(new RecordArea { recordId = recordId, interactCount = interactCount });
+        var area = o.AddComponent(new RecordArea { recordId = recordId, interactCount = interactCount, gameData = T.Data });
         o.SetActive(true);
         T.Host.StepFrame();
         return area;

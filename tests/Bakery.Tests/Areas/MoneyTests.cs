@@ -19,25 +19,21 @@ public class MoneyTests
     [InlineData(0.4f, "0", 0)]
     public void The_wallet_label_rounds_halves_to_even_and_the_save_keeps_whole_coins(float amount, string shown, int saved)
     {
-        using var dir = new TempDir();
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
-        MoneyManager.Instance.ChangeMoney(amount);
+        using var rig = new AreaRig();
+        rig.Money.ChangeMoney(amount);
         Assert.Equal(amount, MoneyManager.coin, 4);
-        Assert.Equal(shown, MoneyManager.Instance.coinText!.Text);
-        Assert.Equal(saved, SaveManager.Instance.gameData!.money);
+        Assert.Equal(shown, rig.Money.coinText!.Text);
+        Assert.Equal(saved, rig.T.Data.money);
     }
 
     [Fact]
     public void Spending_more_than_the_wallet_stops_it_at_zero()
     {
-        using var dir = new TempDir();
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
-        MoneyManager.Instance.ChangeMoney(3f);
-        MoneyManager.Instance.ChangeMoney(-5f);
+        using var rig = new AreaRig();
+        rig.Money.ChangeMoney(3f);
+        rig.Money.ChangeMoney(-5f);
         Assert.Equal(0f, MoneyManager.coin);
-        Assert.Equal(0, SaveManager.Instance.gameData!.money);
+        Assert.Equal(0, rig.T.Data.money);
     }
 
     [Theory]
@@ -182,9 +178,7 @@ public class MoneyTests
     [InlineData(new float[] { 6f, -4f }, 2f, 0f, 4f)] // 2 shown, 6 flying, 4 spent: the 4 left show once the coins land
     public void The_label_leaves_out_the_coins_in_flight_and_never_shows_less_than_nothing(float[] changes, float shownBefore, float shownAfterChanges, float shownAfterArrival)
     {
-        using var dir = new TempDir();
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened();
         var money = MoneyManager.Instance;
         money.ChangeMoney(shownBefore);
         Assert.Equal(shownBefore, money.ShownCoins);

@@ -187,9 +187,7 @@ public class UnlockPlayTests
     [Fact]
     public void Autoplay_picks_up_the_start_money_and_pays_its_way_to_the_first_plot()
     {
-        using var dir = new TempDir();
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened();
         var auto = run.Game.World.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
         auto.Enabled = true;
         var data = SaveManager.Instance.gameData!;

@@ -39,7 +39,15 @@ public class EventManagerTests
     public void An_event_nobody_listens_to_is_ignored()
     {
         using var t = new GameTestWorld();
-        EventManager.Instance.TriggerEvent("Night Start", null);
+        var bus = EventManager.Instance;
+        t.Log.Clear();
+        Assert.Null(Record.Exception(() => bus.TriggerEvent("Night Start", null)));
+        // Nothing is kept for a listener that comes later, and nothing is logged.
+        var late = new Listener();
+        bus.AddListener("Night Start", late);
+        Assert.Empty(late.Heard);
+        Assert.Empty(t.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning));
+        Assert.Empty(t.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 
     [Fact]

@@ -294,10 +294,7 @@ public class WorkerLongRunTests
         var data = GameRun.EverythingBought();
         data.IsFirstTaskCompleted = true;
         foreach (var id in new[] { 4, 8, 20 }) data.ObjectDatas[id].ProducedItemCount = 4;
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, data);
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(data);
         var w = run.Game.World;
         w.FindObjectsOfType<Autoplay>().Single().Enabled = true;
         var workers = w.FindObjectsOfType<Worker>().ToList();

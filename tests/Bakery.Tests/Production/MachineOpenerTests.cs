@@ -43,8 +43,7 @@ public class MachineOpenerTests
     public void A_save_with_0_to_4_open_restores_them_and_offers_5()
     {
         using var t = new GameTestWorld();
-        var data = DefaultGameDataCreator.Create();
-        for (var i = 0; i <= 4; i++) data.ObjectDatas[i].isOpened = true;
+        var data = GameRun.OpenedUpTo(4);
         t.WithSave(data);
         var (_, m) = Chain(t);
         Assert.All(m.Take(5), x => Assert.False(x.openArea!.ActiveSelf));
@@ -56,8 +55,7 @@ public class MachineOpenerTests
     public void Paying_opens_with_a_pop_notifies_waiters_and_offers_the_next()
     {
         using var t = new GameTestWorld();
-        var data = DefaultGameDataCreator.Create();
-        for (var i = 0; i <= 8; i++) data.ObjectDatas[i].isOpened = true;
+        var data = GameRun.OpenedUpTo(8);
         t.WithSave(data);
         var confetti = t.World.CreateObject("Confetti").AddComponent(new Hearth.Particles.ParticleBurst { Count = 30 });
         var (opener, m) = Chain(t, confetti);
@@ -96,8 +94,7 @@ public class MachineOpenerTests
     public void The_beet_field_hears_its_own_opening_three_times_and_the_last_opens_nothing_more()
     {
         using var t = new GameTestWorld();
-        var data = DefaultGameDataCreator.Create();
-        for (var i = 0; i <= 26; i++) data.ObjectDatas[i].isOpened = true;
+        var data = GameRun.OpenedUpTo(26);
         t.WithSave(data);
         var (opener, m) = Chain(t);
         Assert.Equal(3, opener.TargetIDEvents[16].Count);

@@ -1,3 +1,4 @@
+using Bakery.Layout;
 using Core;
 using System.Numerics;
 using DataModels;
@@ -10,21 +11,21 @@ public class TransformationServiceTests
 {
     private sealed record Bench(TransformationService Station, Dictionary<ItemType, ObjectPools.Poolable> Pools, GameData Data);
 
-    private static Bench Build(GameTestWorld t, Recipes.Recipe recipe, int inputSlots = 3, int outputSlots = 4, int saved = 0, bool withTransformation = true)
+    private static Bench Build(GameTestWorld t, WorldObjectPlace recipe, int inputSlots = 3, int outputSlots = 4, int saved = 0, bool withTransformation = true)
     {
         var data = DefaultGameDataCreator.Create();
         data.ObjectDatas[recipe.Id].ProducedItemCount = saved;
         LiveSave(t, data);
-        var pools = Pools(t, [.. recipe.Inputs, recipe.Output]);
-        var station = Station(t, recipe.Id, [.. recipe.Inputs], recipe.Output, inputSlots, outputSlots, withTransformation);
+        var pools = Pools(t, [.. recipe.Inputs!, recipe.Item]);
+        var station = Station(t, recipe.Id, [.. recipe.Inputs!], recipe.Item, inputSlots, outputSlots, withTransformation);
         return new Bench(station, pools, data);
     }
 
-    private static Recipes.Recipe Recipe(int id) => Recipes.For(id)!;
+    private static WorldObjectPlace Recipe(int id) => GameLayout.Place(id);
 
     private static int Saved(Bench b) => b.Data.ObjectDatas[b.Station.Id].ProducedItemCount;
 
-    public static TheoryData<int> Stations => new(Recipes.All.Select(r => r.Id));
+    public static TheoryData<int> Stations => new(GameLayout.Objects.Where(o => o.Kind == WorldObjectKind.Station).Select(o => o.Id));
 
     [Theory]
     [MemberData(nameof(Stations))]
@@ -34,20 +35,20 @@ public class TransformationServiceTests
         var recipe = Recipe(id);
         var b = Build(t, recipe);
         var s = b.Station;
-        foreach (var kind in recipe.Inputs) Feed(s, b.Pools, kind);
+        foreach (var kind in recipe.Inputs!) Feed(s, b.Pools, kind);
 
         t.Host.StepSeconds(0.45);
         Assert.All(s.ConsumedRepositories, r => Assert.True(r.HasItem()));
         t.Host.StepSeconds(0.1);
         Assert.All(s.ConsumedRepositories, r => Assert.False(r.HasItem()));
-        Assert.Equal(recipe.Inputs.Count, s.activeItem.Count);
+        Assert.Equal(recipe.Inputs!.Count, s.activeItem.Count);
 
         // Transition 0.75 s and transformation 1.35 s, then the product joins the output.
         t.Host.StepSeconds(1.95);
         Assert.False(s.ProducedRepository.HasItem());
         t.Host.StepSeconds(0.3);
         var product = Assert.Single(s.ProducedRepository.GetAll());
-        Assert.Equal(recipe.Output, product.GetComponent<CollectObject>()!.type);
+        Assert.Equal(recipe.Item, product.GetComponent<CollectObject>()!.type);
         Assert.Equal(1, Saved(b));
         Assert.True(s.IsExecuting);
 
@@ -58,7 +59,7 @@ public class TransformationServiceTests
         // It squashes as it lands on the tray, then settles at its own size.
         t.Host.StepSeconds(0.3);
         Assert.Equal(Vector3.One, product.Transform.LocalScale);
-        foreach (var kind in recipe.Inputs) Assert.Equal(4, ((Tinlark.Scripts.Optimization.ObjectPooling<Hearth.Scenes.SceneObject>)b.Pools[kind].Pool).IdleCount);
+        foreach (var kind in recipe.Inputs!) Assert.Equal(4, ((Tinlark.Scripts.Optimization.ObjectPooling<Hearth.Scenes.SceneObject>)b.Pools[kind].Pool).IdleCount);
         AssertNoErrors(t);
     }
 

@@ -77,12 +77,12 @@ public class GameSceneSlotTests
         run.WaitForGameScene();
         var w = run.Game.World;
         var stations = w.FindObjectsOfType<TransformationSystem.TransformationService>();
-        Assert.Equal(Recipes.All.Count, stations.Count);
+        Assert.Equal(Bakery.Layout.GameLayout.Objects.Count(o => o.Kind == Bakery.Layout.WorldObjectKind.Station), stations.Count);
         foreach (var s in stations)
         {
-            var recipe = Recipes.For(s.Id)!;
-            Assert.Equal(recipe.Inputs, s.requiredItemType);
-            Assert.Equal(recipe.Output, s.GetProductType());
+            var place = Bakery.Layout.GameLayout.Place(s.Id);
+            Assert.Equal(place.Inputs, s.requiredItemType);
+            Assert.Equal(place.Item, s.GetProductType());
             Assert.All(s.ConsumedRepositories, r => Assert.Equal(Bakery.Scenes.WorldObjectBuilder.InputSlots, r.GetMax()));
             Assert.Equal(Bakery.Scenes.WorldObjectBuilder.OutputSlots, s.ProducedRepository.GetMax());
         }

@@ -31,10 +31,7 @@ public class PadTriggerTests
     [MemberData(nameof(Saves))]
     public void Every_pad_reacts_on_the_whole_square_drawn_for_it_and_not_beyond(string which)
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, Save(which));
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(Save(which));
 
         var pads = Pads(run.Game.World);
         foreach (var kind in PadKinds) Assert.Contains(pads, p => p.Name.EndsWith(kind, StringComparison.Ordinal));
@@ -56,10 +53,7 @@ public class PadTriggerTests
     [Fact]
     public void Pads_shown_in_a_bought_bakery_and_each_plot_s_buy_pad_overlap_no_trigger_and_keep_a_player_s_width_from_other_objects()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, GameRun.EverythingBought());
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(GameRun.EverythingBought());
         var w = run.Game.World;
         var player = w.FindObjectsOfType<PlayerStack>().Single().GetComponent<CapsuleCollider>()!;
         var playerWidth = 2f * player.Radius * player.Transform.LossyScale.X;
@@ -98,10 +92,7 @@ public class PadTriggerTests
     [Fact]
     public void Upgrade_pads_wear_their_sign_and_one_shared_look_that_no_unlock_pad_has()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, GameRun.EverythingBought());
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(GameRun.EverythingBought());
         var w = run.Game.World;
         var upgrade = w.FindObjectsOfType<UpgradePad>().Select(p => p.GetComponent<MeshRenderer>()!).ToList();
         // The baker's and every hired helper's but the cashier's.

@@ -142,7 +142,7 @@ public class ScreenLayoutTests
         var ui = Attach(run, 1280, 720);
         var anchors = world.FindObjectsOfType<WorldAnchor>(includeInactive: true);
         var stations = world.FindObjectsOfType<TransformationService>();
-        Assert.Equal(Recipes.All.Count, stations.Count);
+        Assert.Equal(Bakery.Layout.GameLayout.Objects.Count(o => o.Kind == Bakery.Layout.WorldObjectKind.Station), stations.Count);
         var counters = new List<(TransformationService Station, WorldAnchor Counter)>();
         foreach (var station in stations)
         {

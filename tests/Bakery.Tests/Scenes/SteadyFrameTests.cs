@@ -27,10 +27,7 @@ public class SteadyFrameTests
     [InlineData(true)]
     public void A_busy_bakery_makes_no_new_task_boxes_pool_copies_or_tweens_once_warm(bool autoplay)
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay);
         var w = run.Game.World;
         run.Host.StepSeconds(20);
 
@@ -46,6 +43,8 @@ public class SteadyFrameTests
         // The pools had their working size from the start (field plots, trays, stands): play makes no copies.
         var pools = w.FindObjectsOfType<ObjectPools.Poolable>(includeInactive: true);
         var tweensMade = Hearth.Tweening.TweenSystem.Of(w).Made;
+        // Fills, collections, spawning and production cycles restart their own routines in place.
+        var handlesMade = w.Routines.HandlesMade;
         var fewest = int.MaxValue;
         for (var round = 0; round < 3; round++)
         {
@@ -55,6 +54,7 @@ public class SteadyFrameTests
         }
         Assert.All(pools, p => Assert.True(p.Pool.Grown == 0, $"{p.GetType().Name} made {p.Pool.Grown} copies in play"));
         Assert.Equal(tweensMade, Hearth.Tweening.TweenSystem.Of(w).Made);
+        Assert.Equal(handlesMade, w.Routines.HandlesMade);
 
         Assert.True(workers.Sum(x => x.Cycles) > cycles && workers.All(x => x.IsWorking), "the helpers stood still");
         Assert.True(desk.SalesMade > sales, "nothing was sold");
@@ -66,10 +66,7 @@ public class SteadyFrameTests
     [Fact]
     public void A_second_whole_day_and_night_makes_no_new_routine_handles_or_tweens()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay: true);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay: true);
         var w = run.Game.World;
         var cycle = w.FindObjectOfType<NightDayCycle>()!;
         var autoplay = w.FindObjectsOfType<Autoplay>(includeInactive: true).Single();
@@ -123,10 +120,7 @@ public class SteadyFrameTests
     [Fact]
     public void Customers_cut_short_at_night_and_back_the_next_day_throw_nothing_and_reuse_their_tasks()
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, EverythingOpen());
-        using var run = new GameRun(dir.Path, autoplay: true);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(EverythingOpen(), autoplay: true);
         var customers = run.Game.World.FindObjectOfType<CustomerController>()!;
         void To(DayState state) =>
             Assert.True(run.Host.RunUntil(() => NightDayCycle.CurrentState == state, 3 * NightDayCycle.DayDuration), $"never reached {state}");

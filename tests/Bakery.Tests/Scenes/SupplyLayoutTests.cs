@@ -28,9 +28,9 @@ public class SupplyLayoutTests
             if (chain.Count == 0) faults.Add($"stand {stand.Id}: nothing makes {stand.Item}");
             foreach (var id in chain)
             {
-                if (Recipes.For(id) is not { } recipe) continue;
+                if (GameLayout.Place(id).Inputs is not { } inputs) continue;
                 inAChain.Add(id);
-                foreach (var input in recipe.Inputs)
+                foreach (var input in inputs)
                 {
                     var sources = ProductChains.Sources(input);
                     if (sources.Count == 0) faults.Add($"{id}: nothing makes its {input}");
@@ -54,13 +54,13 @@ public class SupplyLayoutTests
             if (GameLayout.Place(route.From).Kind == WorldObjectKind.Field) harvested.Add(route.From);
             foreach (var to in route.To) carried.Add((to, route.Item));
         }
-        var missing = Stations.SelectMany(s => Recipes.For(s.Id)!.Inputs.Where(i => !carried.Contains((s.Id, i))).Select(i => $"{s.Id} {i}")).ToList();
+        var missing = Stations.SelectMany(s => s.Inputs!.Where(i => !carried.Contains((s.Id, i))).Select(i => $"{s.Id} {i}")).ToList();
         Assert.True(missing.Count == 0, "no helper brings: " + string.Join(", ", missing));
         // Each plot of a field is harvested by whoever harvests the field (every bought plot, fullest first).
         var fields = GameLayout.Objects.Where(o => o.Kind == WorldObjectKind.Field).Select(o => o.Id);
         Assert.Equal(fields.OrderBy(i => i), harvested.OrderBy(i => i));
         // Wheat goes into every station that takes it, by the helper that harvests wheat.
-        var wheatStations = Stations.Where(s => Recipes.For(s.Id)!.Inputs.Contains(ItemType.Wheat)).Select(s => s.Id).ToList();
+        var wheatStations = Stations.Where(s => s.Inputs!.Contains(ItemType.Wheat)).Select(s => s.Id).ToList();
         Assert.NotEmpty(wheatStations);
         Assert.All(wheatStations, id => Assert.Contains((id, ItemType.Wheat), carried));
         var data = DefaultGameDataCreator.Create();

@@ -24,10 +24,7 @@ public class TriggerAreaLayoutTests
     [MemberData(nameof(Saves))]
     public void No_two_owners_trigger_areas_meet_nor_come_so_close_that_the_player_touches_both_and_each_can_be_walked_to(string which)
     {
-        using var dir = new TempDir();
-        GameRun.WriteSave(dir.Path, Save(which));
-        using var run = new GameRun(dir.Path);
-        run.WaitForGameScene();
+        using var run = GameRun.Opened(Save(which));
         var w = run.Game.World;
 
         // Static areas only: what moves (characters, carried items) has a body of its own. Switched-off

@@ -37,7 +37,7 @@ public class ReachabilityTests
     public void The_real_machine_can_be_asked_without_throwing()
     {
         IReachability real = new NetworkReachability();
-        _ = real.IsInternetReachable;
+        Assert.Null(Record.Exception(() => _ = real.IsInternetReachable));
     }
 
     private sealed class CountingReachability : IReachability

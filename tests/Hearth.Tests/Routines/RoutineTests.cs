@@ -190,4 +190,153 @@ public class RoutineTests
         Assert.Equal(["start", "end", "start", "end", "start", "end"], log);
         Assert.Equal(1, h.RoutineHandlesMade);
     }
+
+    private sealed class Visits : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public Routine Run = null!;
+        public bool RestartFromInside;
+
+        protected internal override void Awake() => Run = NewRoutine(Visit);
+
+        // A visit of two steps a second apart; each run carries on from the loop's top.
+        private IEnumerator Visit()
+        {
+            while (true)
+            {
+                Log.Add("in");
+                yield return new WaitForSeconds(1f);
+                if (RestartFromInside)
+                {
+                    RestartFromInside = false;
+                    Run.Restart();
+                    // The old run's yield is dropped: it never moves again.
+                    yield return null;
+                    Log.Add("never");
+                }
+                Log.Add("out");
+                yield return Routine.EndOfRun;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_of_one_loop_runs_again_and_again_on_one_handle_and_one_enumerator()
+    {
+        using var t = new TestWorld();
+        var v = t.World.CreateObject("v").AddComponent<Visits>();
+        Assert.False(v.Run.IsRunning);
+        for (var run = 0; run < 3; run++)
+        {
+            v.Run.Start();
+            Assert.True(v.Run.IsRunning);
+            // Running: a second start carries on with it.
+            v.Run.Start();
+            t.Host.StepSeconds(1.5);
+            Assert.False(v.Run.IsRunning);
+        }
+        Assert.Equal(["in", "out", "in", "out", "in", "out"], v.Log);
+        Assert.Equal((1, 1), (v.RoutineHandlesMade, v.Run.BodiesMade));
+    }
+
+    [Fact]
+    public void A_restart_begins_from_the_top_wherever_the_run_stood()
+    {
+        using var t = new TestWorld();
+        var v = t.World.CreateObject("v").AddComponent<Visits>();
+
+        // Mid-run, between frames: the cut run never goes on, the new one starts at once.
+        v.Run.Restart();
+        t.Host.StepSeconds(0.5);
+        v.Run.Restart();
+        t.Host.StepSeconds(0.7);
+        Assert.Equal(["in", "in"], v.Log);
+        t.Host.StepSeconds(0.5);
+        Assert.Equal(["in", "in", "out"], v.Log);
+
+        // From inside its own step: that step ends there, and the new run is not stepped twice in the frame.
+        v.Log.Clear();
+        v.RestartFromInside = true;
+        v.Run.Restart();
+        t.Host.StepSeconds(1.1);
+        Assert.Equal(["in", "in"], v.Log);
+        Assert.True(v.Run.IsRunning);
+        t.Host.StepSeconds(1);
+        Assert.Equal(["in", "in", "out"], v.Log);
+
+        // Stopped and started again in the same frame, still in that frame's lists: one run, from the top.
+        v.Log.Clear();
+        v.Run.Restart();
+        v.Run.Stop();
+        v.Run.Start();
+        t.Host.StepSeconds(1.1);
+        Assert.Equal(["in", "in", "out"], v.Log);
+
+        // Cut short by its object: the next start is a fresh run too.
+        v.Log.Clear();
+        v.Run.Restart();
+        v.SceneObject.SetActive(false);
+        t.Host.StepFrame();
+        v.SceneObject.SetActive(true);
+        v.Run.Start();
+        t.Host.StepSeconds(1.1);
+        Assert.Equal(["in", "in", "out"], v.Log);
+        Assert.Equal(1, v.RoutineHandlesMade);
+    }
+
+    [Fact]
+    public void A_loop_nested_in_every_cycle_of_a_routine_is_made_once_and_made_again_after_a_cut()
+    {
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator Step()
+        {
+            while (true)
+            {
+                log.Add("step");
+                yield return null;
+                log.Add("stepped");
+                yield return Routine.EndOfRun;
+            }
+        }
+        var step = new RoutineLoop(Step);
+        IEnumerator Cycles()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return step.Begin();
+                log.Add("cycle");
+            }
+        }
+        h.StartRoutine(Cycles());
+        t.Host.StepFrames(5);
+        Assert.Equal(["step", "stepped", "cycle", "step", "stepped", "cycle", "step", "stepped", "cycle"], log);
+        Assert.Equal(1, step.BodiesMade);
+
+        log.Clear();
+        var cut = h.StartRoutine(Cycles());
+        h.StopRoutine(cut);
+        h.StartRoutine(Cycles());
+        t.Host.StepFrame();
+        Assert.Equal(["step", "step", "stepped", "cycle", "step"], log);
+        Assert.Equal(2, step.BodiesMade);
+    }
+
+    [Fact]
+    public void Restarting_with_a_new_body_keeps_the_one_handle()
+    {
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        Routine? slot = null;
+        h.RestartRoutine(ref slot, Ticks(log));
+        var first = slot;
+        t.Host.StepSeconds(0.5);
+        h.RestartRoutine(ref slot, Flag(new WaitForSeconds(0.2f), () => log.Add("flag")));
+        t.Host.StepSeconds(2);
+        Assert.Same(first, slot);
+        Assert.Equal(["start", "next-frame", "flag"], log);
+        Assert.Equal(1, h.RoutineHandlesMade);
+    }
 }

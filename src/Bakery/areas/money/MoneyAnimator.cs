@@ -46,11 +46,8 @@ public sealed class MoneyAnimator : Behaviour
     // Coins landed on the player that no flying coin carries yet, and bundles still flying to the player.
     private float _pending;
     private int _bundlesOut;
-    private Routine? _loop;
-    private Routine? _tick;
-    // The last handles, started again for the next collection rather than new ones made.
-    private Routine? _loopHandle;
-    private Routine? _tickHandle;
+    private Routine _loop = null!;
+    private Routine _tick = null!;
     private Transform? _player;
     // Periods: collecting and its tick keep their pace at any frame rate.
     private readonly WaitForPeriod _takeGap = new(TakeGapSeconds);
@@ -63,7 +60,12 @@ public sealed class MoneyAnimator : Behaviour
     /// <summary>Whether the player stands in the area.</summary>
     public bool IsPlayerInRange => _isPlayerRange;
 
-    protected override void Awake() => _audioSource = GetComponent<AudioSource>();
+    protected override void Awake()
+    {
+        _audioSource = GetComponent<AudioSource>();
+        _loop = NewRoutine(Collect);
+        _tick = NewRoutine(Tick, stateless: true);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -71,9 +73,9 @@ public sealed class MoneyAnimator : Behaviour
         _isPlayerRange = true;
         _player = other.Transform;
         // One loop per area: a quick step out and back in carries on with the running one, and so does its count.
-        if (_loop is { IsRunning: true }) return;
+        if (_loop.IsRunning) return;
         _firstStackCount = MoneyManager.Instance.MoneyStackCount;
-        _loop = _loopHandle = StartRoutine((_collect ??= new CollectSteps(this)).Begin(), _loopHandle);
+        _loop.Start();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -89,87 +91,49 @@ public sealed class MoneyAnimator : Behaviour
         _bundlesOut = 0;
         // Pairs are dropped without an exit while we are off.
         _isPlayerRange = false;
-        _tick = null;
-        _loop = null;
     }
-
-    private CollectSteps? _collect;
 
     /// <summary>
-    /// One collection: a bundle from the pile to the player every take gap while the player stays,
-    /// the tick sound while bundles fly. The area keeps one and starts it again for every visit.
+    /// One collection a run: a bundle from the pile to the player every take gap while the player
+    /// stays, the tick sound while bundles fly.
     /// </summary>
-    private sealed class CollectSteps(MoneyAnimator owner) : RoutineSteps
+    private IEnumerator Collect()
     {
-        private bool _idled;
-        private int _taken;
-
-        public CollectSteps Begin()
+        while (true)
         {
-            _idled = false;
-            _taken = 0;
-            Current = null;
-            return this;
+            // What this visit took, counted as it goes: bundles that land meanwhile are in the total, not taken from it.
+            var taken = 0;
+            while (_isPlayerRange)
+            {
+                if (MoneyManager.Instance.TakeFromPile() is { } bundle)
+                {
+                    _tick.Start();
+                    taken++;
+                    if (_player != null) CashJumpAnimation(bundle.Transform, _player);
+                    yield return _takeGap;
+                }
+                else
+                {
+                    yield return _idleWait;
+                    // The pile was empty, so the tick stops.
+                    _tick.Stop();
+                }
+            }
+            _tick.Stop();
+            var now = MoneyManager.Instance.MoneyStackCount;
+            GameplayAnalyticsExtension.TransferMoney(analytics, taken + now, taken, now);
+            yield return Routine.EndOfRun;
         }
-
-        public override bool MoveNext()
-        {
-            // Back from an idle wait: the pile was empty, so the tick stops.
-            if (_idled)
-            {
-                _idled = false;
-                owner.StopTick();
-            }
-            var money = MoneyManager.Instance;
-            if (!owner._isPlayerRange)
-            {
-                owner.StopTick();
-                // What this visit took, counted as it went: bundles that landed meanwhile are in the total, not taken from it.
-                var now = money.MoneyStackCount;
-                GameplayAnalyticsExtension.TransferMoney(owner.analytics, _taken + now, _taken, now);
-                Current = null;
-                return false;
-            }
-            if (money.MoneyStack.Count > 0)
-            {
-                if (owner._tick is not { IsRunning: true }) owner._tick = owner._tickHandle = owner.StartRoutine(owner._tickLoop ??= new TickLoop(owner), owner._tickHandle);
-                var bundle = money.MoneyStack.Pop();
-                _taken++;
-                AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
-                if (owner._player != null) owner.CashJumpAnimation(bundle.Transform, owner._player);
-                Current = owner._takeGap;
-            }
-            else
-            {
-                _idled = true;
-                Current = owner._idleWait;
-            }
-            return true;
-        }
-
-        public override void Reset() => Begin();
     }
 
-    private TickLoop? _tickLoop;
-
-    /// <summary>The tick sound, one per wait, until stopped: it keeps no state, so one serves every collection.</summary>
-    private sealed class TickLoop(MoneyAnimator owner) : IEnumerator
+    /// <summary>The tick sound, one per wait, until stopped.</summary>
+    private IEnumerator Tick()
     {
-        public object Current => owner._tickWait;
-
-        public bool MoveNext()
+        while (true)
         {
-            owner._audioSource?.Play();
-            return true;
+            _audioSource?.Play();
+            yield return _tickWait;
         }
-
-        public void Reset() { }
-    }
-
-    private void StopTick()
-    {
-        if (_tick != null) StopRoutine(_tick);
-        _tick = null;
     }
 
     /// <summary>Flies one bundle from the pile to the player; it turns into a coin when it lands.</summary>
@@ -273,8 +237,7 @@ public sealed class MoneyAnimator : Behaviour
 
     private void ReturnBundle(SceneObject bundle)
     {
-        var pool = moneys ?? (PoolManager.HasInstance ? PoolManager.Instance.AccessPoolWithType(DataModels.ItemType.Money) : null);
-        if (pool != null) pool.Pool.Release(bundle);
+        if (moneys != null) moneys.Pool.Release(bundle);
         else bundle.SetActive(false);
     }
 

@@ -67,6 +67,14 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
     public int MoneyStackCount => MoneyStack.Count;
 
+    /// <summary>Takes the newest bundle off the pile and frees its slot for the next one; null when the pile is empty.</summary>
+    public SceneObject? TakeFromPile()
+    {
+        if (!MoneyStack.TryPop(out var bundle)) return null;
+        AnimatedMoneyPlacer.Index = Math.Max(0, AnimatedMoneyPlacer.Index - 1);
+        return bundle;
+    }
+
     public Vector3 initialSize = Vector3.One;
     public Vector3 scaleSize = new(1.2f);
 

@@ -8,6 +8,7 @@ using Hearth.Tweening;
 using MoneySystem;
 using ObjectPools;
 using Tinlark.Scripts;
+using Extensions;
 
 /// <summary>
 /// The floating bundles a new game starts with, before the desk exists. The player walks into them
@@ -87,11 +88,8 @@ public sealed class StartGame : Behaviour
         if (_picked) return;
         _picked = true;
         if (TutorialManager.HasInstance && TutorialManager.Instance.targets.Exists(t => t._id == TutorialId)) TutorialManager.Instance.EndFtue(TutorialId);
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.PlaySound(SoundNames.CashSound);
-            SoundManager.Instance.PlaySound(SoundNames.CashSound, SoundNames.CashSoundGap);
-        }
+        SoundHelper.Play(SoundNames.CashSound);
+        SoundHelper.Play(SoundNames.CashSound, SoundNames.CashSoundGap);
         // The bob would fight the flight.
         StopAnimations();
         PickUp(other.Transform);

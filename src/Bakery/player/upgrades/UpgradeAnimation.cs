@@ -2,6 +2,7 @@ using Hearth.Async;
 using Hearth.Scenes;
 using Hearth.UI;
 using Tinlark.Scripts;
+using Extensions;
 
 /// <summary>
 /// The celebration after a purchase: the panel closes, the camera visits the character while its
@@ -45,7 +46,7 @@ public sealed class UpgradeAnimation : Behaviour
             if (closeAnimation != null) await closeAnimation.Animation();
             if (CamManager.HasInstance) CamManager.Instance.AddTarget(target.SceneObject, 0f, CameraSeconds, CameraDistance);
             onCamera?.Invoke();
-            if (SoundManager.HasInstance) SoundManager.Instance.PlaySound(SoundName, SoundDelayMilliseconds);
+            SoundHelper.Play(SoundName, SoundDelayMilliseconds);
             // UI motion: real time, so it keeps its pace whatever the game clock does.
             await World.Async.Delay(HoldMilliseconds, DestroyToken, Hearth.Async.TimeBase.Real);
         }

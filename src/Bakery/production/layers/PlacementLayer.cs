@@ -19,26 +19,18 @@ public sealed class PlacementLayer : Behaviour, ITransformationLayer
 
     private readonly WaitForPeriod _endWait = new(EndWait); // part of the station's cycle, which keeps its pace
 
-    private Steps? _steps;
+    private RoutineLoop? _steps;
 
-    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
-    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+    public IEnumerator PerformOnLayer() => (_steps ??= new RoutineLoop(Steps)).Begin();
 
-    private sealed class Steps(PlacementLayer layer) : RoutineSteps
+    // A run per cycle.
+    private IEnumerator Steps()
     {
-        public Steps Begin()
+        while (true)
         {
-            Rewind();
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (State != 0) return false;
-            State = 1;
-            layer.Place();
-            Current = layer._endWait;
-            return true;
+            Place();
+            yield return _endWait;
+            yield return Routine.EndOfRun;
         }
     }
 

@@ -18,41 +18,21 @@ public sealed class PlacementTransitionLayer : Behaviour, ITransformationLayer
     public float endMoveDuration = 0.25f;
 
     private readonly List<Tween> _tweens = new();
-    private Steps? _steps;
+    private RoutineLoop? _steps;
 
-    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
-    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+    public IEnumerator PerformOnLayer() => (_steps ??= new RoutineLoop(Steps)).Begin();
 
-    private sealed class Steps(PlacementTransitionLayer layer) : RoutineSteps
+    // A run per cycle.
+    private IEnumerator Steps()
     {
-        public Steps Begin()
+        while (true)
         {
-            Rewind();
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var tweens = layer._tweens;
-            switch (State)
-            {
-                case 0:
-                    layer.Lift();
-                    State = 1;
-                    goto case 1;
-                case 1:
-                    if (TransformationLayer.AnyActive(tweens)) return true;
-                    layer.SlideIn();
-                    State = 2;
-                    goto case 2;
-                case 2:
-                    if (TransformationLayer.AnyActive(tweens)) return true;
-                    tweens.Clear();
-                    State = -1;
-                    return false;
-                default:
-                    return false;
-            }
+            Lift();
+            while (TransformationLayer.AnyActive(_tweens)) yield return null;
+            SlideIn();
+            while (TransformationLayer.AnyActive(_tweens)) yield return null;
+            _tweens.Clear();
+            yield return Routine.EndOfRun;
         }
     }
 

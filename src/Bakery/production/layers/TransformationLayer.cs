@@ -31,48 +31,24 @@ public sealed class TransformationLayer : Behaviour, ITransformationLayer
     public ItemType type;
 
     private readonly List<Tween> _tweens = new();
-    private Steps? _steps;
+    private RoutineLoop? _steps;
 
-    // Every cycle runs this layer: its steps are one reusable enumerator, not a new one per cycle.
-    public IEnumerator PerformOnLayer() => (_steps ??= new Steps(this)).Begin();
+    public IEnumerator PerformOnLayer() => (_steps ??= new RoutineLoop(Steps)).Begin();
 
-    private sealed class Steps(TransformationLayer layer) : RoutineSteps
+    // A run per cycle.
+    private IEnumerator Steps()
     {
-        private TransformationService _machine = null!;
-        private Transform _target = null!;
-        private Tween _shake;
-
-        public Steps Begin()
+        while (true)
         {
-            Rewind();
-            _shake = default;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    _machine = layer.service ?? throw new InvalidOperationException($"Layer on '{layer.Name}' has no station.");
-                    _target = layer.targetPos ?? layer.Transform;
-                    layer.FlyIn(_machine, _target);
-                    State = 1;
-                    goto case 1;
-                case 1:
-                    if (AnyActive(layer._tweens)) return true;
-                    layer._tweens.Clear();
-                    _shake = layer.Swap(_machine, _target);
-                    State = 2;
-                    goto case 2;
-                case 2:
-                    if (_shake.IsActive) return true;
-                    layer.World.Tweens().Scale(layer.Transform, 1f, ScaleBackSeconds).SetOwner(layer.SceneObject);
-                    State = -1;
-                    return false;
-                default:
-                    return false;
-            }
+            var machine = service ?? throw new InvalidOperationException($"Layer on '{Name}' has no station.");
+            var target = targetPos ?? Transform;
+            FlyIn(machine, target);
+            while (AnyActive(_tweens)) yield return null;
+            _tweens.Clear();
+            var shake = Swap(machine, target);
+            while (shake.IsActive) yield return null;
+            World.Tweens().Scale(Transform, 1f, ScaleBackSeconds).SetOwner(SceneObject);
+            yield return Routine.EndOfRun;
         }
     }
 

@@ -17,7 +17,7 @@ public static class ItemModels
     private static readonly Mesh?[] Cache = new Mesh?[16];
 
     /// <summary>Whether <paramref name="kind"/> is an item with a model (all but Customer and CashUI).</summary>
-    public static bool HasModel(ItemType kind) => kind is not (ItemType.Customer or ItemType.CashUI) && (uint)kind < (uint)Cache.Length;
+    public static bool HasModel(ItemType kind) => ItemKinds.Find(kind) != null && (uint)kind < (uint)Cache.Length;
 
     /// <summary>The shared mesh of <paramref name="kind"/>; do not edit it.</summary>
     public static Mesh Get(ItemType kind)
@@ -40,49 +40,15 @@ public static class ItemModels
     }
 
     /// <summary>The height one item of <paramref name="kind"/> adds to a carried stack.</summary>
-    public static float StackHeight(ItemType kind) => kind switch
-    {
-        ItemType.Wheat => 0.24f,
-        ItemType.Beet => 0.27f,
-        ItemType.Lemon => 0.24f,
-        ItemType.Milk => 0.46f,
-        ItemType.Egg => 0.3f,
-        ItemType.Cream => 0.36f,
-        ItemType.SpongeCake => 0.25f,
-        ItemType.Cake => 0.3f,
-        ItemType.CheeseCake => 0.24f,
-        ItemType.Eclair => 0.18f,
-        ItemType.Donut => 0.16f,
-        ItemType.Lemonade => 0.4f,
-        ItemType.MilkyDessert => 0.4f,
-        ItemType.Money => 0.13f,
-        _ => throw new ArgumentException($"{kind} has no item model.", nameof(kind)),
-    };
+    public static float StackHeight(ItemType kind) => ItemKinds.Of(kind).StackHeight;
 
     /// <summary>A fresh, unshared mesh of <paramref name="kind"/>.</summary>
-    public static Mesh Build(ItemType kind) => kind switch
-    {
-        ItemType.Wheat => Wheat(),
-        ItemType.Beet => Beet(),
-        ItemType.Lemon => Lemon(),
-        ItemType.Milk => Milk(),
-        ItemType.Egg => Egg(),
-        ItemType.Cream => Cream(),
-        ItemType.SpongeCake => SpongeCake(),
-        ItemType.Cake => Cake(),
-        ItemType.CheeseCake => CheeseCake(),
-        ItemType.Eclair => Eclair(),
-        ItemType.Donut => Donut(),
-        ItemType.Lemonade => Lemonade(),
-        ItemType.MilkyDessert => MilkyDessert(),
-        ItemType.Money => Money(),
-        _ => throw new ArgumentException($"{kind} has no item model.", nameof(kind)),
-    };
+    public static Mesh Build(ItemType kind) => ItemKinds.Of(kind).Mesh();
 
     // A sheaf lying along X: a bundle of stalks tied in the middle, a crown of ears on one end.
     // Carried and stocked by the dozen at a few pixels each, so the stalks, ears and tie are kept
     // to the fewest facets that still read as a sheaf: four round a middle one.
-    private static Mesh Wheat()
+    internal static Mesh Wheat()
     {
         var b = new MeshBuilder();
         const float y = 0.13f;
@@ -105,7 +71,7 @@ public static class ItemModels
     }
 
     // A round red bulb lying on its side, root tip one way, leaves the other.
-    private static Mesh Beet()
+    internal static Mesh Beet()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Sphere(0.14f, 8, 5), Palette.Beet, new Vector3(0.02f, 0.135f, 0), new Vector3(1.05f, 0.96f, 1f));
@@ -118,7 +84,7 @@ public static class ItemModels
         return b.Build("item beet");
     }
 
-    private static Mesh Lemon()
+    internal static Mesh Lemon()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Sphere(0.12f, 10, 6), Palette.Lemon, new Vector3(0, 0.12f, 0), new Vector3(1.45f, 1f, 1.05f));
@@ -129,7 +95,7 @@ public static class ItemModels
     }
 
     // A round bottle: white glass, a blue label and a blue cap.
-    private static Mesh Milk()
+    internal static Mesh Milk()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Cylinder(0.13f, 0.3f, 14), Palette.Milk, new Vector3(0, 0.15f, 0));
@@ -141,7 +107,7 @@ public static class ItemModels
         return b.Build("item milk");
     }
 
-    private static Mesh Egg()
+    internal static Mesh Egg()
     {
         var b = new MeshBuilder();
         b.Put(Facets.TaperedCylinder(0.12f, 0.15f, 0.09f, 12), Palette.WoodLight, new Vector3(0, 0.045f, 0));
@@ -151,7 +117,7 @@ public static class ItemModels
     }
 
     // A pastel cup with a white swirl and a cherry.
-    private static Mesh Cream()
+    internal static Mesh Cream()
     {
         var b = new MeshBuilder();
         b.Put(Facets.TaperedCylinder(0.12f, 0.16f, 0.14f, 10), Palette.Glass, new Vector3(0, 0.07f, 0));
@@ -163,7 +129,7 @@ public static class ItemModels
     }
 
     // A square block of golden sponge: two layers, a cream filling, a baked top dusted with sugar.
-    private static Mesh SpongeCake()
+    internal static Mesh SpongeCake()
     {
         var b = new MeshBuilder();
         var layer = Facets.Block(0.42f, 0.1f, 0.42f, 0.05f);
@@ -179,7 +145,7 @@ public static class ItemModels
     }
 
     // Pink frosting, a white drip ring, cream dollops and a cherry on top.
-    private static Mesh Cake()
+    internal static Mesh Cake()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Cylinder(0.25f, 0.05f, 12), Palette.Sponge, new Vector3(0, 0.025f, 0));
@@ -198,7 +164,7 @@ public static class ItemModels
     }
 
     // A wedge: biscuit crust, cream body, red berry topping and a strawberry.
-    private static Mesh CheeseCake()
+    internal static Mesh CheeseCake()
     {
         var b = new MeshBuilder();
         b.Put(Prism(0.22f, 0.05f), Palette.Crust, new Vector3(0.03f, 0.025f, 0), new Vector3(1.5f, 1f, 1f));
@@ -210,7 +176,7 @@ public static class ItemModels
     }
 
     // A long choux bun with chocolate glaze and a white drizzle.
-    private static Mesh Eclair()
+    internal static Mesh Eclair()
     {
         var b = new MeshBuilder();
         var bun = Facets.Capsule(0.09f, 0.52f, 8, 2);
@@ -224,7 +190,7 @@ public static class ItemModels
     }
 
     // A ring doughnut: golden dough, pink icing, sprinkles.
-    private static Mesh Donut()
+    internal static Mesh Donut()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Torus(0.16f, 0.08f, 12, 6), Palette.Pastry, new Vector3(0, 0.08f, 0));
@@ -243,7 +209,7 @@ public static class ItemModels
     }
 
     // A glass of lemonade: drink inside a pale glass, a lemon slice on the rim and a striped straw.
-    private static Mesh Lemonade()
+    internal static Mesh Lemonade()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Cylinder(0.13f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
@@ -259,7 +225,7 @@ public static class ItemModels
     }
 
     // A parfait cup: chocolate, strawberry and cream layers under a cream top and a cherry.
-    private static Mesh MilkyDessert()
+    internal static Mesh MilkyDessert()
     {
         var b = new MeshBuilder();
         b.Put(Facets.TaperedCylinder(0.1f, 0.11f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
@@ -274,7 +240,7 @@ public static class ItemModels
     }
 
     // A bundle of banknotes with a gold paper band.
-    private static Mesh Money()
+    internal static Mesh Money()
     {
         var b = new MeshBuilder();
         b.Put(Facets.Block(0.5f, 0.12f, 0.28f, 0.025f), Palette.Money, new Vector3(0, 0.06f, 0));

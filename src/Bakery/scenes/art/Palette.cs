@@ -106,42 +106,12 @@ public static class Palette
     public static readonly Color UpgradeLight = Color.FromHex("#E4DAFF");
     public static readonly Color UpgradeDark = Color.FromHex("#6E52C4");
 
+    /// <summary>The band of a station or sign whose kind has none of its own.</summary>
+    public static readonly Color OtherBand = Color.FromHex("#9AD7B0");
+
     /// <summary>The main colour of an item kind (icons, particles, labels).</summary>
-    public static Color Item(ItemType kind) => kind switch
-    {
-        ItemType.Wheat => Wheat,
-        ItemType.Beet => Beet,
-        ItemType.Lemon => Lemon,
-        ItemType.Milk => MilkBlue,
-        ItemType.Egg => Egg,
-        ItemType.Cream => Cream,
-        ItemType.SpongeCake => Sponge,
-        ItemType.Cake => Frosting,
-        ItemType.CheeseCake => CheeseCream,
-        ItemType.Eclair => Chocolate,
-        ItemType.Donut => Frosting,
-        ItemType.Lemonade => Drink,
-        ItemType.MilkyDessert => Color.FromHex("#C9A7F0"),
-        ItemType.Money => Money,
-        _ => White,
-    };
+    public static Color Item(ItemType kind) => ItemKinds.Find(kind)?.Color ?? White;
 
     /// <summary>The band colour of the station (and stand sign) that makes or sells <paramref name="product"/>.</summary>
-    public static Color Band(ItemType product) => product switch
-    {
-        ItemType.SpongeCake => Color.FromHex("#FFB547"),
-        ItemType.Cake => Color.FromHex("#FF86B3"),
-        ItemType.CheeseCake => Color.FromHex("#F2616F"),
-        ItemType.Cream => Color.FromHex("#7CC8F2"),
-        ItemType.MilkyDessert => Color.FromHex("#B592F0"),
-        ItemType.Donut => Color.FromHex("#FF9E80"),
-        ItemType.Lemonade => Color.FromHex("#F5D130"),
-        ItemType.Milk => Color.FromHex("#5C9EF0"),
-        ItemType.Eclair => Color.FromHex("#B07A52"),
-        ItemType.Wheat => Wheat,
-        ItemType.Beet => Beet,
-        ItemType.Lemon => Lemon,
-        ItemType.Money => Money,
-        _ => Color.FromHex("#9AD7B0"),
-    };
+    public static Color Band(ItemType product) => ItemKinds.Find(product)?.Band ?? OtherBand;
 }

@@ -16,13 +16,7 @@ public sealed class UiIcons
     /// <summary>A white tick on a green disc: this track is done.</summary>
     public UiTexture Tick { get; }
 
-    public static UiIcons Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var icons = world.Services.Get<UiIcons>();
-        if (icons == null) world.Services.Set(icons = new UiIcons());
-        return icons;
-    }
+    public static UiIcons Of(World world) => world.GetOrAdd(static _ => new UiIcons());
 
     /// <summary>RGBA pixels of the tick: a disc, and over it a check mark of two strokes, both with soft edges.</summary>
     internal static byte[] TickPixels(int size, Color disc, Color mark)

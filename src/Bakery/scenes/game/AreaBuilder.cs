@@ -50,7 +50,7 @@ public static class AreaBuilder
     }
 
     /// <summary>Puts a spend area on a pad, with its label, bar, portions and the analytics it reports to.</summary>
-    public static TArea Spend<TArea>(World world, Pad pad, TArea area, GameData? data = null) where TArea : SpendArea<TriggerHandler>
+    public static TArea Spend<TArea>(World world, Pad pad, TArea area, GameData data) where TArea : SpendArea<TriggerHandler>
     {
         area.gameData = data;
         area.costText = pad.CostText;

@@ -37,10 +37,6 @@ public static class DeskBuilder
             body = body,
             createMoney = (amount, from) => MoneySystem.MoneyManager.Instance.CreateMoney(amount, from),
             priceOf = Extensions.DefaultItemPriceProvider.GetPrice,
-            playSound = name =>
-            {
-                if (Tinlark.Scripts.SoundManager.HasInstance) Tinlark.Scripts.SoundManager.Instance.PlaySound(name);
-            },
         };
         var queue = world.CreateObject("Queue", root);
         for (var i = 0; i < GameLayout.DeskQueue.Length; i++)

@@ -28,7 +28,7 @@ public static class ManagersBuilder
         var pools = new Dictionary<ItemType, Poolable>();
         foreach (var kind in ItemPrefabs.Kinds)
         {
-            var pool = PoolFor(kind);
+            var pool = ItemKinds.Of(kind).Pool();
             pool.poolObject = ItemPrefabs.For(world, kind);
             pool.maxCount = kind == ItemType.Money ? MoneyPerPool : ItemsPerPool;
             world.CreateObject(pool.GetType().Name, holder).AddComponent(pool);
@@ -38,25 +38,6 @@ public static class ManagersBuilder
         world.CreateObject("PoolManager", holder).AddComponent(manager);
         return pools;
     }
-
-    private static Poolable PoolFor(ItemType kind) => kind switch
-    {
-        ItemType.Wheat => new WheatPool(),
-        ItemType.Beet => new BeetPool(),
-        ItemType.Lemon => new LemonPool(),
-        ItemType.Cake => new CakePool(),
-        ItemType.CheeseCake => new CheeseCakePool(),
-        ItemType.Cream => new CreamPool(),
-        ItemType.Donut => new DonutPool(),
-        ItemType.Eclair => new EclairPool(),
-        ItemType.Egg => new EggPool(),
-        ItemType.Lemonade => new LemonadePool(),
-        ItemType.Milk => new MilkPool(),
-        ItemType.MilkyDessert => new MilkyDessertPool(),
-        ItemType.Money => new MoneyPool(),
-        ItemType.SpongeCake => new SpongePool(),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No pool for this kind."),
-    };
 
     /// <summary>World height of the arrow beside the player: above the ground and paths, below the items.</summary>
     public const float GuideArrowGroundHeight = 0.12f;

@@ -21,9 +21,8 @@ public static class PlayerBuilder
     /// <summary>Ground friction: stops the player a moment after the stick is let go (and takes a sixth off the top speed).</summary>
     public const float Damping = 10f;
 
-    /// <param name="sound">The scene's sound manager, which plays the stack's sounds.</param>
     /// <param name="guidance">The guidance the follower walks after.</param>
-    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas, Tinlark.Scripts.SoundManager? sound, TutorialManager guidance)
+    public static SceneObject Build(World world, SceneObject parent, SceneObject worldCanvas, TutorialManager guidance)
     {
         var player = world.CreateObject("Player", parent);
         player.Tag = PlayerTag;
@@ -52,10 +51,7 @@ public static class PlayerBuilder
         text.Bold = true;
 
         var stack = player.AddComponent(new PlayerStack { parentObj = anchor.Transform, maxText = full, jumpPower = 1.2f, duration = 0.3f, numJumps = 1 });
-        stack.OnSound += name =>
-        {
-            if (sound is { IsDestroyed: false }) sound.PlaySound(name);
-        };
+        stack.OnSound += Extensions.SoundHelper.Play;
         var joystick = JoystickSystem.Of(world);
         player.AddComponent(new PlayerMovement { joystick = joystick });
         var pilot = player.AddComponent(new Pilot { joystick = joystick });

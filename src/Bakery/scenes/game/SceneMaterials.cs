@@ -29,10 +29,5 @@ public sealed class SceneMaterials
         return m;
     }
 
-    public static SceneMaterials Of(World world)
-    {
-        var m = world.Services.Get<SceneMaterials>();
-        if (m == null) world.Services.Set(m = new SceneMaterials());
-        return m;
-    }
+    public static SceneMaterials Of(World world) => world.GetOrAdd(static _ => new SceneMaterials());
 }

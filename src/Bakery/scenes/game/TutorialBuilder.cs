@@ -18,9 +18,9 @@ namespace Bakery.Scenes;
 /// </summary>
 public static class TutorialBuilder
 {
-    public const int WheatField = 2;
-    public const int WheatStand = 1;
-    public const int Desk = 0;
+    public const int WheatField = Bakery.Layout.WorldObjectId.WheatField;
+    public const int WheatStand = Bakery.Layout.WorldObjectId.WheatStand;
+    public const int Desk = Bakery.Layout.WorldObjectId.Desk;
 
     /// <summary>Where a hint stands in an area whose trigger is off its object's origin.</summary>
     public const string GuideSpotName = "Guide Spot";
@@ -84,7 +84,7 @@ public static class TutorialBuilder
                 case WorldObjectKind.Station:
                 {
                     var station = o.GetComponentInChildren<TransformationService>(includeInactive: true)!;
-                    var product = Recipes.For(place.Id)!.Output;
+                    var product = place.Item;
                     var drop = station.Transform.Find(WorldObjectBuilder.DropAreaName)!.SceneObject;
                     var output = o.GetComponentInChildren<Transformation>(includeInactive: true)!;
                     var wear = o.GetComponentInChildren<RepairAreaController>(includeInactive: true);

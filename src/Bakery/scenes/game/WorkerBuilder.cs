@@ -93,7 +93,7 @@ public sealed class WorkerBuilder
         return true;
     }
 
-    private SceneObject Character(SceneObject holder, WorkerPost post, Transform rest, bool sound)
+    private SceneObject Character(SceneObject holder, WorkerPost post, Transform rest, bool wellFormed)
     {
         var kind = LookOf(post);
         var o = _world.CreateObject(_data.ObjectDatas[post.HiringPoint].name ?? "Helper", holder);
@@ -115,13 +115,13 @@ public sealed class WorkerBuilder
         Worker worker;
         try
         {
-            worker = Make(post, sound, o.Transform);
+            worker = Make(post, wellFormed, o.Transform);
         }
-        catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             // A post that passed the table check but names an object missing its parts: the helper idles.
             _world.Log.Error(string.Format(TableErrorLine, post.HiringPoint, "its objects lack the parts a helper needs: " + e.Message));
-            worker = Make(post, sound: false, o.Transform);
+            worker = Make(post, wellFormed: false, o.Transform);
         }
         worker.defaultPoint = rest;
         worker.parentObj = anchor.Transform;
@@ -130,17 +130,17 @@ public sealed class WorkerBuilder
         return o;
     }
 
-    private Worker Make(WorkerPost post, bool sound, Transform helper) => post.Role switch
+    private Worker Make(WorkerPost post, bool wellFormed, Transform helper) => post.Role switch
     {
-        WorkerRole.Cook => Cook(post, sound),
-        WorkerRole.Farmer => Farmer(post, sound, helper),
-        _ => Stand(post, sound, helper),
+        WorkerRole.Cook => Cook(post, wellFormed),
+        WorkerRole.Farmer => Farmer(post, wellFormed, helper),
+        _ => Stand(post, wellFormed, helper),
     };
 
-    private StandWorker Stand(WorkerPost post, bool sound, Transform helper)
+    private StandWorker Stand(WorkerPost post, bool wellFormed, Transform helper)
     {
         var w = new StandWorker();
-        if (!sound) return w;
+        if (!wellFormed) return w;
         var wheat = post.Routes[0];
         var field = Harvest(wheat.From, helper);
         var wheatStand = StandOf(wheat.To[0]);
@@ -167,10 +167,10 @@ public sealed class WorkerBuilder
         return w;
     }
 
-    private Cooker Cook(WorkerPost post, bool sound)
+    private Cooker Cook(WorkerPost post, bool wellFormed)
     {
         var w = new Cooker();
-        if (!sound) return w;
+        if (!wellFormed) return w;
         foreach (var route in post.Routes)
         {
             var source = Station(route.From);
@@ -193,10 +193,10 @@ public sealed class WorkerBuilder
         return w;
     }
 
-    private Farmer Farmer(WorkerPost post, bool sound, Transform helper)
+    private Farmer Farmer(WorkerPost post, bool wellFormed, Transform helper)
     {
         var w = new Farmer();
-        if (!sound) return w;
+        if (!wellFormed) return w;
         foreach (var route in post.Routes)
         {
             var field = Harvest(route.From, helper);
@@ -222,9 +222,9 @@ public sealed class WorkerBuilder
     {
         if (_stations.TryGetValue(id, out var known)) return known;
         var root = _objects[id];
-        var service = root.GetComponentInChildren<TransformationService>(includeInactive: true)!;
-        var drop = service.Transform.Find(WorldObjectBuilder.DropAreaName)!.SceneObject;
-        var pickUp = root.Transform.Find("Pick-up Area")!.SceneObject;
+        var service = Part(root.GetComponentInChildren<TransformationService>(includeInactive: true), root, "station");
+        var drop = Part(service.Transform.Find(WorldObjectBuilder.DropAreaName), root, WorldObjectBuilder.DropAreaName).SceneObject;
+        var pickUp = Part(root.Transform.Find("Pick-up Area"), root, "Pick-up Area").SceneObject;
         var parts = new StationParts(service, drop, Spot(root, "Helper Drop Spot", drop), pickUp, Spot(root, "Helper Pick-up Spot", pickUp));
         _stations[id] = parts;
         return parts;
@@ -233,7 +233,7 @@ public sealed class WorkerBuilder
     /// <summary>A spot on the ground at the middle of an area's trigger.</summary>
     private Transform Spot(SceneObject root, string name, SceneObject area)
     {
-        var box = area.GetComponent<BoxCollider>()!.Bounds;
+        var box = Part(area.GetComponent<BoxCollider>(), area, "trigger").Bounds;
         var spot = _world.CreateObject(name, root);
         spot.Transform.Position = ((box.Min + box.Max) * 0.5f) with { Y = 0 };
         return spot.Transform;
@@ -242,8 +242,8 @@ public sealed class WorkerBuilder
     private (Stand Stand, SceneObject Shown, Transform Spot) StandOf(int id)
     {
         var root = _objects[id];
-        var stand = root.GetComponentInChildren<Stand>(includeInactive: true)!;
-        var shown = stand.Transform.Find(WorldObjectBuilder.DropAreaName)!.SceneObject;
+        var stand = Part(root.GetComponentInChildren<Stand>(includeInactive: true), root, "stand");
+        var shown = Part(stand.Transform.Find(WorldObjectBuilder.DropAreaName), root, WorldObjectBuilder.DropAreaName).SceneObject;
         var existing = root.Transform.Find("Helper Stand Spot");
         if (existing != null) return (stand, shown, existing);
         var spot = _world.CreateObject("Helper Stand Spot", root);
@@ -257,11 +257,14 @@ public sealed class WorkerBuilder
     /// </summary>
     private FieldHarvest Harvest(int id, Transform helper)
     {
-        var checker = _objects[id].GetComponent<SpawnerChecker>()!;
+        var checker = Part(_objects[id].GetComponent<SpawnerChecker>(), _objects[id], "field");
         var o = _world.CreateObject($"Harvest ({helper.SceneObject.Name})", checker.spawners[0]);
         var harvest = o.AddComponent(new FieldHarvest { harvester = helper });
         harvest.plots.AddRange(checker.spawners);
         return harvest;
     }
+
+    private static T Part<T>(T? part, SceneObject on, string what) where T : class =>
+        part ?? throw new InvalidOperationException($"'{on.Name}' has no {what}");
 
 }

@@ -222,24 +222,25 @@ public sealed class WorldObjectBuilder
 
     private SceneObject Station(SceneObject parent, WorldObjectPlace place)
     {
-        var recipe = Recipes.For(place.Id) ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but has no recipe.");
+        var inputs = place.Inputs ?? throw new InvalidOperationException($"World object {place.Id} is laid out as a station but takes nothing.");
+        var product = place.Item;
         var root = Root(parent, place);
-        var art = SharedModels.Station(recipe.Output);
-        var bandColor = Palette.Band(recipe.Output);
+        var art = SharedModels.Station(product);
+        var bandColor = Palette.Band(product);
         var (holder, model, body, band) = Model(root, art.Body, art.Band!, bandColor);
         Solid(root, art.Body, shrink: 0.8f);
 
         var inputTray = Vector3.Transform(WorldModels.StationInputTray, ModelTurn);
         var outputTray = Vector3.Transform(WorldModels.StationOutputTray, ModelTurn);
-        var service = new TransformationService { requiredItemType = recipe.Inputs.ToList() };
+        var service = new TransformationService { requiredItemType = inputs.ToList() };
 
         var transition = new PlacementTransitionLayer { service = service };
         var signs = new List<SceneObject>();
-        var counter = InputCounter(root, inputTray, recipe.Inputs);
-        for (var i = 0; i < recipe.Inputs.Count; i++)
+        var counter = InputCounter(root, inputTray, inputs);
+        for (var i = 0; i < inputs.Count; i++)
         {
-            var kind = recipe.Inputs[i];
-            var across = recipe.Inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
+            var kind = inputs[i];
+            var across = inputs.Count == 1 ? 0f : (i == 0 ? -0.28f : 0.28f);
             var column = Column(root, $"Input {i} ({kind})", inputTray + new Vector3(0, 0, across), InputSlots, ItemModels.StackHeight(kind));
             service.parentPosForConsumers.Add(column);
             _pools[kind].Reserve(InputSlots);
@@ -251,19 +252,19 @@ public sealed class WorldObjectBuilder
                 endPoint = Point(root, $"Into {i}", new Vector3(0, 1.1f, 0)),
             });
         }
-        service.parentPosForProducer = Column(root, "Output", outputTray, OutputSlots, ItemModels.StackHeight(recipe.Output));
+        service.parentPosForProducer = Column(root, "Output", outputTray, OutputSlots, ItemModels.StackHeight(product));
         // Full trays hold this many: the pools have them ready before the stations fill.
-        _pools[recipe.Output].Reserve(OutputSlots);
+        _pools[product].Reserve(OutputSlots);
 
         var transitionObject = _world.CreateObject("Placement Transition", root);
         transitionObject.AddComponent(transition);
         var puff = _world.CreateObject("Puff", root);
         puff.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        var particle = puff.AddComponent(new ParticleBurst { Count = 12, Speed = 2.5f, Lifetime = 0.8f, Gravity = 4f, Size = 0.12f, Color = Palette.Item(recipe.Output) });
+        var particle = puff.AddComponent(new ParticleBurst { Count = 12, Speed = 2.5f, Lifetime = 0.8f, Gravity = 4f, Size = 0.12f, Color = Palette.Item(product) });
         model.AddComponent(new TransformationLayer
         {
             service = service,
-            type = recipe.Output,
+            type = product,
             targetPos = Point(root, "Make", new Vector3(0, 1.5f, 0)),
             transformationParticle = particle,
         });

@@ -16,9 +16,10 @@ public enum WorldObjectKind
 
 /// <summary>
 /// One world object of the bakery: where it stands (ground X/Z), which way it faces (degrees about
-/// Y; 0 faces -Z, towards the shop front) and what it shows or makes.
+/// Y; 0 faces -Z, towards the shop front) and what it shows or makes; a station also what it takes,
+/// one input per kind in input order.
 /// </summary>
-public sealed record WorldObjectPlace(int Id, WorldObjectKind Kind, float X, float Z, float Yaw = 0f, ItemType Item = ItemType.Wheat, int Zone = 1)
+public sealed record WorldObjectPlace(int Id, WorldObjectKind Kind, float X, float Z, float Yaw = 0f, ItemType Item = ItemType.Wheat, int Zone = 1, IReadOnlyList<ItemType>? Inputs = null)
 {
     public Vector3 Position => new(X, 0f, Z);
 }
@@ -39,37 +40,37 @@ public static class GameLayout
 {
     public const float WallX = 10f;
 
-    //                                   id  kind                          x      z    yaw  shows/makes               zone
+    //  id                                  kind                          x      z    yaw  shows/makes               zone  takes
     public static readonly WorldObjectPlace[] Objects =
     [
-        new( 0, WorldObjectKind.Desk,       -10f,  -6f),
-        new( 1, WorldObjectKind.Stand,     -4.5f,  -6f, 0, ItemType.Wheat),
-        new( 2, WorldObjectKind.Field,      -10f,   9f, 0, ItemType.Wheat),
-        new( 3, WorldObjectKind.Stand,     -0.5f,  -6f, 0, ItemType.SpongeCake),
-        new( 4, WorldObjectKind.Station,  -12.5f, 2.7f, 0, ItemType.SpongeCake),
-        new( 5, WorldObjectKind.Worker,       5f,  -9f),
-        new( 6, WorldObjectKind.Stand,      3.5f,  -6f, 0, ItemType.Eclair),
-        new( 7, WorldObjectKind.Station,   -5.6f, 2.7f, 0, ItemType.Eclair),
-        new( 8, WorldObjectKind.Station,   -0.4f, 2.7f, 0, ItemType.Cream),
-        new( 9, WorldObjectKind.Worker,       0f, 7.5f),
-        new(10, WorldObjectKind.Stand,      7.5f,  -6f, 0, ItemType.Cake),
-        new(11, WorldObjectKind.Station,    4.8f, 2.7f, 0, ItemType.Cake),
-        new(12, WorldObjectKind.Worker,     -13f, -2.5f),
-        new(13, WorldObjectKind.ZoneOpener,   8f,   9f),
-        new(14, WorldObjectKind.Stand,       13f,  -6f, 0, ItemType.Donut, 2),
-        new(15, WorldObjectKind.Station,   12.6f, 2.7f, 0, ItemType.Donut, 2),
-        new(16, WorldObjectKind.Field,       16f,  10f, 0, ItemType.Beet, 2),
-        new(17, WorldObjectKind.Worker,      24f, 7.5f, 0, ItemType.Beet, 2),
-        new(18, WorldObjectKind.Stand,       17f,  -6f, 0, ItemType.MilkyDessert, 2),
-        new(19, WorldObjectKind.Station,   17.8f, 2.7f, 0, ItemType.MilkyDessert, 2),
-        new(20, WorldObjectKind.Station,     23f, 2.7f, 0, ItemType.Milk, 2),
-        new(21, WorldObjectKind.Worker,      26f,  -9f, 0, ItemType.Wheat, 2),
-        new(22, WorldObjectKind.Stand,       21f,  -6f, 0, ItemType.CheeseCake, 2),
-        new(23, WorldObjectKind.Station,   28.2f, 2.7f, 0, ItemType.CheeseCake, 2),
-        new(24, WorldObjectKind.Stand,       25f,  -6f, 0, ItemType.Lemonade, 2),
-        new(25, WorldObjectKind.Station,   33.4f, 2.7f, 0, ItemType.Lemonade, 2),
-        new(26, WorldObjectKind.Field,       29f,  10f, 0, ItemType.Lemon, 2),
-        new(27, WorldObjectKind.Worker,      29f, 7.5f, 0, ItemType.Wheat, 2),
+        new(WorldObjectId.Desk,                WorldObjectKind.Desk,       -10f,  -6f),
+        new(WorldObjectId.WheatStand,          WorldObjectKind.Stand,     -4.5f,  -6f, 0, ItemType.Wheat),
+        new(WorldObjectId.WheatField,          WorldObjectKind.Field,      -10f,   9f, 0, ItemType.Wheat),
+        new(WorldObjectId.SpongeCakeStand,     WorldObjectKind.Stand,     -0.5f,  -6f, 0, ItemType.SpongeCake),
+        new(WorldObjectId.SpongeCakeStation,   WorldObjectKind.Station,  -12.5f, 2.7f, 0, ItemType.SpongeCake, 1, [ItemType.Wheat]),
+        new(WorldObjectId.StandWorker1,        WorldObjectKind.Worker,       5f,  -9f),
+        new(WorldObjectId.EclairStand,         WorldObjectKind.Stand,      3.5f,  -6f, 0, ItemType.Eclair),
+        new(WorldObjectId.EclairStation,       WorldObjectKind.Station,   -5.6f, 2.7f, 0, ItemType.Eclair, 1, [ItemType.Wheat, ItemType.Cream]),
+        new(WorldObjectId.CreamStation,        WorldObjectKind.Station,   -0.4f, 2.7f, 0, ItemType.Cream, 1, [ItemType.Wheat]),
+        new(WorldObjectId.Cook1,               WorldObjectKind.Worker,       0f, 7.5f),
+        new(WorldObjectId.CakeStand,           WorldObjectKind.Stand,      7.5f,  -6f, 0, ItemType.Cake),
+        new(WorldObjectId.CakeStation,         WorldObjectKind.Station,    4.8f, 2.7f, 0, ItemType.Cake, 1, [ItemType.SpongeCake, ItemType.Cream]),
+        new(WorldObjectId.Cashier,             WorldObjectKind.Worker,     -13f, -2.5f),
+        new(WorldObjectId.Zone2Opener,         WorldObjectKind.ZoneOpener,   8f,   9f),
+        new(WorldObjectId.DonutStand,          WorldObjectKind.Stand,       13f,  -6f, 0, ItemType.Donut, 2),
+        new(WorldObjectId.DonutStation,        WorldObjectKind.Station,   12.6f, 2.7f, 0, ItemType.Donut, 2, [ItemType.Wheat, ItemType.Beet]),
+        new(WorldObjectId.BeetField,           WorldObjectKind.Field,       16f,  10f, 0, ItemType.Beet, 2),
+        new(WorldObjectId.Farmer1,             WorldObjectKind.Worker,      24f, 7.5f, 0, ItemType.Beet, 2),
+        new(WorldObjectId.MilkyDessertStand,   WorldObjectKind.Stand,       17f,  -6f, 0, ItemType.MilkyDessert, 2),
+        new(WorldObjectId.MilkyDessertStation, WorldObjectKind.Station,   17.8f, 2.7f, 0, ItemType.MilkyDessert, 2, [ItemType.Milk, ItemType.Cream]),
+        new(WorldObjectId.MilkStation,         WorldObjectKind.Station,     23f, 2.7f, 0, ItemType.Milk, 2, [ItemType.Wheat]),
+        new(WorldObjectId.StandWorker2,        WorldObjectKind.Worker,      26f,  -9f, 0, ItemType.Wheat, 2),
+        new(WorldObjectId.CheeseCakeStand,     WorldObjectKind.Stand,       21f,  -6f, 0, ItemType.CheeseCake, 2),
+        new(WorldObjectId.CheeseCakeStation,   WorldObjectKind.Station,   28.2f, 2.7f, 0, ItemType.CheeseCake, 2, [ItemType.SpongeCake, ItemType.Milk]),
+        new(WorldObjectId.LemonadeStand,       WorldObjectKind.Stand,       25f,  -6f, 0, ItemType.Lemonade, 2),
+        new(WorldObjectId.LemonadeStation,     WorldObjectKind.Station,   33.4f, 2.7f, 0, ItemType.Lemonade, 2, [ItemType.Lemon, ItemType.Beet]),
+        new(WorldObjectId.LemonField,          WorldObjectKind.Field,       29f,  10f, 0, ItemType.Lemon, 2),
+        new(WorldObjectId.Cook2,               WorldObjectKind.Worker,      29f, 7.5f, 0, ItemType.Wheat, 2),
     ];
 
     /// <summary>Plots of each field, in buying order, relative to the field's place.</summary>

@@ -16,10 +16,10 @@ public static class ProductChains
         var found = new List<int>();
         foreach (var o in GameLayout.Objects)
         {
-            var makes = o.Kind switch
+            ItemType? makes = o.Kind switch
             {
                 WorldObjectKind.Field => o.Item,
-                WorldObjectKind.Station => Recipes.For(o.Id)?.Output,
+                WorldObjectKind.Station => o.Item,
                 _ => null,
             };
             if (makes == kind) found.Add(o.Id);
@@ -41,8 +41,8 @@ public static class ProductChains
         foreach (var id in Sources(kind))
         {
             chain.Add(id);
-            if (Recipes.For(id) is { } recipe)
-                foreach (var input in recipe.Inputs) Add(input, chain, seen);
+            if (GameLayout.Place(id).Inputs is { } inputs)
+                foreach (var input in inputs) Add(input, chain, seen);
         }
     }
 

@@ -32,21 +32,33 @@ public sealed record WorkerPost(int HiringPoint, WorkerRole Role, string Title, 
 public static class WorkerPosts
 {
     // Pads lie beside the point, or in front of it where a field lies behind.
-    //  hiring  role                title           character  pad x, z    routes: item, from, to...
+    // Each post: hiring point, role, title, character, pad x and z; then its routes: item, from, to...
     public static readonly WorkerPost[] Posts =
     [
-        new( 5, WorkerRole.StandWorker, "Stand worker", 1,  2.4f,  0f,
-            new(ItemType.Wheat, 2, 1), new(ItemType.SpongeCake, 4, 3), new(ItemType.Eclair, 7, 6), new(ItemType.Cake, 11, 10)),
-        new( 9, WorkerRole.Cook,        "Cook",         2,  2.4f,  0f,
-            new(ItemType.Cream, 8, 7, 11), new(ItemType.SpongeCake, 4, 11)),
-        new(12, WorkerRole.Cashier,     "Cashier",     -1,  0f,    0f),
-        new(17, WorkerRole.Farmer,      "Farmer",       5,  1.6f, -1.4f,
-            new(ItemType.Wheat, 2, 4, 7, 8, 15, 20), new(ItemType.Beet, 16, 15, 25), new(ItemType.Lemon, 26, 25)),
-        new(21, WorkerRole.StandWorker, "Stand worker", 3,  2.4f,  0f,
-            new(ItemType.Wheat, 2, 1), new(ItemType.Donut, 15, 14), new(ItemType.MilkyDessert, 19, 18),
-            new(ItemType.CheeseCake, 23, 22), new(ItemType.Lemonade, 25, 24)),
-        new(27, WorkerRole.Cook,        "Cook",         4,  1.6f, -1.4f,
-            new(ItemType.Milk, 20, 19, 23), new(ItemType.Cream, 8, 19), new(ItemType.SpongeCake, 4, 23)),
+        new(WorldObjectId.StandWorker1, WorkerRole.StandWorker, "Stand worker", 1, 2.4f, 0f,
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.WheatStand),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.SpongeCakeStand),
+            new(ItemType.Eclair, WorldObjectId.EclairStation, WorldObjectId.EclairStand),
+            new(ItemType.Cake, WorldObjectId.CakeStation, WorldObjectId.CakeStand)),
+        new(WorldObjectId.Cook1, WorkerRole.Cook, "Cook", 2, 2.4f, 0f,
+            new(ItemType.Cream, WorldObjectId.CreamStation, WorldObjectId.EclairStation, WorldObjectId.CakeStation),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.CakeStation)),
+        new(WorldObjectId.Cashier, WorkerRole.Cashier, "Cashier", -1, 0f, 0f),
+        new(WorldObjectId.Farmer1, WorkerRole.Farmer, "Farmer", 5, 1.6f, -1.4f,
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.SpongeCakeStation, WorldObjectId.EclairStation,
+                WorldObjectId.CreamStation, WorldObjectId.DonutStation, WorldObjectId.MilkStation),
+            new(ItemType.Beet, WorldObjectId.BeetField, WorldObjectId.DonutStation, WorldObjectId.LemonadeStation),
+            new(ItemType.Lemon, WorldObjectId.LemonField, WorldObjectId.LemonadeStation)),
+        new(WorldObjectId.StandWorker2, WorkerRole.StandWorker, "Stand worker", 3, 2.4f, 0f,
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.WheatStand),
+            new(ItemType.Donut, WorldObjectId.DonutStation, WorldObjectId.DonutStand),
+            new(ItemType.MilkyDessert, WorldObjectId.MilkyDessertStation, WorldObjectId.MilkyDessertStand),
+            new(ItemType.CheeseCake, WorldObjectId.CheeseCakeStation, WorldObjectId.CheeseCakeStand),
+            new(ItemType.Lemonade, WorldObjectId.LemonadeStation, WorldObjectId.LemonadeStand)),
+        new(WorldObjectId.Cook2, WorkerRole.Cook, "Cook", 4, 1.6f, -1.4f,
+            new(ItemType.Milk, WorldObjectId.MilkStation, WorldObjectId.MilkyDessertStation, WorldObjectId.CheeseCakeStation),
+            new(ItemType.Cream, WorldObjectId.CreamStation, WorldObjectId.MilkyDessertStation),
+            new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.CheeseCakeStation)),
     ];
 
     /// <summary>Where a helper rests beside its hiring point, local to it.</summary>
@@ -105,7 +117,7 @@ public static class WorkerPosts
             var route = post.Routes[r];
             var wheat = post.Role == WorkerRole.StandWorker && r == 0;
             var from = At(route.From);
-            var makes = from == null ? null : (from.Kind == WorldObjectKind.Station ? Recipes.For(from.Id)?.Output : from.Kind == WorldObjectKind.Field ? from.Item : null);
+            var makes = from is { Kind: WorldObjectKind.Station or WorldObjectKind.Field } ? from.Item : (ItemType?)null;
             var wantsField = post.Role == WorkerRole.Farmer || wheat;
             if (from == null || (wantsField ? from.Kind != WorldObjectKind.Field : from.Kind != WorldObjectKind.Station) || makes != route.Item)
                 faults.Add($"route {r}: {route.From} is not a {(wantsField ? "field" : "station")} of {route.Item}");
@@ -116,7 +128,7 @@ public static class WorkerPosts
                 var to = At(id);
                 var fits = post.Role == WorkerRole.StandWorker
                     ? to is { Kind: WorldObjectKind.Stand } && to.Item == route.Item
-                    : to is { Kind: WorldObjectKind.Station } && Recipes.For(id) is { } recipe && recipe.Inputs.Contains(route.Item);
+                    : to is { Kind: WorldObjectKind.Station, Inputs: { } inputs } && inputs.Contains(route.Item);
                 if (!fits) faults.Add($"route {r}: {id} does not take {route.Item}");
             }
         }
