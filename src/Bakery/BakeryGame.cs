@@ -1,6 +1,7 @@
 using Core;
 using Hearth;
 using Hearth.Diagnostics;
+using Hearth.Hosting;
 using Hearth.Platform;
 using Microsoft.Extensions.Logging;
 using Tinlark.Scripts.Core.Files;
@@ -35,7 +36,19 @@ public sealed class BakeryGame : IDisposable
         var console = options.LogToConsole || logFile == null;
         _ownsLoggerFactory = options.LoggerFactory == null;
         _loggerFactory = options.LoggerFactory ?? EngineLogging.CreateFactory(logFile, level, console);
+        // The crash report's last lines; on the game's factory or the caller's alike.
+        _loggerFactory.AddProvider(LogTail);
         World = new World(new WorldOptions { LoggerFactory = _loggerFactory, RandomSeed = options.RandomSeed });
+        App = new AppInfo(Preferences = new PreferenceStore(DataFolder, World.Log), VersionOf(typeof(BakeryGame).Assembly));
+        // First line of every log: which build wrote it.
+        World.Log.Info($"Hollowbrook Bakery {App.Version}; data folder {DataFolder.Path}");
+        World.Crashes.Respond = RespondToCrash;
+        _debugCrash = options.DebugCrash;
+        if (DataFolder.IsWritable && Crash.CrashReport.TakePending(DataFolder.Path) is { } lastReport)
+        {
+            LastCrashNotice = LastCrashNoticeText + lastReport;
+            World.Log.Warning(LastCrashNotice);
+        }
         if (DataFolder.Problem is { } folderProblem)
             World.Log.Error($"Logging to the console only: {folderProblem}.");
         if (FolderLock is { HoldsSave: false } other)
@@ -52,8 +65,6 @@ public sealed class BakeryGame : IDisposable
             if (options.LoggerFactory != null || !console) Console.Error.WriteLine(problem);
         }
         World.Time.TimeScale = options.TimeScale;
-        Preferences = new PreferenceStore(DataFolder, World.Log);
-        App = new AppInfo(Preferences, VersionOf(typeof(BakeryGame).Assembly));
         World.Services.Set(DataFolder);
         if (FolderLock != null) World.Services.Set(FolderLock);
         World.Services.Set(Preferences);
@@ -63,13 +74,22 @@ public sealed class BakeryGame : IDisposable
             removeStaleTemps: FolderLock?.HoldsSave == true);
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended });
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended, LastCrashNotice = LastCrashNotice });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
         GameScenes.Register(World);
-        World.Log.Info($"Hollowbrook Bakery {App.Version}; data folder {DataFolder.Path}");
     }
+
+    public const string LastCrashNoticeText = "The last run stopped because of an error. Its report, to send us if you like, is ";
+
+    /// <summary>Set when the run before this one crashed: where its report is, for the loading screen to say.</summary>
+    public string? LastCrashNotice { get; }
+
+    /// <summary>The last lines of the log, for a crash report.</summary>
+    public LogTail LogTail { get; } = new();
+
+    private readonly string? _debugCrash;
 
     public World World { get; }
     public DataFolder DataFolder { get; }
@@ -84,7 +104,77 @@ public sealed class BakeryGame : IDisposable
     public EventAnalyticsAdapter Analytics { get; }
 
     /// <summary>Loads the first scene (the loading screen); call once before stepping.</summary>
-    public void Start() => World.Scenes.LoadSceneNow(GameScenes.Loading);
+    public void Start()
+    {
+        World.Scenes.LoadSceneNow(GameScenes.Loading);
+        if (_debugCrash != null)
+        {
+            var o = World.CreateObject("Debug Crash", (Hearth.Scenes.Transform?)null, active: false);
+            o.AddComponent(new Crash.DebugCrash { where = _debugCrash });
+            World.MarkPersistent(o);
+            o.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// The game's answer to a crash (<see cref="CrashHandler.Respond"/>): the save written if it can
+    /// be, a report in the data folder, a note for the next start, and the message for the player.
+    /// </summary>
+    private string RespondToCrash(CrashHandler.Fault fault, bool onGameThread)
+    {
+        var saved = "not written (the fault came from another thread; the last periodic save stands)";
+        if (onGameThread)
+        {
+            try
+            {
+                saved = SaveManager.HasInstance && SaveManager.Instance.SaveBeforeQuit()
+                    ? "written"
+                    : "not written (this run does not save, or the write failed; the last periodic save stands)";
+            }
+            catch (Exception e)
+            {
+                saved = $"not written ({e.Message})";
+            }
+        }
+        var contents = new Crash.CrashReport.Contents(App.Version, HostWindow.Of(World).RendererName, fault, saved,
+            SettingsBinder.Describe(Settings), LogTail.Lines(), Secrets(), TimeProvider.System.GetUtcNow());
+        string message;
+        try
+        {
+            var path = Crash.CrashReport.Write(DataFolder.Path, contents);
+            if (DataFolder.IsWritable) Crash.CrashReport.MarkPending(DataFolder.Path, path);
+            message = CrashMessage(saved == "written", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"Hollowbrook Bakery stopped because of an error, and its report could not be written ({e.Message}). The log {DataFolder.Combine(LogFileName)} says what happened.";
+        }
+        World.Log.Error(message);
+        Console.Error.WriteLine(message);
+        return message;
+    }
+
+    public static string CrashMessage(bool saved, string reportPath) =>
+        "Hollowbrook Bakery stopped because of an error. " + (saved ? "Your game was saved. " : "Your last save stands. ")
+        + "A report is at " + reportPath + " - please send it to us with a word on what you were doing.";
+
+    // Values that must never reach a report even where a message quotes them.
+    private List<string> Secrets()
+    {
+        var secrets = new List<string>();
+        foreach (var (_, value, secret) in SettingsBinder.Describe(Settings))
+            if (secret && value.Length > 0) secrets.Add(value);
+        try
+        {
+            foreach (var key in new[] { Core.GameCoordinator.AuthTokenKey, Core.GameCoordinator.RefreshTokenKey })
+                if (Preferences.GetString(key) is { Length: > 0 } token) secrets.Add(token);
+        }
+        catch (InvalidOperationException)
+        {
+            // Changed under us by the game thread; the settings' keys are struck all the same.
+        }
+        return secrets;
+    }
 
     /// <summary>Writes the save once more as the program ends, so the last moments of play are kept.</summary>
     public void SaveBeforeQuit()
@@ -120,6 +210,9 @@ public sealed class BakeryGameOptions
     public bool Autoplay { get; init; }
     public bool Overview { get; init; }
     public string? ShowMenu { get; init; }
+
+    /// <summary>"game" or "background": throw a fault nobody handles a few seconds into the bakery (hidden debug option).</summary>
+    public string? DebugCrash { get; init; }
 
     /// <summary>No one to click a notice away (headless): the game logs it and plays on.</summary>
     public bool Unattended { get; init; }

@@ -20,6 +20,9 @@ var balanceReport = new Option<string?>("--report") { Description = "With --auto
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
 var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings) once the shop is up, then quit (for screenshots)." };
 menu.AcceptOnlyFromAmong("pause", "settings");
+// Hidden: tries the crash report for real, on the game thread or on a background task.
+var debugCrash = new Option<string?>("--debug-crash") { Hidden = true };
+debugCrash.AcceptOnlyFromAmong(Bakery.Crash.DebugCrash.GameThread, Bakery.Crash.DebugCrash.Background);
 // Values are read by hand so that one which is not a number is refused with a message, not an exception.
 timeScale.CustomParser = CommandLineValues.TimeScale;
 quitAfter.CustomParser = CommandLineValues.QuitAfter;
@@ -29,6 +32,7 @@ dataDir.CustomParser = r => CommandLineValues.Folder(r, "--data-dir");
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
     dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, menu,
+    debugCrash,
 };
 
 root.SetAction(parse =>
@@ -88,8 +92,11 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, Autoplay = parse.GetValue(autoplay), Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless),
+        DebugCrash = parse.GetValue(debugCrash) });
     using var gameThread = game.World.EnterGameThread();
+    // Every thread's unhandled fault ends the run with a report, not a bare exit.
+    using var crashWatch = game.World.Crashes.WatchProcess();
     if (parse.GetValue(headless))
     {
         game.Start();
@@ -99,7 +106,15 @@ root.SetAction(parse =>
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         var hostWindow = Hearth.Hosting.HostWindow.Of(game.World);
         // One call for the whole run, so each save is written beside the next second of play.
-        host.RunUntil(() => stop.Requested || hostWindow.QuitRequested || game.World.Time.TimeAsDouble >= until - 1e-9, double.PositiveInfinity);
+        try
+        {
+            host.RunUntil(() => stop.Requested || hostWindow.QuitRequested || game.World.Crashes.HasCrashed || game.World.Time.TimeAsDouble >= until - 1e-9, double.PositiveInfinity);
+        }
+        catch (Exception e)
+        {
+            game.World.Crashes.Report(e, "the game thread");
+        }
+        if (game.World.Crashes.Finish() != null) return CrashExit;
         game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time{(stop.Requested ? " (asked to stop)" : "")}.");
         game.SaveBeforeQuit();
         return 0;
@@ -116,6 +131,8 @@ root.SetAction(parse =>
         FrameStatsPath = parse.GetValue(frameStats),
         MeasureFrame = w => w.Scenes.ActiveScene.BuildIndex == GameScenes.Game, MeasureLabel = "game scene only",
     });
+    // The host has saved, reported and told the player already.
+    if (game.World.Crashes.HasCrashed) return CrashExit;
     game.SaveBeforeQuit();
     game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)
@@ -134,3 +151,9 @@ if (parsed.Errors.Count > 0)
     return CommandLineValues.UsageExit;
 }
 return parsed.Invoke();
+
+public partial class Program
+{
+    /// <summary>The exit code of a run that crashed (its report is in the data folder).</summary>
+    public const int CrashExit = 4;
+}

@@ -109,7 +109,15 @@ public sealed class RaylibHost
                 var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 // The measured scope is the scene that is drawn, so ask before a scene switch at the step's end.
                 var measured = options.MeasureFrame?.Invoke(world) ?? true;
-                world.Step(frames == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastFrame).TotalSeconds);
+                try
+                {
+                    world.Step(frames == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastFrame).TotalSeconds);
+                }
+                catch (Exception e)
+                {
+                    world.Crashes.Report(e, "the game thread");
+                }
+                if (world.Crashes.HasCrashed) break;
                 lastFrame = frameStart;
                 frames++;
                 var stepped = Stopwatch.GetTimestamp();
@@ -140,12 +148,19 @@ public sealed class RaylibHost
                 stats.Record(sample, measured);
                 csv?.Write(sample, measured);
                 if (last) break;
+                if (world.Crashes.HasCrashed) break;
                 var idle = framePeriod - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (idle > 0) RL.WaitTime(idle);
             }
         }
+        catch (Exception e)
+        {
+            // Drawing or the host itself failed: the same crash as a fault in the game.
+            world.Crashes.Report(e, "the window host");
+        }
         finally
         {
+            if (world.Crashes.Finish() is { } message) CrashScreen.Show(message, options, world.Log);
             csv?.Dispose();
             Renderer?.Dispose();
             Renderer = null;
@@ -189,6 +204,7 @@ public sealed class RaylibHost
             }
         }
         RendererName = renderer;
+        Hearth.Hosting.HostWindow.Of(world).RendererName = renderer;
         Antialiased = msaa;
         world.Log.Info($"GL renderer: {renderer ?? "unknown"}; antialiasing {(msaa ? "on" : "off")}{(automatic ? " (automatic)" : "")}.");
         FitToMonitor(world, opening);

@@ -20,6 +20,8 @@ internal sealed class PauseMenuView
     /// <summary>Moves the keyboard and gamepad through the three buttons, with the ring on the one they would press.</summary>
     public required UiFocusGroup Focus { get; init; }
 
+    public static string VersionText(string version) => "Hollowbrook Bakery " + version;
+
     public UiButton[] Buttons => [Resume, Settings, Quit];
 
     /// <summary>Builds the pause screen (hidden) on <paramref name="canvas"/>.</summary>
@@ -38,6 +40,11 @@ internal sealed class PauseMenuView
 
         UiButton Button(string name, string text, float y) =>
             ui.Button(card.SceneObject, name, UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(460f, 100f), MenuStyle.Orange, text, 46f, Hearth.Mathematics.Color.White);
+
+        // Which build this is, for a player writing to us about it.
+        var version = world.Services.Get<Hearth.Platform.AppInfo>()?.Version ?? Hearth.Platform.AppInfo.EntryAssemblyVersion();
+        var versionRect = ui.Rect(card.SceneObject, "Version", UiRect.Anchors.Bottom, new Vector2(0f, -18f), new Vector2(640f, 40f));
+        versionRect.SceneObject.AddComponent(new UiLabel { Text = VersionText(version), FontSize = 26f, Color = MenuStyle.Cocoa, RichText = false });
 
         var view = new PauseMenuView
         {

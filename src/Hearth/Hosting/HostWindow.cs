@@ -24,6 +24,9 @@ public sealed class HostWindow
     /// <summary>Multisampling wanted; turning it on needs a window opened with it, so it may wait for the next start.</summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>The GL renderer the window host drew with (null on the headless host), for reports.</summary>
+    public string? RendererName { get; set; }
+
     /// <summary>Set once the game asks to end; the host closes after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
