@@ -23,6 +23,8 @@ menu.AcceptOnlyFromAmong("pause", "settings");
 // Hidden: tries the crash report for real, on the game thread or on a background task.
 var debugCrash = new Option<string?>("--debug-crash") { Hidden = true };
 debugCrash.AcceptOnlyFromAmong(Bakery.Crash.DebugCrash.GameThread, Bakery.Crash.DebugCrash.Background);
+// Hidden: the release writes the icon the window draws as a PNG for the Linux launcher.
+var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 // Values are read by hand so that one which is not a number is refused with a message, not an exception.
 timeScale.CustomParser = CommandLineValues.TimeScale;
 quitAfter.CustomParser = CommandLineValues.QuitAfter;
@@ -32,11 +34,16 @@ dataDir.CustomParser = r => CommandLineValues.Folder(r, "--data-dir");
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
     dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, menu,
-    debugCrash,
+    debugCrash, writeIcon,
 };
 
 root.SetAction(parse =>
 {
+    if (parse.GetValue(writeIcon) is { } iconPath)
+    {
+        Hearth.Platform.PngWriter.Write(iconPath, Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());
+        return 0;
+    }
     var scale = parse.GetValue(timeScale);
     var quit = parse.GetValue(quitAfter);
     var reportDir = parse.GetValue(balanceReport);
@@ -125,6 +132,7 @@ root.SetAction(parse =>
     game.Start();
     var window = game.Settings.Window;
     var windowHost = new RaylibHost { Title = "Hollowbrook Bakery", Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
+    windowHost.Icon = (Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());
     var report = windowHost.Run(game.World, new RunOptions
     {
         QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing,

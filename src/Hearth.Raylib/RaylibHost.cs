@@ -40,6 +40,9 @@ public sealed class RaylibHost
     /// <summary>Called once the window and renderer exist, before the first frame (preload meshes, textures).</summary>
     public Action<World, RaylibRenderer>? Started { get; set; }
 
+    /// <summary>The window's icon: a square of straight RGBA bytes, row by row from the top; null keeps the system's.</summary>
+    public (int Size, byte[] Rgba)? Icon { get; set; }
+
     /// <summary>The GL renderer string of the last window opened.</summary>
     public string? RendererName { get; private set; }
 
@@ -216,7 +219,18 @@ public sealed class RaylibHost
         var opening = WindowSize.Fit(Width, Height, WindowSize.OpeningMaxWidth, WindowSize.OpeningMaxHeight);
         RL.InitWindow(opening.Width, opening.Height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        SetIcon();
         return opening;
+    }
+
+    private unsafe void SetIcon()
+    {
+        if (Icon is not { } icon || icon.Rgba.Length != icon.Size * icon.Size * 4) return;
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // The window library copies the pixels; the array only has to live through the call.
+            RL.SetWindowIcon(new Image { Data = pixels, Width = icon.Size, Height = icon.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private void FitToMonitor(World world, (int Width, int Height) opening)
