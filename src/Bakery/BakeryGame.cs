@@ -1,3 +1,4 @@
+using Bakery.Pause;
 using Core;
 using Hearth;
 using Hearth.Diagnostics;
@@ -70,6 +71,7 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set(Preferences);
         World.Services.Set(App);
         World.Services.Set(Settings);
+        UseBindings();
         var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024),
             removeStaleTemps: FolderLock?.HoldsSave == true);
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
@@ -79,6 +81,27 @@ public sealed class BakeryGame : IDisposable
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
         GameScenes.Register(World);
+    }
+
+    /// <summary>The player's keys and buttons: kept in settings.json, read by the panels, the stick, the host's fullscreen key.</summary>
+    public Hearth.Input.InputBindings Bindings { get; private set; } = null!;
+
+    private void UseBindings()
+    {
+        Bindings = Pause.MenuKeys.CreateBindings();
+        var problems = new List<string>();
+        Settings.Controls.ApplyTo(Bindings, problems);
+        foreach (var problem in problems) World.Log.Warning(problem);
+        World.Services.Set(Bindings);
+        Pause.MenuKeys.Follow(Bindings);
+        var keys = Hearth.Input.KeyboardState.Of(World);
+        Hearth.Input.JoystickSystem.Of(World).AddSource(new Hearth.Input.ActionJoystickSource(keys, Bindings,
+            (int)Pause.GameAction.MoveLeft, (int)Pause.GameAction.MoveRight, (int)Pause.GameAction.MoveUp, (int)Pause.GameAction.MoveDown));
+        var window = HostWindow.Of(World);
+        void FullscreenKeys() => window.FullscreenKeys =
+            [Bindings.Bound(Pause.GameAction.Fullscreen, gamepad: false), Bindings.Bound(Pause.GameAction.Fullscreen, gamepad: true)];
+        FullscreenKeys();
+        Bindings.Changed += FullscreenKeys;
     }
 
     public const string LastCrashNoticeText = "The last run stopped because of an error. Its report, to send us if you like, is ";

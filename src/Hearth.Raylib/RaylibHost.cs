@@ -59,7 +59,7 @@ public sealed class RaylibHost
         OpenWindow(world, options);
         RL.SetExitKey(KeyboardKey.Null);
         // The window opens windowed; the first sync goes fullscreen if asked, and F11 or the game toggle it later.
-        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), fullscreen: false, options.VSync, Antialiased);
+        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), KeyboardState.Of(world), fullscreen: false, options.VSync, Antialiased);
         Hearth.Hosting.HostWindow.Of(world).Fullscreen = Fullscreen;
         var appliedRate = int.MinValue;
         var framePeriod = 0.0;

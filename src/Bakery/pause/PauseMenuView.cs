@@ -54,7 +54,7 @@ internal sealed class PauseMenuView
             Settings = Button("Settings Button", "SETTINGS", 310f),
             Quit = Button("Quit Button", "QUIT", 440f),
             // The menu says where the focus starts: on Resume when it opens, back on Settings from there.
-            Focus = root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa, FocusFirstOnEnable = false }),
+            Focus = root.AddComponent(new UiFocusGroup { Keys = MenuKeys.CardFor(world), RingColor = MenuStyle.Cocoa, FocusFirstOnEnable = false }),
         };
         foreach (var b in view.Buttons) view.Focus.Add(b);
         return view;

@@ -74,7 +74,7 @@ internal sealed class SettingsScreen
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
 
         // Up and down pick a line (the ring goes round the whole line), left and right step its value.
-        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa });
+        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.CardFor(world), RingColor = MenuStyle.Cocoa });
         foreach (var row in _rows) Focus.Add((UiSelectable?)row.Slider ?? row.Switch!, row.Background.GetComponent<UiRect>());
         Focus.Add(Back);
         Focus.FocusChanged += Refresh;

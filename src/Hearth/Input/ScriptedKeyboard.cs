@@ -39,12 +39,28 @@ public sealed class ScriptedKeyboard : IFrameSystem
         _down.Add((key, _world.Time.FrameCount));
     }
 
+    private readonly HashSet<Key> _held = new();
+
+    /// <summary>Holds <paramref name="key"/> down (pressed on the next frame, held until <see cref="Release"/>).</summary>
+    public void Hold(Key key)
+    {
+        _held.Add(key);
+        Tap(key);
+    }
+
+    public void Release(Key key)
+    {
+        _held.Remove(key);
+        _keys.SetDown(key, false);
+    }
+
     public void Run(World world, float deltaTime)
     {
         for (var i = _down.Count - 1; i >= 0; i--)
         {
             if (_down[i].Frame >= world.Time.FrameCount) continue;
             _keys.SetPressed(_down[i].Key, false);
+            if (!_held.Contains(_down[i].Key)) _keys.SetDown(_down[i].Key, false);
             _down.RemoveAt(i);
         }
     }

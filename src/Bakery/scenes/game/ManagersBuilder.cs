@@ -113,7 +113,8 @@ public static class ManagersBuilder
     public static void FrameRate(World world, params Hearth.UI.UiRect[] hud)
     {
         var keys = KeyboardState.Of(world);
-        var fps = new FPSScript { togglePressed = () => keys.WasPressed(Key.F3) };
+        var bindings = Bakery.Pause.MenuKeys.Of(world);
+        var fps = new FPSScript { togglePressed = () => Bakery.Pause.MenuKeys.WasPressed(bindings, keys, Bakery.Pause.GameAction.FrameStats) };
         fps.keepClearOf.AddRange(hud);
         world.CreateObject("FPS").AddComponent(fps);
     }
