@@ -18,8 +18,8 @@ var autoplay = new Option<bool>("--autoplay") { Description = "The baker plays b
 var frameStats = new Option<string?>("--frame-stats") { Description = "Window: write one CSV row per frame (step, submit, present, draw calls, triangles, bytes allocated)." };
 var balanceReport = new Option<string?>("--report") { Description = "With --autoplay --headless: play a new game for --days game days and write a balance report (tables and charts) into this folder." };
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
-var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings) once the shop is up, then quit (for screenshots)." };
-menu.AcceptOnlyFromAmong("pause", "settings");
+var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause), the settings screen (settings) or the controls card (controls) once the shop is up, then quit (for screenshots)." };
+menu.AcceptOnlyFromAmong("pause", "settings", "controls");
 // Hidden: tries the crash report for real, on the game thread or on a background task.
 var debugCrash = new Option<string?>("--debug-crash") { Hidden = true };
 debugCrash.AcceptOnlyFromAmong(Bakery.Crash.DebugCrash.GameThread, Bakery.Crash.DebugCrash.Background);

@@ -4,7 +4,7 @@ using Hearth.Scenes;
 namespace Bakery.Pause;
 
 /// <summary>
-/// For screenshots (<c>--menu pause|settings</c>): opens the menu once the shop has run a moment,
+/// For screenshots (<c>--menu pause|settings|controls</c>): opens the menu once the shop has run a moment,
 /// lets its UI settle on real time, then asks the host to quit (which takes the screenshot).
 /// </summary>
 public sealed class MenuShowcase : Behaviour
@@ -14,6 +14,9 @@ public sealed class MenuShowcase : Behaviour
 
     public PauseMenu? menu;
     public bool settings;
+
+    /// <summary>Goes on from the settings to the controls card.</summary>
+    public bool controls;
 
     private double _openedAt = double.NaN;
     private double _startedAt = double.NaN;
@@ -25,8 +28,9 @@ public sealed class MenuShowcase : Behaviour
         if (double.IsNaN(_openedAt))
         {
             if (World.Time.TimeAsDouble - _startedAt < OpenAfterGameSeconds) return;
-            if (settings) menu.OpenSettings();
+            if (settings || controls) menu.OpenSettings();
             else menu.Open();
+            if (controls) menu.Settings?.OpenControls();
             _openedAt = World.Time.RealTimeAsDouble;
         }
         else if (World.Time.RealTimeAsDouble - _openedAt >= QuitAfterRealSeconds)

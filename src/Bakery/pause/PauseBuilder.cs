@@ -35,13 +35,14 @@ public static class PauseBuilder
         var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom);
         CardFit.Attach(view.Card);
         CardFit.Attach(screen.Card);
+        CardFit.Attach(screen.Controls.Card);
         menu = root.AddComponent(new PauseMenu
         {
             view = view, settingsScreen = screen, settings = settings, file = file, joystick = JoystickSystem.Of(world),
         });
         root.SetActive(true);
         if (SessionOptions.Of(world).ShowMenu is { } show)
-            world.CreateObject("Menu Showcase").AddComponent(new MenuShowcase { menu = menu, settings = show == "settings" });
+            world.CreateObject("Menu Showcase").AddComponent(new MenuShowcase { menu = menu, settings = show == "settings", controls = show == "controls" });
         return menu;
     }
 }

@@ -31,7 +31,9 @@ public static class RaylibInput
         RL.IsMouseButtonReleased(MouseButton.Left),
         RL.GetMouseWheelMove());
 
-    // Hearth's keys by Raylib's: most share a name; the rest are listed.
+    private static readonly string[] Digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    // Hearth's keys by Raylib's: most share a name; the rest are listed. (After the digits' names, which it reads.)
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -57,8 +59,6 @@ public static class RaylibInput
         }
         return [.. map];
     }
-
-    private static readonly string[] Digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
 
     private static readonly (Key Key, GamepadButton Button)[] PadMap =
     [
