@@ -188,6 +188,17 @@ public static class DayNightBuilder
         var button = ui.Button(card.SceneObject, "Continue Button", UiRect.Anchors.Bottom, new Vector2(0f, -44f), new Vector2(340f, 100f),
             Orange, "CONTINUE", 46f, Color.White);
         button.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        // The button says which key or pad button presses it, as bound now.
+        var buttonLabel = button.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!;
+        buttonLabel.ShrinkToFit = true;
+        buttonLabel.MinFontSize = 24f;
+        button.SceneObject.AddComponent(new Bakery.Pause.KeyPrompt
+        {
+            label = buttonLabel,
+            text = static (b, pad) => pad
+                ? "CONTINUE " + Bakery.Pause.KeyNames.Of(Bakery.Pause.MenuKeys.Bound(b, Bakery.Pause.GameAction.Confirm, gamepad: true))
+                : "CONTINUE (" + Bakery.Pause.KeyNames.Of(Bakery.Pause.MenuKeys.Bound(b, Bakery.Pause.GameAction.Confirm, gamepad: false)) + ")",
+        });
         return new PopUpParts(root, group, heading, happy, sad, cash, button);
     }
 
