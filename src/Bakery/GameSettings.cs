@@ -130,6 +130,12 @@ public sealed class GameSettings
         /// <summary>Camera zoom, 1 as designed, from 0.6 (further out) to 1.8 (closer).</summary>
         public float CameraZoom { get; set; } = 1f;
 
+        /// <summary>For players who feel sick from motion: camera visits cut, screen bounces and squash-and-stretch stay still.</summary>
+        public bool ReduceMotion { get; set; }
+
+        /// <summary>Wants and cues read without colour: outlined bubble icons, shapes on the good and bad signs.</summary>
+        public bool ColourBlindSafe { get; set; }
+
         /// <summary>Out-of-range values keep their default, with one line each.</summary>
         internal void Check(ICollection<string> problems)
         {

@@ -16,8 +16,8 @@ internal sealed class SettingsScreen
 {
     public const float CardWidth = 1160f;
     public const float CardHeight = 960f;
-    private const float RowHeight = 64f;
-    private const float RowGap = 6f;
+    private const float RowHeight = 56f;
+    private const float RowGap = 4f;
     private const float FirstRow = 128f;
 
     /// <summary>The UI scale steps of the slider; 0 is automatic (the monitor's scale).</summary>
@@ -70,6 +70,17 @@ internal sealed class SettingsScreen
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
         SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom), step: GameSettings.DisplaySettings.ZoomStep);
+        SwitchRow(card.SceneObject, "Reduce motion", () => d.ReduceMotion, v =>
+        {
+            d.ReduceMotion = v;
+            _file.Set("Display:ReduceMotion", v);
+            SettingsApplier.ApplyMotion(_world, _settings);
+        });
+        SwitchRow(card.SceneObject, "Colour-blind-safe", () => d.ColourBlindSafe, v =>
+        {
+            d.ColourBlindSafe = v;
+            _file.Set("Display:ColourBlindSafe", v);
+        });
 
         ControlsButton = _ui.Button(card.SceneObject, "Controls Button", UiRect.Anchors.Bottom, new Vector2(-190f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "CONTROLS", 42f, Color.White);
         Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(190f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);

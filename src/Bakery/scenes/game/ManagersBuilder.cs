@@ -94,7 +94,7 @@ public static class ManagersBuilder
     public static (VirtualCamera Main, VirtualCamera Show) Cameras(World world, Transform player, float orthographicSize)
     {
         var brain = CameraBrain.Of(world);
-        brain.DefaultBlendTime = 0.8f;
+        Bakery.Pause.SettingsApplier.ApplyMotion(world, world.Services.Get<GameSettings>() ?? new GameSettings());
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = orthographicSize, NearClip = 1f, FarClip = 400f });
         var main = world.CreateObject("Follow Camera").AddComponent(new VirtualCamera
