@@ -19,6 +19,9 @@ public sealed class GameSettings
     public Core.BackendSettings Backend { get; set; } = new();
     public string LogLevel { get; set; } = "Information";
 
+    /// <summary>The player's key and button for each action, by name (read apart from the other settings: a table, not fields).</summary>
+    public ControlsSettings Controls { get; } = new();
+
     /// <summary>Reads the settings; never throws for a bad file or value.</summary>
     /// <param name="problems">Receives one line for each value or file that could not be used (the game logs them
     /// once its log exists).</param>
@@ -47,6 +50,7 @@ public sealed class GameSettings
         var settings = new GameSettings();
         SettingsBinder.Bind(config, settings, problems);
         settings.Display.Check(problems);
+        settings.Controls.Read(config);
         if (!Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(settings.LogLevel, ignoreCase: true, out _))
         {
             problems.Add($"Setting LogLevel = \"{settings.LogLevel}\" is not a log level; using the default Information.");
@@ -126,6 +130,12 @@ public sealed class GameSettings
         /// <summary>Camera zoom, 1 as designed, from 0.6 (further out) to 1.8 (closer).</summary>
         public float CameraZoom { get; set; } = 1f;
 
+        /// <summary>For players who feel sick from motion: camera visits cut, screen bounces and squash-and-stretch stay still.</summary>
+        public bool ReduceMotion { get; set; }
+
+        /// <summary>Wants and cues read without colour: outlined bubble icons, shapes on the good and bad signs.</summary>
+        public bool ColourBlindSafe { get; set; }
+
         /// <summary>Out-of-range values keep their default, with one line each.</summary>
         internal void Check(ICollection<string> problems)
         {
@@ -151,6 +161,33 @@ public sealed class GameSettings
 
         /// <summary>Silences the game while its window is in the background.</summary>
         public bool MuteWhenUnfocused { get; set; }
+    }
+
+    public sealed class ControlsSettings
+    {
+        public const string KeyboardSection = "Controls:Keyboard";
+        public const string GamepadSection = "Controls:Gamepad";
+
+        // Fields, not properties: the settings binder walks properties, and these are a table of names.
+        internal readonly Dictionary<string, string> keyboard = new(StringComparer.OrdinalIgnoreCase);
+        internal readonly Dictionary<string, string> gamepad = new(StringComparer.OrdinalIgnoreCase);
+
+        internal void Read(IConfiguration config)
+        {
+            foreach (var c in config.GetSection(KeyboardSection).GetChildren()) if (c.Value != null) keyboard[c.Key] = c.Value;
+            foreach (var c in config.GetSection(GamepadSection).GetChildren()) if (c.Value != null) gamepad[c.Key] = c.Value;
+        }
+
+        /// <summary>Puts the kept bindings on <paramref name="bindings"/>; one that names no action or key keeps its default, with one line.</summary>
+        public void ApplyTo(Hearth.Input.InputBindings bindings, ICollection<string> problems)
+        {
+            ArgumentNullException.ThrowIfNull(bindings);
+            ArgumentNullException.ThrowIfNull(problems);
+            foreach (var (section, table, pad) in new[] { (KeyboardSection, keyboard, false), (GamepadSection, gamepad, true) })
+                foreach (var (action, key) in table)
+                    if (!bindings.TrySet(action, pad, key))
+                        problems.Add($"Setting {section}:{action} = \"{key}\" is not {(pad ? "a gamepad button" : "a key")} for an action; using the default.");
+        }
     }
 
     public sealed class AnalyticsSettings

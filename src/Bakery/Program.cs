@@ -24,8 +24,13 @@ var balanceReport = new Option<string?>("--report") { Description = "With --auto
 var days = new Option<int>("--days") { Description = "Game days the balance report plays (1 to 200).", DefaultValueFactory = _ => 10 };
 var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source: the same seed and options play the same game (default: drawn, and written to the log; the report's default is fixed)." };
 var seeds = new Option<int[]?>("--seeds") { Description = "With --report: play one game for each of these seeds (such as 1,2,3) and show the range of their figures." };
-var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause) or the settings screen (settings), or walk the baker onto its upgrade pad (upgrades), once the shop is up, then quit (for screenshots)." };
-menu.AcceptOnlyFromAmong("pause", "settings", "upgrades");
+var menu = new Option<string?>("--menu") { Description = "Window: open the pause menu (pause), the settings screen (settings) or the controls card (controls), or walk the baker onto its upgrade pad (upgrades), once the shop is up, then quit (for screenshots)." };
+menu.AcceptOnlyFromAmong("pause", "settings", "controls", "upgrades");
+// Hidden: tries the crash report for real, on the game thread or on a background task.
+var debugCrash = new Option<string?>("--debug-crash") { Hidden = true };
+debugCrash.AcceptOnlyFromAmong(Bakery.Crash.DebugCrash.GameThread, Bakery.Crash.DebugCrash.Background);
+// Hidden: the release writes the icon the window draws as a PNG for the Linux launcher.
+var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 // Values are read by hand so that one which is not a number is refused with a message, not an exception.
 timeScale.CustomParser = CommandLineValues.TimeScale;
 quitAfter.CustomParser = CommandLineValues.QuitAfter;
@@ -37,10 +42,16 @@ dataDir.CustomParser = r => CommandLineValues.Folder(r, "--data-dir");
 var root = new RootCommand("Hollowbrook Bakery: run the bakery, sell cakes, grow the shop.")
 {
     dataDir, headless, quitAfter, screenshot, timeScale, testScene, autoplay, overview, gallery, frameStats, balanceReport, days, seed, seeds, menu,
+    debugCrash, writeIcon,
 };
 
 root.SetAction(parse =>
 {
+    if (parse.GetValue(writeIcon) is { } iconPath)
+    {
+        Hearth.Platform.PngWriter.Write(iconPath, Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());
+        return 0;
+    }
     var scale = parse.GetValue(timeScale);
     var quit = parse.GetValue(quitAfter);
     var reportDir = parse.GetValue(balanceReport);
@@ -109,8 +120,11 @@ root.SetAction(parse =>
     var showMenu = parse.GetValue(menu);
     // The menu stops game time, so the run ends when the menu has been shown, not after game seconds.
     if (showMenu != null) quit = null;
-    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, RandomSeed = parse.GetValue(seed), Autoplay = fullAutoplay, FollowGuidance = followGuidance, Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless) });
+    using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = gameDataDir, TimeScale = scale, RandomSeed = parse.GetValue(seed), Autoplay = fullAutoplay, FollowGuidance = followGuidance, Overview = parse.GetValue(overview), ShowMenu = showMenu, SettingOverrides = CommandLineValues.TimedRunSettings(quit), Unattended = parse.GetValue(headless),
+        DebugCrash = parse.GetValue(debugCrash) });
     using var gameThread = game.World.EnterGameThread();
+    // Every thread's unhandled fault ends the run with a report, not a bare exit.
+    using var crashWatch = game.World.Crashes.WatchProcess();
     if (parse.GetValue(headless))
     {
         game.Start();
@@ -119,7 +133,15 @@ root.SetAction(parse =>
         var until = quit is double seconds ? game.World.Time.TimeAsDouble + seconds : double.PositiveInfinity;
         var hostWindow = Hearth.Hosting.HostWindow.Of(game.World);
         // One call for the whole run, so each save is written beside the next second of play.
-        host.RunUntil(() => stop.Requested || hostWindow.QuitRequested || game.World.Time.TimeAsDouble >= until - 1e-9, double.PositiveInfinity);
+        try
+        {
+            host.RunUntil(() => stop.Requested || hostWindow.QuitRequested || game.World.Crashes.HasCrashed || game.World.Time.TimeAsDouble >= until - 1e-9, double.PositiveInfinity);
+        }
+        catch (Exception e)
+        {
+            game.World.Crashes.Report(e, "the game thread");
+        }
+        if (game.World.Crashes.Finish() != null) return CrashExit;
         game.World.Log.Info($"Quit after {game.World.Time.Time:0.##} s of game time{(stop.Requested ? " (asked to stop)" : "")}.");
         game.SaveBeforeQuit();
         return 0;
@@ -130,12 +152,15 @@ root.SetAction(parse =>
     game.Start();
     var window = game.Settings.Window;
     var windowHost = new RaylibHost { Title = "Hollowbrook Bakery", Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
+    windowHost.Icon = (Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());
     var report = windowHost.Run(game.World, new RunOptions
     {
         QuitAfterSeconds = quit, ScreenshotPath = shot, VSync = window.VSync, Antialiasing = window.Antialiasing,
         FrameStatsPath = parse.GetValue(frameStats),
         MeasureFrame = w => w.Scenes.ActiveScene.BuildIndex == GameScenes.Game, MeasureLabel = "game scene only",
     });
+    // The host has saved, reported and told the player already.
+    if (game.World.Crashes.HasCrashed) return CrashExit;
     game.SaveBeforeQuit();
     game.World.Log.Info($"Ran {report.Frames} frames in {report.WallSeconds:0.0} s ({report.Frames / Math.Max(report.WallSeconds, 1e-3):0} frames a second).");
     if (shot != null && report.ScreenshotPath == null)
@@ -154,3 +179,9 @@ if (parsed.Errors.Count > 0)
     return CommandLineValues.UsageExit;
 }
 return parsed.Invoke();
+
+public partial class Program
+{
+    /// <summary>The exit code of a run that crashed (its report is in the data folder).</summary>
+    public const int CrashExit = 4;
+}

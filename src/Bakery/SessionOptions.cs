@@ -20,5 +20,8 @@ public sealed class SessionOptions
     /// <summary>No one is watching (a headless run): notices are logged, not waited on.</summary>
     public bool Unattended { get; init; }
 
+    /// <summary>Set when the run before this one crashed: what to tell the player about its report.</summary>
+    public string? LastCrashNotice { get; init; }
+
     public static SessionOptions Of(World world) => world.Services.Get<SessionOptions>() ?? new SessionOptions();
 }

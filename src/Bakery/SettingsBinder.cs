@@ -43,6 +43,37 @@ public static class SettingsBinder
         }
     }
 
+    /// <summary>
+    /// Every setting of <paramref name="settings"/> as "Section:Name", its value shown as the settings
+    /// file would hold it, and whether it is a secret (a key, token, secret or password), in the
+    /// order the settings declare them.
+    /// </summary>
+    public static List<(string Key, string Value, bool Secret)> Describe(object settings)
+    {
+        var lines = new List<(string, string, bool)>();
+        Describe(settings, "", lines);
+        return lines;
+    }
+
+    private static void Describe(object target, string prefix, List<(string, string, bool)> lines)
+    {
+        foreach (var property in target.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length > 0 || !property.CanWrite)
+                continue;
+            var key = prefix + property.Name;
+            var type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+            if (IsLeaf(type))
+                lines.Add((key, Shown(property.GetValue(target)), IsSecret(property.Name)));
+            else if (type.IsClass && property.GetValue(target) is { } section)
+                Describe(section, key + ":", lines);
+        }
+    }
+
+    private static bool IsSecret(string name) =>
+        name.EndsWith("Key", StringComparison.OrdinalIgnoreCase) || name.Contains("Token", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("Secret", StringComparison.OrdinalIgnoreCase) || name.Contains("Password", StringComparison.OrdinalIgnoreCase);
+
     private static bool IsLeaf(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
 

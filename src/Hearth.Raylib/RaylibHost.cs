@@ -40,6 +40,9 @@ public sealed class RaylibHost
     /// <summary>Called once the window and renderer exist, before the first frame (preload meshes, textures).</summary>
     public Action<World, RaylibRenderer>? Started { get; set; }
 
+    /// <summary>The window's icon: a square of straight RGBA bytes, row by row from the top; null keeps the system's.</summary>
+    public (int Size, byte[] Rgba)? Icon { get; set; }
+
     /// <summary>The GL renderer string of the last window opened.</summary>
     public string? RendererName { get; private set; }
 
@@ -56,7 +59,7 @@ public sealed class RaylibHost
         OpenWindow(world, options);
         RL.SetExitKey(KeyboardKey.Null);
         // The window opens windowed; the first sync goes fullscreen if asked, and F11 or the game toggle it later.
-        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), fullscreen: false, options.VSync, Antialiased);
+        var windowSync = new RaylibWindowSync(Hearth.Hosting.HostWindow.Of(world), KeyboardState.Of(world), fullscreen: false, options.VSync, Antialiased);
         Hearth.Hosting.HostWindow.Of(world).Fullscreen = Fullscreen;
         var appliedRate = int.MinValue;
         var framePeriod = 0.0;
@@ -109,7 +112,15 @@ public sealed class RaylibHost
                 var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 // The measured scope is the scene that is drawn, so ask before a scene switch at the step's end.
                 var measured = options.MeasureFrame?.Invoke(world) ?? true;
-                world.Step(frames == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastFrame).TotalSeconds);
+                try
+                {
+                    world.Step(frames == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastFrame).TotalSeconds);
+                }
+                catch (Exception e)
+                {
+                    world.Crashes.Report(e, "the game thread");
+                }
+                if (world.Crashes.HasCrashed) break;
                 lastFrame = frameStart;
                 frames++;
                 var stepped = Stopwatch.GetTimestamp();
@@ -140,12 +151,19 @@ public sealed class RaylibHost
                 stats.Record(sample, measured);
                 csv?.Write(sample, measured);
                 if (last) break;
+                if (world.Crashes.HasCrashed) break;
                 var idle = framePeriod - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (idle > 0) RL.WaitTime(idle);
             }
         }
+        catch (Exception e)
+        {
+            // Drawing or the host itself failed: the same crash as a fault in the game.
+            world.Crashes.Report(e, "the window host");
+        }
         finally
         {
+            if (world.Crashes.Finish() is { } message) CrashScreen.Show(message, options, world.Log);
             csv?.Dispose();
             Renderer?.Dispose();
             Renderer = null;
@@ -189,6 +207,7 @@ public sealed class RaylibHost
             }
         }
         RendererName = renderer;
+        Hearth.Hosting.HostWindow.Of(world).RendererName = renderer;
         Antialiased = msaa;
         world.Log.Info($"GL renderer: {renderer ?? "unknown"}; antialiasing {(msaa ? "on" : "off")}{(automatic ? " (automatic)" : "")}.");
         FitToMonitor(world, opening);
@@ -200,7 +219,18 @@ public sealed class RaylibHost
         var opening = WindowSize.Fit(Width, Height, WindowSize.OpeningMaxWidth, WindowSize.OpeningMaxHeight);
         RL.InitWindow(opening.Width, opening.Height, Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        SetIcon();
         return opening;
+    }
+
+    private unsafe void SetIcon()
+    {
+        if (Icon is not { } icon || icon.Rgba.Length != icon.Size * icon.Size * 4) return;
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // The window library copies the pixels; the array only has to live through the call.
+            RL.SetWindowIcon(new Image { Data = pixels, Width = icon.Size, Height = icon.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private void FitToMonitor(World world, (int Width, int Height) opening)

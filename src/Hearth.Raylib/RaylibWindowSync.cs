@@ -23,9 +23,12 @@ internal sealed class RaylibWindowSync
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate void GlSwitch(int capability);
 
-    public RaylibWindowSync(HostWindow window, bool fullscreen, bool vsync, bool antialiasing)
+    private readonly Hearth.Input.KeyboardState _keys;
+
+    public RaylibWindowSync(HostWindow window, Hearth.Input.KeyboardState keys, bool fullscreen, bool vsync, bool antialiasing)
     {
         _window = window;
+        _keys = keys;
         window.HasWindow = true;
         window.Fullscreen = _fullscreen = fullscreen;
         window.VSync = _vsync = vsync;
@@ -40,7 +43,7 @@ internal sealed class RaylibWindowSync
     /// <summary>Called once a frame before the world steps.</summary>
     public void Sync()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) _window.Fullscreen = !_window.Fullscreen;
+        if (Hearth.UI.UiNavigationKeys.Pressed(_keys, _window.FullscreenKeys)) _window.Fullscreen = !_window.Fullscreen;
         if (_window.Fullscreen != _fullscreen)
         {
             _fullscreen = _window.Fullscreen;

@@ -40,7 +40,9 @@ public sealed class World : IDisposable
         Random = options.RandomSeed is int seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
-        Async = new AsyncScheduler(this, new MainThreadContext(e => Log.Error($"Unhandled fault on the game thread: {e}")));
+        Crashes = new CrashHandler(Log);
+        // A continuation that throws has no awaiting code left to catch it: that is a crash.
+        Async = new AsyncScheduler(this, new MainThreadContext(e => Crashes.Report(e, "the game thread")));
         Scenes = new SceneManager(this);
         _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
@@ -52,6 +54,9 @@ public sealed class World : IDisposable
     public RoutineScheduler Routines { get; }
     public AsyncScheduler Async { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Where faults nobody handled go; the host stops once it holds one.</summary>
+    public CrashHandler Crashes { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

@@ -10,12 +10,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly ILoggerFactory _factory;
 
-    public GameRun(string dataDir, bool autoplay = false, IEnumerable<KeyValuePair<string, string?>>? settings = null, bool followGuidance = false)
+    public GameRun(string dataDir, bool autoplay = false, IEnumerable<KeyValuePair<string, string?>>? settings = null, bool followGuidance = false, string? debugCrash = null)
     {
         DataDir = dataDir;
         Log = new MemoryLog();
         _factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
-        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3, Autoplay = autoplay, FollowGuidance = followGuidance, SettingOverrides = settings ?? [] });
+        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3, Autoplay = autoplay, FollowGuidance = followGuidance, SettingOverrides = settings ?? [], DebugCrash = debugCrash });
         Host = new HeadlessHost(Game.World);
         _gameThread = Game.World.EnterGameThread();
         Game.Start();

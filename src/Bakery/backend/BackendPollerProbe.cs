@@ -19,8 +19,11 @@ public sealed class BackendPollerProbe : INetworkProbe
         // Only the status counts; a body larger than a health check's fails the check.
         _http = BackendAnswers.CappedClient(BackendAnswers.MaxHealthBytes, Interval);
         // On the thread pool: the game thread neither waits for it nor counts it as pending work.
-        Task.Run(() => PollAsync(ct), CancellationToken.None);
+        Polling = Task.Run(() => PollAsync(ct), CancellationToken.None);
     }
+
+    /// <summary>The polling loop; ends when cancelled, so a fault here is a bug (the game's crash handler watches it).</summary>
+    public Task Polling { get; }
 
     public TimeSpan Interval { get; }
     public bool IsOnline => _online;

@@ -32,8 +32,10 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
     public AnalyticsDelivery? Delivery { get; private set; }
 
     /// <summary>Set by the coordinator that built the container; cancelled when it goes.</summary>
-    public void UseDelivery(AnalyticsDelivery delivery, Hearth.Diagnostics.EngineLog log, CancellationToken ct)
+    /// <param name="crashes">Where a fault that escapes delivery goes (it handles the network's own); null logs it.</param>
+    public void UseDelivery(AnalyticsDelivery delivery, Hearth.Diagnostics.EngineLog log, CancellationToken ct, Hearth.Diagnostics.CrashHandler? crashes = null)
     {
+        _crashes = crashes;
         Delivery = delivery;
         _deliveryLog = log;
         _deliveryToken = ct;
@@ -68,8 +70,12 @@ public sealed class EventAnalyticsAdapter : IEventAnalyticsAdapter, IBackendSyst
         UserId = userId;
         if (Delivery == null || _delivering) return;
         _delivering = true;
-        Hearth.Async.TaskExtensions.Forget(Delivery.RunAsync(_deliveryToken), _deliveryLog!, "Analytics delivery");
+        var run = Delivery.RunAsync(_deliveryToken);
+        if (_crashes != null) _crashes.Watch(run, "the analytics delivery");
+        else Hearth.Async.TaskExtensions.Forget(run, _deliveryLog!, "Analytics delivery");
     }
+
+    private Hearth.Diagnostics.CrashHandler? _crashes;
 
     private Hearth.Diagnostics.EngineLog? _deliveryLog;
     private CancellationToken _deliveryToken;

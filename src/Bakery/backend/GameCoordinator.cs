@@ -73,7 +73,8 @@ public sealed class GameCoordinator : Behaviour
             return;
         }
         Initialization = InitializeAsync();
-        Initialization.Forget(_log, "Backend start-up");
+        // Start-up handles the backend's own failures; what escapes it is a bug, and a crash.
+        World.Crashes.Watch(Initialization, "the backend start-up");
     }
 
     public SystemsContainer CreateSystems()
@@ -95,6 +96,7 @@ public sealed class GameCoordinator : Behaviour
         var authorizer = new SessionAuthorizer(ctx.Preferences, new SecretProtector(ctx.DataFolder, _log), ctx.DeviceId, ctx.Clock, _log);
         var session = new BackendSessionSystem(client, authorizer.AuthorizeAsync, s => authorizer.Store(s), ctx.Clock);
         var poller = new BackendPollerProbe(new UriBuilder(settings.Scheme, settings.Host, settings.Port).Uri, _cts.Token, ctx.PollInterval);
+        World.Crashes.Watch(poller.Polling, "the backend health check");
         var monitor = new NetworkMonitor(new ReachabilityProbe(ctx.Reachability), retry, poller);
         monitor.ConnectivityChanged += online => _log.Info(string.Format(CultureInfo.InvariantCulture, "Network is online: {0}", online));
 
@@ -102,7 +104,7 @@ public sealed class GameCoordinator : Behaviour
         if (analytics != null)
         {
             var every = TimeSpan.FromSeconds(Math.Max(0.05, settings.DeliverySeconds));
-            analytics.UseDelivery(new AnalyticsDelivery(analytics.Outbox, session, monitor, _log, every, ctx.Clock), _log, _cts.Token);
+            analytics.UseDelivery(new AnalyticsDelivery(analytics.Outbox, session, monitor, _log, every, ctx.Clock), _log, _cts.Token, World.Crashes);
             container.Add(analytics);
         }
         container

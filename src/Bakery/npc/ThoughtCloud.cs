@@ -22,6 +22,9 @@ public sealed class ThoughtCloud : Behaviour
     /// <summary>Shows the picture of the moment.</summary>
     public MeshRenderer? Icon;
 
+    /// <summary>A rim round the icon, shown in the colour-blind-safe mode so its shape reads on the white cloud; a child of the icon.</summary>
+    public MeshRenderer? Outline;
+
     /// <summary>The cloud behind the icon.</summary>
     public Transform? background;
 
@@ -101,5 +104,11 @@ public sealed class ThoughtCloud : Behaviour
         // Centred on the bubble whatever the model's origin.
         var centre = picture.Bounds.Center * scale;
         Icon.Transform.LocalPosition = -centre;
+        if (Outline != null)
+        {
+            var safe = World.Services.Get<Bakery.GameSettings>() is { Display.ColourBlindSafe: true };
+            if (safe) Outline.Mesh = Bakery.Art.BubbleModels.Outline(picture);
+            if (Outline.SceneObject.ActiveSelf != safe) Outline.SceneObject.SetActive(safe);
+        }
     }
 }

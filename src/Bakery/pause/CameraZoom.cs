@@ -35,8 +35,9 @@ public sealed class CameraZoom : Behaviour
         var pointer = PointerState.Of(World);
         if (pointer.ScrollDelta != 0f && !UiSystem.Of(World).IsPointerOverUi(pointer.Position)) steps += pointer.ScrollDelta;
         var keys = KeyboardState.Of(World);
-        if (keys.WasPressed(Key.GamepadRightShoulder)) steps += 1f;
-        if (keys.WasPressed(Key.GamepadLeftShoulder)) steps -= 1f;
+        var bindings = MenuKeys.Of(World);
+        if (bindings.WasPressed(keys, GameAction.ZoomIn)) steps += 1f;
+        if (bindings.WasPressed(keys, GameAction.ZoomOut)) steps -= 1f;
         // A touchpad scrolls in fractions of a notch: they add up to whole steps.
         _pendingSteps += steps;
         var whole = MathF.Truncate(_pendingSteps);

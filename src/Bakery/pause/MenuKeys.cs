@@ -1,46 +1,141 @@
+using Hearth;
 using Hearth.Input;
 using Hearth.UI;
 
 namespace Bakery.Pause;
 
+/// <summary>The actions a player can bind, in the order the controls card lists them.</summary>
+public enum GameAction
+{
+    MoveUp,
+    MoveDown,
+    MoveLeft,
+    MoveRight,
+    Pause,
+    ZoomIn,
+    ZoomOut,
+    Fullscreen,
+    FrameStats,
+    Confirm,
+    Back,
+}
+
 /// <summary>
-/// What the keyboard and a gamepad mean in every panel of the game: the same moves from either.
-/// Tab, Q and E, the d-pad's up and down move between buttons, Enter, Space or the south button
-/// press, Escape, Backspace or the east button leave, left and right step a value.
+/// What the keyboard and a gamepad mean in the game. The table of actions holds what each does by
+/// default; the player's bindings come from settings.json. Panels read the keys through
+/// <see cref="Card"/> and <see cref="BesidePlay"/>, rebuilt whenever a binding changes. Besides what
+/// is bound: the arrows steer and pick, Tab, Q and E move between buttons, Space presses, Backspace
+/// leaves, P pauses, and the left stick always steers.
 /// </summary>
 public static class MenuKeys
 {
-    public static readonly Key[] Press = [Key.Enter, Key.Space, Key.GamepadSouth];
+    public const int PlayGroup = 0;
+    public const int MenuGroup = 1;
 
-    /// <summary>A card over a still game (pause, settings, the loading screen's notice): the arrows move too, nothing walks.</summary>
-    public static readonly UiNavigationKeys Card = new()
+    /// <summary>One row per action, in <see cref="GameAction"/> order.</summary>
+    public static readonly InputAction[] Actions =
+    [
+        new("MoveUp", "Move up", Key.W, Key.None, PlayGroup, [Key.Up]),
+        new("MoveDown", "Move down", Key.S, Key.None, PlayGroup, [Key.Down]),
+        new("MoveLeft", "Move left", Key.A, Key.None, PlayGroup, [Key.Left]),
+        new("MoveRight", "Move right", Key.D, Key.None, PlayGroup, [Key.Right]),
+        new("Pause", "Pause", Key.Escape, Key.GamepadStart, PlayGroup, [Key.P]),
+        new("ZoomIn", "Zoom in", Key.Equal, Key.GamepadRightShoulder, PlayGroup),
+        new("ZoomOut", "Zoom out", Key.Minus, Key.GamepadLeftShoulder, PlayGroup),
+        new("Fullscreen", "Fullscreen", Key.F11, Key.None, PlayGroup),
+        new("FrameStats", "Frame-rate overlay", Key.F3, Key.GamepadSelect, PlayGroup),
+        new("Confirm", "Confirm", Key.Enter, Key.GamepadSouth, MenuGroup, [Key.Space]),
+        new("Back", "Back", Key.Escape, Key.GamepadEast, MenuGroup, [Key.Backspace]),
+    ];
+
+    /// <summary>The bindings of a new game: the table's defaults.</summary>
+    public static InputBindings CreateBindings() => new(Actions);
+
+    /// <summary>The world's bindings (set by the game as it starts; the defaults for a bare world).</summary>
+    public static InputBindings Of(World world)
     {
-        Next = [Key.Down, Key.Tab, Key.E, Key.GamepadDpadDown],
-        Previous = [Key.Up, Key.Q, Key.GamepadDpadUp],
-        Submit = Press,
-        Cancel = [Key.Escape, Key.Backspace, Key.GamepadEast, Key.GamepadStart],
-        Increase = [Key.Right, Key.GamepadDpadRight],
-        Decrease = [Key.Left, Key.GamepadDpadLeft],
-    };
+        ArgumentNullException.ThrowIfNull(world);
+        var bindings = world.Services.Get<InputBindings>();
+        if (bindings == null)
+        {
+            world.Services.Set(bindings = CreateBindings());
+            Follow(bindings);
+        }
+        return bindings;
+    }
+
+    public static bool WasPressed(this InputBindings bindings, KeyboardState keys, GameAction action) =>
+        bindings.WasPressed(keys, (int)action);
+
+    public static bool IsDown(this InputBindings bindings, KeyboardState keys, GameAction action) =>
+        bindings.IsDown(keys, (int)action);
+
+    public static Key Bound(this InputBindings bindings, GameAction action, bool gamepad) => bindings.Bound((int)action, gamepad);
+
+    /// <summary>A card over a still game (pause, settings, the loading screen's notice): the steering keys pick lines too.</summary>
+    public static readonly UiNavigationKeys Card = new();
 
     /// <summary>
     /// A panel that shows while the baker walks (an upgrade pad, the save warning): none of the keys
-    /// that steer (WASD, the arrows, the left stick), and Escape is left to the pause menu.
+    /// that steer, and the pause key is left to the pause menu.
     /// </summary>
-    public static readonly UiNavigationKeys BesidePlay = new()
-    {
-        Next = [Key.Tab, Key.E, Key.GamepadDpadDown],
-        Previous = [Key.Q, Key.GamepadDpadUp],
-        Submit = Press,
-    };
+    public static readonly UiNavigationKeys BesidePlay = new();
 
-    /// <summary>A card with one button over play (the end of the day): only the press keys, so Escape still opens the pause menu.</summary>
-    public static readonly UiNavigationKeys OneButton = new() { Submit = Press };
+    /// <summary>A card with one button over play (the end of the day): only the press keys, so the pause key still opens the pause menu.</summary>
+    public static readonly UiNavigationKeys OneButton = new();
+
+    /// <summary>The one-button card's keys, following the world's bindings.</summary>
+    public static UiNavigationKeys OneButtonFor(World world)
+    {
+        Of(world);
+        return OneButton;
+    }
+
+    /// <summary>The card keys, following the world's bindings (a bare world gets the defaults).</summary>
+    public static UiNavigationKeys CardFor(World world)
+    {
+        Of(world);
+        return Card;
+    }
+
+    /// <summary>The keys of a panel beside play, following the world's bindings.</summary>
+    public static UiNavigationKeys BesidePlayFor(World world)
+    {
+        Of(world);
+        return BesidePlay;
+    }
+
+    /// <summary>Makes the panels' keys follow <paramref name="bindings"/> now and whenever they change.</summary>
+    public static void Follow(InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        Apply(bindings);
+        bindings.Changed += () => Apply(bindings);
+    }
+
+    private static void Apply(InputBindings b)
+    {
+        Key K(GameAction a) => b.Bound(a, gamepad: false);
+        Key G(GameAction a) => b.Bound(a, gamepad: true);
+        var submit = new[] { K(GameAction.Confirm), G(GameAction.Confirm), Key.Space };
+        Card.Next = [K(GameAction.MoveDown), G(GameAction.MoveDown), Key.Down, Key.Tab, Key.E, Key.GamepadDpadDown];
+        Card.Previous = [K(GameAction.MoveUp), G(GameAction.MoveUp), Key.Up, Key.Q, Key.GamepadDpadUp];
+        Card.Submit = submit;
+        Card.Cancel = [K(GameAction.Back), G(GameAction.Back), Key.Backspace, G(GameAction.Pause)];
+        Card.Increase = [K(GameAction.MoveRight), G(GameAction.MoveRight), Key.Right, Key.GamepadDpadRight];
+        Card.Decrease = [K(GameAction.MoveLeft), G(GameAction.MoveLeft), Key.Left, Key.GamepadDpadLeft];
+        BesidePlay.Next = [Key.Tab, Key.E, Key.GamepadDpadDown];
+        BesidePlay.Previous = [Key.Q, Key.GamepadDpadUp];
+        BesidePlay.Submit = submit;
+        OneButton.Submit = submit;
+    }
 
     /// <summary>Opens or closes the pause menu.</summary>
-    public static bool Toggle(KeyboardState keys) =>
-        keys.WasPressed(Key.Escape) || keys.WasPressed(Key.P) || keys.WasPressed(Key.GamepadStart);
+    public static bool Toggle(KeyboardState keys, InputBindings bindings) => bindings.WasPressed(keys, GameAction.Pause);
 
-    /// <summary>The hint a panel beside play shows for its keys.</summary>
-    public const string BesidePlayHint = "Tab / Q / E or d-pad: choose  •  Enter / Space or A: buy";
+    /// <summary>The hint a panel beside play shows for its keys, with the key or button that buys as bound now.</summary>
+    public static string BesidePlayHint(InputBindings bindings, bool gamepad) =>
+        gamepad
+            ? "d-pad: choose  •  " + KeyNames.Of(bindings.Bound(GameAction.Confirm, gamepad: true)) + ": buy"
+            : "Tab / Q / E: choose  •  " + KeyNames.Of(bindings.Bound(GameAction.Confirm, gamepad: false)) + ": buy";
 }

@@ -4,9 +4,10 @@ using Hearth.Scenes;
 namespace Bakery.Pause;
 
 /// <summary>
-/// For screenshots (<c>--menu pause|settings|upgrades</c>): once the shop has run a moment it opens the
-/// pause menu or the settings screen, or walks the baker onto its upgrade pad as a player would, lets
-/// the UI settle on real time, then asks the host to quit (which takes the screenshot).
+/// For screenshots (<c>--menu pause|settings|controls|upgrades</c>): once the shop has run a moment it
+/// opens the pause menu, the settings screen or the controls card, or walks the baker onto its upgrade
+/// pad as a player would, lets the UI settle on real time, then asks the host to quit (which takes the
+/// screenshot).
 /// </summary>
 public sealed class MenuShowcase : Behaviour
 {
@@ -18,11 +19,12 @@ public sealed class MenuShowcase : Behaviour
 
     public const string Pause = "pause";
     public const string Settings = "settings";
+    public const string Controls = "controls";
     public const string Upgrades = "upgrades";
 
     public PauseMenu? menu;
 
-    /// <summary>What to show: <see cref="Pause"/>, <see cref="Settings"/> or <see cref="Upgrades"/>.</summary>
+    /// <summary>What to show: <see cref="Pause"/>, <see cref="Settings"/>, <see cref="Controls"/> or <see cref="Upgrades"/>.</summary>
     public string show = Pause;
 
     /// <summary>For <see cref="Upgrades"/>: the baker's pilot and the pad it walks to.</summary>
@@ -48,6 +50,11 @@ public sealed class MenuShowcase : Behaviour
                 pilot.Stop();
             }
             else if (show == Settings) menu.OpenSettings();
+            else if (show == Controls)
+            {
+                menu.OpenSettings();
+                menu.Settings?.OpenControls();
+            }
             else menu.Open();
             _openedAt = World.Time.RealTimeAsDouble;
         }

@@ -35,6 +35,7 @@ public static class PauseBuilder
         var screen = new SettingsScreen(world, root, settings, file, group => menu?.PlaySample(group), zoom.SetZoom, Core.GameCoordinator.Instance?.AccountLink);
         CardFit.Attach(view.Card);
         CardFit.Attach(screen.Card);
+        CardFit.Attach(screen.Controls.Card);
         menu = root.AddComponent(new PauseMenu
         {
             view = view, settingsScreen = screen, settings = settings, file = file, joystick = JoystickSystem.Of(world),

@@ -132,7 +132,7 @@ public sealed class PauseMenu : Behaviour
         if (settings != null) SettingsApplier.ApplyUiScale(World, settings);
         TrackWindowToggles();
         // The cards' own focus groups move, press and leave; here only the key that opens and closes the menu.
-        if (MenuKeys.Toggle(KeyboardState.Of(World)) && !IsSettingsOpen)
+        if (MenuKeys.Toggle(KeyboardState.Of(World), MenuKeys.Of(World)) && !IsSettingsOpen)
         {
             if (IsOpen) Close();
             else Open();

@@ -33,4 +33,17 @@ public static class SettingsApplier
             : Math.Clamp(HostWindow.Of(world).ContentScale, GameSettings.DisplaySettings.MinUiScale, GameSettings.DisplaySettings.MaxUiScale);
 
     public static void ApplyUiScale(World world, GameSettings settings) => UiSystem.Of(world).ScaleMultiplier = UiScale(world, settings);
+
+    /// <summary>How long a camera visit glides to its target and back, when motion is not reduced.</summary>
+    public const float CameraBlendSeconds = 0.8f;
+
+    /// <summary>Camera visits cut instead of gliding while the player asks for less motion.</summary>
+    public static void ApplyMotion(World world, GameSettings settings) =>
+        Hearth.Rendering.CameraBrain.Of(world).DefaultBlendTime = settings.Display.ReduceMotion ? 0f : CameraBlendSeconds;
+
+    /// <summary>
+    /// Whether the player asked for less motion: screen-level bounces, pulses and squash-and-stretch
+    /// stay still, camera visits cut. Read where the motion starts; allocates nothing.
+    /// </summary>
+    public static bool ReducesMotion(World world) => world.Services.Get<GameSettings>() is { Display.ReduceMotion: true };
 }

@@ -16,8 +16,8 @@ internal sealed class SettingsScreen
 {
     public const float CardWidth = 1160f;
     public const float CardHeight = 960f;
-    private const float RowHeight = 64f;
-    private const float RowGap = 6f;
+    private const float RowHeight = 56f;
+    private const float RowGap = 4f;
     private const float FirstRow = 128f;
 
     /// <summary>The UI scale steps of the slider; 0 is automatic (the monitor's scale).</summary>
@@ -73,16 +73,33 @@ internal sealed class SettingsScreen
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
         SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom), step: GameSettings.DisplaySettings.ZoomStep);
+        SwitchRow(card.SceneObject, "Reduce motion", () => d.ReduceMotion, v =>
+        {
+            d.ReduceMotion = v;
+            _file.Set("Display:ReduceMotion", v);
+            SettingsApplier.ApplyMotion(_world, _settings);
+        });
+        SwitchRow(card.SceneObject, "Colour-blind-safe", () => d.ColourBlindSafe, v =>
+        {
+            d.ColourBlindSafe = v;
+            _file.Set("Display:ColourBlindSafe", v);
+        });
 
         if (accountLink != null) Account = new AccountRows(this, card.SceneObject, accountLink);
 
-        Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(0f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
+        ControlsButton = _ui.Button(card.SceneObject, "Controls Button", UiRect.Anchors.Bottom, new Vector2(-190f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "CONTROLS", 42f, Color.White);
+        Back = _ui.Button(card.SceneObject, "Back Button", UiRect.Anchors.Bottom, new Vector2(190f, -30f), new Vector2(320f, 84f), MenuStyle.Orange, "BACK", 42f, Color.White);
+        Controls = new ControlsScreen(world, canvas, MenuKeys.Of(world), file);
+        ControlsButton.Clicked += OpenControls;
+        Controls.Back.Clicked += CloseControls;
 
         // Up and down pick a line (the ring goes round the whole line), left and right step its value.
-        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.Card, RingColor = MenuStyle.Cocoa });
+        Focus = Root.AddComponent(new UiFocusGroup { Keys = MenuKeys.CardFor(world), RingColor = MenuStyle.Cocoa });
         foreach (var row in _rows) Focus.Add((UiSelectable?)row.Slider ?? row.Switch!, row.Background.GetComponent<UiRect>());
         Account?.AddTo(Focus);
+        Focus.Add(ControlsButton);
         Focus.Add(Back);
+        Controls.Focus.Cancelled += CloseControls;
         Focus.FocusChanged += Refresh;
         // Enter on a slider steps it up; left or right on a switch flips it.
         Focus.Submitted += _ => RowAt(Focus.FocusedIndex)?.Nudge(+1);
@@ -96,13 +113,35 @@ internal sealed class SettingsScreen
     public UiRect Card { get; }
     public UiButton Back { get; }
 
+    /// <summary>Opens the controls card in place of this one.</summary>
+    public UiButton ControlsButton { get; }
+
+    public ControlsScreen Controls { get; }
+
+    public bool IsControlsOpen => Controls.Root.ActiveSelf;
+
+    public void OpenControls()
+    {
+        Root.SetActive(false);
+        Controls.Open();
+    }
+
+    public void CloseControls()
+    {
+        if (!IsControlsOpen) return;
+        Controls.Close();
+        Root.SetActive(true);
+        Focus.Focus(ControlsButton);
+        Refresh();
+    }
+
     /// <summary>The keyboard's and gamepad's way through the lines and the back button.</summary>
     public UiFocusGroup Focus { get; private set; } = null!;
 
-    /// <summary>The line the keyboard and gamepad work on; the last index is the back button.</summary>
+    /// <summary>The line the keyboard and gamepad work on; after the lines come the controls button and the back button.</summary>
     public int Selected => Focus.FocusedIndex;
 
-    public int Count => _rows.Count + 1;
+    public int Count => _rows.Count + 2;
 
     public IReadOnlyList<SettingRow> Rows => _rows;
 
@@ -123,6 +162,7 @@ internal sealed class SettingsScreen
     {
         // The password lives only as long as the screen shows it.
         Account?.Forget();
+        Controls.Close();
         Root.SetActive(false);
     }
 

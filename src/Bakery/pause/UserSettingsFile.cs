@@ -34,6 +34,8 @@ public sealed class UserSettingsFile
 
     public void Set(string key, bool value) => _pending[key] = JsonValue.Create(value);
 
+    public void Set(string key, string value) => _pending[key] = JsonValue.Create(value);
+
     /// <summary>Writes the recorded changes; false (and they stay recorded) when the file cannot be written.</summary>
     public bool Flush()
     {

@@ -70,12 +70,15 @@ public sealed class LoadScene : Behaviour
         await World.Async.WaitUntil(() => save.Loaded.IsCompleted, ct);
         if (!save.IsLoaded) World.Log.Error("Loading screen: the save did not load; opening the game anyway.");
 
-        if (save.Notice is { } unseen && SessionOptions.Of(World).Unattended)
+        // The last run's crash is told first: its report is what the player may want to send.
+        var session = SessionOptions.Of(World);
+        var notices = session.LastCrashNotice is { } crashed ? (save.Notice is { } n ? crashed + "\n\n" + n : crashed) : save.Notice;
+        if (notices is { } unseen && session.Unattended)
         {
             // No one is there to dismiss it; the log keeps it.
             World.Log.Warning($"{unseen} (no one to dismiss this notice: playing on).");
         }
-        else if (save.Notice is { } notice && noticePanel != null)
+        else if (notices is { } notice && noticePanel != null)
         {
             Stage = LoadingStage.Notice;
             await ShowNoticeAsync(notice, ct);

@@ -63,7 +63,7 @@ public sealed class SaveProblemNotice : Behaviour
         });
         var ok = ui.Button(pill, "Save Notice OK", UiRect.Anchors.Right, new Vector2(-10f, 0f), new Vector2(110f, 46f),
             Color.FromBytes(246, 150, 72), "OK", 30f, Color.White);
-        var focus = pill.AddComponent(new UiFocusGroup { Keys = MenuKeys.BesidePlay, RingColor = Color.FromBytes(255, 236, 214), RingWidth = 4f, RingGap = 4f });
+        var focus = pill.AddComponent(new UiFocusGroup { Keys = MenuKeys.BesidePlayFor(world), RingColor = Color.FromBytes(255, 236, 214), RingWidth = 4f, RingGap = 4f });
         focus.Add(ok);
         var notice = canvas.AddComponent(new SaveProblemNotice { save = save, panel = pill, label = label, okButton = ok });
         ok.Clicked += notice.Dismiss;

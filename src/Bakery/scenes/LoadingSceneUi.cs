@@ -124,7 +124,7 @@ public static class LoadingSceneUi
         var okText = Child(world, ok.SceneObject, "OK Text").Stretch();
         okText.SceneObject.AddComponent(new UiLabel { Text = "OK", FontSize = 48f, Bold = true, Color = Color.White, RichText = false });
         // Enter, Space or the south button press OK; Escape or the east button too, as there is nothing else to choose.
-        var focus = panel.AddComponent(new UiFocusGroup { Keys = Pause.MenuKeys.Card, RingColor = Cocoa });
+        var focus = panel.AddComponent(new UiFocusGroup { Keys = Pause.MenuKeys.CardFor(world), RingColor = Cocoa });
         focus.Add(button);
         focus.Cancelled += () => button.Click();
         return (panel, label, button);

@@ -221,7 +221,13 @@ public sealed class SaveManager : Singleton<SaveManager>
             {
                 await World.Async.TrackIo(file.WriteSnapshotAsync(gameData!), SavePeriodSeconds);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or OperationCanceledException))
+            {
+                // Not the disk: a fault in the writer itself, which no retry mends.
+                World.Crashes.Report(e, "the save writer");
+                return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
             {
                 FailedWriteCount++;
                 // Logged once per spell of failures: a full disk would otherwise fill the log once a second.

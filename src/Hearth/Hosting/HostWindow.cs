@@ -21,8 +21,14 @@ public sealed class HostWindow
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>Keys or buttons that toggle fullscreen (the host reads them each frame); F11 unless the game binds others.</summary>
+    public Hearth.Input.Key[] FullscreenKeys { get; set; } = [Hearth.Input.Key.F11];
+
     /// <summary>Multisampling wanted; turning it on needs a window opened with it, so it may wait for the next start.</summary>
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>The GL renderer the window host drew with (null on the headless host), for reports.</summary>
+    public string? RendererName { get; set; }
 
     /// <summary>Set once the game asks to end; the host closes after the frame.</summary>
     public bool QuitRequested { get; private set; }

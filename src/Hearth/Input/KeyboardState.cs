@@ -38,6 +38,36 @@ public enum Key
     GamepadDpadRight,
     GamepadLeftShoulder,
     GamepadRightShoulder,
+
+    // The rest of the keyboard, so any key can be bound to an action.
+    A, B, C, D, F, G, H, I, J, K, L, M, N, O, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadAdd, KeypadSubtract, KeypadEnter,
+
+    // The rest of a gamepad's buttons.
+    GamepadWest,
+    GamepadNorth,
+    GamepadSelect,
+    GamepadLeftTrigger,
+    GamepadRightTrigger,
+    GamepadLeftStick,
+    GamepadRightStick,
+
+    /// <summary>No key: an action left unbound on a device. Never pressed.</summary>
+    None,
+}
+
+/// <summary>Which kind of device a key belongs to.</summary>
+public static class KeyKinds
+{
+    public static bool IsGamepad(this Key key) =>
+        key is >= Key.GamepadStart and <= Key.GamepadRightShoulder or >= Key.GamepadWest and <= Key.GamepadRightStick;
+
+    public static bool IsKeyboard(this Key key) => key != Key.None && !key.IsGamepad();
 }
 
 /// <summary>
@@ -52,6 +82,9 @@ public sealed class KeyboardState
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    // Keys a script holds down until it lets go.
+    private readonly bool[] _held = new bool[KeyCount];
     // Scripted presses: asked for during one frame, down for the whole of the next one.
     private readonly bool[] _asked = new bool[KeyCount];
     private readonly bool[] _scripted = new bool[KeyCount];
@@ -62,13 +95,52 @@ public sealed class KeyboardState
     private int _askedTypedCount;
     private bool _typedByScript;
 
-    public bool WasPressed(Key key) => _pressed[(int)key] || _scripted[(int)key];
+    public bool WasPressed(Key key) => key != Key.None && (_pressed[(int)key] || _scripted[(int)key]);
 
-    public void SetPressed(Key key, bool pressed) => _pressed[(int)key] = pressed;
+    /// <summary>Whether the key is held this frame (movement reads it); the host writes it with the presses.</summary>
+    public bool IsDown(Key key) => key != Key.None && (_down[(int)key] || _held[(int)key] || _scripted[(int)key]);
+
+    /// <summary>A key that went down also counts as held, and as the last input's device.</summary>
+    public void SetPressed(Key key, bool pressed)
+    {
+        if (key == Key.None) return;
+        _pressed[(int)key] = pressed;
+        if (!pressed) return;
+        _down[(int)key] = true;
+        LastDeviceWasGamepad = key.IsGamepad();
+    }
+
+    public void SetDown(Key key, bool down)
+    {
+        if (key != Key.None) _down[(int)key] = down;
+    }
+
+    /// <summary>
+    /// Whether the last key or button pressed came from a gamepad (prompts then show its glyphs). The
+    /// host also sets it when only a gamepad's stick moved.
+    /// </summary>
+    public bool LastDeviceWasGamepad { get; set; }
+
+    /// <summary>The first key of the kind asked for that went down this frame (for binding a key to an action); false if none.</summary>
+    public bool TryFirstPressed(bool gamepad, out Key key)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            var k = (Key)i;
+            if ((_pressed[i] || _scripted[i]) && k != Key.None && k.IsGamepad() == gamepad)
+            {
+                key = k;
+                return true;
+            }
+        }
+        key = Key.None;
+        return false;
+    }
 
     /// <summary>Marks a press as handled, scripted or real, so nothing later in the frame acts on it too.</summary>
     public void Consume(Key key)
     {
+        if (key == Key.None) return;
         _pressed[(int)key] = false;
         _scripted[(int)key] = false;
     }
@@ -78,7 +150,23 @@ public sealed class KeyboardState
     /// frame, whoever reads it and in whatever order, and is let go after it. Whatever the host writes
     /// for the real keys meanwhile does not undo it.
     /// </summary>
-    public void Press(Key key) => _asked[(int)key] = true;
+    public void Press(Key key)
+    {
+        if (key != Key.None) _asked[(int)key] = true;
+    }
+
+    /// <summary>Holds <paramref name="key"/> down as a player would: pressed on the next frame, held until <see cref="Release"/>.</summary>
+    public void Hold(Key key)
+    {
+        if (key == Key.None) return;
+        Press(key);
+        _held[(int)key] = true;
+    }
+
+    public void Release(Key key)
+    {
+        if (key != Key.None) _held[(int)key] = false;
+    }
 
     /// <summary>The characters typed this frame, in order.</summary>
     public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
@@ -115,6 +203,8 @@ public sealed class KeyboardState
     public void Clear()
     {
         Array.Clear(_pressed);
+        Array.Clear(_down);
+        Array.Clear(_held);
         Array.Clear(_asked);
         Array.Clear(_scripted);
         _typedCount = 0;
@@ -127,6 +217,8 @@ public sealed class KeyboardState
     {
         Array.Copy(_asked, _scripted, KeyCount);
         Array.Clear(_asked);
+        for (var i = 0; i < KeyCount; i++)
+            if (_scripted[i]) LastDeviceWasGamepad = ((Key)i).IsGamepad();
         // Text typed by a script last frame is gone, unless the host has already started this frame's.
         if (_typedByScript) _typedCount = 0;
         _typedByScript = false;

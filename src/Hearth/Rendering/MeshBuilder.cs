@@ -113,6 +113,35 @@ public sealed class MeshBuilder
 
     // ---- primitives ----
 
+    /// <summary>
+    /// An outline for <paramref name="source"/>: a copy grown about its centre by <paramref name="scale"/>,
+    /// in one colour, its triangles turned inside out. Drawn with the source (back faces culled), only
+    /// the rim that shows around the source's silhouette is seen.
+    /// </summary>
+    public static Mesh Hull(Mesh source, float scale, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var centre = source.Bounds.Center;
+        var n = source.VertexCount;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        var colors = new Color[n];
+        for (var i = 0; i < n; i++)
+        {
+            positions[i] = centre + (source.Positions[i] - centre) * scale;
+            normals[i] = -source.Normals[i];
+            colors[i] = color;
+        }
+        var indices = new int[source.Indices.Length];
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            indices[t] = source.Indices[t];
+            indices[t + 1] = source.Indices[t + 2];
+            indices[t + 2] = source.Indices[t + 1];
+        }
+        return new Mesh(positions, normals, indices, colors, name: source.Name + " outline");
+    }
+
     public static Mesh Box(Vector3 size)
     {
         var b = new MeshBuilder();

@@ -27,6 +27,9 @@ public sealed class UiFocusGroup : Behaviour
     /// <summary>Moving past the last control comes back to the first.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>How many controls the next and previous keys move over: the width of a grid laid out row by row.</summary>
+    public int Step { get; set; } = 1;
+
     /// <summary>Each time the group is shown the focus starts on its first control that takes input.</summary>
     public bool FocusFirstOnEnable { get; set; } = true;
 
@@ -148,12 +151,12 @@ public sealed class UiFocusGroup : Behaviour
         }
         if (Take(state, keys.Previous))
         {
-            MoveFocus(-1);
+            MoveFocus(-Math.Max(1, Step));
             handled = true;
         }
         if (Take(state, keys.Next))
         {
-            MoveFocus(+1);
+            MoveFocus(+Math.Max(1, Step));
             handled = true;
         }
         if (Take(state, keys.Decrease))

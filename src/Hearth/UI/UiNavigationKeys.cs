@@ -9,12 +9,12 @@ namespace Hearth.UI;
 /// </summary>
 public sealed class UiNavigationKeys
 {
-    public Key[] Next { get; init; } = [];
-    public Key[] Previous { get; init; } = [];
-    public Key[] Submit { get; init; } = [];
-    public Key[] Cancel { get; init; } = [];
-    public Key[] Increase { get; init; } = [];
-    public Key[] Decrease { get; init; } = [];
+    public Key[] Next { get; set; } = [];
+    public Key[] Previous { get; set; } = [];
+    public Key[] Submit { get; set; } = [];
+    public Key[] Cancel { get; set; } = [];
+    public Key[] Increase { get; set; } = [];
+    public Key[] Decrease { get; set; } = [];
 
     /// <summary>Whether any of <paramref name="keys"/> went down this frame.</summary>
     public static bool Pressed(KeyboardState state, Key[] keys)

@@ -219,7 +219,8 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
     private void Pulse()
     {
-        if (coinText == null) return;
+        // The wallet stays still for a player who asked for less motion; its number still counts up.
+        if (coinText == null || Bakery.Pause.SettingsApplier.ReducesMotion(World)) return;
         var t = coinText.Transform;
         _pulse.Kill();
         _pulseBack = initialSize;

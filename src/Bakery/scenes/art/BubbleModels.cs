@@ -33,6 +33,22 @@ public static class BubbleModels
         lock (Gate) return _sad ??= BuildFace(happy: false);
     }
 
+    /// <summary>How much larger than its icon an outline is: a rim that reads at bubble size.</summary>
+    public const float OutlineScale = 1.16f;
+
+    private static readonly Dictionary<Mesh, Mesh> Outlines = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The dark rim drawn round a bubble's icon in the colour-blind-safe mode; one per icon, made on first use.</summary>
+    public static Mesh Outline(Mesh icon)
+    {
+        lock (Gate)
+        {
+            if (!Outlines.TryGetValue(icon, out var outline))
+                Outlines[icon] = outline = MeshBuilder.Hull(icon, OutlineScale, Palette.Ink);
+            return outline;
+        }
+    }
+
     /// <summary>The desk: a little till with a green note.</summary>
     public static Mesh DeskIcon()
     {

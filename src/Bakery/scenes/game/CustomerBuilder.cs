@@ -119,6 +119,8 @@ public static class CustomerBuilder
         back.AddComponent(new MeshRenderer(BubbleModels.Cloud(), material));
         var icon = w.CreateObject("Icon", holder);
         var iconRenderer = icon.AddComponent(new MeshRenderer(BubbleModels.DeskIcon(), material));
+        var outline = w.CreateObject("Outline", icon, active: false);
+        var outlineRenderer = outline.AddComponent(new MeshRenderer(BubbleModels.Outline(BubbleModels.DeskIcon()), material));
 
         // The count: a small round badge at the bubble's lower right.
         var ui = new UiBuilder(w);
@@ -133,6 +135,7 @@ public static class CustomerBuilder
             objectCounter = label,
             counterBadge = badge.SceneObject,
             Icon = iconRenderer,
+            Outline = outlineRenderer,
             background = back.Transform,
             deskSprite = BubbleModels.DeskIcon(),
             happySprite = BubbleModels.HappyFace(),

@@ -93,7 +93,7 @@ public static class DayNightBuilder
         popup.Button.Clicked += () => cycle.SetEndOfDayPopUp(false);
         // Enter, Space or the south button press the close button, as in the menus; under the pause
         // menu (a higher canvas) the keys are the menu's.
-        popup.Root.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.OneButton, RingColor = Bakery.Pause.MenuStyle.Cocoa, RingWidth = 7f }).Add(popup.Button);
+        popup.Root.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.OneButtonFor(world), RingColor = Bakery.Pause.MenuStyle.Cocoa, RingWidth = 7f }).Add(popup.Button);
         if (dayArea != null)
         {
             // Only there at night, and only once the day has been summed up.
@@ -184,17 +184,28 @@ public static class DayNightBuilder
         headRect.Pivot = new Vector2(0.5f, 0f);
         var heading = headRect.SceneObject.AddComponent(new UiLabel { Text = "END OF DAY 0", FontSize = 64f, Bold = true, Color = Cocoa, RichText = false });
 
-        var happy = Row(ui, card.SceneObject, "Happy", "Happy customers", Happy, 170f);
-        var sad = Row(ui, card.SceneObject, "Sad", "Sad customers", Sad, 280f);
-        var cash = Row(ui, card.SceneObject, "Cash", "Today's cash", Coin, 390f);
+        var happy = Row(ui, card.SceneObject, "Happy", "Happy customers", Happy, "+", 170f);
+        var sad = Row(ui, card.SceneObject, "Sad", "Sad customers", Sad, "-", 280f);
+        var cash = Row(ui, card.SceneObject, "Cash", "Today's cash", Coin, "$", 390f);
 
         var button = ui.Button(card.SceneObject, "Continue Button", UiRect.Anchors.Bottom, new Vector2(0f, -44f), new Vector2(340f, 100f),
             Orange, "CONTINUE", 46f, Color.White);
         button.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        // The button says which key or pad button presses it, as bound now.
+        var buttonLabel = button.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!;
+        buttonLabel.ShrinkToFit = true;
+        buttonLabel.MinFontSize = 24f;
+        button.SceneObject.AddComponent(new Bakery.Pause.KeyPrompt
+        {
+            label = buttonLabel,
+            text = static (b, pad) => pad
+                ? "CONTINUE " + Bakery.Pause.KeyNames.Of(Bakery.Pause.MenuKeys.Bound(b, Bakery.Pause.GameAction.Confirm, gamepad: true))
+                : "CONTINUE (" + Bakery.Pause.KeyNames.Of(Bakery.Pause.MenuKeys.Bound(b, Bakery.Pause.GameAction.Confirm, gamepad: false)) + ")",
+        });
         return new PopUpParts(root, group, heading, happy, sad, cash, button);
     }
 
-    private static UiLabel Row(UiBuilder ui, SceneObject card, string name, string caption, Color badge, float y)
+    private static UiLabel Row(UiBuilder ui, SceneObject card, string name, string caption, Color badge, string glyph, float y)
     {
         var row = ui.Panel(card, name + " Row", UiRect.Anchors.Top, new Vector2(0f, y), new Vector2(720f, 92f), Color.White, cornerRadius: 46f);
         row.RaycastTarget = false;
@@ -202,6 +213,9 @@ public static class DayNightBuilder
         var dot = ui.Panel(row.SceneObject, name + " Badge", UiRect.Anchors.Left, new Vector2(18f, 0f), new Vector2(64f, 64f), badge, cornerRadius: 32f);
         dot.RaycastTarget = false;
         dot.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        // A sign on each badge: the happy, sad and cash badges are told apart without their colours too.
+        var sign = ui.Rect(dot.SceneObject, name + " Sign", UiRect.Anchors.Center, Vector2.Zero, new Vector2(64f, 64f));
+        sign.SceneObject.AddComponent(new UiLabel { Text = glyph, FontSize = 48f, Bold = true, Color = Color.White, RichText = false });
         var captionRect = ui.Rect(row.SceneObject, name + " Caption", UiRect.Anchors.Left, new Vector2(104f, 0f), new Vector2(420f, 70f));
         captionRect.Pivot = new Vector2(0f, 0.5f);
         captionRect.SceneObject.AddComponent(new UiLabel { Text = caption, FontSize = 40f, Color = Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Left });

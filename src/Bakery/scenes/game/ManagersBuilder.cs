@@ -83,7 +83,7 @@ public static class ManagersBuilder
     public static (VirtualCamera Main, VirtualCamera Show) Cameras(World world, Transform player, float orthographicSize)
     {
         var brain = CameraBrain.Of(world);
-        brain.DefaultBlendTime = 0.8f;
+        Bakery.Pause.SettingsApplier.ApplyMotion(world, world.Services.Get<GameSettings>() ?? new GameSettings());
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = orthographicSize, NearClip = 1f, FarClip = 400f });
         var main = world.CreateObject("Follow Camera").AddComponent(new VirtualCamera
@@ -102,7 +102,8 @@ public static class ManagersBuilder
     public static void FrameRate(World world, params Hearth.UI.UiRect[] hud)
     {
         var keys = KeyboardState.Of(world);
-        var fps = new FPSScript { togglePressed = () => keys.WasPressed(Key.F3) };
+        var bindings = Bakery.Pause.MenuKeys.Of(world);
+        var fps = new FPSScript { togglePressed = () => Bakery.Pause.MenuKeys.WasPressed(bindings, keys, Bakery.Pause.GameAction.FrameStats) };
         fps.keepClearOf.AddRange(hud);
         world.CreateObject("FPS").AddComponent(fps);
     }

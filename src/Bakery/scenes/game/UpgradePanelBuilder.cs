@@ -56,10 +56,12 @@ public static class UpgradePanelBuilder
 
         // The keys that never walk the baker off the pad, said quietly at the foot of the panel.
         var hint = ui.Rect(window.SceneObject, "Keys", UiRect.Anchors.Bottom, new Vector2(0, -10), new Vector2(410, 28));
-        var hintLabel = ui.Label(hint.SceneObject, Bakery.Pause.MenuKeys.BesidePlayHint, 21, Palette.Ink.WithAlpha(0.6f));
+        var hintLabel = ui.Label(hint.SceneObject, "", 21, Palette.Ink.WithAlpha(0.6f));
         hintLabel.ShrinkToFit = true;
         hintLabel.MinFontSize = 12f;
-        var focus = window.SceneObject.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.BesidePlay, RingColor = Palette.Ink, RingWidth = 4f, RingGap = 4f });
+        // Names the key that buys as bound now, in the gamepad's glyphs when the pad was used last.
+        hint.SceneObject.AddComponent(new Bakery.Pause.KeyPrompt { label = hintLabel, text = Bakery.Pause.MenuKeys.BesidePlayHint });
+        var focus = window.SceneObject.AddComponent(new UiFocusGroup { Keys = Bakery.Pause.MenuKeys.BesidePlayFor(world), RingColor = Palette.Ink, RingWidth = 4f, RingGap = 4f });
         focus.Add(speed.BuyButton);
         focus.Add(stack.BuyButton);
 
