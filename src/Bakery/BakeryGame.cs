@@ -51,6 +51,7 @@ public sealed class BakeryGame : IDisposable
         var outbox = new AnalyticsOutbox(DataFolder.Combine(AnalyticsOutbox.FileName), World.Log, Math.Max(Settings.Analytics.OutboxMaxBytes, 1024));
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
+        Pause.SettingsApplier.ApplyRenderScale(World, Settings);
         World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, Overview = options.Overview, ShowMenu = options.ShowMenu });
 
         PathResolver.PersistentDataPath = DataFolder.Path;

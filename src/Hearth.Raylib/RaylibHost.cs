@@ -78,6 +78,9 @@ public sealed class RaylibHost
         }
 
         var stats = FrameStats.Of(world);
+        var renderScale = RenderScale.Of(world);
+        renderScale.SoftwareRenderer = GlInfo.IsSoftware(RendererName);
+        var scaled = new ScaledTarget();
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var closedByUser = false;
@@ -115,7 +118,7 @@ public sealed class RaylibHost
                 var stepped = Stopwatch.GetTimestamp();
 
                 RL.BeginDrawing();
-                Renderer.Draw(world, screen.Width, screen.Height);
+                scaled.Draw(world, Renderer, renderScale, screen.Width, screen.Height);
                 DrawOverlays(world, passes);
                 DrawOverlays(world, OverlayPasses);
                 Rlgl.DrawRenderBatchActive();
@@ -139,6 +142,7 @@ public sealed class RaylibHost
                     GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                 stats.Record(sample, measured);
                 csv?.Write(sample, measured);
+                renderScale.Observe(sample.TotalMs, screen.Width, screen.Height);
                 if (last) break;
                 var idle = framePeriod - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (idle > 0) RL.WaitTime(idle);
@@ -147,12 +151,14 @@ public sealed class RaylibHost
         finally
         {
             csv?.Dispose();
+            scaled.Dispose();
             Renderer?.Dispose();
             Renderer = null;
             RL.CloseWindow();
         }
         var label = options.MeasureLabel != null ? $" ({options.MeasureLabel})" : "";
         world.Log.Info($"Frame time: {stats.Run()}{label}");
+        world.Log.Info($"3D drawn at {renderScale.Current * 100f:0}% of the window's resolution at the end{(renderScale.IsAutomatic ? " (automatic)" : "")}.");
         return new RunReport(frames, clock.Elapsed.TotalSeconds, saved, closedByUser);
     }
 
