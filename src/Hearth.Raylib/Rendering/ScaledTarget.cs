@@ -16,12 +16,14 @@ internal sealed class ScaledTarget : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    public void Draw(World world, RaylibRenderer renderer, RenderScale scale, int width, int height)
+    /// <param name="replay">Draw the renderer's last frame again with the plain shader (the yardstick) instead of a new one.</param>
+    public void Draw(World world, RaylibRenderer renderer, RenderScale scale, int width, int height, bool replay = false)
     {
         var (w, h) = scale.TargetSize(width, height);
         if (w >= width && h >= height)
         {
-            renderer.Draw(world, width, height);
+            if (replay) renderer.DrawReplay(world);
+            else renderer.Draw(world, width, height);
             return;
         }
         if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
@@ -33,7 +35,8 @@ internal sealed class ScaledTarget : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_target);
-        renderer.Draw(world, w, h);
+        if (replay) renderer.DrawReplay(world);
+        else renderer.Draw(world, w, h);
         RL.EndTextureMode();
         // Copied without blending: see-through draws leave the target's alpha below one, and the
         // window behind it holds nothing to blend with. Render targets are stored bottom-up: a
