@@ -50,11 +50,15 @@ public static class SharedModels
 
     public static Mesh Bush(int variant) => Get(("bush", variant, 0f), () => WorldModels.Bush(variant));
 
-    public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () => WorldModels.FlowerPatch(variant));
+    public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () =>
+        WithLowDetail(WorldModels.FlowerPatch(variant), Facets.Coarse(() => WorldModels.FlowerPatch(variant)), FlowerLowDetailBelowPixels));
 
     // Sizes on screen (pixels across) under which the coarse stand-ins show: what the zoomed-out
     // overview draws, while the playing camera shows the same things about twice as big.
     private const float StandLowDetailBelowPixels = 120f, StationLowDetailBelowPixels = 160f;
+
+    // A flower patch is about eleven pixels across in the overview at 1280x720 and twice that while playing.
+    private const float FlowerLowDetailBelowPixels = 20f;
 
     // A fence three units long: its length sets its size on screen, not its posts'.
     private const float FenceLowDetailBelowPixels = 120f;

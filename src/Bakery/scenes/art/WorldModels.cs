@@ -631,8 +631,10 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         Color[] colours = [Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerViolet, Palette.FlowerWhite, Palette.Blossom];
-        b.Put(MeshBuilder.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
+        b.Put(Facets.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
         var blossom = MeshBuilder.Cylinder(0.1f, 0.025f, 5, smooth: false);
+        // Coarse, the patch is a dozen pixels across: the blossoms' colours are what shows.
+        var details = !Facets.IsCoarse;
         var heart = MeshBuilder.Sphere(0.03f, 4, 2, smooth: false);
         var stem = MeshBuilder.Cylinder(0.012f, 1f, 3);
         for (var i = 0; i < 6; i++)
@@ -641,9 +643,9 @@ public static class WorldModels
             var z = (Hash(i * 11 + variant * 17) - 0.5f) * 0.5f;
             var h = 0.14f + Hash(i * 5 + variant) * 0.12f;
             var colour = colours[(i + variant) % colours.Length];
-            b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
+            if (details) b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
             b.Put(blossom, colour, new Vector3(x, h, z), Vector3.One, new Vector3(0, Hash(i + variant * 13) * 72f, 0));
-            b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
+            if (details) b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
         }
         return b.Build($"flowers {variant}");
     }
