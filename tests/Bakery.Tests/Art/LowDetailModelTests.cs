@@ -18,6 +18,8 @@ public sealed class LowDetailModelTests
         data.Add("stand sign 9");
         data.Add("fence");
         for (var variant = 0; variant < 3; variant++) data.Add("flowers " + variant);
+        data.Add("shop entrance");
+        data.Add("lamp post");
         foreach (var kind in Enum.GetValues<CharacterKind>())
             foreach (var part in new[] { "body", "arm", "leg" })
                 data.Add(part + " " + kind);
@@ -34,6 +36,8 @@ public sealed class LowDetailModelTests
         ["arm", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftArm,
         ["leg", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftLeg,
         ["flowers", var variant] => SharedModels.FlowerPatch(int.Parse(variant)),
+        ["shop", "entrance"] => SharedModels.ShopEntrance(3.4f),
+        ["lamp", "post"] => LampModels.Post(),
         _ => SharedModels.Fence(3f),
     };
 
