@@ -46,6 +46,9 @@ public sealed class RaylibHost
     /// <summary>Whether the last window opened multisampled.</summary>
     public bool Antialiased { get; private set; }
 
+    /// <summary>The last run's replays of its frames with the plain shader (<see cref="RunOptions.Replay"/>).</summary>
+    public FrameStats? ReplayStats { get; private set; }
+
     /// <summary>The renderer while a run is in progress.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
@@ -82,6 +85,7 @@ public sealed class RaylibHost
         renderScale.SoftwareRenderer = GlInfo.IsSoftware(RendererName);
         var scaled = new ScaledTarget();
         var replays = new FrameStats(stats.Capacity);
+        ReplayStats = options.Replay ? replays : null;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var closedByUser = false;
