@@ -21,16 +21,7 @@ public static class RenderBench
         Directory.CreateDirectory(dir);
         try
         {
-            var data = DefaultGameDataCreator.Create();
-            foreach (var o in data.ObjectDatas)
-            {
-                o.isOpened = true;
-                if (o.name != null && o.name.Contains(CustomerController.StandMark, StringComparison.Ordinal)) o.ProducedItemCount = 1000;
-            }
-            data.WheatSpawnerCount = 2;
-            data.BeetSpawnerCount = 6;
-            data.LemonSpawnerCount = 2;
-            File.WriteAllText(Path.Combine(dir, SaveManager.SaveFileName), SaveJson.Serialize(data));
+            FullLoadSave.Write(dir);
 
             var c = System.Globalization.CultureInfo.InvariantCulture;
             var overrides = new List<KeyValuePair<string, string?>>

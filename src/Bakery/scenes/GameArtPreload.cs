@@ -2,6 +2,10 @@ using Bakery.Art;
 using Bakery.Layout;
 using Bakery.Scenes;
 using DataModels;
+using Hearth;
+using Hearth.Async;
+using Hearth.Hosting;
+using Hearth.Platform;
 using Hearth.Rendering;
 using Hearth.Scenes;
 
@@ -18,7 +22,15 @@ public sealed class GameArtPreload : Behaviour
 
     private IEnumerator<Mesh>? _meshes;
 
-    protected override void Start() => _meshes = Meshes().GetEnumerator();
+    protected override void Start()
+    {
+        _meshes = Meshes().GetEnumerator();
+        // Behind the loading bar, compile the bakery's code on another thread, so the frame that builds
+        // the bakery does not compile it all at once. Only a window needs it: the headless host never
+        // shows a frame, and tests start many bakeries.
+        if (HostWindow.Of(World).HasWindow)
+            CodeWarmup.Start([typeof(GameArtPreload).Assembly, typeof(World).Assembly]).Forget(World.Log, "Compiling the game's code ahead");
+    }
 
     protected override void Update()
     {
