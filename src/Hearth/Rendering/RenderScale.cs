@@ -16,6 +16,9 @@ public sealed class RenderScale
     /// <summary>Frames looked at before each automatic decision.</summary>
     public const int Window = 30;
 
+    /// <summary>Frames of a window that may miss the budget without a step down: a busy machine's hiccups, not a slow picture.</summary>
+    public const int MissesAllowed = 2;
+
     /// <summary>An automatic start draws at most this many pixels, then adapts (about 1920x1080).</summary>
     public const int StartPixels = 1920 * 1088;
 
@@ -77,8 +80,8 @@ public sealed class RenderScale
 
     /// <summary>
     /// A frame's working time (its wait for the next frame left out) in a window of this size. In
-    /// automatic, every <see cref="Window"/> frames: down a step when more than one frame missed the
-    /// budget; up a step when even the slowest had plenty of room, waiting longer to try again each
+    /// automatic, every <see cref="Window"/> frames: down a step when more than <see cref="MissesAllowed"/>
+    /// frames missed the budget; up a step when even the slowest had plenty of room, waiting longer to try again each
     /// time a step up had to be taken back.
     /// </summary>
     public void Observe(double frameMs, int width, int height)
@@ -102,7 +105,7 @@ public sealed class RenderScale
         if (_frames < Window) return;
 
         _windowsSinceChange++;
-        if (_over > 1 && Current > Min)
+        if (_over > MissesAllowed && Current > Min)
         {
             // Stepped straight back down: the step up did not fit, so wait longer before the next try.
             if (_steppedUp && _windowsSinceChange <= 1) _upHold = Math.Min(_upHold * 2, 64);

@@ -53,10 +53,16 @@ public class RenderScaleTests
         var scale = Automatic();
         Frames(scale, 12);
         Assert.Equal(1f, scale.Current, 3);
-        // One slow frame in a window is a hiccup, not a reason to blur the picture.
-        scale.Observe(30, W, H);
+        // A slow frame or two in a window are hiccups, not a reason to blur the picture; three are not.
+        for (var i = 0; i < RenderScale.MissesAllowed; i++) scale.Observe(30, W, H);
         Frames(scale, 12);
         Assert.Equal(1f, scale.Current, 3);
+        for (var i = 0; i <= RenderScale.MissesAllowed; i++) scale.Observe(30, W, H);
+        Frames(scale, 12);
+        Assert.Equal(0.9f, scale.Current, 3);
+        Frames(scale, 12, windows: 4);
+        // 12 ms at 90 % has no room to spare for the next step up.
+        Assert.Equal(0.9f, scale.Current, 3);
 
         Frames(scale, 20, windows: 10);
         Assert.Equal(RenderScale.Min, scale.Current, 3);
