@@ -30,6 +30,15 @@ public sealed class RenderScale
     private int _width, _height;
     private bool _started;
     private bool _steppedUp;
+    private double _sum, _meanBeforeDown;
+    private float _floor = Min;
+    private int _floorWindows;
+
+    /// <summary>Windows for which a step down taken back is not tried again (ten seconds at 60 frames a second).</summary>
+    public const int FloorWindows = 20;
+
+    /// <summary>The share of the mean frame time a step down must save to be kept.</summary>
+    public const double StepMustSave = 0.05;
 
     /// <summary>
     /// The player's choice: null leaves it to the machine (automatic on a software renderer, full
@@ -81,7 +90,7 @@ public sealed class RenderScale
     /// <summary>
     /// A frame's working time (its wait for the next frame left out) in a window of this size. In
     /// automatic, every <see cref="Window"/> frames: down a step when more than <see cref="MissesAllowed"/>
-    /// frames missed the budget; up a step when even the slowest had plenty of room, waiting longer to try again each
+    /// frames missed the budget, taken back if the next window's frames were not faster for it; up a step when even the slowest had plenty of room, waiting longer to try again each
     /// time a step up had to be taken back.
     /// </summary>
     public void Observe(double frameMs, int width, int height)
@@ -96,17 +105,39 @@ public sealed class RenderScale
             Current = pixels <= StartPixels ? 1f : Quantise(MathF.Floor((float)Math.Sqrt(StartPixels / pixels) / Step + 1e-3f) * Step);
             ResetWindow();
             _windowsSinceChange = 0;
+            _floor = Min;
+            _meanBeforeDown = 0;
             return;
         }
         var budget = 1000.0 / Math.Max(1, TargetFrameRate);
         _frames++;
+        _sum += frameMs;
         if (frameMs > budget) _over++;
         if (frameMs > _slowest) _slowest = frameMs;
         if (_frames < Window) return;
 
         _windowsSinceChange++;
-        if (_over > MissesAllowed && Current > Min)
+        // A step taken back is tried again after a while: the machine's load may have changed meanwhile.
+        if (_floor > Min && --_floorWindows <= 0) _floor = Min;
+        var mean = _sum / _frames;
+        if (_meanBeforeDown > 0 && _windowsSinceChange == 1)
         {
+            // The first window after a step down: a frame bound by its geometry, not its pixels, is no
+            // faster for being blurred, so such a step is taken back and not tried again for a while.
+            var paid = mean < _meanBeforeDown * (1 - StepMustSave);
+            _meanBeforeDown = 0;
+            if (!paid)
+            {
+                _floor = Current = Quantise(Current + Step);
+                _floorWindows = FloorWindows;
+                _windowsSinceChange = 0;
+                ResetWindow();
+                return;
+            }
+        }
+        if (_over > MissesAllowed && Current > _floor + 1e-3f)
+        {
+            _meanBeforeDown = mean;
             // Stepped straight back down: the step up did not fit, so wait longer before the next try.
             if (_steppedUp && _windowsSinceChange <= 1) _upHold = Math.Min(_upHold * 2, 64);
             Current = Quantise(Current - Step);
@@ -125,6 +156,7 @@ public sealed class RenderScale
     private void ResetWindow()
     {
         _frames = 0;
+        _sum = 0;
         _over = 0;
         _slowest = 0;
     }

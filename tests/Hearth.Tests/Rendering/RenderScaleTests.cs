@@ -6,10 +6,10 @@ public class RenderScaleTests
 {
     private const int W = 1920, H = 1080;
 
-    /// <summary>Feeds whole decision windows of frames of the same cost.</summary>
+    /// <summary>Feeds whole decision windows of frames whose cost is all in their pixels: <paramref name="ms"/> at full scale.</summary>
     private static void Frames(RenderScale scale, double ms, int windows = 1, int width = W, int height = H)
     {
-        for (var i = 0; i < windows * RenderScale.Window; i++) scale.Observe(ms, width, height);
+        for (var i = 0; i < windows * RenderScale.Window; i++) scale.Observe(ms * scale.Current * scale.Current, width, height);
     }
 
     private static RenderScale Automatic(int width = W, int height = H)
@@ -60,15 +60,30 @@ public class RenderScaleTests
         for (var i = 0; i <= RenderScale.MissesAllowed; i++) scale.Observe(30, W, H);
         Frames(scale, 12);
         Assert.Equal(0.9f, scale.Current, 3);
-        Frames(scale, 12, windows: 4);
-        // 12 ms at 90 % has no room to spare for the next step up.
-        Assert.Equal(0.9f, scale.Current, 3);
+        Frames(scale, 12);
 
-        Frames(scale, 20, windows: 10);
+        Frames(scale, 80, windows: 10);
         Assert.Equal(RenderScale.Min, scale.Current, 3);
 
         Frames(scale, 8, windows: 20);
         Assert.Equal(1f, scale.Current, 3);
+    }
+
+    [Fact]
+    public void A_step_down_that_makes_the_frames_no_faster_is_taken_back_and_tried_again_only_after_a_while()
+    {
+        // Frames bound by their triangles: the same 20 ms at any scale.
+        var scale = Automatic();
+        for (var i = 0; i < RenderScale.Window; i++) scale.Observe(20, W, H);
+        Assert.Equal(0.9f, scale.Current, 3);
+        for (var i = 0; i < (RenderScale.FloorWindows - 1) * RenderScale.Window; i++) scale.Observe(20, W, H);
+        Assert.Equal(1f, scale.Current, 3);
+        for (var i = 0; i < 2 * RenderScale.Window; i++) scale.Observe(20, W, H);
+        Assert.Equal(0.9f, scale.Current, 3);
+        // A new window size tries afresh.
+        scale.Observe(20, 2560, 1440);
+        for (var i = 0; i < RenderScale.Window; i++) scale.Observe(20, 2560, 1440);
+        Assert.Equal(0.6f, scale.Current, 3);
     }
 
     [Fact]
@@ -93,7 +108,7 @@ public class RenderScaleTests
     public void A_new_window_size_starts_afresh_and_a_new_choice_takes_effect_at_once()
     {
         var scale = Automatic();
-        Frames(scale, 20, windows: 2);
+        Frames(scale, 30, windows: 2);
         Assert.Equal(0.8f, scale.Current, 3);
         scale.Observe(10, 3840, 2160);
         Assert.Equal(0.5f, scale.Current, 3);
