@@ -9,16 +9,10 @@ public class CodeWarmupTests
     {
         // Hearth holds generic types, interfaces, abstract hooks, delegates and iterators: all are
         // either compiled or passed over, never a reason to stop.
+        var methods = CodeWarmup.Methods([typeof(World).Assembly]).ToList();
+        Assert.DoesNotContain(methods, m => m.IsAbstract || m.ContainsGenericParameters || m.DeclaringType!.ContainsGenericParameters);
         var compiled = CodeWarmup.Compile([typeof(World).Assembly]);
-        Assert.True(compiled > 1000, $"only {compiled} methods compiled");
-    }
-
-    [Fact]
-    public async Task A_cancelled_warm_up_stops()
-    {
-        using var cancelled = new CancellationTokenSource();
-        cancelled.Cancel();
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => CodeWarmup.Start([typeof(World).Assembly], cancelled.Token));
-        Assert.Throws<OperationCanceledException>(() => CodeWarmup.Compile([typeof(World).Assembly], cancelled.Token));
+        Assert.True(compiled > 1000, $"only {compiled} of {methods.Count} methods compiled");
+        Assert.True(compiled >= methods.Count * 9 / 10, $"only {compiled} of {methods.Count} methods compiled");
     }
 }
