@@ -7,6 +7,9 @@
 // Sound: xvfb-run -a dotnet run -c Release --project bench/Bakery.Bench -- loudness [new|full] [--seconds S] [--out DIR]
 //   records S seconds (60 by default) of autoplay from the game's real output (a PulseAudio null sink)
 //   and writes loudness-<save>.csv (RMS and peak per 100 ms, dBFS) and loudness-<save>.png into DIR.
+// dotnet run -c Release --project bench/Bakery.Bench -- render [--size 1920x1080] [--seconds 10] [--warmup 4] [--scale 0|0.5..1]
+//   (a window at full load, each frame followed by its replay with the plain shader; under xvfb-run without a display)
+// ... -- switch [--warm] (the frames around the switch from the loading screen to the bakery, headless; --warm compiles the code ahead first)
 using System.Globalization;
 
 var frames = Option("--frames", 3000, s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null);
@@ -18,13 +21,24 @@ if (args.Contains("loudness"))
     var folder = outAt >= 0 && outAt + 1 < args.Length ? args[outAt + 1] : Path.Combine(Path.GetTempPath(), "hollowbrook-loudness");
     return Bakery.Bench.LoudnessBench.Run(seconds, args.Contains("full") ? "full" : "new", folder);
 }
-var all = !args.Any(a => a is "save" or "sim" or "analytics" or "backend");
+var all = !args.Any(a => a is "save" or "sim" or "analytics" or "backend" or "render" or "switch");
 var onlyStill = args.Contains("still") && !args.Contains("autoplay");
 var onlyAutoplay = args.Contains("autoplay") && !args.Contains("still");
 if (all || args.Contains("save")) Bakery.Bench.SaveBench.Run();
 if (all || args.Contains("sim")) Bakery.Bench.SimulationBench.Run(frames, still: !onlyAutoplay, autoplay: !onlyStill, warmUp, args.Contains("--drawn"), args.Contains("--cold"));
 if (all || args.Contains("analytics")) Bakery.Bench.AnalyticsBench.Run();
 if (all || args.Contains("backend")) Bakery.Bench.BackendBench.Run();
+if (args.Contains("switch")) Bakery.Bench.SwitchBench.Run(args.Contains("--warm"));
+if (args.Contains("render"))
+{
+    var size = (Array.IndexOf(args, "--size") is var at && at >= 0 && at + 1 < args.Length ? args[at + 1] : "1920x1080").Split('x');
+    if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out var width) || !int.TryParse(size[1], CultureInfo.InvariantCulture, out var height))
+        throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 1920x1080.");
+    var seconds = Option("--seconds", 10.0, s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : null);
+    var renderWarmUp = args.Contains("--warmup") ? warmUp : 4.0;
+    float? scale = args.Contains("--scale") ? Option("--scale", 1f, s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v == 0 || v is >= 0.5f and <= 1f) ? v : null) : null;
+    Bakery.Bench.RenderBench.Run(width, height, seconds, renderWarmUp, scale);
+}
 return 0;
 
 T Option<T>(string name, T fallback, Func<string, T?> parse) where T : struct

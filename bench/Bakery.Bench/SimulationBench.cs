@@ -54,17 +54,7 @@ public static class SimulationBench
         Directory.CreateDirectory(dir);
         try
         {
-            var data = DefaultGameDataCreator.Create();
-            foreach (var o in data.ObjectDatas)
-            {
-                o.isOpened = true;
-                // Stands full, so customers come up to their cap; the stand keeps what its slots hold.
-                if (o.name != null && o.name.Contains(CustomerController.StandMark, StringComparison.Ordinal)) o.ProducedItemCount = 1000;
-            }
-            data.WheatSpawnerCount = 2;
-            data.BeetSpawnerCount = 6;
-            data.LemonSpawnerCount = 2;
-            File.WriteAllText(Path.Combine(dir, SaveManager.SaveFileName), SaveJson.Serialize(data));
+            FullLoadSave.Write(dir);
 
             using var game = new BakeryGame(new BakeryGameOptions { DataDirectory = dir, LoggerFactory = NullLoggerFactory.Instance, Autoplay = autoplay, RandomSeed = 1 });
             using var gameThread = game.World.EnterGameThread();

@@ -78,6 +78,7 @@ public sealed class BakeryGame : IDisposable
             removeStaleTemps: FolderLock?.HoldsSave == true);
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
+        Pause.SettingsApplier.ApplyRenderScale(World, Settings);
         World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, FollowGuidance = options.FollowGuidance, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended, LastCrashNotice = LastCrashNotice });
 
         PathResolver.PersistentDataPath = DataFolder.Path;

@@ -136,6 +136,12 @@ public sealed class GameSettings
         /// <summary>Wants and cues read without colour: outlined bubble icons, shapes on the good and bad signs.</summary>
         public bool ColourBlindSafe { get; set; }
 
+        /// <summary>
+        /// Share of the window's resolution the 3D scene is drawn at, 0.5 to 1; 0 is automatic (holds the
+        /// frame rate); unset leaves it to the machine (automatic on a software renderer, full on a GPU).
+        /// </summary>
+        public float? RenderScale { get; set; }
+
         /// <summary>Out-of-range values keep their default, with one line each.</summary>
         internal void Check(ICollection<string> problems)
         {
@@ -149,6 +155,11 @@ public sealed class GameSettings
             {
                 problems.Add(string.Format(c, "Setting Display:CameraZoom = {0} is not from {1} to {2}; using the default 1.", CameraZoom, MinZoom, MaxZoom));
                 CameraZoom = 1f;
+            }
+            if (RenderScale is float r && r != 0f && !(r >= Hearth.Rendering.RenderScale.Min && r <= 1f))
+            {
+                problems.Add(string.Format(c, "Setting Display:RenderScale = {0} is not 0 (automatic) or from {1} to 1; leaving it to the machine.", r, Hearth.Rendering.RenderScale.Min));
+                RenderScale = null;
             }
         }
     }

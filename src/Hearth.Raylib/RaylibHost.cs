@@ -49,6 +49,9 @@ public sealed class RaylibHost
     /// <summary>Whether the last window opened multisampled.</summary>
     public bool Antialiased { get; private set; }
 
+    /// <summary>The last run's replays of its frames with the plain shader (<see cref="RunOptions.Replay"/>).</summary>
+    public FrameStats? ReplayStats { get; private set; }
+
     /// <summary>The renderer while a run is in progress.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
@@ -81,6 +84,11 @@ public sealed class RaylibHost
         }
 
         var stats = FrameStats.Of(world);
+        var renderScale = RenderScale.Of(world);
+        renderScale.SoftwareRenderer = GlInfo.IsSoftware(RendererName);
+        var scaled = new ScaledTarget();
+        var replays = new FrameStats(stats.Capacity);
+        ReplayStats = options.Replay ? replays : null;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var closedByUser = false;
@@ -126,7 +134,7 @@ public sealed class RaylibHost
                 var stepped = Stopwatch.GetTimestamp();
 
                 RL.BeginDrawing();
-                Renderer.Draw(world, screen.Width, screen.Height);
+                scaled.Draw(world, Renderer, renderScale, screen.Width, screen.Height);
                 DrawOverlays(world, passes);
                 DrawOverlays(world, OverlayPasses);
                 Rlgl.DrawRenderBatchActive();
@@ -150,8 +158,10 @@ public sealed class RaylibHost
                     GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                 stats.Record(sample, measured);
                 csv?.Write(sample, measured);
+                renderScale.Observe(sample.TotalMs, screen.Width, screen.Height);
                 if (last) break;
                 if (world.Crashes.HasCrashed) break;
+                if (options.Replay && measured) replays.Record(Replay(world, scaled, renderScale, screen.Width, screen.Height));
                 var idle = framePeriod - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (idle > 0) RL.WaitTime(idle);
             }
@@ -165,13 +175,29 @@ public sealed class RaylibHost
         {
             if (world.Crashes.Finish() is { } message) CrashScreen.Show(message, options, world.Log);
             csv?.Dispose();
+            scaled.Dispose();
             Renderer?.Dispose();
             Renderer = null;
             RL.CloseWindow();
         }
         var label = options.MeasureLabel != null ? $" ({options.MeasureLabel})" : "";
         world.Log.Info($"Frame time: {stats.Run()}{label}");
+        if (options.Replay) world.Log.Info($"Replay frame time: {replays.Run()} (the same frames with the plain shader, no UI)");
+        world.Log.Info($"3D drawn at {renderScale.Current * 100f:0}% of the window's resolution at the end{(renderScale.IsAutomatic ? " (automatic)" : "")}.");
         return new RunReport(frames, clock.Elapsed.TotalSeconds, saved, closedByUser);
+    }
+
+    /// <summary>The last frame's draws again with the plain shader, timed as a frame is (submission, then the swap).</summary>
+    private FrameSample Replay(World world, ScaledTarget scaled, RenderScale scale, int width, int height)
+    {
+        var start = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        scaled.Draw(world, Renderer!, scale, width, height, replay: true);
+        Rlgl.DrawRenderBatchActive();
+        var submitted = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        return new FrameSample(0, Ms(start, submitted), Ms(submitted, presented), Renderer!.DrawCalls, Renderer.DrawnItems, Renderer.Triangles, 0);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

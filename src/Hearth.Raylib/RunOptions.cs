@@ -28,6 +28,13 @@ public sealed class RunOptions
 
     /// <summary>Said in brackets after the closing frame-time line (which frames it covers).</summary>
     public string? MeasureLabel { get; init; }
+
+    /// <summary>
+    /// The yardstick: every measured frame is followed by a replay of what it submitted (the same
+    /// meshes, instances and camera) with the plainest shader and no UI, the world not stepped; the
+    /// replays are timed apart and close the run with a "Replay frame time:" line beside the frame's.
+    /// </summary>
+    public bool Replay { get; init; }
 }
 
 /// <summary>What a window run did.</summary>

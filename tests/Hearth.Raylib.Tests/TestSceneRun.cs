@@ -3,11 +3,14 @@ using System.Diagnostics;
 namespace Hearth.Raylib.Tests;
 
 /// <summary>Runs the test scene once in a child process with a window and keeps what it left behind.</summary>
-public sealed class TestSceneRun : IDisposable
+public class TestSceneRun : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hearth-window-" + Guid.NewGuid().ToString("N"));
 
-    public TestSceneRun()
+    public TestSceneRun() : this(null) { }
+
+    /// <param name="renderScale">Draws the 3D scene at this scale and replays each frame (passed on to the child).</param>
+    protected TestSceneRun(string? renderScale)
     {
         if (!WindowFactAttribute.HasDisplay) return;
         Directory.CreateDirectory(_dir);
@@ -20,6 +23,7 @@ public sealed class TestSceneRun : IDisposable
         };
         start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
         foreach (var a in new[] { WindowChild.Flag, ScreenshotPath, "1.5" }) start.ArgumentList.Add(a);
+        if (renderScale != null) start.ArgumentList.Add(renderScale);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
@@ -44,3 +48,6 @@ public sealed class TestSceneRun : IDisposable
         catch (IOException) { }
     }
 }
+
+/// <summary>The test scene with its 3D pass at half the window's resolution, each frame replayed through the plain shader.</summary>
+public sealed class HalfScaleTestSceneRun() : TestSceneRun("0.5");

@@ -19,10 +19,12 @@ public sealed class TestSceneWindowTests : IClassFixture<TestSceneRun>
     }
 
     [WindowFact]
-    public unsafe void The_screenshot_shows_a_lit_scene_rather_than_a_blank_frame()
+    public void The_screenshot_shows_a_lit_scene_rather_than_a_blank_frame() => AssertLitScene(_run);
+
+    internal static unsafe void AssertLitScene(TestSceneRun run)
     {
-        Assert.True(File.Exists(_run.ScreenshotPath), _run.Output);
-        var image = RL.LoadImage(_run.ScreenshotPath!);
+        Assert.True(File.Exists(run.ScreenshotPath), run.Output);
+        var image = RL.LoadImage(run.ScreenshotPath!);
         try
         {
             Assert.Equal(Screen.DefaultWidth, image.Width);
@@ -62,5 +64,66 @@ public sealed class TestSceneWindowTests : IClassFixture<TestSceneRun>
                 seen.Add((p.R >> 4) << 8 | (p.G >> 4) << 4 | (p.B >> 4));
             }
         return seen.Count;
+    }
+}
+
+/// <summary>The 3D pass drawn into a smaller target and stretched over the window, each frame then replayed with the plain shader.</summary>
+public sealed class HalfScaleWindowTests : IClassFixture<HalfScaleTestSceneRun>, IClassFixture<TestSceneRun>
+{
+    private readonly HalfScaleTestSceneRun _run;
+    private readonly TestSceneRun _full;
+
+    public HalfScaleWindowTests(HalfScaleTestSceneRun run, TestSceneRun full) => (_run, _full) = (run, full);
+
+    [WindowFact]
+    public void At_half_scale_the_picture_still_fills_the_window_the_right_way_up_and_every_frame_is_replayed()
+    {
+        Assert.False(_run.TimedOut, "the window did not close by itself");
+        Assert.True(_run.ExitCode == 0, $"exit code {_run.ExitCode}: {_run.Output}");
+        Assert.Contains("3D drawn at 50%.", _run.Output);
+        Assert.Matches(@"Replayed [1-9][0-9]* frames: p50 ", _run.Output);
+        TestSceneWindowTests.AssertLitScene(_run);
+        // The same picture as at full size, cell by cell: not flipped, not shifted. (The scene's walkers
+        // move between the two runs, so the cells are compared on average.)
+        var full = Cells(_full.ScreenshotPath!);
+        var half = Cells(_run.ScreenshotPath!);
+        double same = 0, flipped = 0;
+        for (var y = 0; y < Grid; y++)
+            for (var x = 0; x < Grid; x++)
+            {
+                same += Distance(full[y, x], half[y, x]);
+                flipped += Distance(full[y, x], full[Grid - 1 - y, x]);
+            }
+        same /= Grid * Grid;
+        flipped /= Grid * Grid;
+        Assert.True(same < 6 && same * 2 < flipped, $"half scale differs from full size by {same:0.0} a cell, a flipped picture by {flipped:0.0}");
+    }
+
+    private const int Grid = 8;
+
+    private static float Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
+
+    /// <summary>The mean colour of each cell of a grid over a screenshot, top row first.</summary>
+    private static unsafe System.Numerics.Vector3[,] Cells(string path)
+    {
+        var image = RL.LoadImage(path);
+        var pixels = RL.LoadImageColors(image);
+        try
+        {
+            var cells = new System.Numerics.Vector3[Grid, Grid];
+            int cw = image.Width / Grid, ch = image.Height / Grid;
+            for (var y = 0; y < Grid * ch; y++)
+                for (var x = 0; x < Grid * cw; x++)
+                {
+                    var p = pixels[y * image.Width + x];
+                    cells[y / ch, x / cw] += new System.Numerics.Vector3(p.R, p.G, p.B) / (cw * ch);
+                }
+            return cells;
+        }
+        finally
+        {
+            RL.UnloadImageColors(pixels);
+            RL.UnloadImage(image);
+        }
     }
 }

@@ -1,12 +1,13 @@
 using Hearth;
 using Hearth.Audio;
 using Hearth.Hosting;
+using Hearth.Rendering;
 using Hearth.UI;
 using Tinlark.Scripts;
 
 namespace Bakery.Pause;
 
-/// <summary>Puts settings into effect: volumes, the window's wishes, the UI's scale.</summary>
+/// <summary>Puts settings into effect: volumes, the window's wishes, the 3D scene's and the UI's scale.</summary>
 public static class SettingsApplier
 {
     public static void ApplyAudio(World world, GameSettings settings)
@@ -31,6 +32,8 @@ public static class SettingsApplier
         settings.Display.UiScale > 0f
             ? settings.Display.UiScale
             : Math.Clamp(HostWindow.Of(world).ContentScale, GameSettings.DisplaySettings.MinUiScale, GameSettings.DisplaySettings.MaxUiScale);
+
+    public static void ApplyRenderScale(World world, GameSettings settings) => RenderScale.Of(world).Requested = settings.Display.RenderScale;
 
     public static void ApplyUiScale(World world, GameSettings settings) => UiSystem.Of(world).ScaleMultiplier = UiScale(world, settings);
 

@@ -15,7 +15,7 @@ namespace Bakery.Pause;
 internal sealed class SettingsScreen
 {
     public const float CardWidth = 1160f;
-    public const float CardHeight = 960f;
+    public const float CardHeight = 1030f;
     private const float RowHeight = 56f;
     private const float RowGap = 4f;
     private const float FirstRow = 128f;
@@ -71,6 +71,16 @@ internal sealed class SettingsScreen
                 SettingsApplier.ApplyUiScale(_world, _settings);
             },
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
+        // The first step is automatic; unset shows what the machine chose (automatic on a software renderer).
+        SliderRow(card.SceneObject, "Render scale", 0f, RenderScaleSteps, () => RenderScaleIndex(Hearth.Rendering.RenderScale.Of(_world)),
+            v =>
+            {
+                var i = Math.Clamp((int)MathF.Round(v), 0, RenderScaleSteps);
+                d.RenderScale = i == 0 ? 0f : Hearth.Rendering.RenderScale.Min + (i - 1) * Hearth.Rendering.RenderScale.Step;
+                _file.Set("Display:RenderScale", d.RenderScale.Value);
+                SettingsApplier.ApplyRenderScale(_world, _settings);
+            },
+            () => DescribeRenderScale(Hearth.Rendering.RenderScale.Of(_world)), whole: true, step: 1f);
         SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom), step: GameSettings.DisplaySettings.ZoomStep);
         SwitchRow(card.SceneObject, "Reduce motion", () => d.ReduceMotion, v =>
@@ -179,6 +189,15 @@ internal sealed class SettingsScreen
             if (MathF.Abs(UiScales[i] - scale) < MathF.Abs(UiScales[best] - scale)) best = i;
         return best;
     }
+
+    /// <summary>Slider steps of the render scale: automatic, then 50 % to 100 % by tens.</summary>
+    private static readonly int RenderScaleSteps = (int)MathF.Round((1f - Hearth.Rendering.RenderScale.Min) / Hearth.Rendering.RenderScale.Step) + 1;
+
+    private static int RenderScaleIndex(Hearth.Rendering.RenderScale scale) =>
+        scale.IsAutomatic ? 0 : 1 + (int)MathF.Round((scale.Current - Hearth.Rendering.RenderScale.Min) / Hearth.Rendering.RenderScale.Step);
+
+    private static string DescribeRenderScale(Hearth.Rendering.RenderScale scale) =>
+        scale.IsAutomatic ? "AUTO " + Percent(scale.Current) : Percent(scale.Current);
 
     private void Audio(string key, float value, string sampleGroup)
     {

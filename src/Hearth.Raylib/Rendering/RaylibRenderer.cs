@@ -31,6 +31,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly ShaderSlot[] _instancedVariants = new ShaderSlot[LitShaders.VariantCount];
     private ShaderSlot _lit;
     private ShaderSlot _instanced;
+    // The yardstick's pair: the same draws with no light at all.
+    private readonly ShaderSlot _plain;
+    private readonly ShaderSlot _plainInstanced;
     private readonly Texture2D _white;
     private readonly HMesh _shadowDisc = ShadowDisc();
     private readonly HMesh _particleCube = MeshBuilder.Box(Vector3.One);
@@ -67,6 +70,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _lit = _litVariants[0];
         _instanced = _instancedVariants[0];
+        _plain = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.PlainVertex, LitShaders.PlainFragment));
+        _plainInstanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.PlainVertexInstanced, LitShaders.PlainFragment));
+        _plainInstanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_plainInstanced.Material.Shader, "instanceTransform");
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         Preload(_shadowDisc);
         for (var m = _shadowDisc.LowDetail; m != null; m = m.LowDetail) Preload(m);
@@ -154,7 +160,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         (_camera, _height, _cameraPos, _cameraForward) = (camera, height, cameraPos, cameraForward);
         Collect(scene, settings);
 
-        Begin3D(view, projection);
+        (_view, _projection) = (view, projection);
+        Submit();
+
+        if (++_frame % 600 == 0) DropIdleGroups();
+    }
+
+    /// <summary>
+    /// Draws the last frame again as it was submitted (the same meshes, instances and camera) with
+    /// the plainest shader, and nothing else: the renderer's own cost for that frame, the yardstick
+    /// for what the game's lighting and its own work add.
+    /// </summary>
+    public void DrawReplay(World world)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        RL.ClearBackground(RenderSettings.Of(world).ClearColor.ToRaylib());
+        DrawCalls = 0;
+        DrawnItems = 0;
+        Triangles = 0;
+        if (_frameGroups.Count == 0 && _translucent.Count == 0) return;
+        var (lit, instanced) = (_lit, _instanced);
+        (_lit, _instanced) = (_plain, _plainInstanced);
+        try { Submit(); }
+        finally { (_lit, _instanced) = (lit, instanced); }
+    }
+
+    private Matrix4x4 _view, _projection;
+
+    /// <summary>The collected frame through the current shaders: opaque groups, then see-through ones far to near.</summary>
+    private void Submit()
+    {
+        Begin3D(_view, _projection);
         foreach (var g in _frameGroups)
             if (!g.Translucent) DrawGroup(g);
 
@@ -167,8 +203,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         RL.EndMode3D();
-
-        if (++_frame % 600 == 0) DropIdleGroups();
     }
 
     private SideFrustum _frustum;
@@ -497,6 +531,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Textures.Clear();
         foreach (var slot in _litVariants) slot.Unload(_white);
         foreach (var slot in _instancedVariants) slot.Unload(_white);
+        _plain.Unload(_white);
+        _plainInstanced.Unload(_white);
     }
 
     private readonly record struct GroupKey(HMesh Mesh, HMaterial Material)

@@ -17,6 +17,9 @@ public sealed class LowDetailModelTests
         data.Add("stand 9");
         data.Add("stand sign 9");
         data.Add("fence");
+        for (var variant = 0; variant < 3; variant++) data.Add("flowers " + variant);
+        data.Add("shop entrance");
+        data.Add("lamp post");
         foreach (var kind in Enum.GetValues<CharacterKind>())
             foreach (var part in new[] { "body", "arm", "leg" })
                 data.Add(part + " " + kind);
@@ -32,6 +35,9 @@ public sealed class LowDetailModelTests
         ["body", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).Body,
         ["arm", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftArm,
         ["leg", var kind] => CharacterModels.Rig(Enum.Parse<CharacterKind>(kind)).LeftLeg,
+        ["flowers", var variant] => SharedModels.FlowerPatch(int.Parse(variant)),
+        ["shop", "entrance"] => SharedModels.ShopEntrance(3.4f),
+        ["lamp", "post"] => LampModels.Post(),
         _ => SharedModels.Fence(3f),
     };
 
@@ -40,11 +46,30 @@ public sealed class LowDetailModelTests
     public void A_small_model_stands_in_with_fewer_triangles_in_the_same_box_and_colours(string name)
     {
         var mesh = Model(name);
-        var coarse = mesh.LowDetail;
+        Assert.NotNull(mesh.LowDetail);
+        // Every level of the chain, each for a smaller size than the one before.
+        for (var m = mesh; m.LowDetail != null; m = m.LowDetail)
+        {
+            if (m.LowDetail.LowDetail != null) Assert.True(m.LowDetail.LowDetailBelowPixels < m.LowDetailBelowPixels, $"{name}: the levels' sizes must fall");
+            StandsInFor(name, mesh, m.LowDetail, m);
+        }
+    }
 
-        Assert.NotNull(coarse);
-        Assert.True(mesh.LowDetailBelowPixels > 0f);
-        Assert.True(coarse.TriangleCount < mesh.TriangleCount, $"{name}: {coarse.TriangleCount} vs {mesh.TriangleCount} triangles");
+    [Fact]
+    public void A_stocked_item_in_the_overview_is_a_speck_and_in_play_keeps_its_shape()
+    {
+        var donut = ItemModels.Get(ItemType.Donut);
+        var speck = donut.ForScreenSize(25f);
+        // A third of the ring's facets and no sprinkles, where the overview at 1920x1080 draws it.
+        Assert.InRange(speck.TriangleCount, 1, donut.TriangleCount / 3);
+        Assert.Same(donut, donut.ForScreenSize(48f));
+        Assert.NotSame(speck, donut.ForScreenSize(32f));
+    }
+
+    private static void StandsInFor(string name, Mesh mesh, Mesh coarse, Mesh finer)
+    {
+        Assert.True(finer.LowDetailBelowPixels > 0f);
+        Assert.True(coarse.TriangleCount < finer.TriangleCount, $"{name}: {coarse.TriangleCount} vs {finer.TriangleCount} triangles");
         Assert.Equal(mesh.Name, coarse.Name);
         // Stacks, shadows and slots are sized by the bounds: the stand-in keeps them.
         var tolerance = 0.01f + 0.05f * mesh.Bounds.Size.Length();

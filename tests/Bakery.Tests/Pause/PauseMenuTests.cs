@@ -256,4 +256,44 @@ public class PauseMenuTests
         using var next = new GameRun(dir.Path);
         Assert.Equal(0.8f, next.Game.Settings.Display.CameraZoom, 3);
     }
+
+    [Fact]
+    public void The_render_scale_line_shows_the_machines_choice_and_a_step_of_it_is_drawn_and_remembered()
+    {
+        using var dir = new TempDir();
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameScene();
+            var world = run.Game.World;
+            var scale = Hearth.Rendering.RenderScale.Of(world);
+            // As a window on a software renderer reports it: automatic, started from a 4K window's pixels.
+            scale.SoftwareRenderer = true;
+            scale.Observe(10, 3840, 2160);
+            var menu = world.FindObjectOfType<PauseMenu>()!;
+            menu.Open();
+            menu.OpenSettings();
+            run.Host.StepFrame();
+            var row = menu.Settings!.Row("Render scale")!;
+            Assert.Equal(0f, row.Slider!.Value);
+            Assert.Equal("AUTO 50%", row.ValueLabel.Text);
+
+            // One step right is the lowest fixed scale, the last one full resolution.
+            row.Nudge(+1);
+            Assert.Equal(0.5f, run.Game.Settings.Display.RenderScale!.Value, 3);
+            Assert.False(scale.IsAutomatic);
+            Assert.Equal((1920, 1080), scale.TargetSize(3840, 2160));
+            for (var i = 0; i < 3; i++) row.Nudge(+1);
+            Assert.Equal("80%", row.ValueLabel.Text);
+            Assert.Equal(0.8f, scale.Current, 3);
+            for (var i = 0; i < 10; i++) row.Nudge(+1);
+            Assert.Equal("100%", row.ValueLabel.Text);
+            row.Nudge(-1);
+            menu.CloseSettings();
+            menu.Close();
+            run.Host.StepSeconds(1);
+        }
+        using var next = new GameRun(dir.Path);
+        Assert.Equal(0.9f, next.Game.Settings.Display.RenderScale!.Value, 3);
+        Assert.Equal(0.9f, Hearth.Rendering.RenderScale.Of(next.Game.World).Current, 3);
+    }
 }

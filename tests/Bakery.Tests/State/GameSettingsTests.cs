@@ -11,6 +11,7 @@ public class GameSettingsTests
     [InlineData("LogLevel", "Loud", "LogLevel = \"Loud\" is not a log level; using the default Information")]
     [InlineData("Display:UiScale", "5", "Display:UiScale = 5 is not 0 (automatic) or from 0.75 to 2; using the default 0")]
     [InlineData("Display:CameraZoom", "0.1", "Display:CameraZoom = 0.1 is not from 0.6 to 1.8; using the default 1")]
+    [InlineData("Display:RenderScale", "0.2", "Display:RenderScale = 0.2 is not 0 (automatic) or from 0.5 to 1; leaving it to the machine")]
     public void An_invalid_value_keeps_its_default_and_is_named(string key, string value, string expected)
     {
         using var dir = new TempDir();
@@ -26,6 +27,7 @@ public class GameSettingsTests
         Assert.Equal(defaults.Audio.MusicVolume, settings.Audio.MusicVolume);
         Assert.Equal(defaults.Display.UiScale, settings.Display.UiScale);
         Assert.Equal(defaults.Display.CameraZoom, settings.Display.CameraZoom);
+        Assert.Equal(defaults.Display.RenderScale, settings.Display.RenderScale);
         Assert.True(settings.Window.Fullscreen); // the good value beside it still counts
     }
 

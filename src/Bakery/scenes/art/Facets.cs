@@ -16,6 +16,12 @@ internal static class Facets
     /// <summary>Whether a coarse build is running (for details a model leaves off altogether).</summary>
     public static bool IsCoarse => _keep is > 0f and < 1f;
 
+    /// <summary>A build this coarse or coarser is a speck a dozen pixels across: specks on it (sprinkles, sugar) are left off.</summary>
+    public const float SpeckKeep = 0.4f;
+
+    /// <summary>Whether a speck-sized build is running (<see cref="SpeckKeep"/>).</summary>
+    public static bool IsSpeck => _keep is > 0f and <= SpeckKeep;
+
     /// <summary>
     /// Runs <paramref name="build"/> keeping about <paramref name="keep"/> of every curve's facets round
     /// its axis and <paramref name="keepAlong"/> (the same unless given) from pole to pole. Keeping
@@ -58,7 +64,7 @@ internal static class Facets
         MeshBuilder.Capsule(radius, height, Around(segments), IsCoarse ? Math.Max(1, (int)MathF.Round(capRings * _keepAlong)) : capRings);
 
     public static Mesh Torus(float majorRadius, float minorRadius, int segments = 16, int sides = 8, bool smooth = true) =>
-        MeshBuilder.Torus(majorRadius, minorRadius, Around(segments), sides, smooth);
+        MeshBuilder.Torus(majorRadius, minorRadius, Around(segments), IsSpeck ? Along(sides) : sides, smooth);
 
     /// <summary>Bevels up to this radius are left off when coarse: a pixel or less on anything drawn coarse.</summary>
     public const float CoarseUnseenBevel = 0.06f;

@@ -27,15 +27,28 @@ public static class ItemModels
     }
 
     /// <summary>
-    /// On-screen size under which an item shows its coarse stand-in: items stocked on stands from
-    /// the zoomed-out overview are this small, while the playing camera shows them about twice as big.
+    /// On-screen size under which an item shows its coarse stand-in (two thirds of the facets): the
+    /// playing camera at 1280x720 shows items at about 32 pixels, at 1920x1080 about 48.
     /// </summary>
-    public const float LowDetailBelowPixels = 26f;
+    public const float LowDetailBelowPixels = 34f;
+
+    /// <summary>
+    /// Under this the speck stand-in shows: the overview at 1920x1080 draws a stocked item 20 to 30
+    /// pixels across, where a third of the facets and no sprinkles read the same. The playing camera
+    /// at 1280x720 shows them coarse, not as specks.
+    /// </summary>
+    public const float SpeckBelowPixels = 28f;
 
     private static Mesh WithLowDetail(Mesh mesh, ItemType kind)
     {
         var coarse = Facets.Coarse(() => Build(kind), 2f / 3f);
-        if (coarse.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+        var speck = Facets.Coarse(() => Build(kind), 0.34f);
+        if (coarse.TriangleCount < mesh.TriangleCount)
+        {
+            if (speck.TriangleCount < coarse.TriangleCount) coarse.SetLowDetail(speck, SpeckBelowPixels);
+            mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+        }
+        else if (speck.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(speck, SpeckBelowPixels);
         return mesh;
     }
 
@@ -53,14 +66,16 @@ public static class ItemModels
         var b = new MeshBuilder();
         const float y = 0.13f;
         var stalk = Facets.Cylinder(0.05f, 0.36f, 4);
-        for (var i = 0; i < 5; i++)
+        // A speck keeps the middle stalk and ear and two of the four round them.
+        var step = Facets.IsSpeck ? 2 : 1;
+        for (var i = 0; i < 5; i += step)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
             var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.068f;
             b.Put(stalk, i % 2 == 0 ? Palette.Wheat : Palette.WheatDark, new Vector3(0.07f, y + off.Y, off.X), Vector3.One, new Vector3(0, 0, 90 + off.Y * 60));
         }
         var ear = Facets.Sphere(0.068f, 4, 2, smooth: false);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i += step)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * (i + 0.5f) / 4f);
             var off = i == 4 ? Vector2.Zero : new Vector2(c, s) * 0.075f;
@@ -139,7 +154,7 @@ public static class ItemModels
         b.Put(layer, Palette.Sponge, new Vector3(0, 0.18f, 0));
         b.Put(Facets.Block(0.4f, 0.04f, 0.4f, 0.018f), Palette.SpongeCrust, new Vector3(0, 0.235f, 0));
         var sugar = Facets.Sphere(0.03f, 4, 2);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < (Facets.IsSpeck ? 0 : 5); i++)
             b.Put(sugar, Palette.White, new Vector3((Hash(i) - 0.5f) * 0.28f, 0.255f, (Hash(i + 20) - 0.5f) * 0.28f), new Vector3(1f, 0.45f, 1f));
         return b.Build("item sponge cake");
     }
@@ -152,7 +167,7 @@ public static class ItemModels
         b.Put(Facets.Cylinder(0.24f, 0.2f, 12), Palette.Frosting, new Vector3(0, 0.15f, 0));
         b.Put(Facets.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
         var dollop = Facets.Sphere(0.038f, 4, 3);
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < (Facets.IsSpeck ? 0 : 6); i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             b.Put(dollop, Palette.FrostingDeep, new Vector3(c * 0.245f, 0.15f, s * 0.245f), new Vector3(0.7f, 1.4f, 0.7f));
@@ -184,7 +199,7 @@ public static class ItemModels
         b.Put(bun, Palette.Chocolate, new Vector3(0, 0.115f, 0), new Vector3(0.9f, 0.95f, 0.78f), new Vector3(0, 0, 90));
         // Lines a pixel or two wide from the camera: plain boxes.
         var drizzle = MeshBuilder.Box(new Vector3(0.02f, 0.02f, 0.16f));
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < (Facets.IsSpeck ? 0 : 4); i++)
             b.Put(drizzle, Palette.Cream, new Vector3(-0.15f + i * 0.1f, 0.19f, 0), Vector3.One, new Vector3(0, 30, 0));
         return b.Build("item eclair");
     }
@@ -198,7 +213,7 @@ public static class ItemModels
         // Sprinkles are specks from the camera: plain boxes, not bevelled ones.
         var sprinkle = MeshBuilder.Box(new Vector3(0.05f, 0.018f, 0.018f));
         Color[] tones = [Palette.White, Palette.Lemon, Palette.MilkBlue, Palette.Leaf];
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < (Facets.IsSpeck ? 0 : 12); i++)
         {
             var a = MathF.Tau * (i + Hash(i) * 0.6f) / 12f;
             var (s, c) = MathF.SinCos(a);

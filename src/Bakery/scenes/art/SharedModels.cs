@@ -56,11 +56,18 @@ public static class SharedModels
 
     public static Mesh Bush(int variant) => Get(("bush", variant, 0f), () => WorldModels.Bush(variant));
 
-    public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () => WorldModels.FlowerPatch(variant));
+    public static Mesh FlowerPatch(int variant) => Get(("flowers", variant, 0f), () =>
+        WithLowDetail(WorldModels.FlowerPatch(variant), Facets.Coarse(() => WorldModels.FlowerPatch(variant)), FlowerLowDetailBelowPixels));
 
     // Sizes on screen (pixels across) under which the coarse stand-ins show: what the zoomed-out
     // overview draws, while the playing camera shows the same things about twice as big.
     private const float StandLowDetailBelowPixels = 120f, StationLowDetailBelowPixels = 160f;
+
+    // The entrance spans about 50 pixels in the overview at 1280x720 and 77 at 1920x1080, twice that while playing.
+    private const float EntranceLowDetailBelowPixels = 90f;
+
+    // A flower patch is about eleven pixels across in the overview at 1280x720 and twice that while playing.
+    private const float FlowerLowDetailBelowPixels = 20f;
 
     // A fence three units long: its length sets its size on screen, not its posts'.
     private const float FenceLowDetailBelowPixels = 120f;
@@ -71,7 +78,8 @@ public static class SharedModels
         return mesh;
     }
 
-    public static Mesh ShopEntrance(float width) => Get(("shop entrance", 0, width), () => WorldModels.ShopEntrance(width));
+    public static Mesh ShopEntrance(float width) => Get(("shop entrance", 0, width), () =>
+        WithLowDetail(WorldModels.ShopEntrance(width), Facets.Coarse(() => WorldModels.ShopEntrance(width)), EntranceLowDetailBelowPixels));
 
     public static Mesh ZoneWall(float length) => Get(("zone wall", 0, length), () => WorldModels.ZoneWall(length));
 

@@ -383,12 +383,12 @@ public static class WorldModels
         var half = width * 0.5f;
         foreach (var x in new[] { -half, half })
         {
-            b.Put(Block(0.45f, 0.2f, 0.45f, 0.05f), Palette.StoneDark, new Vector3(x, 0.1f, 0));
+            b.Put(Facets.Block(0.45f, 0.2f, 0.45f, 0.05f), Palette.StoneDark, new Vector3(x, 0.1f, 0));
             for (var i = 0; i < 5; i++)
-                b.Put(Block(0.38f, 0.44f, 0.38f, 0.06f), i % 2 == 0 ? Palette.Brick : Color.FromHex("#F7C2B9"), new Vector3(x, 0.2f + 0.22f + i * 0.45f, 0));
-            b.Put(Block(0.48f, 0.15f, 0.48f, 0.05f), Palette.White, new Vector3(x, 2.5f, 0));
+                b.Put(Facets.Block(0.38f, 0.44f, 0.38f, 0.06f), i % 2 == 0 ? Palette.Brick : Color.FromHex("#F7C2B9"), new Vector3(x, 0.2f + 0.22f + i * 0.45f, 0));
+            b.Put(Facets.Block(0.48f, 0.15f, 0.48f, 0.05f), Palette.White, new Vector3(x, 2.5f, 0));
         }
-        b.Put(Block(width + 0.5f, 0.3f, 0.5f, 0.1f), Palette.WoodLight, new Vector3(0, 2.72f, 0));
+        b.Put(Facets.Block(width + 0.5f, 0.3f, 0.5f, 0.1f), Palette.WoodLight, new Vector3(0, 2.72f, 0));
         // Awning: alternating stripes sloping towards the street (+Z), scalloped at the edge.
         var stripes = (int)MathF.Round(width / 0.4f) + 1;
         var sw = (width + 0.5f) / stripes;
@@ -396,12 +396,12 @@ public static class WorldModels
         {
             var x = -(width + 0.5f) * 0.5f + sw * (i + 0.5f);
             var c = i % 2 == 0 ? Palette.Frosting : Palette.White;
-            b.Put(Block(sw, 0.06f, 0.8f, 0.02f), c, new Vector3(x, 2.62f, 0.5f), Vector3.One, new Vector3(25, 0, 0));
-            b.Put(MeshBuilder.Sphere(sw * 0.5f, 10, 5), c, new Vector3(x, 2.44f, 0.86f), new Vector3(1f, 0.6f, 0.3f));
+            b.Put(Facets.Block(sw, 0.06f, 0.8f, 0.02f), c, new Vector3(x, 2.62f, 0.5f), Vector3.One, new Vector3(25, 0, 0));
+            b.Put(Facets.Sphere(sw * 0.5f, 10, 5), c, new Vector3(x, 2.44f, 0.86f), new Vector3(1f, 0.6f, 0.3f));
         }
-        b.Put(Block(1.6f, 0.6f, 0.12f, 0.1f), Palette.WoodDark, new Vector3(0, 3.15f, -0.05f));
-        b.Put(Block(1.45f, 0.46f, 0.05f, 0.08f), Palette.Cream, new Vector3(0, 3.15f, 0.02f));
-        b.Append(ItemModels.Get(ItemType.Cake), Trs(new Vector3(0, 2.98f, 0.1f), new Vector3(1.1f)));
+        b.Put(Facets.Block(1.6f, 0.6f, 0.12f, 0.1f), Palette.WoodDark, new Vector3(0, 3.15f, -0.05f));
+        b.Put(Facets.Block(1.45f, 0.46f, 0.05f, 0.08f), Palette.Cream, new Vector3(0, 3.15f, 0.02f));
+        b.Append(Facets.IsCoarse ? ItemModels.Get(ItemType.Cake).ForScreenSize(0f) : ItemModels.Get(ItemType.Cake), Trs(new Vector3(0, 2.98f, 0.1f), new Vector3(1.1f)));
         return b.Build("shop entrance");
     }
 
@@ -631,8 +631,10 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         Color[] colours = [Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerViolet, Palette.FlowerWhite, Palette.Blossom];
-        b.Put(MeshBuilder.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
+        b.Put(Facets.Sphere(0.45f, 10, 4), Palette.GroundDark, new Vector3(0, 0, 0), new Vector3(1f, 0.16f, 0.8f));
         var blossom = MeshBuilder.Cylinder(0.1f, 0.025f, 5, smooth: false);
+        // Coarse, the patch is a dozen pixels across: the blossoms' colours are what shows.
+        var details = !Facets.IsCoarse;
         var heart = MeshBuilder.Sphere(0.03f, 4, 2, smooth: false);
         var stem = MeshBuilder.Cylinder(0.012f, 1f, 3);
         for (var i = 0; i < 6; i++)
@@ -641,9 +643,9 @@ public static class WorldModels
             var z = (Hash(i * 11 + variant * 17) - 0.5f) * 0.5f;
             var h = 0.14f + Hash(i * 5 + variant) * 0.12f;
             var colour = colours[(i + variant) % colours.Length];
-            b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
+            if (details) b.Put(stem, Palette.LeafDark, new Vector3(x, h * 0.5f, z), new Vector3(1f, h, 1f));
             b.Put(blossom, colour, new Vector3(x, h, z), Vector3.One, new Vector3(0, Hash(i + variant * 13) * 72f, 0));
-            b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
+            if (details) b.Put(heart, Palette.GuideLight, new Vector3(x, h + 0.02f, z));
         }
         return b.Build($"flowers {variant}");
     }
