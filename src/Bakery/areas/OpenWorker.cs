@@ -50,7 +50,7 @@ public sealed class OpenWorker : Behaviour, ISaveable
         {
             worker.Transform.LocalScale = new Vector3(0.25f);
             worker.SetActive(true);
-            worker.World.Tweens().Scale(worker.Transform, 1f, GrowSeconds).SetEase(Ease.OutBack).SetOwner(worker);
+            worker.World.Tweens().Scale(worker.Transform, 1f, GrowSeconds).SetEase(OpenMachine.PopEase(worker.World)).SetOwner(worker);
             openBurst?.EmitAt(worker.Transform.Position);
         }
         if (TutorialManager.HasInstance) TutorialManager.Instance.EndFtue(TutorialId);

@@ -70,7 +70,7 @@ public sealed class CollectObject : Behaviour, ICollectable
     /// <summary>Squashes and stretches the item where it stands; picking it up stops that and puts its scale back.</summary>
     public void Squash()
     {
-        if (landSquash <= 0f || landSquashTime <= 0f || !SceneObject.ActiveInHierarchy) return;
+        if (landSquash <= 0f || landSquashTime <= 0f || !SceneObject.ActiveInHierarchy || Bakery.Pause.SettingsApplier.ReducesMotion(World)) return;
         AddElementToTweens(World.Tweens().Squash(Transform, landSquash, landSquashTime).SetOwner(SceneObject));
     }
 

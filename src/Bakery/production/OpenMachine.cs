@@ -13,6 +13,9 @@ public sealed class OpenMachine : Behaviour, ISaveable
 {
     public const string TutorialId = "OpenArea";
     public const int TutorialPriority = 3;
+
+    /// <summary>How a bought object springs up: past its size and back, or straight up for players who asked for less motion.</summary>
+    public static Ease PopEase(Hearth.World world) => Bakery.Pause.SettingsApplier.ReducesMotion(world) ? Ease.OutQuad : Ease.OutBack;
     /// <summary>Seconds the preview takes to shrink away once it is bought.</summary>
     public const float PopTime = 0.25f;
 
@@ -88,7 +91,7 @@ public sealed class OpenMachine : Behaviour, ISaveable
         // Through the parent: the object itself is shrunk to nothing right now.
         var at = Transform.Parent is { } parent ? parent.TransformPoint(Transform.LocalPosition + burstOffset) : Transform.Position + burstOffset;
         openBurst?.EmitAt(at);
-        World.Tweens().Scale(Transform, 1f, growTime).SetEase(Ease.OutBack, growOvershoot).SetOwner(SceneObject).OnKill(_popped ??= Popped);
+        World.Tweens().Scale(Transform, 1f, growTime).SetEase(PopEase(World), growOvershoot).SetOwner(SceneObject).OnKill(_popped ??= Popped);
     }
 
     private void Popped()

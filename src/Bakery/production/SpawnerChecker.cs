@@ -176,7 +176,7 @@ public abstract class SpawnerChecker : Behaviour, ISaveable
     {
         var t = plot.Transform;
         t.LocalScale = new Vector3(0.05f);
-        World.Tweens().Scale(t, 1f, plotPopTime).SetEase(Ease.OutBack, plotPopOvershoot).SetOwner(plot);
+        World.Tweens().Scale(t, 1f, plotPopTime).SetEase(OpenMachine.PopEase(World), plotPopOvershoot).SetOwner(plot);
         openBurst?.EmitAt(t.Position);
     }
 

@@ -12,7 +12,7 @@ public class ComfortTests
     [Theory]
     [InlineData(false, SettingsApplier.CameraBlendSeconds)]
     [InlineData(true, 0f)]
-    public void Reduce_motion_cuts_camera_visits_and_keeps_the_wallet_still(bool reduce, float blend)
+    public void Reduce_motion_cuts_camera_visits_and_keeps_the_wallet_and_landing_items_still(bool reduce, float blend)
     {
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, DefaultGameDataCreator.Create());
@@ -34,6 +34,22 @@ public class ComfortTests
         MoneyManager.Instance.ChangeMoney(5);
         run.Host.StepSeconds(MoneyManager.PulseSeconds * 0.5);
         Assert.Equal(reduce, wallet.LocalScale == still);
+
+        // An item landing squashes and stretches, unless motion is reduced.
+        var item = PoolManager.Instance.AccessPoolWithType(DataModels.ItemType.Wheat).Pool.Get()!;
+        item.Transform.SetParent(null, keepWorld: true);
+        item.SetActive(true);
+        var collect = item.GetComponent<CollectObject>()!;
+        var rest = item.Transform.LocalScale;
+        collect.Squash();
+        var changed = false;
+        for (var f = 0; f < 10; f++)
+        {
+            run.Host.StepFrame();
+            changed |= item.Transform.LocalScale != rest;
+        }
+        Assert.True(item.ActiveInHierarchy);
+        Assert.Equal(!reduce, changed);
     }
 
     [Fact]

@@ -237,7 +237,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     // The coin squashes as coins land on it; a bump cut short starts the next from the coin's own size.
     private void BumpIcon()
     {
-        if (coinIcon == null || iconSquash <= 0f) return;
+        if (coinIcon == null || iconSquash <= 0f || Bakery.Pause.SettingsApplier.ReducesMotion(World)) return;
         _iconBump.Kill();
         coinIcon.LocalScale = _iconRest;
         _iconBump = World.Tweens().Squash(coinIcon, iconSquash, iconSquashTime).SetOwner(this);
