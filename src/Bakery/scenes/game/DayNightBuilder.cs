@@ -188,7 +188,7 @@ public static class DayNightBuilder
         var sad = Row(ui, card.SceneObject, "Sad", "Sad customers", Sad, "-", 280f);
         var cash = Row(ui, card.SceneObject, "Cash", "Today's cash", Coin, "$", 390f);
 
-        var button = ui.Button(card.SceneObject, "Continue Button", UiRect.Anchors.Bottom, new Vector2(0f, -44f), new Vector2(340f, 100f),
+        var button = ui.Button(card.SceneObject, "Continue Button", UiRect.Anchors.Bottom, new Vector2(0f, -44f), new Vector2(460f, 100f),
             Orange, "CONTINUE", 46f, Color.White);
         button.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
         // The button says which key or pad button presses it, as bound now.
