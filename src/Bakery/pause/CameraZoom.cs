@@ -12,6 +12,9 @@ namespace Bakery.Pause;
 /// </summary>
 public sealed class CameraZoom : Behaviour
 {
+    /// <summary>Where the zoom is kept in settings.json; the wheel and the settings line both write it.</summary>
+    public const string SettingKey = "Display:CameraZoom";
+
     public VirtualCamera? camera;
     public GameSettings? settings;
     public UserSettingsFile? file;
@@ -58,7 +61,7 @@ public sealed class CameraZoom : Behaviour
     {
         if (settings == null) return;
         settings.Display.CameraZoom = GameSettings.DisplaySettings.ClampZoom(zoom);
-        file?.Set("Display:CameraZoom", settings.Display.CameraZoom);
+        file?.Set(SettingKey, settings.Display.CameraZoom);
         Apply();
     }
 

@@ -12,6 +12,9 @@ internal sealed class SettingRow
     public const string Off = "OFF";
 
     public required string Caption { get; init; }
+
+    /// <summary>The settings key the line's value is kept under in settings.json ("Audio:MasterVolume").</summary>
+    public required string Key { get; init; }
     public required UiImage Background { get; init; }
     public required UiLabel ValueLabel { get; init; }
     public UiSlider? Slider { get; init; }

@@ -54,46 +54,41 @@ internal sealed class SettingsScreen
         var a = settings.Audio;
         var w = settings.Window;
         var d = settings.Display;
-        SliderRow(card.SceneObject, "Master volume", 0f, 1f, () => a.MasterVolume, v => { a.MasterVolume = v; Audio("Audio:MasterVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.MasterVolume));
-        SliderRow(card.SceneObject, "Music volume", 0f, 1f, () => a.MusicVolume, v => { a.MusicVolume = v; Audio("Audio:MusicVolume", v, Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
-        SliderRow(card.SceneObject, "Effects volume", 0f, 1f, () => a.SfxVolume, v => { a.SfxVolume = v; Audio("Audio:SfxVolume", v, Tinlark.Scripts.AudioGroups.Effects); }, () => Percent(a.SfxVolume));
-        SwitchRow(card.SceneObject, "Mute when unfocused", () => a.MuteWhenUnfocused, v => { a.MuteWhenUnfocused = v; _file.Set("Audio:MuteWhenUnfocused", v); });
-        SwitchRow(card.SceneObject, "Pause when unfocused", () => w.PauseWhenUnfocused, v => { w.PauseWhenUnfocused = v; _file.Set("Window:PauseWhenUnfocused", v); });
-        SwitchRow(card.SceneObject, "Fullscreen", () => w.Fullscreen, v => { w.Fullscreen = v; Window("Window:Fullscreen", v); });
+        // Each line names the settings key it is kept under once, with the value written there.
+        const string effects = Tinlark.Scripts.AudioGroups.Effects;
+        SliderRow(card.SceneObject, "Master volume", "Audio:MasterVolume", () => a.MasterVolume, 0f, 1f, () => a.MasterVolume, v => { a.MasterVolume = v; Audio(effects); }, () => Percent(a.MasterVolume));
+        SliderRow(card.SceneObject, "Music volume", "Audio:MusicVolume", () => a.MusicVolume, 0f, 1f, () => a.MusicVolume, v => { a.MusicVolume = v; Audio(Tinlark.Scripts.AudioGroups.Music); }, () => Percent(a.MusicVolume));
+        SliderRow(card.SceneObject, "Effects volume", "Audio:SfxVolume", () => a.SfxVolume, 0f, 1f, () => a.SfxVolume, v => { a.SfxVolume = v; Audio(effects); }, () => Percent(a.SfxVolume));
+        SwitchRow(card.SceneObject, "Mute when unfocused", "Audio:MuteWhenUnfocused", () => a.MuteWhenUnfocused, v => a.MuteWhenUnfocused = v);
+        SwitchRow(card.SceneObject, "Pause when unfocused", "Window:PauseWhenUnfocused", () => w.PauseWhenUnfocused, v => w.PauseWhenUnfocused = v);
+        SwitchRow(card.SceneObject, "Fullscreen", "Window:Fullscreen", () => w.Fullscreen, v => { w.Fullscreen = v; Window(); });
         // Unset means the host chose for this machine; the switch shows what it chose.
-        SwitchRow(card.SceneObject, "Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window("Window:Antialiasing", v); });
-        SwitchRow(card.SceneObject, "VSync", () => w.VSync, v => { w.VSync = v; Window("Window:VSync", v); });
-        SliderRow(card.SceneObject, "UI scale", 0f, UiScales.Length - 1, () => ScaleIndex(d.UiScale),
+        SwitchRow(card.SceneObject, "Antialiasing", "Window:Antialiasing", () => w.Antialiasing ?? Hearth.Hosting.HostWindow.Of(_world).Antialiasing, v => { w.Antialiasing = v; Window(); });
+        SwitchRow(card.SceneObject, "VSync", "Window:VSync", () => w.VSync, v => { w.VSync = v; Window(); });
+        SliderRow(card.SceneObject, "UI scale", "Display:UiScale", () => d.UiScale, 0f, UiScales.Length - 1, () => ScaleIndex(d.UiScale),
             v =>
             {
                 d.UiScale = UiScales[Math.Clamp((int)v, 0, UiScales.Length - 1)];
-                _file.Set("Display:UiScale", d.UiScale);
                 SettingsApplier.ApplyUiScale(_world, _settings);
             },
             () => d.UiScale > 0f ? Percent(d.UiScale) : "AUTO " + Percent(SettingsApplier.UiScale(_world, _settings)), whole: true, step: 1f);
         // The first step is automatic; unset shows what the machine chose (automatic on a software renderer).
-        SliderRow(card.SceneObject, "Render scale", 0f, RenderScaleSteps, () => RenderScaleIndex(Hearth.Rendering.RenderScale.Of(_world)),
+        SliderRow(card.SceneObject, "Render scale", "Display:RenderScale", () => d.RenderScale ?? 0f, 0f, RenderScaleSteps, () => RenderScaleIndex(Hearth.Rendering.RenderScale.Of(_world)),
             v =>
             {
                 var i = Math.Clamp((int)MathF.Round(v), 0, RenderScaleSteps);
                 d.RenderScale = i == 0 ? 0f : Hearth.Rendering.RenderScale.Min + (i - 1) * Hearth.Rendering.RenderScale.Step;
-                _file.Set("Display:RenderScale", d.RenderScale.Value);
                 SettingsApplier.ApplyRenderScale(_world, _settings);
             },
             () => DescribeRenderScale(Hearth.Rendering.RenderScale.Of(_world)), whole: true, step: 1f);
-        SliderRow(card.SceneObject, "Camera zoom", GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
+        SliderRow(card.SceneObject, "Camera zoom", CameraZoom.SettingKey, () => d.CameraZoom, GameSettings.DisplaySettings.MinZoom, GameSettings.DisplaySettings.MaxZoom, () => d.CameraZoom,
             v => _zoom(v), () => Percent(d.CameraZoom), step: GameSettings.DisplaySettings.ZoomStep);
-        SwitchRow(card.SceneObject, "Reduce motion", () => d.ReduceMotion, v =>
+        SwitchRow(card.SceneObject, "Reduce motion", "Display:ReduceMotion", () => d.ReduceMotion, v =>
         {
             d.ReduceMotion = v;
-            _file.Set("Display:ReduceMotion", v);
             SettingsApplier.ApplyMotion(_world, _settings);
         });
-        SwitchRow(card.SceneObject, "Colour-blind-safe", () => d.ColourBlindSafe, v =>
-        {
-            d.ColourBlindSafe = v;
-            _file.Set("Display:ColourBlindSafe", v);
-        });
+        SwitchRow(card.SceneObject, "Colour-blind-safe", "Display:ColourBlindSafe", () => d.ColourBlindSafe, v => d.ColourBlindSafe = v);
 
         if (accountLink != null) Account = new AccountRows(this, card.SceneObject, accountLink);
 
@@ -199,18 +194,13 @@ internal sealed class SettingsScreen
     private static string DescribeRenderScale(Hearth.Rendering.RenderScale scale) =>
         scale.IsAutomatic ? "AUTO " + Percent(scale.Current) : Percent(scale.Current);
 
-    private void Audio(string key, float value, string sampleGroup)
+    private void Audio(string sampleGroup)
     {
-        _file.Set(key, value);
         SettingsApplier.ApplyAudio(_world, _settings);
         _sample(sampleGroup);
     }
 
-    private void Window(string key, bool value)
-    {
-        _file.Set(key, value);
-        SettingsApplier.ApplyWindow(_world, _settings);
-    }
+    private void Window() => SettingsApplier.ApplyWindow(_world, _settings);
 
     private static string Percent(float v) => (MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
@@ -225,7 +215,11 @@ internal sealed class SettingsScreen
         return (background, control);
     }
 
-    private void SliderRow(SceneObject card, string caption, float min, float max, Func<float> current, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
+    /// <summary>
+    /// A slider line: <paramref name="set"/> puts a slider value into effect, and <paramref name="stored"/>
+    /// is then recorded under <paramref name="key"/>; <paramref name="current"/> is the slider's position.
+    /// </summary>
+    private void SliderRow(SceneObject card, string caption, string key, Func<float> stored, float min, float max, Func<float> current, Action<float> set, Func<string> describe, bool whole = false, float step = 0.1f)
     {
         var (background, control) = Line(card, caption);
         var slider = _ui.Slider(control.SceneObject, caption + " Slider", UiRect.Anchors.Left, Vector2.Zero, new Vector2(340f, 22f), MenuStyle.Track, MenuStyle.Orange, Color.White);
@@ -236,24 +230,27 @@ internal sealed class SettingsScreen
         var valueRect = _ui.Rect(background.SceneObject, caption + " Value", UiRect.Anchors.Right, new Vector2(-32f, 0f), new Vector2(190f, RowHeight));
         var label = valueRect.SceneObject.AddComponent(new UiLabel { Text = "", FontSize = 36f, Bold = true, Color = MenuStyle.Cocoa, RichText = false, HorizontalAlign = UiHorizontalAlign.Right, ShrinkToFit = true, MinFontSize = 20f });
         slider.KeyStep = step;
-        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Slider = slider, Current = current, Describe = describe, Step = step };
+        var row = new SettingRow { Caption = caption, Key = key, Background = background, ValueLabel = label, Slider = slider, Current = current, Describe = describe, Step = step };
         slider.ValueChanged += v =>
         {
             set(v);
+            _file.Set(key, stored());
             Refresh();
         };
         _rows.Add(row);
     }
 
-    private void SwitchRow(SceneObject card, string caption, Func<bool> get, Action<bool> set)
+    /// <summary>An on/off line: a click puts the flipped value into effect and records it under <paramref name="key"/>.</summary>
+    private void SwitchRow(SceneObject card, string caption, string key, Func<bool> get, Action<bool> set)
     {
         var (background, control) = Line(card, caption);
         var button = _ui.Button(control.SceneObject, caption + " Switch", UiRect.Anchors.Left, Vector2.Zero, new Vector2(170f, 50f), MenuStyle.Orange, "", 32f, Color.White);
         var label = button.SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true)!;
-        var row = new SettingRow { Caption = caption, Background = background, ValueLabel = label, Switch = button, Describe = () => get() ? SettingRow.On : SettingRow.Off };
+        var row = new SettingRow { Caption = caption, Key = key, Background = background, ValueLabel = label, Switch = button, Describe = () => get() ? SettingRow.On : SettingRow.Off };
         button.Clicked += () =>
         {
             set(!get());
+            _file.Set(key, get());
             Refresh();
         };
         _rows.Add(row);

@@ -37,18 +37,6 @@ public sealed class RoutineScheduler
     /// </summary>
     public int HandlesMade { get; private set; }
 
-    /// <summary>
-    /// Starts <paramref name="body"/> for <paramref name="owner"/>. A finished handle of the same owner
-    /// passed as <paramref name="reuse"/> is started again rather than a new one made; otherwise a new handle.
-    /// </summary>
-    public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        if (reuse == null || reuse.Owner != owner || reuse.IsRunning || reuse.Scheduled) return Start(owner, body);
-        reuse.Rewind();
-        return Begin(reuse, body);
-    }
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -71,9 +71,6 @@ public abstract class Behaviour
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame in the routine phase.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
-    /// <summary>Starts <paramref name="routine"/> on <paramref name="reuse"/> when that handle of ours has finished (see <see cref="RoutineScheduler.Start(Behaviour, IEnumerator, Routine?)"/>).</summary>
-    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
-
     /// <summary>
     /// A routine of ours made once and run as often as needed with <see cref="Routine.Restart()"/>,
     /// <see cref="Routine.Start"/> and <see cref="Routine.Stop"/>. Each run calls <paramref name="body"/>

@@ -296,4 +296,36 @@ public class PauseMenuTests
         Assert.Equal(0.9f, next.Game.Settings.Display.RenderScale!.Value, 3);
         Assert.Equal(0.9f, Hearth.Rendering.RenderScale.Of(next.Game.World).Current, 3);
     }
+
+    [Fact]
+    public void Every_settings_line_changed_once_shows_its_new_value_after_a_restart()
+    {
+        using var dir = new TempDir();
+        var changed = new Dictionary<string, string>();
+        using (var run = new GameRun(dir.Path))
+        {
+            run.WaitForGameSceneWithoutCustomers();
+            var menu = run.Game.World.FindObjectOfType<PauseMenu>()!;
+            menu.OpenSettings();
+            var rows = menu.Settings!.Rows;
+            // Two lines kept under one key would undo each other.
+            Assert.Equal(rows.Count, rows.Select(r => r.Key).Distinct().Count());
+            foreach (var row in rows)
+            {
+                var before = row.ValueLabel.Text;
+                // A slider at its top steps down instead.
+                row.Nudge(+1);
+                if (row.ValueLabel.Text == before) row.Nudge(-1);
+                Assert.NotEqual(before, row.ValueLabel.Text);
+                changed[row.Caption] = row.ValueLabel.Text;
+            }
+            menu.Close();
+        }
+        using var again = new GameRun(dir.Path);
+        again.WaitForGameSceneWithoutCustomers();
+        var next = again.Game.World.FindObjectOfType<PauseMenu>()!;
+        next.OpenSettings();
+        Assert.Equal(changed, next.Settings!.Rows.ToDictionary(r => r.Caption, r => r.ValueLabel.Text));
+        next.Close();
+    }
 }

@@ -243,6 +243,34 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Cross_fades_day_after_day_run_on_one_handle_and_one_begun_during_another_leaves_it_running()
+    {
+        using var t = new GameTestWorld();
+        var m = Music(t, day: 0.5f, night: 0.8f);
+        var day = Src(m, "DayMusic");
+        var night = Src(m, "NightMusic");
+        var made = m.RoutineHandlesMade;
+        for (var i = 0; i < 4; i++)
+        {
+            var toDay = i % 2 == 0;
+            m.CrossFade(toDay ? "DayMusic" : "NightMusic", toDay ? "NightMusic" : "DayMusic", 2f);
+            t.Host.StepSeconds(2.1);
+            Assert.Equal((0.5f, toDay), (day.Volume, day.IsPlaying));
+            Assert.Equal((0.8f, !toDay), (night.Volume, night.IsPlaying));
+        }
+        Assert.Equal(made + 1, m.RoutineHandlesMade);
+
+        // Nothing cancels a fade: the one under way keeps moving its volumes beside the new one.
+        m.CrossFade("DayMusic", "NightMusic", 2f);
+        t.Host.StepSeconds(1);
+        m.CrossFade("NightMusic", "DayMusic", 2f);
+        Assert.Equal(made + 2, m.RoutineHandlesMade);
+        Assert.Equal(2, t.World.Routines.Count);
+        t.Host.StepSeconds(1.1);
+        Assert.Equal(1, t.World.Routines.Count);
+    }
+
+    [Fact]
     public void FadeIn_starts_from_silence_and_reaches_the_configured_volume()
     {
         using var t = new GameTestWorld();

@@ -112,7 +112,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_finished_handle_is_started_again_and_a_live_or_foreign_one_is_not()
+    public void A_finished_handle_is_restarted_in_place_and_a_foreign_one_is_left_to_its_owner()
     {
         using var t = new TestWorld();
         var h = t.World.CreateObject("h").AddComponent<Host>();
@@ -120,75 +120,27 @@ public class RoutineTests
         var log = new List<string>();
 
         // Ends inside a frame's step: the handle is free once that step is over.
-        var first = h.StartRoutine(Ticks(log));
+        Routine? slot = null;
+        h.RestartRoutine(ref slot, Ticks(log));
+        var first = slot!;
         t.Host.StepSeconds(2);
         Assert.False(first.IsRunning);
         log.Clear();
         var made = t.World.Routines.HandlesMade;
-        var again = h.StartRoutine(Ticks(log), first);
-        Assert.Same(first, again);
+        h.RestartRoutine(ref slot, Ticks(log));
+        Assert.Same(first, slot);
         t.Host.StepSeconds(2);
         Assert.Equal(new[] { "start", "next-frame", "after-1s", "nested", "nested-done", "end" }, log);
         // Nested frames included: the restart made no handle.
         Assert.Equal(made, t.World.Routines.HandlesMade);
 
-        var live = h.StartRoutine(Ticks(log));
-        Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
-        Assert.NotSame(first, other.StartRoutine(Ticks(log), first));
-        // Stopped but still in this frame's list: a new handle, and the stopped one stays stopped.
-        h.StopRoutine(live);
-        Assert.NotSame(live, h.StartRoutine(Ticks(log), live));
-        t.Host.StepFrame();
-        Assert.False(live.IsRunning);
-        Assert.Equal(made + 4, t.World.Routines.HandlesMade);
-        Assert.Equal((4, 1), (h.RoutineHandlesMade, other.RoutineHandlesMade));
-    }
-
-    private sealed class Countdown(List<string> log) : RoutineSteps
-    {
-        private readonly WaitForSeconds _second = new(1f);
-
-        public Countdown Begin()
-        {
-            Rewind();
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    log.Add("start");
-                    State = 1;
-                    Current = _second;
-                    return true;
-                case 1:
-                    log.Add("end");
-                    State = -1;
-                    Current = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-    }
-
-    [Fact]
-    public void A_kept_body_runs_from_its_start_each_time_it_is_started_on_its_handle()
-    {
-        using var t = new TestWorld();
-        var h = t.World.CreateObject("h").AddComponent<Host>();
-        var log = new List<string>();
-        var body = new Countdown(log);
-        Routine? handle = null;
-        for (var run = 0; run < 3; run++)
-        {
-            handle = h.StartRoutine(body.Begin(), handle);
-            t.Host.StepSeconds(1.5);
-        }
-        Assert.Equal(["start", "end", "start", "end", "start", "end"], log);
-        Assert.Equal(1, h.RoutineHandlesMade);
+        // Another owner's handle is never run for us: we get one of our own.
+        var foreign = first;
+        other.RestartRoutine(ref foreign, Ticks(log));
+        Assert.NotSame(first, foreign);
+        Assert.Same(other, foreign!.Owner);
+        Assert.False(first.IsRunning);
+        Assert.Equal((1, 1), (h.RoutineHandlesMade, other.RoutineHandlesMade));
     }
 
     private sealed class Visits : Behaviour

@@ -129,14 +129,9 @@ public sealed class SoundManager : Singleton<SoundManager>
         var fadeIn = Find(fadeInSound);
         var fadeOut = Find(fadeOutSound);
         if (fadeIn == null || fadeOut == null) return;
-        // The music cross-fades twice a day: a finished fade's steps and handle take the next one.
-        CrossFadeSteps? steps = null;
-        foreach (var f in _crossFades)
-        {
-            if (f.IsFree) { steps = f; break; }
-        }
-        if (steps == null) _crossFades.Add(steps = new CrossFadeSteps(this));
-        steps.Handle = StartRoutine(steps.Begin(fadeIn, fadeOut, duration), steps.Handle);
+        // A fade still under way is left to finish, as every fade is; otherwise the one handle runs the new one.
+        if (_crossFade is { IsRunning: true }) StartRoutine(CrossFadeRoutine(fadeIn, fadeOut, duration));
+        else RestartRoutine(ref _crossFade, CrossFadeRoutine(fadeIn, fadeOut, duration));
     }
 
     /// <summary>
@@ -203,62 +198,30 @@ public sealed class SoundManager : Singleton<SoundManager>
         source.Volume = full;
     }
 
-    // Each fade that may still run keeps its own steps; most of the time there is one.
-    private readonly List<CrossFadeSteps> _crossFades = new(2);
+    // The music cross-fades twice a day, on this handle.
+    private Routine? _crossFade;
 
-    /// <summary>One cross-fade, reusable once its routine has ended (finished or stopped).</summary>
-    private sealed class CrossFadeSteps(SoundManager manager) : RoutineSteps
+    private IEnumerator CrossFadeRoutine(AudioSource fadeIn, AudioSource fadeOut, float duration)
     {
-        private AudioSource? _in, _out;
-        private float _duration, _in0, _out0;
-        private double _start;
-
-        public Routine? Handle;
-
-        public bool IsFree => Handle is not { IsRunning: true };
-
-        public CrossFadeSteps Begin(AudioSource fadeIn, AudioSource fadeOut, float duration)
+        var out0 = fadeOut.Volume;
+        var in0 = fadeIn.Volume;
+        var start = World.Time.TimeAsDouble;
+        fadeIn.Volume = 0f;
+        fadeIn.Play();
+        // Nothing audible to hand over from: the new sound comes in at once rather than after a fade
+        // from a silent source.
+        while (fadeOut.Volume > 0f)
         {
-            _in = fadeIn;
-            _out = fadeOut;
-            _duration = duration;
-            Rewind();
-            return this;
+            var t = Progress(start, duration);
+            fadeOut.Volume = out0 * (1f - t);
+            fadeIn.Volume = in0 * t;
+            if (t >= 1f) break;
+            yield return null;
         }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    _out0 = _out!.Volume;
-                    _in0 = _in!.Volume;
-                    _start = manager.World.Time.TimeAsDouble;
-                    _in.Volume = 0f;
-                    _in.Play();
-                    State = 1;
-                    goto case 1;
-                case 1:
-                    // Nothing audible to hand over from: the new sound comes in at once rather than after a
-                    // fade from a silent source.
-                    if (_out!.Volume > 0f)
-                    {
-                        var t = manager.Progress(_start, _duration);
-                        _out.Volume = _out0 * (1f - t);
-                        _in!.Volume = _in0 * t;
-                        if (t < 1f) return true;
-                    }
-                    // Both get their configured volumes back, ready for the next fade.
-                    _out.Stop();
-                    _out.Volume = _out0;
-                    _in!.Volume = _in0;
-                    State = -1;
-                    _in = _out = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
+        // Both get their configured volumes back, ready for the next fade.
+        fadeOut.Stop();
+        fadeOut.Volume = out0;
+        fadeIn.Volume = in0;
     }
 
     private WaitForSeconds? _duckWait;
