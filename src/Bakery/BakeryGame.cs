@@ -97,7 +97,7 @@ public sealed class BakeryGame : IDisposable
         Settings.Controls.ApplyTo(Bindings, problems);
         foreach (var problem in problems) World.Log.Warning(problem);
         World.Services.Set(Bindings);
-        Pause.MenuKeys.Follow(Bindings);
+        Pause.MenuKeys.Follow(World, Bindings);
         var keys = Hearth.Input.KeyboardState.Of(World);
         Hearth.Input.JoystickSystem.Of(World).AddSource(new Hearth.Input.ActionJoystickSource(keys, Bindings,
             (int)Pause.GameAction.MoveLeft, (int)Pause.GameAction.MoveRight, (int)Pause.GameAction.MoveUp, (int)Pause.GameAction.MoveDown));

@@ -23,7 +23,7 @@ public enum GameAction
 /// <summary>
 /// What the keyboard and a gamepad mean in the game. The table of actions holds what each does by
 /// default; the player's bindings come from settings.json. Panels read the keys through
-/// <see cref="Card"/> and <see cref="BesidePlay"/>, rebuilt whenever a binding changes. Besides what
+/// the world's <see cref="PanelKeys"/>, rebuilt whenever a binding changes. Besides what
 /// is bound: the arrows steer and pick, Tab, Q and E move between buttons, Space presses, Backspace
 /// leaves, P pauses, and the left stick always steers.
 /// </summary>
@@ -59,7 +59,7 @@ public static class MenuKeys
         if (bindings == null)
         {
             world.Services.Set(bindings = CreateBindings());
-            Follow(bindings);
+            Follow(world, bindings);
         }
         return bindings;
     }
@@ -72,62 +72,60 @@ public static class MenuKeys
 
     public static Key Bound(this InputBindings bindings, GameAction action, bool gamepad) => bindings.Bound((int)action, gamepad);
 
-    /// <summary>A card over a still game (pause, settings, the loading screen's notice): the steering keys pick lines too.</summary>
-    public static readonly UiNavigationKeys Card = new();
-
     /// <summary>
-    /// A panel that shows while the baker walks (an upgrade pad, the save warning): none of the keys
-    /// that steer, and the pause key is left to the pause menu.
+    /// The keys of the game's kinds of panel, one set per world, rebuilt whenever its bindings change: a card
+    /// over a still game (pause, settings, the loading screen's notice), where the steering keys pick lines too;
+    /// a panel that shows while the baker walks (an upgrade pad, the save warning), with none of the keys that
+    /// steer and the pause key left to the pause menu; and a card with one button over play (the end of the
+    /// day), with only the press keys, so the pause key still opens the pause menu.
     /// </summary>
-    public static readonly UiNavigationKeys BesidePlay = new();
-
-    /// <summary>A card with one button over play (the end of the day): only the press keys, so the pause key still opens the pause menu.</summary>
-    public static readonly UiNavigationKeys OneButton = new();
-
-    /// <summary>The one-button card's keys, following the world's bindings.</summary>
-    public static UiNavigationKeys OneButtonFor(World world)
+    public sealed class PanelKeys
     {
-        Of(world);
-        return OneButton;
+        public UiNavigationKeys Card { get; } = new();
+        public UiNavigationKeys BesidePlay { get; } = new();
+        public UiNavigationKeys OneButton { get; } = new();
     }
 
-    /// <summary>The card keys, following the world's bindings (a bare world gets the defaults).</summary>
-    public static UiNavigationKeys CardFor(World world)
+    /// <summary>The world's panel keys, following its bindings (a bare world gets the defaults).</summary>
+    public static PanelKeys PanelKeysOf(World world)
     {
-        Of(world);
-        return Card;
+        var bindings = Of(world);
+        return world.Services.Get<PanelKeys>() ?? Follow(world, bindings);
     }
 
-    /// <summary>The keys of a panel beside play, following the world's bindings.</summary>
-    public static UiNavigationKeys BesidePlayFor(World world)
-    {
-        Of(world);
-        return BesidePlay;
-    }
+    public static UiNavigationKeys CardFor(World world) => PanelKeysOf(world).Card;
 
-    /// <summary>Makes the panels' keys follow <paramref name="bindings"/> now and whenever they change.</summary>
-    public static void Follow(InputBindings bindings)
+    public static UiNavigationKeys BesidePlayFor(World world) => PanelKeysOf(world).BesidePlay;
+
+    public static UiNavigationKeys OneButtonFor(World world) => PanelKeysOf(world).OneButton;
+
+    /// <summary>Makes the world's panel keys follow <paramref name="bindings"/> now and whenever they change.</summary>
+    public static PanelKeys Follow(World world, InputBindings bindings)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(bindings);
-        Apply(bindings);
-        bindings.Changed += () => Apply(bindings);
+        var keys = new PanelKeys();
+        world.Services.Set(keys);
+        Apply(bindings, keys);
+        bindings.Changed += () => Apply(bindings, keys);
+        return keys;
     }
 
-    private static void Apply(InputBindings b)
+    private static void Apply(InputBindings b, PanelKeys keys)
     {
         Key K(GameAction a) => b.Bound(a, gamepad: false);
         Key G(GameAction a) => b.Bound(a, gamepad: true);
         var submit = new[] { K(GameAction.Confirm), G(GameAction.Confirm), Key.Space };
-        Card.Next = [K(GameAction.MoveDown), G(GameAction.MoveDown), Key.Down, Key.Tab, Key.E, Key.GamepadDpadDown];
-        Card.Previous = [K(GameAction.MoveUp), G(GameAction.MoveUp), Key.Up, Key.Q, Key.GamepadDpadUp];
-        Card.Submit = submit;
-        Card.Cancel = [K(GameAction.Back), G(GameAction.Back), Key.Backspace, G(GameAction.Pause)];
-        Card.Increase = [K(GameAction.MoveRight), G(GameAction.MoveRight), Key.Right, Key.GamepadDpadRight];
-        Card.Decrease = [K(GameAction.MoveLeft), G(GameAction.MoveLeft), Key.Left, Key.GamepadDpadLeft];
-        BesidePlay.Next = [Key.Tab, Key.E, Key.GamepadDpadDown];
-        BesidePlay.Previous = [Key.Q, Key.GamepadDpadUp];
-        BesidePlay.Submit = submit;
-        OneButton.Submit = submit;
+        keys.Card.Next = [K(GameAction.MoveDown), G(GameAction.MoveDown), Key.Down, Key.Tab, Key.E, Key.GamepadDpadDown];
+        keys.Card.Previous = [K(GameAction.MoveUp), G(GameAction.MoveUp), Key.Up, Key.Q, Key.GamepadDpadUp];
+        keys.Card.Submit = submit;
+        keys.Card.Cancel = [K(GameAction.Back), G(GameAction.Back), Key.Backspace, G(GameAction.Pause)];
+        keys.Card.Increase = [K(GameAction.MoveRight), G(GameAction.MoveRight), Key.Right, Key.GamepadDpadRight];
+        keys.Card.Decrease = [K(GameAction.MoveLeft), G(GameAction.MoveLeft), Key.Left, Key.GamepadDpadLeft];
+        keys.BesidePlay.Next = [Key.Tab, Key.E, Key.GamepadDpadDown];
+        keys.BesidePlay.Previous = [Key.Q, Key.GamepadDpadUp];
+        keys.BesidePlay.Submit = submit;
+        keys.OneButton.Submit = submit;
     }
 
     /// <summary>Opens or closes the pause menu.</summary>

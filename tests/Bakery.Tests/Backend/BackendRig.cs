@@ -72,13 +72,19 @@ public sealed class BackendRig : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="seconds"/> of real time pass.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 20)
+    public bool Pump(Func<bool> condition, double seconds = 20) => Pump(Host, condition, seconds);
+
+    /// <summary>
+    /// Steps <paramref name="host"/> until <paramref name="condition"/> holds or <paramref name="seconds"/> of real
+    /// time pass: the loopback server answers on real time, so these waits cannot run on the virtual clock alone.
+    /// </summary>
+    public static bool Pump(HeadlessHost host, Func<bool> condition, double seconds)
     {
         var guard = Stopwatch.StartNew();
         while (!condition())
         {
             if (guard.Elapsed.TotalSeconds > seconds) return false;
-            Host.StepFrame();
+            host.StepFrame();
             Thread.Sleep(1);
         }
         return true;

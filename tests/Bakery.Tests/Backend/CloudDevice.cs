@@ -46,17 +46,7 @@ public sealed class CloudDevice : IDisposable
     public string SavePath => SaveManager.Instance.SavePath;
 
     /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="seconds"/> of real time pass.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 30)
-    {
-        var guard = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (guard.Elapsed.TotalSeconds > seconds) return false;
-            Host.StepFrame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Pump(Func<bool> condition, double seconds = 30) => BackendRig.Pump(Host, condition, seconds);
 
     /// <summary>Steps until the backend's systems (the cloud save's start-up comparison last) have had their turn, and the bakery is open.</summary>
     public CloudDevice Started()
