@@ -11,3 +11,13 @@ public sealed class SoundFactAttribute : FactAttribute
         else if (WhyNot.Value is { } why) Skip = why;
     }
 }
+
+/// <summary>
+/// The recorded tours run on their own, once every other test is done: a machine busy with window
+/// tests can starve the audio server, and a stream that falls behind shifts every later moment.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundCollection
+{
+    public const string Name = "Sound";
+}

@@ -60,24 +60,39 @@ public sealed class TourRecording : IDisposable
             var parts = line.Trim().Split(' ');
             if (parts.Length == 3 && parts[0] == "MARK") stamps.Add((parts[1], long.Parse(parts[2], CultureInfo.InvariantCulture)));
         }
-        // The sync blip is the first sound after a silent start: its onset ties the marks to the recording.
-        var sync = stamps.Single(s => s.Name == "sync").Stamp;
-        var onset = SyncOnset(audio) ?? throw new Xunit.Sdk.XunitException("the sync blip was never heard:\n" + output);
+        // The sync blips are the first sounds after a silent start: the first one's onset ties the marks
+        // to the recording. The second set, at the end, shows whether the output's latency moved meanwhile.
+        double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
+        long[] Stamps(string name) => stamps.Where(s => s.Name == name).Select(s => s.Stamp).ToArray();
+        var sync = Stamps("sync");
+        var resync = Stamps("resync");
+        if (sync.Length != SoundTour.SyncGaps.Length || resync.Length != SoundTour.SyncGaps.Length)
+            throw new Xunit.Sdk.XunitException("the tour did not play both sets of sync blips:\n" + output);
+        var onset = Blips(audio, 0, audio.Length, sync.Skip(1).Select(s => Seconds(sync[0], s)).ToArray())
+            ?? throw new Xunit.Sdk.XunitException("the sync blips were never heard:\n" + output);
+        var expected = onset + Seconds(sync[0], resync[0]);
+        var again = Blips(audio, expected - 0.5, expected + 0.5, resync.Skip(1).Select(s => Seconds(resync[0], s)).ToArray())
+            ?? throw new Xunit.Sdk.XunitException($"the closing sync blips were not heard within 0.5 s of {expected:0.000} s:\n" + output);
+        if (Math.Abs(again - expected) > 0.04)
+            throw new Xunit.Sdk.XunitException(
+                $"the output's latency moved {(again - expected) * 1000:0} ms during the tour (the audio server fell behind): its moments cannot be read.\n" + output);
         var marks = new Dictionary<string, List<double>>();
         foreach (var (name, stamp) in stamps)
         {
             if (!marks.TryGetValue(name, out var list)) marks[name] = list = new();
-            list.Add(onset + (stamp - sync) / (double)Stopwatch.Frequency);
+            list.Add(onset + Seconds(sync[0], stamp));
         }
         return new Result(audio, marks, output);
     }
 
-    // The blip is a full pop: the first start that reaches -30 dBFS within 50 ms (a faint tick as the
-    // volumes are set just before it does not count).
-    private static double? SyncOnset(Recording audio)
+    // Where a set of blips starts in [from, to]: the first full pop (-30 dBFS or more within 50 ms)
+    // followed by one at each of the later blips' offsets, within 30 ms. A faint tick, or any other
+    // run of sounds, does not match.
+    private static double? Blips(Recording audio, double from, double to, double[] offsets)
     {
-        for (var from = 0.0; audio.Onset(from, audio.Length) is double t; from = t + 0.01)
-            if (audio.PeakDb(t, t + 0.05) > -30) return t;
+        bool Pop(double t) => audio.PeakDb(t, t + 0.05) > -30;
+        for (var t = from; audio.Onset(t, to) is double on; t = on + 0.01)
+            if (Pop(on) && offsets.All(d => audio.Onset(on + d - 0.03, on + d + 0.03) is double o && Pop(o))) return on;
         return null;
     }
 
@@ -85,6 +100,7 @@ public sealed class TourRecording : IDisposable
 }
 
 /// <summary>The game's sound at the output: levels, moments, settings, pause, focus, the music of day and night, the mix.</summary>
+[Collection(SoundCollection.Name)]
 public class SoundOutputTests(TourRecording tour) : IClassFixture<TourRecording>
 {
     private static readonly double PauseDuckDb = 20 * Math.Log10(Bakery.Pause.PauseMenu.DuckedVolume);
@@ -94,7 +110,8 @@ public class SoundOutputTests(TourRecording tour) : IClassFixture<TourRecording>
     {
         var r = tour.Get();
         var a = r.Audio;
-        Assert.True(a.PeakDb(r.At("silence"), r.At("sync") - 0.35) < -80, $"peak {a.PeakDb(r.At("silence"), r.At("sync") - 0.35):0.0} dBFS at master 0");
+        var (from, to) = (r.At("silence"), r.At("unmuted") - 0.05);
+        Assert.True(a.PeakDb(from, to) < -80, $"peak {a.PeakDb(from, to):0.0} dBFS at master 0");
 
         double Mean(string mark) => r.All(mark).Average(t => a.RmsDb(t + 0.05, t + 0.6));
         var drop = Mean("half") - Mean("full");

@@ -128,13 +128,7 @@ internal sealed class SoundTour : IFrameSystem
         foreach (var _ in Wait(1.0)) yield return null;
 
         // Effects alone from here to the music step (the music's group goes first, so it never sounds).
-        SetAudio(0f, 0f, 1f);
-        yield return null;
-        SetAudio(1f, 0f, 1f);
-        foreach (var _ in Wait(0.3)) yield return null;
-        sounds.PlaySound(SoundNames.Collect);
-        Mark("sync");
-        foreach (var _ in Wait(0.8)) yield return null;
+        foreach (var _ in SyncBlips(sounds, "unmuted", "sync")) yield return null;
 
         // Play: cakes picked up at the station, put on their stand, a pad paid, coins collected.
         var pickUp = W.FindObjectsOfType<Transformation>().Single(t => t.transformationService!.Id == Station);
@@ -236,6 +230,34 @@ internal sealed class SoundTour : IFrameSystem
         }
         foreach (var _ in Wait(2.0)) yield return null;
         Mark("end");
+
+        // The blips again: how far the output's latency moved since the first ones.
+        foreach (var _ in SyncBlips(sounds, "unmuted-again", "resync")) yield return null;
+    }
+
+    /// <summary>The gaps after each sync blip: uneven, so that no other run of sounds matches them.</summary>
+    public static readonly double[] SyncGaps = [0.25, 0.45, 0.8];
+
+    /// <summary>
+    /// Stops every one-shot sound with the output muted, brings the effects up alone and plays the sync
+    /// blips: three short sounds at <see cref="SyncGaps"/>, the first sounds heard since the mute, whose
+    /// onsets tie the marks to the recording.
+    /// </summary>
+    private IEnumerable SyncBlips(SoundManager sounds, string unmuted, string sync)
+    {
+        SetAudio(0f, 0f, 1f);
+        foreach (var source in W.FindObjectsOfType<AudioSource>(includeInactive: true))
+            if (!source.Loop) source.Stop();
+        yield return null;
+        SetAudio(1f, 0f, 1f);
+        Mark(unmuted);
+        foreach (var _ in Wait(0.3)) yield return null;
+        foreach (var gap in SyncGaps)
+        {
+            sounds.PlaySound(SoundNames.Collect);
+            Mark(sync);
+            foreach (var _ in Wait(gap)) yield return null;
+        }
     }
 
     /// <summary>Marks each rise of <paramref name="count"/> until it has risen <paramref name="times"/> times.</summary>
