@@ -91,7 +91,21 @@ public sealed class Autoplay : Behaviour
         World.FindObjectsOfType(_allStations, includeInactive: true);
         World.FindObjectsOfType(_allStands, includeInactive: true);
         World.FindObjectsOfType(_allSpawners, includeInactive: true);
+        foreach (var station in _allStations) NoteOpenPart(station);
+        foreach (var stand in _allStands) NoteOpenPart(stand);
     }
+
+    // The next object to buy stands as a see-through preview that takes nothing: only its working parts
+    // (the drop or pick-up area) say it is open.
+    private readonly Dictionary<Behaviour, SceneObject> _openParts = new();
+
+    private void NoteOpenPart(Behaviour b)
+    {
+        if (b.GetComponentInParent<OpenMachine>(includeInactive: true) is { } machine)
+            _openParts[b] = Bakery.Scenes.WorldObjectBuilder.OpenPart(machine.SceneObject);
+    }
+
+    private bool IsOpen(Behaviour b) => b.SceneObject.ActiveInHierarchy && (!_openParts.TryGetValue(b, out var part) || part.ActiveInHierarchy);
 
     protected override void Update()
     {
@@ -200,12 +214,36 @@ public sealed class Autoplay : Behaviour
             // A shift at the desk, then a look at the money and the pads; it comes back while customers queue.
             NPCSystem.Desk desk => desk.GetNpcQueue().Count == 0 || desk.IsWorkerAtDesk || _onGoal > DeskShiftSeconds,
             Stand stand => !Carries(stand.type) || ((Reached(stand) || _pilot.HasArrived) && !stand.Repo.HasSpace()),
-            ICollectSource source => _stack.IsFull || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
+            ICollectSource source => _stack.IsFull || HasEnoughFrom(source) || (!source.Repo.HasItem() && (handler.IsInRangeOf(source) || _pilot.HasArrived)),
             _ => _pilot.HasArrived,
         };
     }
 
     private bool Reached(IItemService target) => _stack.CollisionHandler.IsTouching(target);
+
+    /// <summary>
+    /// Holding as many of what <paramref name="source"/> gives as the roomiest place that takes them:
+    /// more would only be carried to the bin, a long walk for nothing.
+    /// </summary>
+    private bool HasEnoughFrom(ICollectSource source)
+    {
+        ItemType? kind = source is Transformation t ? t.GetService()?.GetProductType() : source is ObjectSpawningSystem.IObjectSpawner s ? KindOf(s) : null;
+        if (kind is not ItemType k) return false;
+        var room = 0;
+        if (OpenStandOf(k) is { } stand) room = stand.Repo.GetRemainingSpace();
+        foreach (var station in _stations)
+            if (station.InputFor(k) is { } input) room = Math.Max(room, input.GetRemainingSpace());
+        return room > 0 && Held(k) >= room;
+    }
+
+    private int Held(ItemType kind)
+    {
+        var n = 0;
+        var carried = _stack.CollectedObjects;
+        for (var i = 0; i < carried.Count; i++)
+            if (carried[i].GetComponent<CollectObject>()!.type == kind) n++;
+        return n;
+    }
 
     /// <summary>The cheaper of a character's next speed and next stack level, or null when both are maxed.</summary>
     private static (UpgradesUI.UpgradesRowData Row, int Cost)? NextUpgrade(UpgradePad pad)
@@ -259,9 +297,9 @@ public sealed class Autoplay : Behaviour
         if (room > 0 && held > room * FieldFullForPlots) return false;
         if (kind is not ItemType k) return true;
         foreach (var station in _allStations)
-            if (station.SceneObject.ActiveInHierarchy && Takes(station, k)) return true;
+            if (IsOpen(station) && Takes(station, k)) return true;
         foreach (var stand in _allStands)
-            if (stand.type == k && stand.SceneObject.ActiveInHierarchy) return true;
+            if (stand.type == k && IsOpen(stand)) return true;
         return false;
     }
 
@@ -307,7 +345,7 @@ public sealed class Autoplay : Behaviour
                 }
                 foreach (var station in _stations)
                 {
-                    if (!station.SceneObject.ActiveInHierarchy || Skipped(station) || !TakesNow(station, kind)) continue;
+                    if (Skipped(station) || !TakesNow(station, kind)) continue;
                     var score = FeedScore(station, kind);
                     if (score > bestScore)
                     {
@@ -371,7 +409,7 @@ public sealed class Autoplay : Behaviour
         var stand = OpenStandOf(kind);
         var best = stand != null && stand.Repo.HasSpace() ? Demand(kind, 0) : 0;
         foreach (var station in _stations)
-            if (station.SceneObject.ActiveInHierarchy && TakesNow(station, kind)) best = Math.Max(best, FeedScore(station, kind));
+            if (TakesNow(station, kind)) best = Math.Max(best, FeedScore(station, kind));
         return best;
     }
 
@@ -379,7 +417,7 @@ public sealed class Autoplay : Behaviour
     private Stand? OpenStandOf(ItemType kind)
     {
         foreach (var stand in _stands)
-            if (stand.type == kind && stand.SceneObject.ActiveInHierarchy) return stand;
+            if (stand.type == kind) return stand;
         return null;
     }
 
@@ -399,7 +437,7 @@ public sealed class Autoplay : Behaviour
         if (depth >= 2) return demand;
         foreach (var station in _stations)
         {
-            if (!station.SceneObject.ActiveInHierarchy || !TakesNow(station, kind)) continue;
+            if (!TakesNow(station, kind)) continue;
             demand = Math.Max(demand, Demand(station.GetProductType(), depth + 1));
         }
         return demand;
@@ -450,7 +488,7 @@ public sealed class Autoplay : Behaviour
     {
         into.Clear();
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is Behaviour b && b.SceneObject.ActiveInHierarchy) into.Add(all[i]);
+            if (all[i] is Behaviour b && IsOpen(b)) into.Add(all[i]);
         return into;
     }
 

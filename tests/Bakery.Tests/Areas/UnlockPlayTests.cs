@@ -99,7 +99,7 @@ public class UnlockPlayTests
         }
         var wallet = (int)(MoneyBuilder.StartBundles * StartGame.CoinsPerBundle - 10f);
 
-        // Nothing on the stand: the four customers the one stand lets in wait there all day, and go home sad.
+        // Nothing was ever on the stand: no customer comes for wheat nobody has seen, so nobody goes home sad.
         var day = w.Services.Get<Bakery.Scenes.DayNight>()!;
         Assert.True(run.Host.RunUntil(() => day.Cycle.PopupOpen, 100), "no night");
         // The next day, from the day area.
@@ -111,7 +111,7 @@ public class UnlockPlayTests
         [
             "device_unlock device_id=Desk device_unlock_progress_count=1",
             "stand_unlock stand_id=Wheat Stand stand_unlock_progress_count=1",
-            $"end_of_day money_in_wallet={wallet} money_in_stack=0 internet_connection=False happy_customer=0 sad_customer=4",
+            $"end_of_day money_in_wallet={wallet} money_in_stack=0 internet_connection=False happy_customer=0 sad_customer=0",
             $"end_of_night money_in_wallet={wallet} money_in_stack=0 internet_connection=False",
         ], run.OutboxLines());
         Assert.Empty(run.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Error));

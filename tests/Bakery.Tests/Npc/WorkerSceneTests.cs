@@ -168,17 +168,18 @@ public class WorkerCrewTests
         var w = run.Game.World;
         var farmer = w.FindObjectsOfType<Farmer>().Single();
         var donut = w.FindObjectsOfType<TransformationService>().Single(s => s.Id == 15);
-        var beet = farmer.data.Single(e => e.type == ItemType.Beet);
-        var field = beet.spawnerSource;
+        var beet = farmer.data.Where(e => e.type == ItemType.Beet).ToList();
+        var field = beet[0].spawnerSource;
         // A field object without its spawner: every cycle that picks it fails.
-        beet.spawnerSource = w.CreateObject("Not a field");
+        var broken = w.CreateObject("Not a field");
+        foreach (var e in beet) e.spawnerSource = broken;
         // It picks between its fields at random, so the broken one comes up every other cycle or so.
         Assert.True(run.Host.RunUntil(() => farmer.Errors >= 2, 120), $"errors {farmer.Errors}");
         Assert.True(farmer.IsWorking);
         Assert.True(run.Log.Contains("cycle failed", Microsoft.Extensions.Logging.LogLevel.Error));
         var beets = Count(donut.InputFor(ItemType.Beet)!);
 
-        beet.spawnerSource = field;
+        foreach (var e in beet) e.spawnerSource = field;
         var errors = farmer.Errors;
         Assert.True(run.Host.RunUntil(() => Count(donut.InputFor(ItemType.Beet)!) > beets, 60), "the farmer did not get back to work");
         Assert.Equal(errors, farmer.Errors);

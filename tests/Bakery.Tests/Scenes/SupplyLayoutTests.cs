@@ -2,6 +2,7 @@ using Bakery.Layout;
 using Core;
 using DataModels;
 using Hearth.Physics;
+using Hearth.Scenes;
 using NPCSystem;
 
 namespace Bakery.Tests.Scenes;
@@ -88,23 +89,31 @@ public class SupplyLayoutTests
     }
 
     [Fact]
-    public void Customers_skip_a_stand_until_its_product_can_be_made_and_the_desk_has_a_queue_place_for_every_customer_who_can_wait()
+    public void Customers_skip_a_stand_until_its_product_can_be_made_and_has_been_on_show_and_the_desk_has_a_queue_place_for_every_customer_who_can_wait()
     {
-        // The milky dessert stand and station are open, the milk station is not.
+        // The milky dessert stand and station are open, the milk station is not. The eclair stand holds
+        // eclairs from the last run; the donut stand has never held a donut.
         var data = DefaultGameDataCreator.Create();
         for (var i = 0; i <= 19; i++) data.ObjectDatas[i].isOpened = true;
         data.WheatSpawnerCount = 1;
         data.BeetSpawnerCount = 1;
+        data.ObjectDatas[WorldObjectId.EclairStand].ProducedItemCount = 2;
         using var dir = new TempDir();
         GameRun.WriteSave(dir.Path, data);
         using var run = new GameRun(dir.Path);
         run.WaitForGameScene();
         var w = run.Game.World;
         var customer = w.FindObjectsOfType<NPCController>(includeInactive: true).First();
-        var milky = customer.machines.Single(m => m.takeObjects.type == ItemType.MilkyDessert);
-        Assert.False(milky.gObject.ActiveInHierarchy, "the milky dessert stand is offered before milk can be made");
-        var donut = customer.machines.Single(m => m.takeObjects.type == ItemType.Donut);
-        Assert.True(donut.gObject.ActiveInHierarchy);
+        SceneObject Shown(ItemType kind) => customer.machines.Single(m => m.takeObjects.type == kind).gObject;
+        Assert.False(Shown(ItemType.MilkyDessert).ActiveInHierarchy, "the milky dessert stand is offered before milk can be made");
+        Assert.True(Shown(ItemType.Eclair).ActiveInHierarchy, "a stand that holds its product is not offered");
+        Assert.False(Shown(ItemType.Donut).ActiveInHierarchy, "the donut stand is offered before a donut was ever made");
+        // The first donut on the stand brings customers for donuts, and they keep coming once it is sold.
+        var stand = customer.machines.Single(m => m.takeObjects.type == ItemType.Donut).takeObjects;
+        stand.Repo.AddObject(PoolManager.Instance.AccessPoolWithType(ItemType.Donut).Pool.Get());
+        Assert.True(Shown(ItemType.Donut).ActiveInHierarchy);
+        stand.GiveElementToCustomer();
+        Assert.True(Shown(ItemType.Donut).ActiveInHierarchy);
 
         var desk = w.FindObjectsOfType<Desk>(includeInactive: true).Single();
         var stands = GameLayout.Objects.Count(o => o.Kind == WorldObjectKind.Stand);

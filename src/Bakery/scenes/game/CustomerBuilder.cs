@@ -23,7 +23,7 @@ public static class CustomerBuilder
     public const int PoolSize = 16;
 
     /// <summary>Walking speed, world units per second.</summary>
-    public const float WalkSpeed = 5f;
+    public const float WalkSpeed = 6f;
 
     public const float BubbleHeight = 2.75f;
 
@@ -37,8 +37,12 @@ public static class CustomerBuilder
         {
             var stand = worldObjects[id].GetComponentInChildren<Stand>(includeInactive: true);
             if (stand == null) continue;
-            // Visited once the last object its product needs is open, not before: an open stand with no way to fill it only makes sad customers.
-            machines.Add(new ObjectsWithMachine(stand, WorldObjectBuilder.OpenPart(worldObjects[ProductChains.PairedWith(id)])));
+            // Visited once the last object its product needs is open and the product has been on show:
+            // an open stand with no way to fill it, or one whose first batch is still being made, only
+            // makes customers who wait all day.
+            var shown = world.CreateObject("On Display", WorldObjectBuilder.OpenPart(worldObjects[ProductChains.PairedWith(id)]), active: false);
+            stand.SceneObject.AddComponent(new OnDisplay { stand = stand, sign = shown });
+            machines.Add(new ObjectsWithMachine(stand, shown));
         }
 
         var exit = world.CreateObject("Customer Exit", root);

@@ -45,9 +45,15 @@ public static class WorkerPosts
             new(ItemType.SpongeCake, WorldObjectId.SpongeCakeStation, WorldObjectId.CakeStation)),
         new(WorldObjectId.Cashier, WorkerRole.Cashier, "Cashier", -1, 0f, 0f),
         new(WorldObjectId.Farmer1, WorkerRole.Farmer, "Farmer", 5, 1.6f, -1.4f,
-            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.SpongeCakeStation, WorldObjectId.EclairStation,
-                WorldObjectId.CreamStation, WorldObjectId.DonutStation, WorldObjectId.MilkStation),
-            new(ItemType.Beet, WorldObjectId.BeetField, WorldObjectId.DonutStation, WorldObjectId.LemonadeStation),
+            // One route per station: the farmer weighs each station's need on its own (a route with several
+            // stations is judged by its first one, so the later ones starve while the first is half full).
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.SpongeCakeStation),
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.EclairStation),
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.CreamStation),
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.DonutStation),
+            new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.MilkStation),
+            new(ItemType.Beet, WorldObjectId.BeetField, WorldObjectId.DonutStation),
+            new(ItemType.Beet, WorldObjectId.BeetField, WorldObjectId.LemonadeStation),
             new(ItemType.Lemon, WorldObjectId.LemonField, WorldObjectId.LemonadeStation)),
         new(WorldObjectId.StandWorker2, WorkerRole.StandWorker, "Stand worker", 3, 2.4f, 0f,
             new(ItemType.Wheat, WorldObjectId.WheatField, WorldObjectId.WheatStand),
