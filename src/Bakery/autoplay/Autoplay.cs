@@ -475,13 +475,7 @@ public sealed class Autoplay : Behaviour
         return false;
     }
 
-    private bool Carries(ItemType kind)
-    {
-        var carried = _stack.CollectedObjects;
-        for (var i = 0; i < carried.Count; i++)
-            if (carried[i].GetComponent<CollectObject>()!.type == kind) return true;
-        return false;
-    }
+    private bool Carries(ItemType kind) => Held(kind) > 0;
 
     // What a search of the open objects would find, in its order, without walking the scene at every decision.
     private List<T> Open<T>(List<T> into, List<T> all) where T : class
