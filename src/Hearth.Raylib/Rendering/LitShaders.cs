@@ -4,8 +4,12 @@ namespace Hearth.Raylib.Rendering;
 /// The one lit look of the game: hemisphere ambient from the sky, a half-Lambert sun (soft, no
 /// black sides), up to eight spot lights, vertex colour times material colour times texture, and
 /// optional distance fog. Two vertex stages share it: one per draw, one per instance.
+/// The sky and the sun depend on the normal alone, and the low-poly meshes are faceted, so they are
+/// lit per vertex and the fragment stage only passes the lit colour on: a plain frame costs a pixel
+/// no more than an unlit one. Spot lights fall off with distance, which a large face's corners cannot
+/// carry, so they stay per pixel; fog is carried as the depth along the view, which interpolates exactly.
 /// The spot-light loop, the fog and the texture sample are compiled in only for the variants that
-/// use them, so a frame without spot lights, fog or textures never pays for them per fragment.
+/// use them, so a frame without spot lights, fog or textures never pays for them.
 /// </summary>
 internal static class LitShaders
 {
@@ -14,13 +18,19 @@ internal static class LitShaders
     /// <summary>Variant bits: spot lights, fog and the texture sample compiled in.</summary>
     public const int Spots = 1, Fog = 2, Textured = 4, VariantCount = 8;
 
-    /// <summary>The fragment stage of a variant: the feature switches go right after the version line.</summary>
-    public static string FragmentFor(int variant)
+    /// <summary>The fragment stage of a variant.</summary>
+    public static string FragmentFor(int variant) => WithDefines(Fragment, variant);
+
+    /// <summary>The vertex stage of a variant, per draw or per instance.</summary>
+    public static string VertexFor(int variant, bool instanced) => WithDefines(Vertex, variant, instanced);
+
+    // The feature switches go right after the version line.
+    private static string WithDefines(string source, int variant, bool instanced = false)
     {
         var defines = ((variant & Spots) != 0 ? "#define SPOTS\n" : "") + ((variant & Fog) != 0 ? "#define FOG\n" : "")
-            + ((variant & Textured) != 0 ? "#define TEXTURED\n" : "");
-        var firstLine = Fragment.IndexOf('\n') + 1;
-        return Fragment[..firstLine] + defines + Fragment[firstLine..];
+            + ((variant & Textured) != 0 ? "#define TEXTURED\n" : "") + (instanced ? "#define INSTANCED\n" : "");
+        var firstLine = source.IndexOf('\n') + 1;
+        return source[..firstLine] + defines + source[firstLine..];
     }
 
     public const string Vertex = """
@@ -29,62 +39,85 @@ internal static class LitShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string VertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            // Repeated items are scaled evenly, so the model matrix turns normals right; an inverse
-            // per vertex is too dear on software renderers.
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int unlit;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        #ifdef FOG
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        #endif
+        // The colour lit by the sky and the sun (alpha as it is).
+        out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
         #ifdef SPOTS
+        // The colour before any light, for the spots to add to; black for unlit surfaces.
+        out vec3 fragBase;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        #endif
+        #ifdef FOG
+        out float fragDepth;
+        #endif
+        void main()
+        {
+            #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Repeated items are scaled evenly, so the model matrix turns normals right; an inverse
+            // per vertex is too dear on software renderers.
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+            #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #endif
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit != 1)
+            {
+                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
+                light += sunColor * (wrap * wrap);
+            }
+            fragColor = vec4(base.rgb * light, base.a);
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            #endif
+            #ifdef SPOTS
+            fragBase = unlit == 1 ? vec3(0.0) : base.rgb;
+            fragPosition = world.xyz;
+            fragNormal = n;
+            #endif
+            #ifdef FOG
+            // Far below the fog's start for unlit surfaces, which show their colour as it is.
+            fragDepth = unlit == 1 ? -1e30 : dot(world.xyz - viewPosition, viewForward);
+            #endif
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef SPOTS
+        in vec3 fragBase;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
         uniform int spotCount;
         uniform vec3 spotPosition[8];
         uniform vec3 spotDirection[8];
@@ -92,25 +125,17 @@ internal static class LitShaders
         uniform vec4 spotParams[8];
         #endif
         #ifdef FOG
-        uniform vec3 viewPosition;
-        uniform vec3 viewForward;
+        in float fragDepth;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         #endif
         out vec4 finalColor;
         void main()
         {
-            #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            #else
-            vec4 base = colDiffuse * fragColor;
-            #endif
-            if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
-            light += sunColor * (wrap * wrap);
+            vec4 color = fragColor;
             #ifdef SPOTS
+            vec3 n = normalize(fragNormal);
+            vec3 spot = vec3(0.0);
             for (int i = 0; i < spotCount; i++)
             {
                 vec3 toLight = spotPosition[i] - fragPosition;
@@ -119,18 +144,18 @@ internal static class LitShaders
                 float cone = smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDirection[i]));
                 float fall = clamp(1.0 - dist / spotParams[i].x, 0.0, 1.0);
                 float diffuse = dot(n, l) * 0.5 + 0.5;
-                light += spotColor[i] * (cone * fall * fall * diffuse);
+                spot += spotColor[i] * (cone * fall * fall * diffuse);
             }
+            color.rgb += fragBase * spot;
             #endif
-            vec3 color = base.rgb * light;
+            #ifdef TEXTURED
+            color *= texture(texture0, fragTexCoord);
+            #endif
             #ifdef FOG
-            {
-                float d = dot(fragPosition - viewPosition, viewForward);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor.rgb, f);
-            }
+            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color.rgb = mix(color.rgb, fogColor.rgb, f);
             #endif
-            finalColor = vec4(color, base.a);
+            finalColor = color;
         }
         """;
 

@@ -62,8 +62,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var v = 0; v < LitShaders.VariantCount; v++)
         {
             var fragment = LitShaders.FragmentFor(v);
-            _litVariants[v] = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.Vertex, fragment));
-            var instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexInstanced, fragment));
+            _litVariants[v] = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexFor(v, instanced: false), fragment));
+            var instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexFor(v, instanced: true), fragment));
             // Raylib feeds the per-instance matrix to the attribute named here.
             instanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instanced.Material.Shader, "instanceTransform");
             _instancedVariants[v] = instanced;
