@@ -41,12 +41,13 @@ internal static class LitShaders
         in vec4 vertexColor;
         #ifdef INSTANCED
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         #endif
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform int unlit;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -74,16 +75,19 @@ internal static class LitShaders
         {
             #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // Repeated items are scaled evenly, so the model matrix turns normals right; an inverse
-            // per vertex is too dear on software renderers.
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            // Normals turn by the model matrix's cofactors (its inverse transpose up to a scale), so a
+            // copy stretched unevenly is still lit right, without an inverse per vertex.
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            vec3 x = cross(c1, c2);
+            vec3 n = normalize(mat3(x, cross(c2, c0), cross(c0, c1)) * vertexNormal) * sign(dot(c0, x));
             gl_Position = mvp * world;
+            vec4 base = instanceColor * vertexColor;
             #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            #endif
             vec4 base = colDiffuse * vertexColor;
+            #endif
             vec3 light = vec3(1.0);
             if (unlit != 1)
             {
@@ -168,10 +172,11 @@ internal static class LitShaders
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         out vec4 fragColor;
         void main()
         {
-            fragColor = vertexColor;
+            fragColor = colDiffuse * vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -181,11 +186,12 @@ internal static class LitShaders
         in vec3 vertexPosition;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
         out vec4 fragColor;
         void main()
         {
-            fragColor = vertexColor;
+            fragColor = instanceColor * vertexColor;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -193,11 +199,10 @@ internal static class LitShaders
     public const string PlainFragment = """
         #version 330
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor * colDiffuse;
+            finalColor = fragColor;
         }
         """;
 }

@@ -14,8 +14,9 @@ namespace Hearth.Raylib.Rendering;
 
 /// <summary>
 /// Draws a world's <see cref="RenderScene"/> through Raylib with the lit shader: opaque meshes
-/// grouped by mesh and material (instanced when a group repeats), blob shadows, particles, then
-/// see-through meshes back to front without depth writes. Meshes are uploaded once and cached.
+/// grouped by mesh and by how their materials shade (instanced when a group repeats, each instance
+/// with its material's colour, so tinted copies of a mesh share a call), blob shadows, particles,
+/// then see-through meshes back to front without depth writes. Meshes are uploaded once and cached.
 /// Needs an open window; create it after InitWindow and dispose it before CloseWindow.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -41,7 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector3[] _spotDir = new Vector3[LitShaders.MaxSpots];
     private readonly Vector3[] _spotColor = new Vector3[LitShaders.MaxSpots];
     private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
-    private Matrix4x4[] _scratch = new Matrix4x4[256];
+    private readonly InstanceBuffer _instances = new();
     private int _frame;
     private int _spotCount;
     private bool _disposed;
@@ -64,15 +65,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var fragment = LitShaders.FragmentFor(v);
             _litVariants[v] = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexFor(v, instanced: false), fragment));
             var instanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.VertexFor(v, instanced: true), fragment));
-            // Raylib feeds the per-instance matrix to the attribute named here.
-            instanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instanced.Material.Shader, "instanceTransform");
             _instancedVariants[v] = instanced;
         }
         _lit = _litVariants[0];
         _instanced = _instancedVariants[0];
         _plain = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.PlainVertex, LitShaders.PlainFragment));
         _plainInstanced = new ShaderSlot(RL.LoadShaderFromMemory(LitShaders.PlainVertexInstanced, LitShaders.PlainFragment));
-        _plainInstanced.Material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_plainInstanced.Material.Shader, "instanceTransform");
         _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         Preload(_shadowDisc);
         for (var m = _shadowDisc.LowDetail; m != null; m = m.LowDetail) Preload(m);
@@ -83,7 +81,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public Dictionary<string, Texture2D> Textures { get; } = new();
 
     /// <summary>Groups that repeat at least this often are drawn in one instanced call.</summary>
-    public int InstancingThreshold { get; set; } = 3;
+    public int InstancingThreshold { get; set; } = 2;
 
     /// <summary>Draw calls issued by the last frame (instanced groups count once).</summary>
     public int DrawCalls { get; private set; }
@@ -346,16 +344,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void Add(HMesh mesh, HMaterial material, in Matrix4x4 world, bool translucent)
     {
-        var key = new GroupKey(mesh, material);
+        var key = new GroupKey(mesh, new Look(translucent, material.Unlit, material.TextureId));
         if (!_groups.TryGetValue(key, out var group))
         {
             group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
-            group.Use(mesh, material, translucent);
+            group.Use(key);
             _groups[key] = group;
         }
         if (group.Count == 0) _frameGroups.Add(group);
-        if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
-        group.Items[group.Count++] = world;
+        group.Append(world, material.Color.ToRaylib());
         group.IdleFrames = 0;
     }
 
@@ -363,41 +360,42 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (g.Count < InstancingThreshold)
         {
-            for (var i = 0; i < g.Count; i++) DrawOne(g.Mesh, g.Material, g.Items[i]);
+            for (var i = 0; i < g.Count; i++) DrawOne(g.Mesh, g.Look, g.Colors[i], g.Items[i]);
             return;
         }
         var gpu = Gpu(g.Mesh);
-        if (_scratch.Length < g.Count) _scratch = new Matrix4x4[Math.Max(g.Count, _scratch.Length * 2)];
-        for (var i = 0; i < g.Count; i++) _scratch[i] = g.Items[i].ToRaylib();
-        Prepare(_instanced, g.Material);
-        fixed (Matrix4x4* p = _scratch) RL.DrawMeshInstanced(gpu, _instanced.Material, p, g.Count);
+        Prepare(_instanced, g.Look, Raylib_cs.Color.White);
+        _instances.Draw(gpu, _instanced.Material, _instanced.InstanceTransform, _instanced.InstanceColor, _view * _projection, g.Items, g.Colors, g.Count);
         DrawCalls++;
         DrawnItems += g.Count;
         Triangles += (long)g.Mesh.TriangleCount * g.Count;
     }
 
-    private void DrawOne(HMesh mesh, HMaterial material, in Matrix4x4 world)
+    private void DrawOne(HMesh mesh, HMaterial material, in Matrix4x4 world) =>
+        DrawOne(mesh, new Look(material.Transparent, material.Unlit, material.TextureId), material.Color.ToRaylib(), world);
+
+    private void DrawOne(HMesh mesh, Look look, Raylib_cs.Color color, in Matrix4x4 world)
     {
         var gpu = Gpu(mesh);
-        Prepare(_lit, material);
+        Prepare(_lit, look, color);
         RL.DrawMesh(gpu, _lit.Material, world.ToRaylib());
         DrawCalls++;
         DrawnItems++;
         Triangles += mesh.TriangleCount;
     }
 
-    private void Prepare(ShaderSlot slot, HMaterial material)
+    private void Prepare(ShaderSlot slot, Look look, Raylib_cs.Color color)
     {
         var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = material.Color.ToRaylib();
-        map->Texture = material.TextureId != null && Textures.TryGetValue(material.TextureId, out var t) ? t : _white;
-        var unlit = material.Unlit ? 1 : 0;
+        map->Color = color;
+        map->Texture = look.TextureId != null && Textures.TryGetValue(look.TextureId, out var t) ? t : _white;
+        var unlit = look.Unlit ? 1 : 0;
         if (unlit != slot.LastUnlit)
         {
             RL.SetShaderValue(slot.Material.Shader, slot.Unlit, unlit, ShaderUniformDataType.Int);
             slot.LastUnlit = unlit;
         }
-        if (material.Transparent) Rlgl.EnableColorBlend();
+        if (look.Transparent) Rlgl.EnableColorBlend();
     }
 
     private void SetFrameUniforms(ShaderSlot slot, RenderSettings settings, RenderScene scene, Vector3 cameraPos, Vector3 cameraForward)
@@ -533,36 +531,52 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var slot in _instancedVariants) slot.Unload(_white);
         _plain.Unload(_white);
         _plainInstanced.Unload(_white);
+        _instances.Dispose();
     }
 
-    private readonly record struct GroupKey(HMesh Mesh, HMaterial Material)
+    /// <summary>What a material sets besides its colour: draws that agree on it can share one call.</summary>
+    private readonly record struct Look(bool Transparent, bool Unlit, string? TextureId);
+
+    private readonly record struct GroupKey(HMesh Mesh, Look Look)
     {
-        public bool Equals(GroupKey other) => ReferenceEquals(Mesh, other.Mesh) && ReferenceEquals(Material, other.Material);
-        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+        public bool Equals(GroupKey other) => ReferenceEquals(Mesh, other.Mesh) && Look == other.Look;
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Look);
     }
 
     private sealed class Group
     {
         public HMesh Mesh = null!;
-        public HMaterial Material = null!;
-        public bool Translucent;
+        public Look Look;
         public Matrix4x4[] Items = new Matrix4x4[8];
+        public Raylib_cs.Color[] Colors = new Raylib_cs.Color[8];
         public int Count;
         public int IdleFrames;
 
-        public void Use(HMesh mesh, HMaterial material, bool translucent)
+        public bool Translucent => Look.Transparent;
+
+        public void Use(GroupKey key)
         {
-            Mesh = mesh;
-            Material = material;
-            Translucent = translucent;
+            Mesh = key.Mesh;
+            Look = key.Look;
             Count = 0;
             IdleFrames = 0;
+        }
+
+        public void Append(in Matrix4x4 world, Raylib_cs.Color color)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Colors, Items.Length);
+            }
+            Items[Count] = world;
+            Colors[Count++] = color;
         }
 
         public void Release()
         {
             Mesh = null!;
-            Material = null!;
+            Look = default;
         }
     }
 
@@ -571,7 +585,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private sealed class ShaderSlot
     {
         public RMaterial Material;
-        public readonly int Unlit, AmbientSky, AmbientGround, SunDirection, SunColor, SpotCount, SpotPosition, SpotDirection, SpotColor, SpotParams, ViewPosition, ViewForward, FogColor, FogRange;
+        public readonly int InstanceTransform, InstanceColor, Unlit, AmbientSky, AmbientGround, SunDirection, SunColor, SpotCount, SpotPosition, SpotDirection, SpotColor, SpotParams, ViewPosition, ViewForward, FogColor, FogRange;
         public int LastUnlit = -1;
 
         public ShaderSlot(Shader shader)
@@ -579,6 +593,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
             Material = RL.LoadMaterialDefault();
             Material.Shader = shader;
+            InstanceTransform = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            InstanceColor = RL.GetShaderLocationAttrib(shader, "instanceColor");
             Unlit = RL.GetShaderLocation(shader, "unlit");
             AmbientSky = RL.GetShaderLocation(shader, "ambientSky");
             AmbientGround = RL.GetShaderLocation(shader, "ambientGround");
