@@ -11,6 +11,10 @@ public class TestSceneRun : IDisposable
 
     /// <param name="renderScale">Draws the 3D scene at this scale and replays each frame (passed on to the child).</param>
     protected TestSceneRun(string? renderScale)
+        : this(renderScale == null ? ["1.5"] : ["1.5", renderScale], WindowChild.Flag) { }
+
+    /// <param name="flag">The child's mode; it is given the screenshot's path and then <paramref name="args"/>.</param>
+    protected TestSceneRun(string[] args, string flag)
     {
         if (!WindowFactAttribute.HasDisplay) return;
         Directory.CreateDirectory(_dir);
@@ -22,8 +26,9 @@ public class TestSceneRun : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
-        foreach (var a in new[] { WindowChild.Flag, ScreenshotPath, "1.5" }) start.ArgumentList.Add(a);
-        if (renderScale != null) start.ArgumentList.Add(renderScale);
+        start.ArgumentList.Add(flag);
+        start.ArgumentList.Add(ScreenshotPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
@@ -51,3 +56,6 @@ public class TestSceneRun : IDisposable
 
 /// <summary>The test scene with its 3D pass at half the window's resolution, each frame replayed through the plain shader.</summary>
 public sealed class HalfScaleTestSceneRun() : TestSceneRun("0.5");
+
+/// <summary>The instancing scene, in a window child of its own.</summary>
+public sealed class InstancingRun() : TestSceneRun([], WindowChild.InstancingFlag);

@@ -12,8 +12,12 @@ public static class WindowChild
 {
     public const string Flag = "--window-child";
 
+    /// <summary><c>--instancing-child SCREENSHOT</c>: the instancing scene instead of the test scene.</summary>
+    public const string InstancingFlag = "--instancing-child";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == InstancingFlag) return InstancingScene.Run(args[1]);
         var c = System.Globalization.CultureInfo.InvariantCulture;
         float scale = 0;
         if (args.Length is not (3 or 4) || args[0] != Flag || !double.TryParse(args[2], System.Globalization.NumberStyles.Float, c, out var seconds)
