@@ -85,6 +85,9 @@ public static class SharedModels
 
     public static Mesh Bin() => Get(("bin", 0, 0f), WorldModels.Bin);
 
+    /// <summary>A flat square metre of ground, scaled to each patch of grass or path, so every patch is a copy of one mesh.</summary>
+    public static Mesh GroundPatch() => Get(("ground patch", 0, 0f), () => MeshBuilder.Plane(1f, 1f));
+
     /// <summary>Every mesh built so far, for uploading ahead of the first frame that draws them.</summary>
     public static void CollectMeshes(List<Mesh> into)
     {

@@ -99,7 +99,8 @@ public static class EnvironmentBuilder
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3((r.MinX + r.MaxX) * 0.5f, 0f, (r.MinZ + r.MaxZ) * 0.5f);
-        o.AddComponent(new MeshRenderer(MeshBuilder.Plane(r.MaxX - r.MinX, r.MaxZ - r.MinZ), material));
+        o.Transform.LocalScale = new Vector3(r.MaxX - r.MinX, 1f, r.MaxZ - r.MinZ);
+        o.AddComponent(new MeshRenderer(SharedModels.GroundPatch(), material));
     }
 
     private static void Path(World world, SceneObject parent, Vector3 center, Vector3 size)
@@ -107,7 +108,8 @@ public static class EnvironmentBuilder
         var o = world.CreateObject("Path", parent);
         // Just above the grass and below the blob shadows (drawn at 0.02 in the world), so neither flickers.
         o.Transform.LocalPosition = center + new Vector3(0, 0.004f, 0);
-        o.AddComponent(new MeshRenderer(MeshBuilder.Plane(size.X, size.Z), SceneMaterials.Of(world).Path));
+        o.Transform.LocalScale = new Vector3(size.X, 1f, size.Z);
+        o.AddComponent(new MeshRenderer(SharedModels.GroundPatch(), SceneMaterials.Of(world).Path));
     }
 
     public static SceneObject Prop(World world, SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw)
