@@ -78,7 +78,7 @@ public static class WorldModels
     private static Mesh BodyBand(float y)
     {
         var b = new MeshBuilder();
-        b.Append(MeshBuilder.RoundedBox(new Vector3(BodyW + 0.06f, 0.5f, BodyD + 0.06f), 0.24f, 2), Trs(new Vector3(0, y, 0), new Vector3(1f, 0.44f, 1f)));
+        b.Append(MeshBuilder.RoundedBox(new Vector3(BodyW + 0.06f, 0.5f, BodyD + 0.06f), 0.24f, Facets.IsCoarse ? 1 : 2), Trs(new Vector3(0, y, 0), new Vector3(1f, 0.44f, 1f)));
         return b.Build("station band");
     }
 
@@ -333,8 +333,17 @@ public static class WorldModels
             b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = Facets.Cylinder(0.22f, 0.012f, 8);
-        foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
+        // Coarse, a mat's rim is under a pixel: its top alone shows.
+        if (Facets.IsCoarse)
+        {
+            var top6 = MeshBuilder.Disc(0.22f, 6, Palette.Cream, Palette.Cream);
+            foreach (var s in slots) b.Put(top6, Palette.Cream, s + new Vector3(0, 0.012f, 0));
+        }
+        else
+        {
+            var mat = Facets.Cylinder(0.22f, 0.012f, 8);
+            foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
+        }
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
         foreach (var x in new[] { -1f, 1f })
@@ -429,11 +438,12 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         var tone = crop == ItemType.Wheat ? Palette.LeafLight : Palette.Leaf;
-        b.Put(Facets.Cylinder(0.02f, 0.14f, 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
-        var leaf = Facets.Sphere(0.07f, 5, 3, smooth: false);
+        // Coarse, a sprout is a dozen pixels across: a three-sided stem and two leaves of a few facets.
+        b.Put(MeshBuilder.Cylinder(0.02f, 0.14f, Facets.IsCoarse ? 3 : 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
+        var leaf = Facets.IsCoarse ? MeshBuilder.Sphere(0.07f, 4, 2, smooth: false) : Facets.Sphere(0.07f, 5, 3, smooth: false);
         b.Put(leaf, tone, new Vector3(0.06f, 0.15f, 0), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 0, 25));
         b.Put(leaf, tone, new Vector3(-0.06f, 0.16f, 0.02f), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 20, -25));
-        if (crop == ItemType.Beet) b.Put(Facets.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
+        if (crop == ItemType.Beet) b.Put(Facets.IsCoarse ? MeshBuilder.Sphere(0.05f, 4, 2) : Facets.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
         return b.Build($"sprout {crop}");
     }
 
@@ -560,7 +570,8 @@ public static class WorldModels
         var b = new MeshBuilder();
         var posts = Math.Max(2, (int)MathF.Round(length / 0.34f) + 1);
         var step = length / (posts - 1);
-        var bigCap = MeshBuilder.Sphere(0.09f, 6, 3);
+        // Coarse, the end posts' round caps keep their outline with one ring fewer.
+        var bigCap = MeshBuilder.Sphere(0.09f, 6, Facets.IsCoarse ? 2 : 3);
         var cap = MeshBuilder.Cone(0.055f, 0.07f, 4);
         for (var i = 0; i < posts; i++)
         {
