@@ -36,7 +36,7 @@ public static class SharedModels
         var model = WorldModels.DisplayStand(slotCount);
         var coarse = Facets.Coarse(() => WorldModels.DisplayStand(slotCount));
         WithLowDetail(model.Body, coarse.Body, StandLowDetailBelowPixels);
-        WithLowDetail(model.Band, coarse.Band, StandLowDetailBelowPixels);
+        WithLowDetail(model.Band, coarse.Band, StandSignLowDetailBelowPixels);
         return model;
     });
 
@@ -83,6 +83,9 @@ public static class SharedModels
     // at 1280x720 does, so each size sits between the two: coarse in the overview, full while playing.
     private const float StandLowDetailBelowPixels = 120f, StationLowDetailBelowPixels = 160f;
 
+    // The stand's sign: 65 pixels in the overview, 111 while playing.
+    private const float StandSignLowDetailBelowPixels = 88f;
+
     // A station's band: 77 pixels in the overview, 132 while playing.
     private const float StationBandLowDetailBelowPixels = 100f;
 
@@ -98,8 +101,10 @@ public static class SharedModels
     // A zone wall four units long (about 135 and 230 pixels).
     private const float ZoneWallLowDetailBelowPixels = 180f;
 
-    // Trees 92 to 141 pixels in the overview, 189 to 242 while playing; bushes 50 and 86.
-    private const float TreeLowDetailBelowPixels = 165f, BushLowDetailBelowPixels = 68f;
+    // Trees are scaled 0.9 to 1.4: 92 to 141 pixels in the overview, 142 to 242 while playing, so
+    // the biggest few keep their detail in the overview rather than the smallest losing it in play.
+    // Bushes are 50 and 86.
+    private const float TreeLowDetailBelowPixels = 138f, BushLowDetailBelowPixels = 68f;
 
     // The desk (114 and 169), a hiring point (69 and 117), the bin (59 and 101), the money pile's
     // spot (64 and 110), a field plot (152 and 260) and a sprout (12 and 19).
