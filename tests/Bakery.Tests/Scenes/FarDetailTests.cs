@@ -5,19 +5,21 @@ using Hearth.Rendering;
 namespace Bakery.Tests.Scenes;
 
 /// <summary>
-/// The bakery's scenery and world objects at full load: the overview draws their coarse stand-ins,
+/// The bakery's scenery and world objects, new and at full load: the overview draws their coarse stand-ins,
 /// the playing camera never does. Items and characters have their own sizes for that.
 /// </summary>
 public class FarDetailTests
 {
     [Theory]
-    [InlineData(false, 720)]
-    [InlineData(false, 1080)]
-    [InlineData(true, 1080)]
-    [InlineData(true, 720)]
-    public void The_overview_draws_stand_ins_and_the_playing_camera_full_models(bool overview, int screenHeight)
+    [InlineData(true, false, 720)]
+    [InlineData(true, false, 1080)]
+    [InlineData(true, true, 1080)]
+    [InlineData(true, true, 720)]
+    [InlineData(false, false, 720)] // a new game: the zone wall still stands
+    [InlineData(false, true, 1080)]
+    public void The_overview_draws_stand_ins_and_the_playing_camera_full_models(bool fullLoad, bool overview, int screenHeight)
     {
-        using var run = GameRun.Opened(GameRun.EverythingBought(), overview: overview);
+        using var run = GameRun.Opened(fullLoad ? GameRun.EverythingBought() : null, overview: overview);
         // The camera settles on its size.
         run.Host.StepSeconds(3);
         var w = run.Game.World;
