@@ -10,12 +10,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly ILoggerFactory _factory;
 
-    public GameRun(string dataDir, bool autoplay = false, IEnumerable<KeyValuePair<string, string?>>? settings = null, bool followGuidance = false, string? debugCrash = null)
+    public GameRun(string dataDir, bool autoplay = false, IEnumerable<KeyValuePair<string, string?>>? settings = null, bool followGuidance = false, string? debugCrash = null, bool overview = false)
     {
         DataDir = dataDir;
         Log = new MemoryLog();
         _factory = LoggerFactory.Create(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Trace));
-        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3, Autoplay = autoplay, FollowGuidance = followGuidance, SettingOverrides = settings ?? [], DebugCrash = debugCrash });
+        Game = new BakeryGame(new BakeryGameOptions { DataDirectory = dataDir, LoggerFactory = _factory, RandomSeed = 3, Autoplay = autoplay, FollowGuidance = followGuidance, SettingOverrides = settings ?? [], DebugCrash = debugCrash, Overview = overview });
         Host = new HeadlessHost(Game.World);
         _gameThread = Game.World.EnterGameThread();
         Game.Start();
@@ -29,11 +29,11 @@ public sealed class GameRun : IDisposable
     /// The game started from <paramref name="data"/> (a new game when null) in a data folder of its
     /// own, removed with the run, and stepped until the bakery is up.
     /// </summary>
-    public static GameRun Opened(DataModels.GameData? data = null, bool autoplay = false)
+    public static GameRun Opened(DataModels.GameData? data = null, bool autoplay = false, bool overview = false)
     {
         var dir = new TempDir();
         if (data != null) WriteSave(dir.Path, data);
-        var run = new GameRun(dir.Path, autoplay) { _ownDir = dir };
+        var run = new GameRun(dir.Path, autoplay, overview: overview) { _ownDir = dir };
         run.WaitForGameScene();
         return run;
     }

@@ -250,12 +250,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Pixels the mesh's bounding sphere spans on screen (its diameter), for picking a level of detail.</summary>
-    private float ScreenSize(HMesh mesh, in Matrix4x4 world, Vector3 scale)
-    {
-        var b = mesh.Bounds;
-        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return 2f * b.Extents.Length() * s * PixelsPerUnitAt(Vector3.Transform(b.Center, world));
-    }
+    private float ScreenSize(HMesh mesh, in Matrix4x4 world, Vector3 scale) =>
+        LevelOfDetail.ScreenSize(mesh, world, scale, _camera!, _cameraPos, _cameraForward, _height);
 
     private float PixelsPerUnitAt(Vector3 point) => _camera!.PixelsPerUnit(Vector3.Dot(point - _cameraPos, _cameraForward), _height);
 

@@ -20,6 +20,11 @@ public sealed class LowDetailModelTests
         for (var variant = 0; variant < 3; variant++) data.Add("flowers " + variant);
         data.Add("shop entrance");
         data.Add("lamp post");
+        for (var variant = 0; variant < 3; variant++) data.Add("tree " + variant);
+        for (var variant = 0; variant < 2; variant++) data.Add("bush " + variant);
+        foreach (var crop in new[] { ItemType.Wheat, ItemType.Beet }) data.Add("sprout " + crop);
+        foreach (var name in new[] { "zone wall", "cash desk", "bin", "hiring point", "field plot", "money pile spot", "station band", "input sign", "seller spot", "thought cloud" })
+            data.Add(name);
         foreach (var kind in Enum.GetValues<CharacterKind>())
             foreach (var part in new[] { "body", "arm", "leg" })
                 data.Add(part + " " + kind);
@@ -29,6 +34,7 @@ public sealed class LowDetailModelTests
     private static Mesh Model(string name) => name.Split(' ') switch
     {
         ["item", var kind] => ItemModels.Get(Enum.Parse<ItemType>(kind)),
+        ["station", "band"] => SharedModels.Station(ItemType.Cake).Band!,
         ["station", var product] => SharedModels.Station(Enum.Parse<ItemType>(product)).Body,
         ["stand", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Body,
         ["stand", "sign", var slots] => SharedModels.DisplayStand(int.Parse(slots)).Band,
@@ -38,6 +44,18 @@ public sealed class LowDetailModelTests
         ["flowers", var variant] => SharedModels.FlowerPatch(int.Parse(variant)),
         ["shop", "entrance"] => SharedModels.ShopEntrance(3.4f),
         ["lamp", "post"] => LampModels.Post(),
+        ["tree", var variant] => SharedModels.Tree(int.Parse(variant)),
+        ["bush", var variant] => SharedModels.Bush(int.Parse(variant)),
+        ["sprout", var crop] => SharedModels.CropSprout(Enum.Parse<ItemType>(crop)),
+        ["zone", "wall"] => SharedModels.ZoneWall(4f),
+        ["cash", "desk"] => SharedModels.CashDesk().Body,
+        ["bin"] => SharedModels.Bin(),
+        ["hiring", "point"] => SharedModels.HiringPoint().Body,
+        ["field", "plot"] => SharedModels.FieldPlot(3.2f, 3.2f),
+        ["money", "pile", "spot"] => SharedModels.MoneyPileSpot(),
+        ["input", "sign"] => MarkerModels.InputSign(),
+        ["seller", "spot"] => MarkerModels.SellerSpot(),
+        ["thought", "cloud"] => BubbleModels.Cloud(),
         _ => SharedModels.Fence(3f),
     };
 
@@ -64,6 +82,27 @@ public sealed class LowDetailModelTests
         Assert.InRange(speck.TriangleCount, 1, donut.TriangleCount / 3);
         Assert.Same(donut, donut.ForScreenSize(48f));
         Assert.NotSame(speck, donut.ForScreenSize(32f));
+    }
+
+    public static TheoryData<ItemType> Items()
+    {
+        var data = new TheoryData<ItemType>();
+        foreach (var kind in Enum.GetValues<ItemType>())
+            if (ItemModels.HasModel(kind)) data.Add(kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void Every_item_is_at_its_lightest_in_the_overview_and_keeps_its_shape_in_play(ItemType kind)
+    {
+        var mesh = ItemModels.Get(kind);
+        var diameter = 2f * mesh.Bounds.Extents.Length();
+        var lightest = mesh;
+        while (lightest.LowDetail != null) lightest = lightest.LowDetail;
+        // Pixels a unit: the overview at 1920x1080 and the playing camera at 1280x720.
+        Assert.Same(lightest, mesh.ForScreenSize(diameter * 36f));
+        Assert.NotSame(lightest, mesh.ForScreenSize(diameter * 56f));
     }
 
     private static void StandsInFor(string name, Mesh mesh, Mesh coarse, Mesh finer)

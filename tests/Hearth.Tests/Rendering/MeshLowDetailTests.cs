@@ -48,6 +48,29 @@ public class MeshLowDetailTests
     }
 
     [Theory]
+    [InlineData(true, 0.5f, 720, 1)] // a unit ball's bounding box is 3.46 across: 104 pixels at half scale
+    [InlineData(true, 1f, 720, 0)]
+    [InlineData(true, 0.5f, 1080, 0)] // the same ball on a taller screen: 156 pixels
+    [InlineData(false, 0.5f, 720, 1)]
+    [InlineData(false, 1f, 720, 0)]
+    public void The_level_drawn_follows_the_size_the_camera_gives_the_mesh_on_screen(bool orthographic, float scale, int screenHeight, int expected)
+    {
+        using var t = new TestWorld();
+        var cam = t.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10f);
+        // The perspective view is set to match the orthographic one at the ball's distance: 60 pixels a unit at 720.
+        var camera = cam.AddComponent(new Camera { Orthographic = orthographic, OrthographicSize = 6f, FieldOfView = 2f * MathF.Atan(0.6f) * 180f / MathF.PI });
+        var fine = Ball(16);
+        var coarse = Ball(8);
+        fine.SetLowDetail(coarse, 130f);
+        var o = t.World.CreateObject("Ball");
+        o.Transform.LocalScale = new Vector3(scale);
+        var renderer = o.AddComponent(new MeshRenderer(fine, new Material(Color.White)));
+
+        Assert.Same(expected == 0 ? fine : coarse, LevelOfDetail.Drawn(renderer, camera, screenHeight));
+    }
+
+    [Theory]
     [InlineData(true, 10f)]
     [InlineData(false, 10f)]
     [InlineData(false, 25f)]

@@ -20,7 +20,14 @@ public static class BubbleModels
 
     public static Mesh Cloud()
     {
-        lock (Gate) return _cloud ??= BuildCloud();
+        lock (Gate)
+        {
+            if (_cloud != null) return _cloud;
+            _cloud = BuildCloud();
+            var coarse = Facets.Coarse(BuildCloud);
+            if (coarse.TriangleCount < _cloud.TriangleCount) _cloud.SetLowDetail(coarse, CloudLowDetailBelowPixels);
+            return _cloud;
+        }
     }
 
     public static Mesh HappyFace()
@@ -32,6 +39,9 @@ public static class BubbleModels
     {
         lock (Gate) return _sad ??= BuildFace(happy: false);
     }
+
+    // The bubble spans about 47 pixels in the overview at 1920x1080 and 81 while playing at 1280x720.
+    private const float CloudLowDetailBelowPixels = 62f;
 
     /// <summary>How much larger than its icon an outline is: a rim that reads at bubble size.</summary>
     public const float OutlineScale = 1.16f;
@@ -61,11 +71,11 @@ public static class BubbleModels
         var white = Palette.White;
         // Flat in Z, so the bubble reads as a bubble from the camera and stays behind its picture.
         // Only the outline shows on a white puff, so the spheres keep segments round and few rings.
-        b.Put(MeshBuilder.Sphere(0.42f, 14, 6), white, new Vector3(0, 0, 0.12f), new Vector3(1.25f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.26f, 10, 6), white, new Vector3(-0.42f, -0.08f, 0.12f), new Vector3(1f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.26f, 10, 6), white, new Vector3(0.42f, -0.06f, 0.12f), new Vector3(1f, 1f, 0.35f));
-        b.Put(MeshBuilder.Sphere(0.1f, 6, 4), white, new Vector3(-0.28f, -0.52f, 0.12f), new Vector3(1f, 1f, 0.5f));
-        b.Put(MeshBuilder.Sphere(0.06f, 6, 4), white, new Vector3(-0.4f, -0.7f, 0.12f), new Vector3(1f, 1f, 0.5f));
+        b.Put(Facets.Sphere(0.42f, 14, 6), white, new Vector3(0, 0, 0.12f), new Vector3(1.25f, 1f, 0.35f));
+        b.Put(Facets.Sphere(0.26f, 10, 6), white, new Vector3(-0.42f, -0.08f, 0.12f), new Vector3(1f, 1f, 0.35f));
+        b.Put(Facets.Sphere(0.26f, 10, 6), white, new Vector3(0.42f, -0.06f, 0.12f), new Vector3(1f, 1f, 0.35f));
+        b.Put(Facets.Sphere(0.1f, 6, 4), white, new Vector3(-0.28f, -0.52f, 0.12f), new Vector3(1f, 1f, 0.5f));
+        b.Put(Facets.Sphere(0.06f, 6, 4), white, new Vector3(-0.4f, -0.7f, 0.12f), new Vector3(1f, 1f, 0.5f));
         return b.Build("thought cloud");
     }
 

@@ -26,11 +26,23 @@ public static class CharacterModels
     /// </summary>
     public const float LowDetailBelowPixels = 75f;
 
+    /// <summary>
+    /// Pixels a unit under which a part shows its far stand-in (the fewest facets round it), scaled by
+    /// the part's own size: the overview at 1920x1080 draws 36 pixels a unit, the playing camera at
+    /// 1280x720 about 56.
+    /// </summary>
+    public const float FarBelowPixelsPerUnit = 44f;
+
     // Fewer facets round each part but every ring kept, so hats and hair still cover the head.
     private static Mesh WithLowDetail(Mesh mesh, Func<Mesh> build)
     {
         var coarse = Facets.Coarse(build, 2f / 3f, keepAlong: 1f);
-        if (coarse.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+        var far = Facets.Coarse(build, 0.4f, keepAlong: 1f);
+        var farBelow = 2f * mesh.Bounds.Extents.Length() * FarBelowPixelsPerUnit;
+        if (coarse.TriangleCount >= mesh.TriangleCount) return mesh;
+        if (far.TriangleCount < coarse.TriangleCount) coarse.SetLowDetail(far, farBelow);
+        // A body turns far above the usual coarse size: its coarse level comes a little before.
+        mesh.SetLowDetail(coarse, MathF.Max(LowDetailBelowPixels, farBelow + 2f));
         return mesh;
     }
 

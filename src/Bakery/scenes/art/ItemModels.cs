@@ -33,22 +33,25 @@ public static class ItemModels
     public const float LowDetailBelowPixels = 34f;
 
     /// <summary>
-    /// Under this the speck stand-in shows: the overview at 1920x1080 draws a stocked item 20 to 30
-    /// pixels across, where a third of the facets and no sprinkles read the same. The playing camera
-    /// at 1280x720 shows them coarse, not as specks.
+    /// Pixels a unit under which an item shows its speck stand-in (a third of the facets; no sprinkles,
+    /// rims or stems), scaled by its own size: the overview at 1920x1080 draws 36 pixels a unit, the
+    /// playing camera at 1280x720 about 56, so every kind is a speck in the first and keeps its shape
+    /// in the second, large or small.
     /// </summary>
-    public const float SpeckBelowPixels = 28f;
+    public const float SpeckBelowPixelsPerUnit = 44f;
 
     private static Mesh WithLowDetail(Mesh mesh, ItemType kind)
     {
         var coarse = Facets.Coarse(() => Build(kind), 2f / 3f);
         var speck = Facets.Coarse(() => Build(kind), 0.34f);
+        var speckBelow = 2f * mesh.Bounds.Extents.Length() * SpeckBelowPixelsPerUnit;
         if (coarse.TriangleCount < mesh.TriangleCount)
         {
-            if (speck.TriangleCount < coarse.TriangleCount) coarse.SetLowDetail(speck, SpeckBelowPixels);
-            mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+            if (speck.TriangleCount < coarse.TriangleCount) coarse.SetLowDetail(speck, speckBelow);
+            // A big item turns a speck above the usual coarse size: its coarse level comes a little before.
+            mesh.SetLowDetail(coarse, MathF.Max(LowDetailBelowPixels, speckBelow + 2f));
         }
-        else if (speck.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(speck, SpeckBelowPixels);
+        else if (speck.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(speck, speckBelow);
         return mesh;
     }
 
@@ -136,7 +139,8 @@ public static class ItemModels
     {
         var b = new MeshBuilder();
         b.Put(Facets.TaperedCylinder(0.12f, 0.16f, 0.14f, 10), Palette.Glass, new Vector3(0, 0.07f, 0));
-        b.Put(Facets.Torus(0.15f, 0.02f, 10, 4), Palette.White, new Vector3(0, 0.14f, 0));
+        // The cup's white rim is under a pixel on a speck.
+        if (!Facets.IsSpeck) b.Put(Facets.Torus(0.15f, 0.02f, 10, 4), Palette.White, new Vector3(0, 0.14f, 0));
         b.Put(Facets.Torus(0.11f, 0.055f, 10, 6), Palette.Cream, new Vector3(0, 0.18f, 0), new Vector3(1f, 0.9f, 1f));
         b.Put(Facets.Torus(0.07f, 0.045f, 10, 6), Palette.Cream, new Vector3(0, 0.25f, 0), new Vector3(1f, 0.9f, 1f), new Vector3(0, 40, 0));
         b.Put(Facets.Cone(0.07f, 0.12f, 8), Palette.Cream, new Vector3(0, 0.33f, 0));
@@ -165,14 +169,16 @@ public static class ItemModels
         var b = new MeshBuilder();
         b.Put(Facets.Cylinder(0.25f, 0.05f, 12), Palette.Sponge, new Vector3(0, 0.025f, 0));
         b.Put(Facets.Cylinder(0.24f, 0.2f, 12), Palette.Frosting, new Vector3(0, 0.15f, 0));
-        b.Put(Facets.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
+        // A speck keeps the sponge, the frosting, the cherry and its stem: the ring and the top are under a pixel.
+        var speck = Facets.IsSpeck;
+        if (!speck) b.Put(Facets.Torus(0.22f, 0.035f, 12, 4), Palette.Cream, new Vector3(0, 0.245f, 0), new Vector3(1f, 0.8f, 1f));
         var dollop = Facets.Sphere(0.038f, 4, 3);
         for (var i = 0; i < (Facets.IsSpeck ? 0 : 6); i++)
         {
             var (s, c) = MathF.SinCos(MathF.Tau * i / 6f);
             b.Put(dollop, Palette.FrostingDeep, new Vector3(c * 0.245f, 0.15f, s * 0.245f), new Vector3(0.7f, 1.4f, 0.7f));
         }
-        b.Put(Facets.Cylinder(0.2f, 0.02f, 12), Palette.Frosting, new Vector3(0, 0.255f, 0));
+        if (!speck) b.Put(Facets.Cylinder(0.2f, 0.02f, 12), Palette.Frosting, new Vector3(0, 0.255f, 0));
         b.Put(Facets.Sphere(0.06f, 6, 4), Palette.Cherry, new Vector3(0, 0.31f, 0));
         b.Put(Facets.Cylinder(0.008f, 0.09f, 4), Palette.LeafDark, new Vector3(0.02f, 0.38f, 0), Vector3.One, new Vector3(0, 0, -25));
         return b.Build("item cake");
@@ -229,11 +235,14 @@ public static class ItemModels
         var b = new MeshBuilder();
         b.Put(Facets.Cylinder(0.13f, 0.04f, 10), Palette.Glass, new Vector3(0, 0.02f, 0));
         b.Put(Facets.TaperedCylinder(0.12f, 0.15f, 0.3f, 10), Palette.Drink, new Vector3(0, 0.19f, 0));
-        b.Put(Facets.Torus(0.15f, 0.018f, 10, 4), Palette.Glass, new Vector3(0, 0.34f, 0));
+        // A speck keeps the drink's top, the slice's rind and the straw in one piece; the rim, the slice's flesh and the stripes are under a pixel.
+        var speck = Facets.IsSpeck;
+        if (!speck) b.Put(Facets.Torus(0.15f, 0.018f, 10, 4), Palette.Glass, new Vector3(0, 0.34f, 0));
         b.Put(Facets.Cylinder(0.145f, 0.01f, 10), Palette.WheatLight, new Vector3(0, 0.335f, 0));
         b.Put(Facets.Cylinder(0.08f, 0.02f, 8), Palette.LemonDark, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(Facets.Cylinder(0.065f, 0.022f, 8), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
-        for (var i = 0; i < 3; i++)
+        if (!speck) b.Put(Facets.Cylinder(0.065f, 0.022f, 8), Palette.WheatLight, new Vector3(0.14f, 0.33f, 0), Vector3.One, new Vector3(90, 0, 0));
+        if (speck) b.Put(Facets.Cylinder(0.018f, 0.19f, 4), Palette.Cherry, new Vector3(-0.078f, 0.41f, 0.02f), Vector3.One, new Vector3(0, 0, 18));
+        for (var i = 0; i < (speck ? 0 : 3); i++)
             b.Put(Facets.Cylinder(0.018f, 0.07f, 4), i % 2 == 0 ? Palette.Cherry : Palette.White,
                 new Vector3(-0.06f - i * 0.018f, 0.35f + i * 0.06f, 0.02f), Vector3.One, new Vector3(0, 0, 18));
         return b.Build("item lemonade");
@@ -247,10 +256,12 @@ public static class ItemModels
         b.Put(Facets.TaperedCylinder(0.1f, 0.12f, 0.1f, 10), Palette.Chocolate, new Vector3(0, 0.09f, 0));
         b.Put(Facets.TaperedCylinder(0.12f, 0.14f, 0.09f, 10), Palette.Frosting, new Vector3(0, 0.185f, 0));
         b.Put(Facets.TaperedCylinder(0.14f, 0.155f, 0.08f, 10), Palette.Cream, new Vector3(0, 0.27f, 0));
-        b.Put(Facets.Torus(0.155f, 0.016f, 10, 4), Palette.Glass, new Vector3(0, 0.31f, 0));
+        // The glass rim and the leaf are under a pixel on a speck.
+        var speck = Facets.IsSpeck;
+        if (!speck) b.Put(Facets.Torus(0.155f, 0.016f, 10, 4), Palette.Glass, new Vector3(0, 0.31f, 0));
         b.Put(Facets.Sphere(0.12f, 10, 4), Palette.Cream, new Vector3(0, 0.31f, 0), new Vector3(1f, 0.5f, 1f));
         b.Put(Facets.Sphere(0.045f, 6, 4), Palette.Cherry, new Vector3(0, 0.39f, 0));
-        b.Put(Facets.Sphere(0.04f, 4, 3, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
+        if (!speck) b.Put(Facets.Sphere(0.04f, 4, 3, smooth: false), Palette.Leaf, new Vector3(0.05f, 0.38f, 0.02f), new Vector3(1.4f, 0.35f, 0.7f), new Vector3(0, -20, 10));
         return b.Build("item milky dessert");
     }
 

@@ -18,8 +18,8 @@ public static class LampModels
     private static readonly Color PostGreen = Color.FromHex("#3E6B5C");
     private static readonly Color PostDark = Color.FromHex("#2F5347");
 
-    /// <summary>Pixels across under which the post shows its coarse stand-in: the overview draws it at 33 to 53, play at about twice that.</summary>
-    public const float PostLowDetailBelowPixels = 70f;
+    /// <summary>Pixels across under which the post shows its coarse stand-in: the overview at 1920x1080 draws it at about 120, play at 1280x720 at about 205.</summary>
+    public const float PostLowDetailBelowPixels = 160f;
 
     /// <summary>The post, with a coarser stand-in for when it is small on screen.</summary>
     public static Mesh Post()

@@ -25,7 +25,19 @@ public static class MarkerModels
         return b.Build("guidance arrow");
     }
 
-    private static readonly Lazy<Mesh> Seller = new(BuildSellerSpot);
+    private static readonly Lazy<Mesh> Seller = new(() => WithCoarse(BuildSellerSpot, SellerSpotLowDetailBelowPixels));
+
+    // Sizes (pixels across) under which the coarse stand-ins show: the overview at 1920x1080 draws
+    // the seller's spot at about 55 and an input sign at 60, the playing camera at 1280x720 at 94 and 102.
+    private const float SellerSpotLowDetailBelowPixels = 75f, InputSignLowDetailBelowPixels = 80f;
+
+    private static Mesh WithCoarse(Func<Mesh> build, float belowPixels)
+    {
+        var mesh = build();
+        var coarse = Facets.Coarse(build);
+        if (coarse.TriangleCount < mesh.TriangleCount) mesh.SetLowDetail(coarse, belowPixels);
+        return mesh;
+    }
 
     /// <summary>Radius of <see cref="SellerSpot"/>: room for the baker to stand on it.</summary>
     public const float SellerSpotRadius = 0.6f;
@@ -40,18 +52,18 @@ public static class MarkerModels
     {
         var b = new MeshBuilder();
         const float r = SellerSpotRadius;
-        b.Put(MeshBuilder.Cylinder(r, 0.02f, 28), Palette.Guide, new Vector3(0, 0.01f, 0));
-        b.Put(MeshBuilder.Cylinder(r - 0.1f, 0.02f, 28), Palette.Cream, new Vector3(0, 0.015f, 0));
+        b.Put(Facets.Cylinder(r, 0.02f, 28), Palette.Guide, new Vector3(0, 0.01f, 0));
+        b.Put(Facets.Cylinder(r - 0.1f, 0.02f, 28), Palette.Cream, new Vector3(0, 0.015f, 0));
         foreach (var side in new[] { -1f, 1f })
         {
             // A sole and a heel, toes towards -Z.
-            b.Put(MeshBuilder.Cylinder(1f, 0.02f, 14), Palette.Guide, new Vector3(side * 0.13f, 0.02f, -0.06f), new Vector3(0.1f, 1f, 0.16f));
-            b.Put(MeshBuilder.Cylinder(1f, 0.02f, 12), Palette.Guide, new Vector3(side * 0.13f, 0.02f, 0.17f), new Vector3(0.075f, 1f, 0.08f));
+            b.Put(Facets.Cylinder(1f, 0.02f, 14), Palette.Guide, new Vector3(side * 0.13f, 0.02f, -0.06f), new Vector3(0.1f, 1f, 0.16f));
+            b.Put(Facets.Cylinder(1f, 0.02f, 12), Palette.Guide, new Vector3(side * 0.13f, 0.02f, 0.17f), new Vector3(0.075f, 1f, 0.08f));
         }
         return b.Build("seller spot");
     }
 
-    private static readonly Lazy<Mesh> Sign = new(BuildInputSign);
+    private static readonly Lazy<Mesh> Sign = new(() => WithCoarse(BuildInputSign, InputSignLowDetailBelowPixels));
 
     /// <summary>Height of the middle of <see cref="InputSign"/>'s board, where the item it asks for is shown.</summary>
     public const float InputSignBoardHeight = 1.15f;
@@ -68,10 +80,10 @@ public static class MarkerModels
     private static Mesh BuildInputSign()
     {
         var b = new MeshBuilder();
-        b.Put(MeshBuilder.Cylinder(0.05f, InputSignBoardHeight, 8), Palette.WoodDark, new Vector3(0, InputSignBoardHeight * 0.5f, 0));
+        b.Put(Facets.Cylinder(0.05f, InputSignBoardHeight, 8), Palette.WoodDark, new Vector3(0, InputSignBoardHeight * 0.5f, 0));
         var face = new Vector3(90, 0, 0);
-        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius + 0.05f, 0.05f, 16), Palette.Wood, new Vector3(0, InputSignBoardHeight, -0.03f), Vector3.One, face);
-        b.Put(MeshBuilder.Cylinder(InputSignBoardRadius, 0.05f, 16), Palette.Sky, new Vector3(0, InputSignBoardHeight, 0f), Vector3.One, face);
+        b.Put(Facets.Cylinder(InputSignBoardRadius + 0.05f, 0.05f, 16), Palette.Wood, new Vector3(0, InputSignBoardHeight, -0.03f), Vector3.One, face);
+        b.Put(Facets.Cylinder(InputSignBoardRadius, 0.05f, 16), Palette.Sky, new Vector3(0, InputSignBoardHeight, 0f), Vector3.One, face);
         return b.Build("input sign");
     }
 

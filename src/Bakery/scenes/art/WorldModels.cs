@@ -78,7 +78,7 @@ public static class WorldModels
     private static Mesh BodyBand(float y)
     {
         var b = new MeshBuilder();
-        b.Append(MeshBuilder.RoundedBox(new Vector3(BodyW + 0.06f, 0.5f, BodyD + 0.06f), 0.24f, 2), Trs(new Vector3(0, y, 0), new Vector3(1f, 0.44f, 1f)));
+        b.Append(MeshBuilder.RoundedBox(new Vector3(BodyW + 0.06f, 0.5f, BodyD + 0.06f), 0.24f, Facets.IsCoarse ? 1 : 2), Trs(new Vector3(0, y, 0), new Vector3(1f, 0.44f, 1f)));
         return b.Build("station band");
     }
 
@@ -266,27 +266,27 @@ public static class WorldModels
     public static ArtModel CashDesk()
     {
         var b = new MeshBuilder();
-        b.Put(Block(2.2f, 0.9f, 1.0f, 0.12f, 2), Palette.Wood, new Vector3(0, 0.45f, 0));
-        b.Put(Block(2.35f, 0.1f, 1.12f, 0.05f), Palette.WoodLight, new Vector3(0, 0.95f, 0));
+        b.Put(Facets.Block(2.2f, 0.9f, 1.0f, 0.12f, 2), Palette.Wood, new Vector3(0, 0.45f, 0));
+        b.Put(Facets.Block(2.35f, 0.1f, 1.12f, 0.05f), Palette.WoodLight, new Vector3(0, 0.95f, 0));
         for (var i = 0; i < 4; i++)
-            b.Put(Block(0.05f, 0.6f, 0.04f, 0.02f), Palette.WoodDark, new Vector3(-0.825f + i * 0.55f, 0.4f, 0.5f));
+            b.Put(Facets.Block(0.05f, 0.6f, 0.04f, 0.02f), Palette.WoodDark, new Vector3(-0.825f + i * 0.55f, 0.4f, 0.5f));
         // Till: a pastel box, a tilted screen facing the cashier (-Z) and a drawer with a note peeking out.
         var till = new Vector3(-0.45f, 1.0f, -0.1f);
-        b.Put(Block(0.7f, 0.28f, 0.55f, 0.06f), Color.FromHex("#8FB9EC"), till + new Vector3(0, 0.14f, 0));
-        b.Put(Block(0.74f, 0.1f, 0.6f, 0.04f), Palette.MachineShade, till + new Vector3(0, 0.05f, 0));
-        b.Put(Block(0.5f, 0.32f, 0.06f, 0.04f), Palette.Ink, till + new Vector3(0, 0.45f, 0.05f), Vector3.One, new Vector3(-20, 0, 0));
-        b.Put(Block(0.42f, 0.22f, 0.02f, 0.01f), Palette.MoneyLight, till + new Vector3(0, 0.45f, 0.018f), Vector3.One, new Vector3(-20, 0, 0));
-        b.Put(Block(0.24f, 0.04f, 0.1f, 0.015f), Palette.Money, till + new Vector3(0.05f, 0.29f, -0.22f));
+        b.Put(Facets.Block(0.7f, 0.28f, 0.55f, 0.06f), Color.FromHex("#8FB9EC"), till + new Vector3(0, 0.14f, 0));
+        b.Put(Facets.Block(0.74f, 0.1f, 0.6f, 0.04f), Palette.MachineShade, till + new Vector3(0, 0.05f, 0));
+        b.Put(Facets.Block(0.5f, 0.32f, 0.06f, 0.04f), Palette.Ink, till + new Vector3(0, 0.45f, 0.05f), Vector3.One, new Vector3(-20, 0, 0));
+        b.Put(Facets.Block(0.42f, 0.22f, 0.02f, 0.01f), Palette.MoneyLight, till + new Vector3(0, 0.45f, 0.018f), Vector3.One, new Vector3(-20, 0, 0));
+        b.Put(Facets.Block(0.24f, 0.04f, 0.1f, 0.015f), Palette.Money, till + new Vector3(0.05f, 0.29f, -0.22f));
         for (var i = 0; i < 6; i++)
-            b.Put(Block(0.08f, 0.04f, 0.08f, 0.015f), i == 5 ? Palette.Cherry : Palette.White, till + new Vector3(-0.15f + (i % 3) * 0.12f, 0.29f, 0.02f + (i / 3) * 0.1f));
+            b.Put(Facets.Block(0.08f, 0.04f, 0.08f, 0.015f), i == 5 ? Palette.Cherry : Palette.White, till + new Vector3(-0.15f + (i % 3) * 0.12f, 0.29f, 0.02f + (i / 3) * 0.1f));
         // A little bell and a tip jar of coins.
-        b.Put(MeshBuilder.Sphere(0.12f, 10, 5), Palette.Gold, new Vector3(0.4f, 1.0f, 0.15f), new Vector3(1f, 0.8f, 1f));
-        b.Put(MeshBuilder.Cylinder(0.14f, 0.03f, 10), Palette.GoldDark, new Vector3(0.4f, 1.01f, 0.15f));
-        b.Put(MeshBuilder.Sphere(0.03f, 6, 4), Palette.GoldDark, new Vector3(0.4f, 1.11f, 0.15f));
-        b.Put(MeshBuilder.Cylinder(0.1f, 0.2f, 10), Palette.Glass, new Vector3(0.8f, 1.1f, -0.15f));
-        b.Put(MeshBuilder.Cylinder(0.09f, 0.1f, 10), Palette.Gold, new Vector3(0.8f, 1.06f, -0.15f));
+        b.Put(Facets.Sphere(0.12f, 10, 5), Palette.Gold, new Vector3(0.4f, 1.0f, 0.15f), new Vector3(1f, 0.8f, 1f));
+        b.Put(Facets.Cylinder(0.14f, 0.03f, 10), Palette.GoldDark, new Vector3(0.4f, 1.01f, 0.15f));
+        b.Put(Facets.Sphere(0.03f, 6, 4), Palette.GoldDark, new Vector3(0.4f, 1.11f, 0.15f));
+        b.Put(Facets.Cylinder(0.1f, 0.2f, 10), Palette.Glass, new Vector3(0.8f, 1.1f, -0.15f));
+        b.Put(Facets.Cylinder(0.09f, 0.1f, 10), Palette.Gold, new Vector3(0.8f, 1.06f, -0.15f));
         var band = new MeshBuilder();
-        band.Append(Block(2.24f, 0.16f, 1.04f, 0.07f), Matrix4x4.CreateTranslation(0, 0.78f, 0));
+        band.Append(Facets.Block(2.24f, 0.16f, 1.04f, 0.07f), Matrix4x4.CreateTranslation(0, 0.78f, 0));
         return new ArtModel(b.Build("cash desk"), band.Build("cash desk band"));
     }
 
@@ -333,8 +333,17 @@ public static class WorldModels
             b.Put(MeshBuilder.Box(new Vector3(w, 0.05f, 0.05f)), Palette.WoodDark, new Vector3(0, top + 0.02f, 0.05f + z * (d * 0.5f - 0.025f)));
         foreach (var x in new[] { -1f, 1f })
             b.Put(MeshBuilder.Box(new Vector3(0.05f, 0.05f, d)), Palette.WoodDark, new Vector3(x * (w * 0.5f - 0.025f), top + 0.02f, 0.05f));
-        var mat = Facets.Cylinder(0.22f, 0.012f, 8);
-        foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
+        // Coarse, a mat's rim is under a pixel: its top alone shows.
+        if (Facets.IsCoarse)
+        {
+            var top6 = MeshBuilder.Disc(0.22f, 6, Palette.Cream, Palette.Cream);
+            foreach (var s in slots) b.Put(top6, Palette.Cream, s + new Vector3(0, 0.012f, 0));
+        }
+        else
+        {
+            var mat = Facets.Cylinder(0.22f, 0.012f, 8);
+            foreach (var s in slots) b.Put(mat, Palette.Cream, s + new Vector3(0, 0.006f, 0));
+        }
         // Sign posts at the back; the board is the band.
         var backZ = 0.05f - d * 0.5f + 0.06f;
         foreach (var x in new[] { -1f, 1f })
@@ -349,9 +358,9 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         b.Append(FlatRoundedRing(size * 0.5f, size * 0.5f - 0.1f, 0.25f, 0f), Matrix4x4.CreateTranslation(0, 0.025f, 0), Palette.Gold);
-        b.Put(Block(size - 0.12f, 0.03f, size - 0.12f, 0.012f), Palette.MoneyLight, new Vector3(0, 0.012f, 0));
-        b.Put(MeshBuilder.Cylinder(size * 0.18f, 0.015f, 16), Palette.Money, new Vector3(0, 0.03f, 0));
-        b.Put(MeshBuilder.Cylinder(size * 0.12f, 0.02f, 16), Palette.Gold, new Vector3(0, 0.035f, 0));
+        b.Put(Facets.Block(size - 0.12f, 0.03f, size - 0.12f, 0.012f), Palette.MoneyLight, new Vector3(0, 0.012f, 0));
+        b.Put(Facets.Cylinder(size * 0.18f, 0.015f, 16), Palette.Money, new Vector3(0, 0.03f, 0));
+        b.Put(Facets.Cylinder(size * 0.12f, 0.02f, 16), Palette.Gold, new Vector3(0, 0.035f, 0));
         return b.Build("money pile spot");
     }
 
@@ -361,18 +370,18 @@ public static class WorldModels
         var b = new MeshBuilder();
         var body = Color.FromHex("#7FC3AE");
         var dark = Color.FromHex("#5EA590");
-        b.Put(MeshBuilder.TaperedCylinder(0.36f, 0.44f, 0.9f, 16), body, new Vector3(0, 0.45f, 0));
+        b.Put(Facets.TaperedCylinder(0.36f, 0.44f, 0.9f, 16), body, new Vector3(0, 0.45f, 0));
         for (var i = 0; i < 10; i++)
         {
             var a = 360f * i / 10f;
             var (s, c) = MathF.SinCos(a * MathF.PI / 180f);
-            b.Put(Block(0.06f, 0.7f, 0.04f, 0.02f), dark, new Vector3(c * 0.41f, 0.45f, s * 0.41f), Vector3.One, new Vector3(0, -a + 90, 0));
+            b.Put(Facets.Block(0.06f, 0.7f, 0.04f, 0.02f), dark, new Vector3(c * 0.41f, 0.45f, s * 0.41f), Vector3.One, new Vector3(0, -a + 90, 0));
         }
-        b.Put(MeshBuilder.Cylinder(0.48f, 0.08f, 16), dark, new Vector3(0, 0.94f, 0));
-        b.Put(MeshBuilder.Sphere(0.46f, 16, 6), body, new Vector3(0, 0.96f, 0), new Vector3(1f, 0.3f, 1f));
-        b.Put(MeshBuilder.Torus(0.1f, 0.03f, 10, 5), Palette.White, new Vector3(0, 1.1f, 0), Vector3.One, new Vector3(90, 0, 0));
-        b.Put(Block(0.36f, 0.22f, 0.02f, 0.02f), Palette.White, new Vector3(0, 0.5f, 0.41f), Vector3.One, new Vector3(-5, 0, 0));
-        b.Put(Block(0.2f, 0.04f, 0.03f, 0.01f), dark, new Vector3(0, 0.5f, 0.43f), Vector3.One, new Vector3(-5, 0, 0));
+        b.Put(Facets.Cylinder(0.48f, 0.08f, 16), dark, new Vector3(0, 0.94f, 0));
+        b.Put(Facets.Sphere(0.46f, 16, 6), body, new Vector3(0, 0.96f, 0), new Vector3(1f, 0.3f, 1f));
+        b.Put(Facets.Torus(0.1f, 0.03f, 10, 5), Palette.White, new Vector3(0, 1.1f, 0), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Block(0.36f, 0.22f, 0.02f, 0.02f), Palette.White, new Vector3(0, 0.5f, 0.41f), Vector3.One, new Vector3(-5, 0, 0));
+        b.Put(Facets.Block(0.2f, 0.04f, 0.03f, 0.01f), dark, new Vector3(0, 0.5f, 0.43f), Vector3.One, new Vector3(-5, 0, 0));
         return b.Build("bin");
     }
 
@@ -411,7 +420,7 @@ public static class WorldModels
     public static Mesh FieldPlot(float width = 3f, float depth = 3f)
     {
         var b = new MeshBuilder();
-        b.Put(Block(width, 0.14f, depth, 0.05f), Palette.SoilDark, new Vector3(0, 0.07f, 0));
+        b.Put(Facets.Block(width, 0.14f, depth, 0.05f), Palette.SoilDark, new Vector3(0, 0.07f, 0));
         var rows = Math.Max(1, (int)MathF.Floor((width - 0.2f) / 0.5f));
         var pitch = (width - 0.2f) / rows;
         for (var i = 0; i < rows; i++)
@@ -429,11 +438,12 @@ public static class WorldModels
     {
         var b = new MeshBuilder();
         var tone = crop == ItemType.Wheat ? Palette.LeafLight : Palette.Leaf;
-        b.Put(MeshBuilder.Cylinder(0.02f, 0.14f, 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
-        var leaf = MeshBuilder.Sphere(0.07f, 5, 3, smooth: false);
+        // Coarse, a sprout is a dozen pixels across: a three-sided stem and two leaves of a few facets.
+        b.Put(MeshBuilder.Cylinder(0.02f, 0.14f, Facets.IsCoarse ? 3 : 5), Palette.LeafDark, new Vector3(0, 0.07f, 0));
+        var leaf = Facets.IsCoarse ? MeshBuilder.Sphere(0.07f, 4, 2, smooth: false) : Facets.Sphere(0.07f, 5, 3, smooth: false);
         b.Put(leaf, tone, new Vector3(0.06f, 0.15f, 0), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 0, 25));
         b.Put(leaf, tone, new Vector3(-0.06f, 0.16f, 0.02f), new Vector3(1.3f, 0.4f, 0.7f), new Vector3(0, 20, -25));
-        if (crop == ItemType.Beet) b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
+        if (crop == ItemType.Beet) b.Put(Facets.IsCoarse ? MeshBuilder.Sphere(0.05f, 4, 2) : Facets.Sphere(0.05f, 5, 3), Palette.Beet, new Vector3(0, 0.02f, 0));
         return b.Build($"sprout {crop}");
     }
 
@@ -490,15 +500,15 @@ public static class WorldModels
     public static ArtModel HiringPoint()
     {
         var b = new MeshBuilder();
-        b.Put(Block(0.12f, 1.4f, 0.12f, 0.03f), Palette.WoodDark, new Vector3(0, 0.7f, -0.7f));
-        b.Put(Block(1.0f, 0.8f, 0.1f, 0.1f), Palette.Wood, new Vector3(0, 1.45f, -0.66f));
-        b.Put(Block(0.86f, 0.66f, 0.04f, 0.08f), Palette.HirePad, new Vector3(0, 1.45f, -0.6f));
-        b.Put(MeshBuilder.Sphere(0.12f, 10, 6), Palette.White, new Vector3(0, 1.58f, -0.56f), new Vector3(1f, 1f, 0.4f));
-        b.Put(MeshBuilder.Sphere(0.22f, 10, 6), Palette.White, new Vector3(0, 1.28f, -0.56f), new Vector3(1f, 0.6f, 0.3f));
-        b.Put(MeshBuilder.Cylinder(0.1f, 0.06f, 10), Palette.Gold, new Vector3(0.3f, 1.7f, -0.58f), Vector3.One, new Vector3(90, 0, 0));
+        b.Put(Facets.Block(0.12f, 1.4f, 0.12f, 0.03f), Palette.WoodDark, new Vector3(0, 0.7f, -0.7f));
+        b.Put(Facets.Block(1.0f, 0.8f, 0.1f, 0.1f), Palette.Wood, new Vector3(0, 1.45f, -0.66f));
+        b.Put(Facets.Block(0.86f, 0.66f, 0.04f, 0.08f), Palette.HirePad, new Vector3(0, 1.45f, -0.6f));
+        b.Put(Facets.Sphere(0.12f, 10, 6), Palette.White, new Vector3(0, 1.58f, -0.56f), new Vector3(1f, 1f, 0.4f));
+        b.Put(Facets.Sphere(0.22f, 10, 6), Palette.White, new Vector3(0, 1.28f, -0.56f), new Vector3(1f, 0.6f, 0.3f));
+        b.Put(Facets.Cylinder(0.1f, 0.06f, 10), Palette.Gold, new Vector3(0.3f, 1.7f, -0.58f), Vector3.One, new Vector3(90, 0, 0));
         var band = new MeshBuilder();
         band.Append(FlatRoundedRing(0.7f, 0.56f, 0.3f, 0f), Matrix4x4.CreateTranslation(0, 0.03f, 0));
-        band.Append(Block(1.2f, 0.02f, 1.2f, 0.01f), Matrix4x4.CreateTranslation(0, 0.01f, 0), Palette.White.WithAlpha(1f) * new Color(0.85f, 0.85f, 0.85f));
+        band.Append(Facets.Block(1.2f, 0.02f, 1.2f, 0.01f), Matrix4x4.CreateTranslation(0, 0.01f, 0), Palette.White.WithAlpha(1f) * new Color(0.85f, 0.85f, 0.85f));
         return new ArtModel(b.Build("hiring point"), band.Build("hiring pad"));
     }
 
@@ -516,13 +526,13 @@ public static class WorldModels
             {
                 var x = -length * 0.5f + offset + bw * (i + 0.5f);
                 var tone = ((i + row) % 3) switch { 0 => Palette.Stone, 1 => Palette.StoneDark, _ => Color.FromHex("#E6E0D6") };
-                b.Put(Block(bw - 0.04f, 0.32f, 0.36f, 0.06f), tone, new Vector3(x, 0.17f + row * 0.33f, 0));
+                b.Put(Facets.Block(bw - 0.04f, 0.32f, 0.36f, 0.06f), tone, new Vector3(x, 0.17f + row * 0.33f, 0));
             }
             if (row == 1)
                 foreach (var x in new[] { -length * 0.5f + bw * 0.25f, length * 0.5f - bw * 0.25f })
-                    b.Put(Block(bw * 0.5f - 0.04f, 0.32f, 0.36f, 0.06f), Palette.StoneDark, new Vector3(x, 0.5f, 0));
+                    b.Put(Facets.Block(bw * 0.5f - 0.04f, 0.32f, 0.36f, 0.06f), Palette.StoneDark, new Vector3(x, 0.5f, 0));
         }
-        b.Put(Block(length + 0.06f, 0.1f, 0.44f, 0.04f), Palette.White, new Vector3(0, 0.72f, 0));
+        b.Put(Facets.Block(length + 0.06f, 0.1f, 0.44f, 0.04f), Palette.White, new Vector3(0, 0.72f, 0));
         return b.Build("zone wall");
     }
 
@@ -560,7 +570,8 @@ public static class WorldModels
         var b = new MeshBuilder();
         var posts = Math.Max(2, (int)MathF.Round(length / 0.34f) + 1);
         var step = length / (posts - 1);
-        var bigCap = MeshBuilder.Sphere(0.09f, 6, 3);
+        // Coarse, the end posts' round caps keep their outline with one ring fewer.
+        var bigCap = MeshBuilder.Sphere(0.09f, 6, Facets.IsCoarse ? 2 : 3);
         var cap = MeshBuilder.Cone(0.055f, 0.07f, 4);
         for (var i = 0; i < posts; i++)
         {
@@ -584,22 +595,22 @@ public static class WorldModels
         switch (((variant % 3) + 3) % 3)
         {
             case 1:
-                b.Put(MeshBuilder.Cylinder(0.13f, 0.6f, 8), Palette.Trunk, new Vector3(0, 0.3f, 0));
+                b.Put(Facets.Cylinder(0.13f, 0.6f, 8), Palette.Trunk, new Vector3(0, 0.3f, 0));
                 for (var i = 0; i < 3; i++)
-                    b.Put(MeshBuilder.Cone(0.8f - i * 0.2f, 0.8f, 8, smooth: false), i % 2 == 0 ? Palette.LeafDark : Palette.Leaf, new Vector3(0, 0.85f + i * 0.45f, 0), Vector3.One, new Vector3(0, i * 20, 0));
+                    b.Put(Facets.Cone(0.8f - i * 0.2f, 0.8f, 8, smooth: false), i % 2 == 0 ? Palette.LeafDark : Palette.Leaf, new Vector3(0, 0.85f + i * 0.45f, 0), Vector3.One, new Vector3(0, i * 20, 0));
                 break;
             // The trunk is mostly hidden under the crown, and the small lumps need fewer facets than the big one.
             case 2:
-                b.Put(MeshBuilder.TaperedCylinder(0.16f, 0.1f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
-                b.Put(MeshBuilder.Sphere(0.7f, 9, 6, smooth: false), Palette.Blossom, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.45f, 7, 4, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
-                b.Put(MeshBuilder.Sphere(0.4f, 7, 4, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
+                b.Put(Facets.TaperedCylinder(0.16f, 0.1f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(Facets.Sphere(0.7f, 9, 6, smooth: false), Palette.Blossom, new Vector3(0, 1.35f, 0));
+                b.Put(Facets.Sphere(0.45f, 7, 4, smooth: false), Color.FromHex("#FFD0E0"), new Vector3(0.35f, 1.7f, 0.2f));
+                b.Put(Facets.Sphere(0.4f, 7, 4, smooth: false), Color.FromHex("#FF9FBF"), new Vector3(-0.4f, 1.2f, -0.2f));
                 break;
             default:
-                b.Put(MeshBuilder.TaperedCylinder(0.17f, 0.11f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
-                b.Put(MeshBuilder.Sphere(0.75f, 9, 6, smooth: false), Palette.Foliage, new Vector3(0, 1.35f, 0));
-                b.Put(MeshBuilder.Sphere(0.5f, 7, 4, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
-                b.Put(MeshBuilder.Sphere(0.42f, 7, 4, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
+                b.Put(Facets.TaperedCylinder(0.17f, 0.11f, 0.9f, 6), Palette.Trunk, new Vector3(0, 0.45f, 0));
+                b.Put(Facets.Sphere(0.75f, 9, 6, smooth: false), Palette.Foliage, new Vector3(0, 1.35f, 0));
+                b.Put(Facets.Sphere(0.5f, 7, 4, smooth: false), Palette.FoliageLight, new Vector3(0.35f, 1.75f, 0.15f));
+                b.Put(Facets.Sphere(0.42f, 7, 4, smooth: false), Palette.Leaf, new Vector3(-0.45f, 1.15f, -0.2f));
                 break;
         }
         return b.Build($"tree {variant}");
@@ -609,7 +620,7 @@ public static class WorldModels
     public static Mesh Bush(int variant = 0)
     {
         var b = new MeshBuilder();
-        var lump = MeshBuilder.Sphere(0.4f, 8, 5, smooth: false);
+        var lump = Facets.Sphere(0.4f, 8, 5, smooth: false);
         b.Put(lump, Palette.Foliage, new Vector3(0, 0.32f, 0), new Vector3(1.1f, 0.85f, 1f));
         b.Put(lump, Palette.Leaf, new Vector3(0.35f, 0.25f, 0.1f), 0.7f);
         b.Put(lump, Palette.FoliageLight, new Vector3(-0.3f, 0.25f, -0.05f), 0.65f);
@@ -617,7 +628,7 @@ public static class WorldModels
             for (var i = 0; i < 6; i++)
             {
                 var (s, c) = MathF.SinCos(MathF.Tau * (i + Hash(i + variant)) / 6f);
-                b.Put(MeshBuilder.Sphere(0.05f, 5, 3), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
+                b.Put(Facets.Sphere(0.05f, 5, 3), Palette.Cherry, new Vector3(c * 0.38f, 0.3f + Hash(i * 3) * 0.25f, s * 0.34f));
             }
         return b.Build($"bush {variant}");
     }

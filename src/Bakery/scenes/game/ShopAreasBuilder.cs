@@ -24,8 +24,8 @@ public static class ShopAreasBuilder
         zone.willOpens = new List<SceneObject>();
         var holder = world.CreateObject("Zone 2 Welcome", root);
         var material = SceneMaterials.Of(world).Plain;
-        var flowers = WorldModels.FlowerPatch(1);
-        var bush = WorldModels.Bush(0);
+        var flowers = SharedModels.FlowerPatch(1);
+        var bush = SharedModels.Bush(0);
         var x = GameLayout.WallX + 1.6f;
         foreach (var z in new[] { -11f, -3.5f, 4.5f, 12f })
         {
