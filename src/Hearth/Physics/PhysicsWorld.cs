@@ -21,6 +21,10 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    // The colliders without and with a body, in the order of _colliders, so a grid rebuild walks only
+    // its own kind and inserts them as a walk of every collider would; remade whenever attachments change.
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _bodyColliders = new();
     private readonly SpatialGrid _staticGrid = new();
     private readonly SpatialGrid _bodyGrid = new();
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -214,21 +218,28 @@ public sealed class PhysicsWorld : IFrameSystem
         if (attachmentsChanged)
         {
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].Colliders.Clear();
-            for (var i = 0; i < _colliders.Count; i++) _colliders[i].Body?.Colliders.Add(_colliders[i]);
+            _staticColliders.Clear();
+            _bodyColliders.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Body == null) _staticColliders.Add(c);
+                else
+                {
+                    c.Body.Colliders.Add(c);
+                    _bodyColliders.Add(c);
+                }
+            }
             _staticGrid.Dirty = _bodyGrid.Dirty = true;
         }
-        if (_staticGrid.Dirty) Rebuild(_staticGrid, statics: true);
-        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, statics: false);
+        if (_staticGrid.Dirty) Rebuild(_staticGrid, _staticColliders);
+        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, _bodyColliders);
     }
 
-    private void Rebuild(SpatialGrid grid, bool statics)
+    private static void Rebuild(SpatialGrid grid, List<Collider> colliders)
     {
         grid.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if ((c.Body == null) == statics) grid.Insert(c);
-        }
+        for (var i = 0; i < colliders.Count; i++) grid.Insert(colliders[i]);
         grid.Dirty = false;
     }
 
