@@ -186,7 +186,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         Sync();
         for (var i = 0; i < _bodies.Count; i++) Move(_bodies[i], dt);
-        Sync();
+        SyncMoved();
         FindPairs();
         Dispatch();
     }
@@ -233,6 +233,22 @@ public sealed class PhysicsWorld : IFrameSystem
             _staticGrid.Dirty = _bodyGrid.Dirty = true;
         }
         if (_staticGrid.Dirty) Rebuild(_staticGrid, _staticColliders);
+        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, _bodyColliders);
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> after the bodies moved: moving calls no hook, so nothing was registered,
+    /// re-parented or switched, and only colliders that ride on a body can have moved.
+    /// </summary>
+    private void SyncMoved()
+    {
+        if (_attachmentsDirty || _seenHierarchy != _world.HierarchyVersion || _staticGrid.Dirty)
+        {
+            Sync();
+            return;
+        }
+        for (var i = 0; i < _bodyColliders.Count; i++)
+            if (_bodyColliders[i].RefreshShape()) _bodyGrid.Dirty = true;
         if (_bodyGrid.Dirty) Rebuild(_bodyGrid, _bodyColliders);
     }
 
