@@ -232,8 +232,8 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             _staticGrid.Dirty = _bodyGrid.Dirty = true;
         }
-        if (_staticGrid.Dirty) Rebuild(_staticGrid, _staticColliders);
-        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, _bodyColliders);
+        if (_staticGrid.Dirty) _staticGrid.Fill(_staticColliders);
+        if (_bodyGrid.Dirty) _bodyGrid.Fill(_bodyColliders);
     }
 
     /// <summary>
@@ -249,14 +249,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         for (var i = 0; i < _bodyColliders.Count; i++)
             if (_bodyColliders[i].RefreshShape()) _bodyGrid.Dirty = true;
-        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, _bodyColliders);
-    }
-
-    private static void Rebuild(SpatialGrid grid, List<Collider> colliders)
-    {
-        grid.Clear();
-        for (var i = 0; i < colliders.Count; i++) grid.Insert(colliders[i]);
-        grid.Dirty = false;
+        if (_bodyGrid.Dirty) _bodyGrid.Fill(_bodyColliders);
     }
 
     private static Rigidbody? FindBody(Collider c)
