@@ -79,7 +79,7 @@ public sealed class BakeryGame : IDisposable
         World.Services.Set<IEventAnalyticsAdapter>(Analytics = new EventAnalyticsAdapter(outbox));
         Pause.SettingsApplier.ApplyAudio(World, Settings);
         Pause.SettingsApplier.ApplyRenderScale(World, Settings);
-        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, FollowGuidance = options.FollowGuidance, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended, LastCrashNotice = LastCrashNotice });
+        World.Services.Set(new SessionOptions { Autoplay = options.Autoplay, FollowGuidance = options.FollowGuidance, Overview = options.Overview, ShowMenu = options.ShowMenu, Unattended = options.Unattended, Throwaway = options.Throwaway, LastCrashNotice = LastCrashNotice });
 
         PathResolver.PersistentDataPath = DataFolder.Path;
         GameWorld.Begin(World);
@@ -253,6 +253,9 @@ public sealed class BakeryGameOptions
 
     /// <summary>No one to click a notice away (headless): the game logs it and plays on.</summary>
     public bool Unattended { get; init; }
+
+    /// <summary>A game nobody comes back to (the balance report's): its saves need not survive a power cut.</summary>
+    public bool Throwaway { get; init; }
 
     /// <summary>A factory the caller owns (tests keep the log in memory); otherwise console + file.</summary>
     public ILoggerFactory? LoggerFactory { get; init; }

@@ -93,7 +93,7 @@ root.SetAction(parse =>
         var reportSeeds = parse.GetValue(seeds) is { Length: > 0 } several ? several : [parse.GetValue(seed) ?? Bakery.Report.BalanceReport.DefaultSeed];
         using var reportStop = QuitSignal.Listen();
         return Bakery.Report.BalanceReport.Run(reportDir, gameDataDir, reportSeeds, parse.GetValue(days), (s, dir) =>
-            new BakeryGame(new BakeryGameOptions { DataDirectory = dir, TimeScale = scale, Autoplay = true, RandomSeed = s }), scale, () => reportStop.Requested);
+            new BakeryGame(new BakeryGameOptions { DataDirectory = dir, TimeScale = scale, Autoplay = true, RandomSeed = s, Throwaway = true }), scale, () => reportStop.Requested);
     }
     // GLFW without a display crashes the process; say what to do instead.
     if (!parse.GetValue(headless) && DisplayCheck.Missing() is { } noDisplay)

@@ -63,7 +63,8 @@ public sealed class World : IDisposable
     /// Whether anything draws the frames this world steps; true unless the host says otherwise (a
     /// headless run that only simulates). Work that only feeds the picture (limb swing, labels facing
     /// the camera, laying out a UI nobody sees or touches) may skip itself while it is false; nothing
-    /// the game decides may depend on it.
+    /// the game decides may depend on it. An Update or LateUpdate marked <see cref="Scenes.PictureOnlyAttribute"/>
+    /// is not called at all while it is false.
     /// </summary>
     public bool FramesDrawn { get; set; } = true;
 
@@ -223,12 +224,12 @@ public sealed class World : IDisposable
             RunSystems(FramePhase.Input, Time.FrameDeltaTime);
             RunFixedSteps();
             Lifecycle.RunPendingStarts();
-            Lifecycle.Updates.ForEach(static b => b.Update(), this);
+            (FramesDrawn ? Lifecycle.Updates : Lifecycle.UndrawnUpdates).ForEach(static b => b.Update(), this);
             Routines.Step();
             Async.Step();
             RunSystems(FramePhase.Tweens, Time.FrameDeltaTime);
             RunSystems(FramePhase.Navigation, Time.FrameDeltaTime);
-            Lifecycle.LateUpdates.ForEach(static b => b.LateUpdate(), this);
+            (FramesDrawn ? Lifecycle.LateUpdates : Lifecycle.UndrawnLateUpdates).ForEach(static b => b.LateUpdate(), this);
             RunSystems(FramePhase.Camera, Time.FrameDeltaTime);
             RunSystems(FramePhase.Draw, Time.FrameDeltaTime);
             FlushDestroys();

@@ -42,10 +42,11 @@ public sealed class ThoughtCloud : Behaviour
 
     protected override void Start() => _camera = World.FindObjectOfType<Camera>()?.Transform;
 
+    // Facing the camera is for the eye only.
+    [PictureOnly]
     protected override void LateUpdate()
     {
-        // Facing the camera is for the eye only.
-        if (_camera == null || !World.FramesDrawn) return;
+        if (_camera == null) return;
         var facing = _camera.Rotation;
         if (background != null) background.Rotation = facing;
         if (Icon == null) return;

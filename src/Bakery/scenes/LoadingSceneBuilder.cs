@@ -12,7 +12,7 @@ public static class LoadingSceneBuilder
 {
     public static void Build(World world)
     {
-        var save = world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var save = world.CreateObject("SaveManager").AddComponent(new SaveManager { Throwaway = SessionOptions.Of(world).Throwaway });
         world.CreateObject("EventManager").AddComponent<EventManager>();
         // Signs in and delivers analytics in the background; play never waits for it.
         // Its copy of the save in the account's storage is this save manager's.

@@ -20,6 +20,9 @@ public sealed class SessionOptions
     /// <summary>No one is watching (a headless run): notices are logged, not waited on.</summary>
     public bool Unattended { get; init; }
 
+    /// <summary>A game nobody comes back to (the balance report's): its saves need not survive a power cut.</summary>
+    public bool Throwaway { get; init; }
+
     /// <summary>Set when the run before this one crashed: what to tell the player about its report.</summary>
     public string? LastCrashNotice { get; init; }
 

@@ -48,6 +48,13 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
         set => _keepBackup = value;
     }
 
+    /// <summary>
+    /// Whether each write waits until it is on the disk, so a power cut cannot take it; true unless the
+    /// game is a throwaway one (see <see cref="Core.SaveManager.Throwaway"/>). A crash of the game never
+    /// leaves a half-written file either way.
+    /// </summary>
+    public bool FlushToDisk { get; set; } = true;
+
     private string? BackupFor(string path) => !_keepBackup && LooksComplete(path) ? BackupPath : null;
 
 
@@ -95,7 +102,7 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
     {
         try
         {
-            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, BackupFor(_path));
+            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, BackupFor(_path), FlushToDisk);
             _idle.Set();
             _written.SetResult(true);
         }
@@ -147,7 +154,7 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
 
     /// <summary>Writes a snapshot at once on this thread, the same way as <see cref="WriteToFileAsync"/> (for the last save at quit).</summary>
     public void WriteNow(T obj) =>
-        AtomicFile.WriteAllBytesAtomic(_path, SaveJson.SerializeToUtf8Bytes(obj), BackupFor(_path));
+        AtomicFile.WriteAllBytesAtomic(_path, SaveJson.SerializeToUtf8Bytes(obj), BackupFor(_path), FlushToDisk);
 
     /// <summary>Removes temp files a killed run left beside the file and its backup; only while no other run writes them.</summary>
     public int RemoveStaleTemps() => AtomicFile.RemoveStaleTemps(_path, BackupPath);

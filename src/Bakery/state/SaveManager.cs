@@ -104,11 +104,17 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public string SavePath => _gameDataLocalFile?.FullPath ?? PathResolver.GetFullPath(SaveFileName);
 
+    /// <summary>
+    /// A game nobody comes back to (one the balance report plays): its saves are written as always but
+    /// not waited on to reach the disk, which is most of what a long headless run spends on them.
+    /// </summary>
+    public bool Throwaway;
+
     protected override void AwakeSingleton()
     {
         Persist = true;
         DestroyOthers = true;
-        _gameDataLocalFile = new FileUtils<GameData>(SaveFileName);
+        _gameDataLocalFile = new FileUtils<GameData>(SaveFileName) { FlushToDisk = !Throwaway };
         World.Scenes.SceneLoaded += OnSceneLoaded;
         LoadAsync(_gameDataLocalFile, _cts.Token).Forget(World.Log, "The save manager stopped");
     }

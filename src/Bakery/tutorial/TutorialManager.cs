@@ -134,7 +134,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             _isActive = false;
             return;
         }
-        if (_activeTarget == null) return;
+        // The arrow is only a picture: with nobody drawing the frame it can stay where it is.
+        if (_activeTarget == null || !World.FramesDrawn) return;
         var player = GameManager.HasInstance ? GameManager.Instance.playerTra : null;
         if (playerArrow == null || player == null) return;
         var target = _activeTarget._target.Position;

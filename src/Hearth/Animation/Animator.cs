@@ -74,5 +74,6 @@ public sealed class Animator : Behaviour
 
     public bool IsInState(string state) => CurrentState == state;
 
+    [PictureOnly]
     protected internal override void Update() => StateTime += World.Time.DeltaTime * Speed;
 }

@@ -44,6 +44,13 @@ public sealed class ParticleBurst : Behaviour
     public void Emit(Vector3 origin, int count)
     {
         if (count <= 0) return;
+        if (!World.FramesDrawn)
+        {
+            // Nobody sees them and nothing steps them, so none are kept; the world's random source
+            // still moves on as it would, so a headless game plays the game a window would.
+            for (var i = 0; i < count * 4; i++) World.Random.NextDouble();
+            return;
+        }
         if (_count + count > _particles.Length) Array.Resize(ref _particles, Math.Max(_particles.Length * 2, _count + count));
         var random = World.Random;
         var spread = Spread * MathF.PI / 180f;
@@ -61,6 +68,7 @@ public sealed class ParticleBurst : Behaviour
 
     public void Clear() => _count = 0;
 
+    [PictureOnly]
     protected internal override void Update() => Step(World.Time.DeltaTime);
 
     internal void Step(float dt)

@@ -21,6 +21,10 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    // The colliders without and with a body, in the order of _colliders, so a grid rebuild walks only
+    // its own kind and inserts them as a walk of every collider would; remade whenever attachments change.
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _bodyColliders = new();
     private readonly SpatialGrid _staticGrid = new();
     private readonly SpatialGrid _bodyGrid = new();
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -182,7 +186,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         Sync();
         for (var i = 0; i < _bodies.Count; i++) Move(_bodies[i], dt);
-        Sync();
+        SyncMoved();
         FindPairs();
         Dispatch();
     }
@@ -214,22 +218,38 @@ public sealed class PhysicsWorld : IFrameSystem
         if (attachmentsChanged)
         {
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].Colliders.Clear();
-            for (var i = 0; i < _colliders.Count; i++) _colliders[i].Body?.Colliders.Add(_colliders[i]);
+            _staticColliders.Clear();
+            _bodyColliders.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Body == null) _staticColliders.Add(c);
+                else
+                {
+                    c.Body.Colliders.Add(c);
+                    _bodyColliders.Add(c);
+                }
+            }
             _staticGrid.Dirty = _bodyGrid.Dirty = true;
         }
-        if (_staticGrid.Dirty) Rebuild(_staticGrid, statics: true);
-        if (_bodyGrid.Dirty) Rebuild(_bodyGrid, statics: false);
+        if (_staticGrid.Dirty) _staticGrid.Fill(_staticColliders);
+        if (_bodyGrid.Dirty) _bodyGrid.Fill(_bodyColliders);
     }
 
-    private void Rebuild(SpatialGrid grid, bool statics)
+    /// <summary>
+    /// <see cref="Sync"/> after the bodies moved: moving calls no hook, so nothing was registered,
+    /// re-parented or switched, and only colliders that ride on a body can have moved.
+    /// </summary>
+    private void SyncMoved()
     {
-        grid.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_attachmentsDirty || _seenHierarchy != _world.HierarchyVersion || _staticGrid.Dirty)
         {
-            var c = _colliders[i];
-            if ((c.Body == null) == statics) grid.Insert(c);
+            Sync();
+            return;
         }
-        grid.Dirty = false;
+        for (var i = 0; i < _bodyColliders.Count; i++)
+            if (_bodyColliders[i].RefreshShape()) _bodyGrid.Dirty = true;
+        if (_bodyGrid.Dirty) _bodyGrid.Fill(_bodyColliders);
     }
 
     private static Rigidbody? FindBody(Collider c)

@@ -19,6 +19,18 @@ internal sealed class SpatialGrid
     private int _count;
     private float _inv = 0.5f;
 
+    // What the last Fill put in, one entry per collider: a fill of the same colliders in the same order
+    // over the same cells would build the very same grid, so it keeps this one.
+    private CellRange[] _filled = new CellRange[64];
+    private int _filledCount = -1;
+    private float _filledInv;
+
+    private struct CellRange
+    {
+        public Collider Collider;
+        public int X0, Z0, X1, Z1;
+    }
+
     public float CellSize
     {
         get => 1f / _inv;
@@ -27,15 +39,59 @@ internal sealed class SpatialGrid
 
     public bool Dirty = true;
 
-    public void Clear()
+    /// <summary>
+    /// Makes the grid hold exactly <paramref name="colliders"/>, inserted in their order, as they stand
+    /// now. When each still covers the cells it covered at the last fill, the grid is already that and
+    /// stays as it is (queries read the shapes as they stand, so only the cells matter).
+    /// </summary>
+    public void Fill(List<Collider> colliders)
     {
+        if (!SameCells(colliders))
+        {
+            Clear();
+            if (_filled.Length < colliders.Count) _filled = new CellRange[Math.Max(colliders.Count, _filled.Length * 2)];
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                ref readonly var s = ref c.Shape;
+                ref var f = ref _filled[i];
+                f.Collider = c;
+                Cells(s.Min, s.Max, out f.X0, out f.Z0, out f.X1, out f.Z1);
+                Insert(c);
+            }
+            _filledCount = colliders.Count;
+            _filledInv = _inv;
+        }
+        Dirty = false;
+    }
+
+    private bool SameCells(List<Collider> colliders)
+    {
+        if (_filledCount != colliders.Count || _filledInv != _inv) return false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref readonly var f = ref _filled[i];
+            if (!ReferenceEquals(f.Collider, c)) return false;
+            ref readonly var s = ref c.Shape;
+            Cells(s.Min, s.Max, out var x0, out var z0, out var x1, out var z1);
+            if (x0 != f.X0 || z0 != f.Z0 || x1 != f.X1 || z1 != f.Z1) return false;
+        }
+        return true;
+    }
+
+    private void Clear()
+    {
+        // Whatever is put in next is a fill of its own.
+        Array.Clear(_filled, 0, Math.Max(_filledCount, 0));
+        _filledCount = -1;
         _heads.Clear();
         Array.Clear(_items, 0, _count);
         _count = 0;
         _large.Clear();
     }
 
-    public void Insert(Collider c)
+    private void Insert(Collider c)
     {
         ref readonly var s = ref c.Shape;
         Cells(s.Min, s.Max, out var x0, out var z0, out var x1, out var z1);

@@ -14,7 +14,12 @@ public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    /// <param name="flushToDisk">
+    /// Wait for the content to reach the disk before the rename (true), so even a power cut leaves a whole
+    /// file. False still never leaves a half-written file after a crash of the process, and suits files
+    /// nobody needs after a power cut (a throwaway game played for a report); it saves two flushes a write.
+    /// </param>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, bool flushToDisk = true)
     {
         var temp = CreateTemp(path);
         try
@@ -22,9 +27,9 @@ public static class AtomicFile
             using (var stream = OpenTemp(temp, useAsync: false))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
-            Commit(temp, path, backupPath);
+            Commit(temp, path, backupPath, flushToDisk);
         }
         catch
         {
@@ -55,7 +60,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            Commit(temp, path, backupPath);
+            Commit(temp, path, backupPath, flushToDisk: true);
         }
         catch
         {
@@ -94,7 +99,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             cancellationToken.ThrowIfCancellationRequested();
-            Commit(temp, path, backupPath);
+            Commit(temp, path, backupPath, flushToDisk: true);
         }
         catch
         {
@@ -117,20 +122,20 @@ public static class AtomicFile
     private static FileStream OpenTemp(string temp, bool useAsync) =>
         new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096, useAsync);
 
-    private static void Commit(string temp, string path, string? backupPath)
+    private static void Commit(string temp, string path, string? backupPath, bool flushToDisk)
     {
         if (backupPath != null)
         {
             var current = new FileInfo(path);
             // Copy rather than move: the target keeps existing until the rename replaces it.
             if (current.Exists && current.Length > 0)
-                CopyAtomic(path, backupPath);
+                CopyAtomic(path, backupPath, flushToDisk);
         }
         File.Move(temp, path, overwrite: true);
     }
 
     // An overwriting copy empties the old backup first; a copy beside it and a rename never does.
-    private static void CopyAtomic(string source, string target)
+    private static void CopyAtomic(string source, string target, bool flushToDisk)
     {
         // The backup's folder must already exist: a backup never creates folders.
         var full = Path.GetFullPath(target);
@@ -138,8 +143,11 @@ public static class AtomicFile
         try
         {
             File.Copy(source, temp, overwrite: false);
-            using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            if (flushToDisk)
+            {
+                using var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
                 stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, target, overwrite: true);
         }
         catch

@@ -111,6 +111,9 @@ internal enum HookMask
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    // The Update or LateUpdate override is marked [PictureOnly].
+    PictureUpdate = 8,
+    PictureLateUpdate = 16,
 }
 
 internal static class HookInspector
@@ -122,14 +125,18 @@ internal static class HookInspector
     {
         var mask = HookMask.None;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) mask |= HookMask.FixedUpdate;
-        if (Overrides(t, nameof(Behaviour.Update))) mask |= HookMask.Update;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) mask |= HookMask.LateUpdate;
+        if (Overrides(t, nameof(Behaviour.Update), out var picture)) mask |= HookMask.Update | (picture ? HookMask.PictureUpdate : 0);
+        if (Overrides(t, nameof(Behaviour.LateUpdate), out picture)) mask |= HookMask.LateUpdate | (picture ? HookMask.PictureLateUpdate : 0);
         return mask;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name) => Overrides(t, name, out _);
+
+    private static bool Overrides(Type t, string name, out bool pictureOnly)
     {
         var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        var overrides = m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        pictureOnly = overrides && m!.IsDefined(typeof(PictureOnlyAttribute), inherit: false);
+        return overrides;
     }
 }

@@ -10,6 +10,11 @@ internal sealed class Lifecycle
     internal readonly BehaviourList Updates = new();
     internal readonly BehaviourList LateUpdates = new();
 
+    // The same lists without the hooks marked [PictureOnly], walked in frames nobody draws; each keeps
+    // the order of activation, so a drawn frame runs every hook where it always ran.
+    internal readonly BehaviourList UndrawnUpdates = new();
+    internal readonly BehaviourList UndrawnLateUpdates = new();
+
     private readonly Stack<List<SceneObject>> _objectLists = new();
 
     public Lifecycle(World world) => _world = world;
@@ -39,6 +44,8 @@ internal sealed class Lifecycle
         if ((c.Hooks & HookMask.FixedUpdate) != 0) FixedUpdates.Add(c);
         if ((c.Hooks & HookMask.Update) != 0) Updates.Add(c);
         if ((c.Hooks & HookMask.LateUpdate) != 0) LateUpdates.Add(c);
+        if ((c.Hooks & (HookMask.Update | HookMask.PictureUpdate)) == HookMask.Update) UndrawnUpdates.Add(c);
+        if ((c.Hooks & (HookMask.LateUpdate | HookMask.PictureLateUpdate)) == HookMask.LateUpdate) UndrawnLateUpdates.Add(c);
         Guard(c, static b => b.OnEnable());
         if (!c.StartCalled && !c.StartQueued)
         {
@@ -54,6 +61,8 @@ internal sealed class Lifecycle
         if ((c.Hooks & HookMask.FixedUpdate) != 0) FixedUpdates.Remove(c);
         if ((c.Hooks & HookMask.Update) != 0) Updates.Remove(c);
         if ((c.Hooks & HookMask.LateUpdate) != 0) LateUpdates.Remove(c);
+        if ((c.Hooks & (HookMask.Update | HookMask.PictureUpdate)) == HookMask.Update) UndrawnUpdates.Remove(c);
+        if ((c.Hooks & (HookMask.LateUpdate | HookMask.PictureLateUpdate)) == HookMask.LateUpdate) UndrawnLateUpdates.Remove(c);
         Guard(c, static b => b.OnDisable());
     }
 

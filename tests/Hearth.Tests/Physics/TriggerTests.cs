@@ -34,6 +34,43 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(0, PhysicsWorld.Of(_t.World).PairCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_going_along_a_row_of_walkers_within_and_across_grid_cells_meets_each_once_in_order(bool carried)
+    {
+        // Walkers standing closer together than a broad-phase cell and further apart than one, so the
+        // trigger spends many steps in the same cells and some crossing into new ones.
+        float[] xs = [-4.5f, -3.9f, -1.2f, 0.3f, 0.9f, 3.7f, 6.1f];
+        var logs = new List<TriggerLog>();
+        for (var i = 0; i < xs.Length; i++)
+            logs.Add(PhysicsScene.Walker(_t.World, $"w{i}", new Vector3(xs[i], 0, 0), Vector3.Zero).AddComponent<TriggerLog>());
+        // On a body of its own walking by, or a loose trigger that code moves a little every step.
+        var mover = carried
+            ? PhysicsScene.Walker(_t.World, "mover", new Vector3(-7, 0, 3), new Vector3(3, 0, 0))
+            : _t.World.CreateObject("mover");
+        var reach = _t.World.CreateObject("reach", mover);
+        reach.Transform.LocalPosition = new Vector3(0, 0, carried ? -3 : 0);
+        reach.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        if (!carried) mover.Transform.Position = new Vector3(-7, 0, 0);
+        var log = reach.AddComponent<TriggerLog>();
+
+        for (var step = 0; step < 600; step++)
+        {
+            if (!carried) mover.Transform.Position += new Vector3(step < 300 ? 0.06f : -0.06f, 0, 0);
+            else if (step == 300) mover.GetComponent<Rigidbody>()!.Velocity = new Vector3(-3, 0, 0);
+            _t.Host.StepFrame();
+            if (step == 299)
+            {
+                Assert.All(logs, l => Assert.Equal(["enter reach", "exit reach"], l.Events));
+                Assert.Equal(xs.Select((_, i) => $"enter w{i} feet").ToArray(), log.Events.Where(e => e.StartsWith("enter", StringComparison.Ordinal)).ToArray());
+            }
+        }
+        // And back: the grid kept from the way out must not hide a walker on the way back.
+        Assert.All(logs, l => Assert.Equal(["enter reach", "exit reach", "enter reach", "exit reach"], l.Events));
+        Assert.Equal(0, PhysicsWorld.Of(_t.World).PairCount);
+    }
+
     [Fact]
     public void A_static_trigger_moved_under_a_body_and_back_out_counts_as_the_bodys_only_while_it_is_there()
     {

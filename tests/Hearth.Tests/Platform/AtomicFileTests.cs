@@ -46,20 +46,23 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(new byte[] { 42 }, File.ReadAllBytes(path));
     }
 
-    [Fact]
-    public void The_backup_keeps_the_previous_content()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_backup_keeps_the_previous_content_whether_or_not_writes_wait_for_the_disk(bool flushToDisk)
     {
         var path = _tmp.File("save.json");
         var backup = _tmp.File("save.json.bak");
 
-        AtomicFile.WriteAllTextAtomic(path, "first", backup);
+        AtomicFile.WriteAllBytesAtomic(path, "first"u8, backup, flushToDisk);
         Assert.False(File.Exists(backup)); // nothing to keep yet
 
-        AtomicFile.WriteAllTextAtomic(path, "second", backup);
-        AtomicFile.WriteAllTextAtomic(path, "third", backup);
+        AtomicFile.WriteAllBytesAtomic(path, "second"u8, backup, flushToDisk);
+        AtomicFile.WriteAllBytesAtomic(path, "third"u8, backup, flushToDisk);
 
         Assert.Equal("third", File.ReadAllText(path));
         Assert.Equal("second", File.ReadAllText(backup));
+        Assert.Equal(new[] { "save.json", "save.json.bak" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
     }
 
     [Fact]

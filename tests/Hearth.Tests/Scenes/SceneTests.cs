@@ -79,6 +79,35 @@ public class SceneTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(b.Transform));
     }
 
+    [Fact]
+    public void World_placement_under_a_parent_follows_every_move_above_it()
+    {
+        using var t = new TestWorld();
+        var root = t.World.CreateObject("root");
+        var parent = t.World.CreateObject("p", root);
+        var child = t.World.CreateObject("c", parent);
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var target = new Vector3(1, 2, 3);
+
+        // Placed again after each kind of move of the parent or of the one above it.
+        Action[] moves =
+        [
+            () => { },
+            () => parent.Transform.LocalPosition = new Vector3(-4, 1, 2),
+            () => parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0),
+            () => root.Transform.LocalScale = new Vector3(2, 2, 2),
+            () => root.Transform.Position = new Vector3(0, 5, 0),
+            () => parent.Transform.SetParent(null, keepWorld: false),
+        ];
+        foreach (var move in moves)
+        {
+            move();
+            child.Transform.Position = target;
+            AssertNear(target, child.Transform.Position);
+            AssertNear(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(target));
+        }
+    }
+
     [Theory]
     [InlineData(0, 90, 0)]
     [InlineData(30, 45, 0)]

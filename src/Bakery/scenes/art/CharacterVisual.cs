@@ -57,10 +57,10 @@ public sealed class CharacterVisual : Behaviour
         if (Body != null) _bodyRest = Body.LocalPosition;
     }
 
+    // The limbs carry nothing and touch nothing: with no one drawing the frame they can rest.
+    [PictureOnly]
     protected override void LateUpdate()
     {
-        // The limbs carry nothing and touch nothing: with no one drawing the frame they can rest.
-        if (!World.FramesDrawn) return;
         var dt = World.Time.DeltaTime;
         var speed = 0f;
         var carry = false;

@@ -13,6 +13,7 @@ public sealed class MarkerBob : Behaviour
 
     private float _t;
 
+    [PictureOnly]
     protected override void Update()
     {
         if (visual == null) return;
