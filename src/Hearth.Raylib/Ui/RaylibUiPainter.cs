@@ -114,7 +114,24 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var shortSide = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0f || shortSide <= 0f) return (0f, 0);
         var r = MathF.Min(radius, shortSide * 0.5f);
-        return (r * 2f / shortSide, Math.Clamp((int)(r / 2f) + 4, 4, 32));
+        return (r * 2f / shortSide, CornerSegments(r));
+    }
+
+    /// <summary>How far a corner's straight segments may stray inside its true arc, in pixels: less than a pixel centre can tell.</summary>
+    public const float CornerTolerance = 0.25f;
+
+    /// <summary>
+    /// Segments for a quarter circle of <paramref name="radius"/> pixels, as few as keep every chord within
+    /// <see cref="CornerTolerance"/> of the arc: on a software renderer every thin wedge of a corner is a
+    /// triangle to set up and fill, so corners finer than a pixel can show cost frame time for nothing.
+    /// Never under four, below which Raylib picks its own, coarser, count.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        if (!(radius > CornerTolerance)) return 4;
+        // A chord spanning an angle a strays r(1 - cos(a/2)) from the arc.
+        var half = MathF.Acos(1f - CornerTolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / half), 4, 32);
     }
 
     private static Rectangle ToRec(UiRectangle r) => new(r.X, r.Y, r.Width, r.Height);
