@@ -328,6 +328,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        Scenes.DropPrepared();
         foreach (var root in Scenes.ActiveScene.Roots.ToArray()) DestroyNow(root);
         foreach (var root in Scenes.PersistentScene.Roots.ToArray()) DestroyNow(root);
         IsDisposed = true;

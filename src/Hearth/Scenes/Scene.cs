@@ -5,6 +5,9 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
+    // While asleep: the roots in the order they were made active, which is the order they wake in.
+    private readonly List<SceneObject> _wakeOrder = new();
+
     internal Scene(string name, int buildIndex)
     {
         Name = name;
@@ -14,6 +17,27 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Built ahead and not loaded yet: its objects are inactive in the hierarchy whatever their own flags say.</summary>
+    public bool Asleep { get; internal set; }
+
+    /// <summary>A root of this sleeping scene was made active (or made active): it wakes in that turn.</summary>
+    internal void NoteActivated(SceneObject root)
+    {
+        if (!_wakeOrder.Contains(root)) _wakeOrder.Add(root);
+    }
+
+    /// <summary>Ends the sleep: every root that is active by its own flag wakes, in the order it was made active.</summary>
+    internal void Wake()
+    {
+        Asleep = false;
+        var order = _wakeOrder.ToArray();
+        _wakeOrder.Clear();
+        foreach (var root in order)
+            if (root.Scene == this && root.Transform.Parent == null) root.OnParentChanged();
+        // Roots that came to this scene some other way (let go by a parent) wake after them.
+        foreach (var root in _roots.ToArray()) root.OnParentChanged();
+    }
 
     internal void AddRoot(SceneObject o)
     {

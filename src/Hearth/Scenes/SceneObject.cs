@@ -19,9 +19,11 @@ public sealed class SceneObject
         }
         else
         {
-            world.Scenes.ActiveScene.AddRoot(this);
-            Scene = world.Scenes.ActiveScene;
-            _activeInHierarchy = active;
+            var scene = world.Scenes.SceneForNewRoots;
+            scene.AddRoot(this);
+            Scene = scene;
+            _activeInHierarchy = active && !scene.Asleep;
+            if (active && scene.Asleep) scene.NoteActivated(this);
         }
     }
 
@@ -60,9 +62,12 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
-        UpdateHierarchyActive(parentActive && active);
+        if (active && Transform.Parent == null && Scene is { Asleep: true } sleeping) sleeping.NoteActivated(this);
+        UpdateHierarchyActive(ParentActive && active);
     }
+
+    // A root's "parent" is its scene: awake unless the scene is still asleep.
+    private bool ParentActive => Transform.Parent?.SceneObject.ActiveInHierarchy ?? Scene is not { Asleep: true };
 
     private void UpdateHierarchyActive(bool active)
     {
@@ -122,7 +127,7 @@ public sealed class SceneObject
     {
         if (parent == null)
         {
-            var scene = Scene ?? World.Scenes.ActiveScene;
+            var scene = Scene ?? World.Scenes.SceneForNewRoots;
             scene.AddRoot(this);
             Scene = scene;
         }
@@ -138,11 +143,7 @@ public sealed class SceneObject
         foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
     }
 
-    internal void OnParentChanged()
-    {
-        var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
-        UpdateHierarchyActive(parentActive && _activeSelf);
-    }
+    internal void OnParentChanged() => UpdateHierarchyActive(ParentActive && _activeSelf);
 
     internal void RemoveComponent(Behaviour c)
     {
