@@ -36,7 +36,11 @@ public sealed class LoadScene : Behaviour
     /// <summary>Where the loading screen is, for tests and diagnostics.</summary>
     public LoadingStage Stage { get; private set; }
 
-    protected override void Start() => RunAsync(_cts.Token).Forget(World.Log, "Loading screen");
+    protected override void Start()
+    {
+        RunAsync(_cts.Token).Forget(World.Log, "Loading screen");
+        PrepareGameAsync(_cts.Token).Forget(World.Log, "Loading screen");
+    }
 
     protected override void OnDestroy()
     {
@@ -86,6 +90,22 @@ public sealed class LoadScene : Behaviour
 
         Stage = LoadingStage.Done;
         World.Scenes.LoadScene(GameScenes.Game);
+    }
+
+    /// <summary>
+    /// Readies the bakery behind the bar. Its code is compiled on other threads from the frame after
+    /// the save has loaded (the screen's first frame, which waits for the load and compiles the
+    /// frame's own code, slowed down beside them); the scene is built a part a frame once the bar fills and the save and sounds it is made
+    /// from are ready. The frame that opens it then only wakes it, and finds its code compiled.
+    /// </summary>
+    private async Task PrepareGameAsync(CancellationToken ct)
+    {
+        var save = saveManager ?? SaveManager.Instance;
+        await World.Async.WaitUntil(() => save.Loaded.IsCompleted, ct);
+        await World.Async.NextFrame(ct);
+        _ = CodeWarmup.CompileInBackground([typeof(LoadScene).Assembly, typeof(Hearth.World).Assembly]);
+        await World.Async.WaitUntil(() => Stage >= LoadingStage.Filling && SoundBank.IsGenerated, ct);
+        if (save.gameData != null && World.Scenes.IsRegistered(GameScenes.Game)) World.Scenes.Prepare(GameScenes.Game);
     }
 
     private async Task ShowNoticeAsync(string notice, CancellationToken ct)

@@ -12,32 +12,19 @@ namespace Bakery;
 
 /// <summary>
 /// Behind the loading screen, builds the game scene's shared meshes a few a frame and queues
-/// them for upload, and in a window compiles the game's code a share a frame, so the bakery's
-/// first frames neither build nor upload models nor compile the code that makes them.
+/// them for upload, so the bakery's first frames neither build nor upload models.
 /// </summary>
 public sealed class GameArtPreload : Behaviour
 {
     /// <summary>Models built per frame; each takes well under a millisecond.</summary>
     public int perFrame = 6;
 
-    /// <summary>Methods of the game's and the engine's code compiled per frame (about 50 µs each), in a window only.</summary>
-    public int methodsPerFrame = 80;
-
     private IEnumerator<Mesh>? _meshes;
-    private IEnumerator<System.Reflection.MethodBase>? _code;
 
-    protected override void Start()
-    {
-        _meshes = Meshes().GetEnumerator();
-        // So that the frame that builds the bakery does not compile all of its code at once. Only a
-        // window needs it: the headless host never shows a frame, and tests start many bakeries.
-        if (HostWindow.Of(World).HasWindow)
-            _code = CodeWarmup.Methods([typeof(GameArtPreload).Assembly, typeof(World).Assembly]).GetEnumerator();
-    }
+    protected override void Start() => _meshes = Meshes().GetEnumerator();
 
     protected override void Update()
     {
-        CompileSome();
         if (_meshes == null) return;
         var preload = RenderPreload.Of(World);
         for (var i = 0; i < perFrame; i++)
@@ -49,21 +36,6 @@ public sealed class GameArtPreload : Behaviour
                 return;
             }
             preload.Add(_meshes.Current);
-        }
-    }
-
-    private void CompileSome()
-    {
-        if (_code == null) return;
-        for (var i = 0; i < methodsPerFrame; i++)
-        {
-            if (!_code.MoveNext())
-            {
-                _code.Dispose();
-                _code = null;
-                return;
-            }
-            CodeWarmup.Compile(_code.Current);
         }
     }
 

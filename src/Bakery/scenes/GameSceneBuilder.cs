@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Bakery.Art;
 using Bakery.Layout;
@@ -27,7 +28,13 @@ public static class GameSceneBuilder
     public const float CameraSize = 13f;
     public const float OverviewSize = 30f;
 
-    public static void Build(World world)
+    /// <summary>
+    /// Builds the bakery a part at a time, so the loading screen can make it behind its bar a part a
+    /// frame (the first build in a run also compiles and loads the code of every part it reaches).
+    /// Nothing wakes before the last part, so no part may need another's objects awake; each part
+    /// stays well under a frame.
+    /// </summary>
+    public static IEnumerator BuildInParts(World world)
     {
         var save = SaveManager.Instance;
         var data = save.gameData ?? throw new InvalidOperationException("The game scene needs the save to be loaded first.");
@@ -41,6 +48,7 @@ public static class GameSceneBuilder
 
         var worldCanvas = world.CreateObject("World UI");
         worldCanvas.AddComponent(new Canvas { SortOrder = 0 });
+        yield return null;
 
         var root = world.CreateObject("Bakery", (SceneObject?)null, active: false);
         root.Transform.LocalScale = new Vector3(WorldScale);
@@ -48,23 +56,39 @@ public static class GameSceneBuilder
 
         var managers = world.CreateObject("Managers", root);
         var pools = ManagersBuilder.Pools(world, managers);
+        yield return null;
         var guidance = ManagersBuilder.Tutorial(world, managers, CameraYaw);
         SoundSceneSetup.Build(world);
         SaveProblemNotice.Build(world, save);
+        yield return null;
 
         EnvironmentBuilder.Build(world, root, solids);
         var walls = ZoneWalls(world, root, solids);
+        yield return null;
 
         var objects = world.CreateObject("World Objects", root);
         var builder = new WorldObjectBuilder(world, solids, worldCanvas, pools, data);
-        var saveObjects = GameLayout.Objects.Select(place => builder.Build(objects, place)).ToList();
-        new WorkerBuilder(world, root, saveObjects, data, worldCanvas).BuildAll(WorkerPosts.Posts);
+        var saveObjects = new List<SceneObject>(GameLayout.Objects.Length);
+        foreach (var place in GameLayout.Objects)
+        {
+            saveObjects.Add(builder.Build(objects, place));
+            yield return null;
+        }
+        var workers = new WorkerBuilder(world, root, saveObjects, data, worldCanvas);
+        foreach (var post in WorkerPosts.Posts)
+        {
+            workers.Build(post);
+            yield return null;
+        }
         TutorialBuilder.First(world, root, saveObjects);
         var (money, wallet) = MoneyBuilder.Build(world, managers, root, builder.MoneyPile!, pools, data);
         ShopAreasBuilder.Door(world, root);
         var dayArea = ShopAreasBuilder.DayNight(world, root, worldCanvas);
+        yield return null;
         var customers = CustomerBuilder.Build(world, root, managers, worldCanvas, saveObjects);
+        yield return null;
         CrowdRoom.Reserve(world, CustomerBuilder.PoolSize + WorkerPosts.Posts.Length + 1);
+        yield return null;
 
         var bin = world.CreateObject("Bin", root);
         bin.Tag = StackSystem.CollisionHandler.BinTag;
@@ -74,7 +98,9 @@ public static class GameSceneBuilder
 
         var player = PlayerBuilder.Build(world, root, worldCanvas, guidance);
         gameManager.playerTra = player.Transform;
+        yield return null;
         var day = DayNightBuilder.Build(world, root, data, sun, wallet, dayArea);
+        yield return null;
         TutorialBuilder.Hints(world, root, saveObjects, guidance, data, money, builder.MoneyPile!, dayArea, player.GetComponent<StackSystem.PlayerStack>()!);
         ManagersBuilder.FrameRate(world, wallet, day.Bar);
         world.Services.Set(day);
@@ -83,6 +109,7 @@ public static class GameSceneBuilder
         day.Cycle.setSpawnCustomer = open => CustomerController.IsSpawnCustomer = open;
         player.GetComponent<Autoplay>()!.pressWhenShown.Add(day.CloseButton);
         UpgradePanelBuilder.Build(world, worldCanvas, root, WorkerPosts.PlayerUpgradePad, player.GetComponent<CharacterUpgrade>()!, WorkerPosts.PlayerTitle);
+        yield return null;
 
         var nav = NavigationSystem.Of(world);
         nav.Grid = nav.CreateGrid(GameLayout.Zone1.MinX * WorldScale, GameLayout.Zone1.MinZ * WorldScale,
@@ -95,6 +122,7 @@ public static class GameSceneBuilder
         ShopAreasBuilder.Zone(world, root, builder.Zone!, walls, opener);
 
         var (main, _) = ManagersBuilder.Cameras(world, player.Transform, CameraSize);
+        yield return null;
         root.SetActive(true);
         Pause.PauseBuilder.Build(world, player.Transform, main);
         if (SessionOptions.Of(world).Overview)

@@ -12,6 +12,6 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Register(Loading, "Loading", LoadingSceneBuilder.Build);
-        world.Scenes.Register(Game, "Game", GameSceneBuilder.Build);
+        world.Scenes.Register(Game, "Game", GameSceneBuilder.BuildInParts);
     }
 }

@@ -156,6 +156,9 @@ public sealed class SaveManager : Singleton<SaveManager>
             return;
         }
         _saving = true;
+        // The periodic save's writer takes tens of milliseconds to make: made on the pool before the first
+        // write, not by it. Not outside work the headless host waits for; the write waits for it if need be.
+        _ = Task.Run(JsonFields.PrepareWriter<GameData>, CancellationToken.None);
         if (LoadResult.Repaired)
         {
             file.KeepBackup = true;

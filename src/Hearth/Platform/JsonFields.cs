@@ -40,6 +40,13 @@ public static class JsonFields
         writer.Flush();
     }
 
+    /// <summary>
+    /// Makes the writer <see cref="SerializeToUtf8{T}(T, ArrayBufferWriter{byte}, Utf8JsonWriter)"/> uses
+    /// for <typeparamref name="T"/> now, on any thread (it reads only the type), so the first write does
+    /// not pay for making it: tens of milliseconds for a tree such as a save.
+    /// </summary>
+    public static void PrepareWriter<T>() => _ = FieldJsonWriter<T>.For;
+
     /// <summary>A writer for <see cref="SerializeToUtf8{T}(T, ArrayBufferWriter{byte}, Utf8JsonWriter)"/>, set like the serializer's own.</summary>
     public static Utf8JsonWriter CreateWriter(ArrayBufferWriter<byte> buffer) =>
         new(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });

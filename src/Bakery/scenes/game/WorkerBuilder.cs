@@ -44,11 +44,6 @@ public sealed class WorkerBuilder
     /// <summary>The helpers built, by hiring point.</summary>
     public Dictionary<int, SceneObject> Helpers { get; } = new();
 
-    public void BuildAll(IReadOnlyList<WorkerPost> posts)
-    {
-        foreach (var post in posts) Build(post);
-    }
-
     public SceneObject? Build(WorkerPost post)
     {
         var faults = WorkerPosts.Check(post, _data);
