@@ -151,6 +151,7 @@ root.SetAction(parse =>
     AudioSystem.Use(game.World, RaylibAudioBackend.CreateOrSilent(game.World.Log));
     game.Start();
     var window = game.Settings.Window;
+    _ = Hearth.Platform.CodeWarmup.CompileInBackground([typeof(BakeryGame).Assembly, typeof(Hearth.World).Assembly, typeof(RaylibHost).Assembly]);
     var windowHost = new RaylibHost { Title = "Hollowbrook Bakery", Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
     windowHost.Icon = (Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());
     var report = windowHost.Run(game.World, new RunOptions
