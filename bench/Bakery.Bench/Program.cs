@@ -9,7 +9,7 @@
 //   and writes loudness-<save>.csv (RMS and peak per 100 ms, dBFS) and loudness-<save>.png into DIR.
 // dotnet run -c Release --project bench/Bakery.Bench -- render [--size 1920x1080] [--seconds 10] [--warmup 4] [--scale 0|0.5..1]
 //   (a window at full load, each frame followed by its replay with the plain shader; under xvfb-run without a display)
-// ... -- switch [--warm] (the frames around the switch from the loading screen to the bakery, headless; --warm compiles the code ahead first)
+// ... -- switch (the frames around the switch from the loading screen to the bakery, headless, on a first and a second start)
 using System.Globalization;
 
 var frames = Option("--frames", 3000, s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null);
@@ -28,7 +28,7 @@ if (all || args.Contains("save")) Bakery.Bench.SaveBench.Run();
 if (all || args.Contains("sim")) Bakery.Bench.SimulationBench.Run(frames, still: !onlyAutoplay, autoplay: !onlyStill, warmUp, args.Contains("--drawn"), args.Contains("--cold"));
 if (all || args.Contains("analytics")) Bakery.Bench.AnalyticsBench.Run();
 if (all || args.Contains("backend")) Bakery.Bench.BackendBench.Run();
-if (args.Contains("switch")) Bakery.Bench.SwitchBench.Run(args.Contains("--warm"));
+if (args.Contains("switch")) Bakery.Bench.SwitchBench.Run();
 if (args.Contains("render"))
 {
     var size = (Array.IndexOf(args, "--size") is var at && at >= 0 && at + 1 < args.Length ? args[at + 1] : "1920x1080").Split('x');

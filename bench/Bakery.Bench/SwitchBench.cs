@@ -5,21 +5,15 @@ namespace Bakery.Bench;
 
 /// <summary>
 /// The frames around the switch from the loading screen to the bakery (everything bought), on the
-/// headless host: what the frame that builds the bakery and the few after it cost to step and
-/// allocate, for a first start in a fresh process and for a second one in the same process (the
-/// difference is what the runtime's first compilation of the scene's code costs).
+/// headless host: what the loading screen's frames, the frame that opens the bakery and the few after
+/// it cost to step and allocate, for a first start in a fresh process (what a player gets: nothing
+/// is compiled or built ahead but what the loading screen does itself) and for a second one in the
+/// same process (the difference is what the runtime's first compilation of the code costs).
 /// </summary>
 public static class SwitchBench
 {
-    /// <param name="warm">First compile the game's code ahead, as a window does behind the loading bar.</param>
-    public static void Run(bool warm)
+    public static void Run()
     {
-        if (warm)
-        {
-            var clock = Stopwatch.StartNew();
-            var methods = Hearth.Platform.CodeWarmup.Compile([typeof(BakeryGame).Assembly, typeof(Hearth.World).Assembly]);
-            Console.WriteLine($"switch: compiled {methods} methods ahead in {clock.Elapsed.TotalSeconds:F2} s");
-        }
         Once("first start in the process");
         Once("second start in the process");
     }
@@ -38,6 +32,7 @@ public static class SwitchBench
             game.World.FramesDrawn = true;
             var frames = new List<(double Ms, long Bytes)>();
             var switched = -1;
+            var prepared = false;
             for (var i = 0; i < 600 && (switched < 0 || i < switched + 6); i++)
             {
                 var wasGame = game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game;
@@ -46,11 +41,18 @@ public static class SwitchBench
                 host.StepFrame();
                 frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes));
                 if (!wasGame && game.World.Scenes.ActiveScene.BuildIndex == GameScenes.Game) switched = i;
+                else if (!wasGame) prepared = game.World.Scenes.IsPrepared;
             }
             if (switched < 0) throw new InvalidOperationException("The bakery did not load.");
-            var loading = frames.Take(switched).Select(f => f.Ms).Order().ToList();
+            var worst = 0;
+            for (var i = 1; i < switched; i++)
+                if (frames[i].Ms > frames[worst].Ms) worst = i;
+            var others = 0.0;
+            for (var i = 0; i < switched; i++)
+                if (i != worst) others = Math.Max(others, frames[i].Ms);
             var after = string.Join(", ", frames.Skip(switched).Take(6).Select(f => $"{f.Ms:F1} ms ({f.Bytes / 1024.0 / 1024.0:F1} MB)"));
-            Console.WriteLine($"switch, {label}: loading frames up to {loading[^1]:F1} ms; the switch and the five frames after it: {after}");
+            var built = prepared ? "built behind the bar" : "built at the switch";
+            Console.WriteLine($"switch, {label}: loading frames up to {frames[worst].Ms:F1} ms (frame {worst} of {switched}; the others up to {others:F1} ms); the bakery {built}; the switch and the five frames after it: {after}");
         }
         finally
         {

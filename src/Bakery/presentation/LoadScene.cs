@@ -93,18 +93,17 @@ public sealed class LoadScene : Behaviour
     }
 
     /// <summary>
-    /// Readies the bakery behind the bar. Its code is compiled on other threads from the frame after
-    /// the save has loaded (the screen's first frame, which waits for the load and compiles the
-    /// frame's own code, slowed down beside them); the scene is built a part a frame once the bar fills and the save and sounds it is made
-    /// from are ready. The frame that opens it then only wakes it, and finds its code compiled.
+    /// Readies the bakery behind the bar once it fills (the screen's first frames load the save,
+    /// compile the frame's own code and build the models) and the save and sounds the bakery is made
+    /// from are ready: its code is compiled on other threads and the scene built a part a frame. The
+    /// frame that opens it then only wakes it, on compiled code.
     /// </summary>
     private async Task PrepareGameAsync(CancellationToken ct)
     {
         var save = saveManager ?? SaveManager.Instance;
-        await World.Async.WaitUntil(() => save.Loaded.IsCompleted, ct);
-        await World.Async.NextFrame(ct);
+        await World.Async.WaitUntil(() => Stage >= LoadingStage.Filling && save.Loaded.IsCompleted, ct);
         _ = CodeWarmup.CompileInBackground([typeof(LoadScene).Assembly, typeof(Hearth.World).Assembly]);
-        await World.Async.WaitUntil(() => Stage >= LoadingStage.Filling && SoundBank.IsGenerated, ct);
+        await World.Async.WaitUntil(() => SoundBank.IsGenerated, ct);
         if (save.gameData != null && World.Scenes.IsRegistered(GameScenes.Game)) World.Scenes.Prepare(GameScenes.Game);
     }
 
