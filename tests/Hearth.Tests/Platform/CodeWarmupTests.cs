@@ -16,3 +16,18 @@ public class CodeWarmupTests
         Assert.True(compiled >= methods.Count * 9 / 10, $"only {compiled} of {methods.Count} methods compiled");
     }
 }
+
+public class CodeWarmupBackgroundTests
+{
+    [Fact]
+    public async Task Compiling_in_the_background_ends_and_an_assembly_is_compiled_ahead_once_a_process()
+    {
+        var assemblies = new[] { typeof(World).Assembly, typeof(CodeWarmupBackgroundTests).Assembly };
+        var first = CodeWarmup.CompileInBackground(assemblies, threads: 2);
+        // Asked again while under way, or after: the same work, never a second round of it.
+        var meanwhile = CodeWarmup.CompileInBackground([typeof(World).Assembly]);
+        await first.WaitAsync(TimeSpan.FromMinutes(2));
+        await meanwhile.WaitAsync(TimeSpan.FromSeconds(1));
+        Assert.True(CodeWarmup.CompileInBackground(assemblies).IsCompletedSuccessfully);
+    }
+}
