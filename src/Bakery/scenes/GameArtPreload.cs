@@ -21,7 +21,15 @@ public sealed class GameArtPreload : Behaviour
 
     private IEnumerator<Mesh>? _meshes;
 
-    protected override void Start() => _meshes = Meshes().GetEnumerator();
+    // The loading screen's first frame waits for the save and compiles the frame's own code: the
+    // models, whose first ones compile the code that makes them, start on the next.
+    protected override void Start() => StartRoutine(StartNextFrame());
+
+    private System.Collections.IEnumerator StartNextFrame()
+    {
+        yield return null;
+        _meshes = Meshes().GetEnumerator();
+    }
 
     protected override void Update()
     {
