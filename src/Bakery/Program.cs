@@ -151,6 +151,8 @@ root.SetAction(parse =>
     AudioSystem.Use(game.World, RaylibAudioBackend.CreateOrSilent(game.World.Log));
     game.Start();
     var window = game.Settings.Window;
+    // The window takes a moment to open: the game's, the engine's and this host's code is compiled
+    // meanwhile, so neither the loading screen's first frame nor the bakery's compiles it.
     _ = Hearth.Platform.CodeWarmup.CompileInBackground([typeof(BakeryGame).Assembly, typeof(Hearth.World).Assembly, typeof(RaylibHost).Assembly]);
     var windowHost = new RaylibHost { Title = "Hollowbrook Bakery", Width = window.Width, Height = window.Height, Fullscreen = window.Fullscreen };
     windowHost.Icon = (Bakery.Art.GameIcon.Size, Bakery.Art.GameIcon.Pixels());

@@ -3,8 +3,6 @@ using Bakery.Layout;
 using Bakery.Scenes;
 using DataModels;
 using Hearth;
-using Hearth.Hosting;
-using Hearth.Platform;
 using Hearth.Rendering;
 using Hearth.Scenes;
 
