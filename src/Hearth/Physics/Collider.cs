@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     internal int ListIndex = -1;
     internal int QueryStamp;
     internal Rigidbody? Body;
+    // The transform's version when the body was last looked up.
+    internal int BodyCheckedVersion = int.MinValue;
     internal PhysicsWorld? Owner;
     internal WorldShape Shape;
     private Vector3 _center;
