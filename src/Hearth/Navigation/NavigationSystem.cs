@@ -17,6 +17,7 @@ public sealed class NavigationSystem : IFrameSystem
     private NavAgent[] _snapshot = new NavAgent[8];
     private Vector2[] _push = new Vector2[8];
     private Vector2[] _flat = new Vector2[8];
+    private Footprint[] _footprints = new Footprint[2];
     private int[] _cellX = new int[8];
     private int[] _cellZ = new int[8];
     private int[] _near = new int[8 * 9];
@@ -161,16 +162,15 @@ public sealed class NavigationSystem : IFrameSystem
     /// rather than being shoved ahead of it; the floor still bounds them (see <see cref="NavAgent.Nudge"/>),
     /// and an agent that cannot step aside is simply passed through.
     /// </summary>
-    private static void GiveWayTo(Physics.Rigidbody body, NavAgent agent)
+    private static void GiveWayTo(in Footprint body, NavAgent agent)
     {
-        if (!Physics.PhysicsWorld.Footprint(body, out var centre, out var radius)) return;
         // An agent that is itself this body keeps its own place.
-        if (ReferenceEquals(body.SceneObject, agent.SceneObject)) return;
+        if (ReferenceEquals(body.Owner, agent.SceneObject)) return;
         var p = agent.Transform.Position;
-        var d = new Vector2(p.X, p.Z) - centre;
-        var min = radius + agent.Radius;
+        var d = new Vector2(p.X, p.Z) - body.Centre;
+        var min = body.Radius + agent.Radius;
         if (d.LengthSquared() >= min * min) return;
-        var v = new Vector2(body.Velocity.X, body.Velocity.Z);
+        var v = body.Velocity;
         Vector2 push;
         if (v.LengthSquared() > 1e-6f)
         {
@@ -192,14 +192,27 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void GiveWay(Physics.PhysicsWorld physics, int count)
     {
+        // Agents stepping aside move no body: each body's circle is worked out once for all of them.
         var bodies = physics.Bodies;
+        var moving = 0;
+        if (_footprints.Length < bodies.Count) _footprints = new Footprint[Math.Max(bodies.Count, _footprints.Length * 2)];
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (!Physics.PhysicsWorld.Footprint(body, out var centre, out var radius)) continue;
+            _footprints[moving++] = new Footprint(body.SceneObject, centre, radius, new Vector2(body.Velocity.X, body.Velocity.Z));
+        }
+        if (moving == 0) return;
         for (var i = 0; i < count; i++)
         {
             var agent = _snapshot[i];
             if (!agent.GivesWay || !agent.IsActiveAndEnabled) continue;
-            for (var b = 0; b < bodies.Count; b++) GiveWayTo(bodies[b], agent);
+            for (var b = 0; b < moving; b++) GiveWayTo(_footprints[b], agent);
         }
+        Array.Clear(_footprints, 0, moving);
     }
+
+    private readonly record struct Footprint(SceneObject Owner, Vector2 Centre, float Radius, Vector2 Velocity);
 
     /// <summary>Room for <paramref name="agents"/> agents at once, so the first crowd that big grows nothing in play.</summary>
     public void Reserve(int agents)
