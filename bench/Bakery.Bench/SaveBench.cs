@@ -36,15 +36,15 @@ public static class SaveBench
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
-                var write = file.WriteSnapshotAsync(data);
+                file.WriteSnapshot(data);
                 var t1 = Stopwatch.GetTimestamp();
                 if (i >= 20)
                 {
                     periodicBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     periodicTicks += t1 - t0;
                 }
-                while (!write.IsCompleted) Thread.SpinWait(100);
-                write.GetAwaiter().GetResult();
+                file.WaitForWrite(TimeSpan.FromSeconds(30));
+                if (file.Snapshots.TakeWrites().Failure is { } failure) throw failure;
             }
             Console.WriteLine($"save: the periodic snapshot into the reused buffer {periodicTicks * 1e6 / Stopwatch.Frequency / 200:F1} us, {periodicBytes / 200} bytes allocated on the game thread");
 

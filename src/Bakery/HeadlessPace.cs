@@ -19,13 +19,17 @@ public static class HeadlessPace
 
     /// <summary>
     /// A headless host for <paramref name="world"/> at <paramref name="timeScale"/>; the world plays at 1x
-    /// and knows that nothing draws its frames.
+    /// and knows that nothing draws its frames. Played for its outcome, it never waits for a save still
+    /// being written when the next is due (at thousands of times real time a game second is shorter than a
+    /// flush to disk): the next snapshot waits behind it, the newest wins, and the game plays the same.
     /// </summary>
     public static HeadlessHost Host(Hearth.World world, float timeScale)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Time.TimeScale = 1f;
         world.FramesDrawn = false;
-        return new HeadlessHost(world, Frame(timeScale));
+        var host = new HeadlessHost(world, Frame(timeScale));
+        world.Async.WaitsForOverdueIo = false;
+        return host;
     }
 }

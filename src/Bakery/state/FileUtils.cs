@@ -1,8 +1,6 @@
 using Hearth.Platform;
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Tasks.Sources;
 
 namespace Tinlark.Scripts.Core.Files;
 
@@ -10,25 +8,25 @@ namespace Tinlark.Scripts.Core.Files;
 /// A JSON file of one T in the persistent data folder. Writes go through a temporary file and a rename, so a
 /// crash mid-write never leaves a cut-off file; the file being replaced is kept as "&lt;name&gt;.bak".
 /// </summary>
-public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSource
+public class FileUtils<T> : FileOperations<T>
 {
     private readonly string _path;
 
-    // One buffer for the periodic writes, so a save a second allocates nothing on the game thread.
-    // Busy from the snapshot until the write's result has been read; a write asked for meanwhile
-    // gets its own array. The buffered write is its own pool work item and its own awaitable.
-    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
-    private readonly Utf8JsonWriter _writer;
-    private readonly ManualResetEventSlim _idle = new(initialState: true);
-    private ManualResetValueTaskSourceCore<bool> _written = new() { RunContinuationsAsynchronously = true };
-    private int _bufferBusy;
+    // The periodic writes: snapshots into the writer's reused buffers, so a save a second allocates
+    // nothing on the game thread, and written on a pool thread, the newest first.
+    private readonly SnapshotFileWriter _snapshots;
+    private readonly Utf8JsonWriter _json;
 
     /// <param name="path">A bare file name inside the persistent data folder.</param>
     public FileUtils(string path)
     {
         _path = PathResolver.GetFullPath(path);
-        _writer = JsonFields.CreateWriter(_buffer);
+        _snapshots = new SnapshotFileWriter(_path, () => BackupFor(_path), 16 * 1024);
+        _json = JsonFields.CreateWriter(_snapshots.Begin());
     }
+
+    /// <summary>The periodic writes on their way to the disk, and what became of them.</summary>
+    public SnapshotFileWriter Snapshots => _snapshots;
 
     /// <summary>The full path of the file.</summary>
     public string FullPath => _path;
@@ -53,7 +51,11 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
     /// game is a throwaway one (see <see cref="Core.SaveManager.Throwaway"/>). A crash of the game never
     /// leaves a half-written file either way.
     /// </summary>
-    public bool FlushToDisk { get; set; } = true;
+    public bool FlushToDisk
+    {
+        get => _snapshots.FlushToDisk;
+        set => _snapshots.FlushToDisk = value;
+    }
 
     private string? BackupFor(string path) => !_keepBackup && LooksComplete(path) ? BackupPath : null;
 
@@ -67,72 +69,8 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
     /// <summary>Reads the backup kept by the last write.</summary>
     public Task<T> LoadBackupAsync() => ReadAsync(BackupPath);
 
-    public override Task WriteToFileAsync(T obj) => WriteSnapshotAsync(obj).AsTask();
-
-    /// <summary>
-    /// Takes the snapshot here, on the caller's thread (later changes belong to the next write), and
-    /// writes it on a pool thread. Allocates nothing while no other write holds the buffer. Await the
-    /// result once, as with any ValueTask: that frees the buffer for the next write.
-    /// </summary>
-    public ValueTask WriteSnapshotAsync(T obj)
-    {
-        if (Interlocked.CompareExchange(ref _bufferBusy, 1, 0) != 0)
-            return new ValueTask(WriteCopyAsync(obj));
-        try
-        {
-            JsonFields.SerializeToUtf8(obj, _buffer, _writer);
-        }
-        catch (Exception e)
-        {
-            Volatile.Write(ref _bufferBusy, 0);
-            return ValueTask.FromException(e);
-        }
-        _written.Reset();
-        _idle.Reset();
-        // Off the game thread: the flush to disk blocks. A plain blocking write on one pool thread is
-        // cheaper than an async file stream hopping between threads.
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        return new ValueTask(this, _written.Version);
-    }
-
-    /// <summary>Waits for a buffered write on its way to the disk, if one is; false on time-out.</summary>
-    public bool WaitForWrite(TimeSpan timeout) => _idle.Wait(timeout);
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        try
-        {
-            AtomicFile.WriteAllBytesAtomic(_path, _buffer.WrittenSpan, BackupFor(_path), FlushToDisk);
-            _idle.Set();
-            _written.SetResult(true);
-        }
-        catch (Exception e)
-        {
-            _idle.Set();
-            _written.SetException(e);
-        }
-    }
-
-    ValueTaskSourceStatus IValueTaskSource.GetStatus(short token) => _written.GetStatus(token);
-
-    void IValueTaskSource.OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
-        _written.OnCompleted(continuation, state, token, flags);
-
-    void IValueTaskSource.GetResult(short token)
-    {
-        // The buffer stays ours until the result is read: a new write resets the awaitable.
-        var finished = token == _written.Version && _written.GetStatus(token) != ValueTaskSourceStatus.Pending;
-        try
-        {
-            _written.GetResult(token);
-        }
-        finally
-        {
-            if (finished) Volatile.Write(ref _bufferBusy, 0);
-        }
-    }
-
-    private Task WriteCopyAsync(T obj)
+    /// <summary>Takes the snapshot here, on the caller's thread, and writes it on a pool thread; faults if the write fails.</summary>
+    public override Task WriteToFileAsync(T obj)
     {
         byte[] bytes;
         try
@@ -145,6 +83,20 @@ public class FileUtils<T> : FileOperations<T>, IThreadPoolWorkItem, IValueTaskSo
         }
         return Task.Run(() => WriteBytesAsync(bytes));
     }
+
+    /// <summary>
+    /// Takes the snapshot here, on the caller's thread (later changes belong to the next one), and hands it
+    /// to <see cref="Snapshots"/>, which writes it on a pool thread unless a newer snapshot comes first.
+    /// Never waits for the disk and allocates nothing; one thread takes the snapshots.
+    /// </summary>
+    public void WriteSnapshot(T obj)
+    {
+        JsonFields.SerializeToUtf8(obj, _snapshots.Begin(), _json);
+        _snapshots.Submit();
+    }
+
+    /// <summary>Waits for the periodic writes on their way to the disk, if any are; false on time-out.</summary>
+    public bool WaitForWrite(TimeSpan timeout) => _snapshots.WaitForIdle(timeout);
 
     /// <summary>The file's text as it is, for a reader that mends what it cannot parse.</summary>
     public Task<string> ReadTextAsync() => File.ReadAllTextAsync(_path, Encoding.UTF8);

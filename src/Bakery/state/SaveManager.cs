@@ -213,11 +213,13 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     private async Task PeriodicSaveAsync(FileUtils<GameData> file, CancellationToken ct)
     {
-        // A write a second, each beside the next second of play: its result comes back when that
-        // second is over (never before the write has finished), and the next write starts then. So
-        // one write at most is in flight, a slow disk never holds a window frame, and the headless
-        // host waits only for a write still running when its second is up. One loop, one state
-        // machine: a save a second allocates nothing on the game thread.
+        // A snapshot a second, written beside the next second of play; what became of it is read when
+        // that second is over. The headless host waits there for a write still running, so tests see
+        // every write end in its own second; a window (or a headless game played only for its outcome)
+        // goes on, and a snapshot that comes while a write is still running waits for it, replaced by a
+        // newer one if the disk is slower still. So the disk never holds a frame, the file is always
+        // the newest snapshot that got written, and a snapshot is taken at the same game time every run.
+        // One loop, one state machine: a save a second allocates nothing on the game thread.
         await World.Async.DelaySeconds(SavePeriodSeconds, ct);
         while (!ct.IsCancellationRequested)
         {
@@ -228,31 +230,46 @@ public sealed class SaveManager : Singleton<SaveManager>
             }
             try
             {
-                await World.Async.TrackIo(file.WriteSnapshotAsync(gameData!), SavePeriodSeconds);
+                file.WriteSnapshot(gameData!);
             }
-            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or OperationCanceledException))
+            catch (Exception e)
             {
-                // Not the disk: a fault in the writer itself, which no retry mends.
+                // Not the disk: a fault in the snapshot itself, which no retry mends.
                 World.Crashes.Report(e, "the save writer");
                 return;
             }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                FailedWriteCount++;
-                // Logged once per spell of failures: a full disk would otherwise fill the log once a second.
-                if (WriteFailure == null)
-                    World.Log.Error($"Saving failed ({e.Message}); trying again every second.");
-                WriteFailure = e.Message;
-                continue;
-            }
-            WriteCount++;
-            if (WriteFailure != null)
-            {
-                World.Log.Info($"Saving works again after {FailedWriteCount.ToString(CultureInfo.InvariantCulture)} failed writes.");
-                WriteFailure = null;
-            }
-            Saved?.Invoke();
+            await World.Async.TrackIo(file.Snapshots, SavePeriodSeconds);
+            if (!Take(file.Snapshots.TakeWrites())) return;
         }
+    }
+
+    // Counts what the writes did and says so when saving fails or works again; false on a fault no retry mends.
+    private bool Take(SnapshotWrites writes)
+    {
+        WriteCount += writes.Written;
+        FailedWriteCount += writes.Failed;
+        if (writes.Failure is { } e)
+        {
+            if (e is not (IOException or UnauthorizedAccessException))
+            {
+                World.Crashes.Report(e, "the save writer");
+                return false;
+            }
+            // Logged once per spell of failures: a full disk would otherwise fill the log once a second.
+            if (WriteFailure == null)
+                World.Log.Error($"Saving failed ({e.Message}); trying again every second.");
+            WriteFailure = e.Message;
+            return true;
+        }
+        if (writes.Written == 0)
+            return true;
+        if (WriteFailure != null)
+        {
+            World.Log.Info($"Saving works again after {FailedWriteCount.ToString(CultureInfo.InvariantCulture)} failed writes.");
+            WriteFailure = null;
+        }
+        Saved?.Invoke();
+        return true;
     }
 
     /// <summary>How long the game scene must have run before a repaired save counts as good.</summary>

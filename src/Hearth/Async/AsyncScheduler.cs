@@ -83,16 +83,17 @@ public sealed class AsyncScheduler
     }
 
     /// <summary>
-    /// Marks <paramref name="work"/> as outside work (disk, network) that may run beside the next
-    /// <paramref name="overlapSeconds"/> of play, and returns a wait that completes on the game thread
-    /// at the first frame that is both that much game time later and after the work has finished,
-    /// with the work's exception if it failed. Since the result arrives at a set game time however
-    /// quick the disk is, headless runs stay repeatable: the headless host blocks only when a frame
-    /// reaches that time with the work still running (see <see cref="WaitsForOverdueIo"/>). The work
-    /// is awaited to its end even if nobody awaits the returned wait. Call it on the game thread.
+    /// A game-time wait beside outside work that runs on its own (a save written while the next second
+    /// plays): it completes at the first frame <paramref name="overlapSeconds"/> later, whatever the work
+    /// is doing. A host that waits for overdue work (the headless host, see <see cref="WaitsForOverdueIo"/>)
+    /// blocks at that frame until the work is idle, so what it did by then is the same every run; any other
+    /// host goes on, and the work's owner reads its results when it likes (a writer folds a newer snapshot
+    /// into a write still running). Either way the frame it completes in is set by game time alone. Call it
+    /// on the game thread.
     /// </summary>
-    public ValueTask TrackIo(ValueTask work, double overlapSeconds)
+    public ValueTask TrackIo(IOverlappingWork work, double overlapSeconds)
     {
+        ArgumentNullException.ThrowIfNull(work);
         var w = Rent();
         w.Kind = WaitKind.Work;
         w.Work = work;
@@ -101,9 +102,10 @@ public sealed class AsyncScheduler
     }
 
     /// <summary>
-    /// Whether a frame that reaches the due time of unfinished overlapping work (see
-    /// <see cref="TrackIo(ValueTask, double)"/>) waits for it. The headless host, whose clocks are
-    /// virtual, sets it; a window host lets frames run on and takes the result a frame later.
+    /// Whether a frame that reaches the due time of overlapping work still running (see
+    /// <see cref="TrackIo(IOverlappingWork, double)"/>) waits for it. The headless host sets it, so
+    /// tests see each write end before the next; a window, or a headless run that only wants the game
+    /// played fast, leaves the work running.
     /// </summary>
     public bool WaitsForOverdueIo { get; set; }
 
@@ -111,15 +113,15 @@ public sealed class AsyncScheduler
     public TimeSpan OverdueIoTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// Blocks until every piece of overlapping work has finished (its result still arrives at its
-    /// due frame), or <paramref name="timeout"/> has passed; false on time-out. Game thread only.
+    /// Blocks until every piece of overlapping work being waited beside is idle (its wait still completes
+    /// at its due frame), or <paramref name="timeout"/> has passed; false on time-out. Game thread only.
     /// </summary>
     public bool WaitForOverlappingIo(TimeSpan timeout)
     {
         var finished = true;
         foreach (var w in _waits)
         {
-            if (w.Kind == WaitKind.Work && !w.IsCompleted && !w.WaitForWork(timeout)) finished = false;
+            if (w.Kind == WaitKind.Work && w.Work is { IsBusy: true } work && !work.WaitForIdle(timeout)) finished = false;
         }
         return finished;
     }
@@ -394,8 +396,7 @@ public sealed class AsyncScheduler
                 }
             case WaitKind.Work:
                 if (time.TimeAsDouble < w.Due - 1e-9) return false;
-                if (!w.WorkFinished && !(WaitsForOverdueIo && w.WaitForWork(OverdueIoTimeout))) return false;
-                if (w.TakeWorkFailure() is { } failure) w.TryComplete(PendingWait.Faulted, failure);
+                if (WaitsForOverdueIo && w.Work!.IsBusy) w.Work.WaitForIdle(OverdueIoTimeout);
                 return true;
             default: return true;
         }
@@ -430,9 +431,7 @@ public sealed class AsyncScheduler
         public int Frame;
         public Func<bool>? Predicate;
         public Cadence? Cadence;
-        public ValueTask Work;
-        private WorkSignal? _signal;
-        private bool _watchingWork;
+        public IOverlappingWork? Work;
         public CancellationToken Token;
         public CancellationTokenRegistration Registration;
         public bool Removed;
@@ -442,54 +441,6 @@ public sealed class AsyncScheduler
         public bool Quiet;
 
         public bool IsCompleted => Volatile.Read(ref _status) != Pending;
-
-        public bool WorkFinished => Work.IsCompleted;
-
-        // Blocks on an event the work sets when it ends, kept with the wait and reused: waiting for
-        // the periodic save's write makes no task, no continuation and no lock of its own each time.
-        public bool WaitForWork(TimeSpan timeout)
-        {
-            if (WorkFinished) return true;
-            if (!_watchingWork)
-            {
-                // A signal an earlier work still has to fire is left to it.
-                if (_signal == null || Volatile.Read(ref _signal.Armed) != 0) _signal = new WorkSignal();
-                _signal.Done.Reset();
-                Volatile.Write(ref _signal.Armed, 1);
-                _watchingWork = true;
-                Work.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(_signal.Fire);
-            }
-            return _signal!.Done.Wait(timeout) || WorkFinished;
-        }
-
-        /// <summary>Observes the finished work once; its exception, if it failed.</summary>
-        public Exception? TakeWorkFailure()
-        {
-            try
-            {
-                Work.GetAwaiter().GetResult();
-                return null;
-            }
-            catch (Exception e) { return e; }
-            finally
-            {
-                Work = default;
-                _watchingWork = false;
-            }
-        }
-
-        private sealed class WorkSignal
-        {
-            public readonly ManualResetEventSlim Done = new(false);
-            public int Armed;
-            public readonly Action Fire;
-
-            public WorkSignal() => Fire = () =>
-            {
-                Volatile.Write(ref Armed, 0);
-                Done.Set();
-            };
-        }
 
         internal override void OnRunCancelled() => TryComplete(Canceled, null);
 
@@ -578,8 +529,7 @@ public sealed class AsyncScheduler
             _exception = null;
             Predicate = null;
             Cadence = null;
-            Work = default;
-            _watchingWork = false;
+            Work = null;
             Token = default;
             Registration = default;
             Removed = false;

@@ -88,6 +88,10 @@ public sealed class KeyboardState
     // Scripted presses: asked for during one frame, down for the whole of the next one.
     private readonly bool[] _asked = new bool[KeyCount];
     private readonly bool[] _scripted = new bool[KeyCount];
+    // Whether any key was pressed by a script for the next frame, or is down from one this frame: a
+    // frame with neither (every frame of a game nobody scripts keys for) has nothing to turn over.
+    private bool _anyAsked;
+    private bool _anyScripted;
     private readonly char[] _typed = new char[MaxTypedPerFrame];
     private int _typedCount;
     // Scripted typing: asked for during one frame, typed in the next one.
@@ -152,7 +156,9 @@ public sealed class KeyboardState
     /// </summary>
     public void Press(Key key)
     {
-        if (key != Key.None) _asked[(int)key] = true;
+        if (key == Key.None) return;
+        _asked[(int)key] = true;
+        _anyAsked = true;
     }
 
     /// <summary>Holds <paramref name="key"/> down as a player would: pressed on the next frame, held until <see cref="Release"/>.</summary>
@@ -207,6 +213,7 @@ public sealed class KeyboardState
         Array.Clear(_held);
         Array.Clear(_asked);
         Array.Clear(_scripted);
+        _anyAsked = _anyScripted = false;
         _typedCount = 0;
         _askedTypedCount = 0;
         _typedByScript = false;
@@ -215,10 +222,15 @@ public sealed class KeyboardState
     /// <summary>Called at each frame's input phase: last frame's scripted presses come down, the ones before go up.</summary>
     internal void NextFrame()
     {
-        Array.Copy(_asked, _scripted, KeyCount);
-        Array.Clear(_asked);
-        for (var i = 0; i < KeyCount; i++)
-            if (_scripted[i]) LastDeviceWasGamepad = ((Key)i).IsGamepad();
+        if (_anyAsked || _anyScripted)
+        {
+            Array.Copy(_asked, _scripted, KeyCount);
+            Array.Clear(_asked);
+            for (var i = 0; i < KeyCount; i++)
+                if (_scripted[i]) LastDeviceWasGamepad = ((Key)i).IsGamepad();
+            _anyScripted = _anyAsked;
+            _anyAsked = false;
+        }
         // Text typed by a script last frame is gone, unless the host has already started this frame's.
         if (_typedByScript) _typedCount = 0;
         _typedByScript = false;

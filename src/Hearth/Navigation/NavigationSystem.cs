@@ -17,8 +17,10 @@ public sealed class NavigationSystem : IFrameSystem
     private NavAgent[] _snapshot = new NavAgent[8];
     private Vector2[] _push = new Vector2[8];
     private Vector2[] _flat = new Vector2[8];
-    private int[] _nextInCell = new int[8];
-    private readonly Hearth.Mathematics.GridHeads _cellHeads = new();
+    private Footprint[] _footprints = new Footprint[2];
+    private int[] _cellX = new int[8];
+    private int[] _cellZ = new int[8];
+    private int[] _near = new int[8 * 9];
     private NavGrid? _grid;
     private bool _dirty;
 
@@ -160,16 +162,15 @@ public sealed class NavigationSystem : IFrameSystem
     /// rather than being shoved ahead of it; the floor still bounds them (see <see cref="NavAgent.Nudge"/>),
     /// and an agent that cannot step aside is simply passed through.
     /// </summary>
-    private static void GiveWayTo(Physics.Rigidbody body, NavAgent agent)
+    private static void GiveWayTo(in Footprint body, NavAgent agent)
     {
-        if (!Physics.PhysicsWorld.Footprint(body, out var centre, out var radius)) return;
         // An agent that is itself this body keeps its own place.
-        if (ReferenceEquals(body.SceneObject, agent.SceneObject)) return;
+        if (ReferenceEquals(body.Owner, agent.SceneObject)) return;
         var p = agent.Transform.Position;
-        var d = new Vector2(p.X, p.Z) - centre;
-        var min = radius + agent.Radius;
+        var d = new Vector2(p.X, p.Z) - body.Centre;
+        var min = body.Radius + agent.Radius;
         if (d.LengthSquared() >= min * min) return;
-        var v = new Vector2(body.Velocity.X, body.Velocity.Z);
+        var v = body.Velocity;
         Vector2 push;
         if (v.LengthSquared() > 1e-6f)
         {
@@ -191,14 +192,27 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void GiveWay(Physics.PhysicsWorld physics, int count)
     {
+        // Agents stepping aside move no body: each body's circle is worked out once for all of them.
         var bodies = physics.Bodies;
+        var moving = 0;
+        if (_footprints.Length < bodies.Count) _footprints = new Footprint[Math.Max(bodies.Count, _footprints.Length * 2)];
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (!Physics.PhysicsWorld.Footprint(body, out var centre, out var radius)) continue;
+            _footprints[moving++] = new Footprint(body.SceneObject, centre, radius, new Vector2(body.Velocity.X, body.Velocity.Z));
+        }
+        if (moving == 0) return;
         for (var i = 0; i < count; i++)
         {
             var agent = _snapshot[i];
             if (!agent.GivesWay || !agent.IsActiveAndEnabled) continue;
-            for (var b = 0; b < bodies.Count; b++) GiveWayTo(bodies[b], agent);
+            for (var b = 0; b < moving; b++) GiveWayTo(_footprints[b], agent);
         }
+        Array.Clear(_footprints, 0, moving);
     }
+
+    private readonly record struct Footprint(SceneObject Owner, Vector2 Centre, float Radius, Vector2 Velocity);
 
     /// <summary>Room for <paramref name="agents"/> agents at once, so the first crowd that big grows nothing in play.</summary>
     public void Reserve(int agents)
@@ -210,9 +224,10 @@ public sealed class NavigationSystem : IFrameSystem
         {
             _push = new Vector2[agents];
             _flat = new Vector2[agents];
-            _nextInCell = new int[agents];
+            _cellX = new int[agents];
+            _cellZ = new int[agents];
+            _near = new int[agents * 9];
         }
-        _cellHeads.Reserve(agents);
     }
 
     private int TakeSnapshot()
@@ -224,17 +239,21 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart. Agents are binned into a grid of cells as wide as the
-    /// largest agent, so each looks only at its own and the eight cells around it: the cost grows
-    /// with the number of agents, not with its square.
+    /// Pushes overlapping agents apart. Agents are binned into cells as wide as the largest agent, so
+    /// each pair is looked at only when their cells touch. Pairs are taken in a fixed order (by the
+    /// lower index, then the neighbouring cell, then the higher index from the top), which the pushes
+    /// are summed in.
     /// </summary>
     private void Separate(int count, float dt)
     {
         if (_push.Length < count)
         {
-            _push = new Vector2[Math.Max(count, _push.Length * 2)];
-            _flat = new Vector2[_push.Length];
-            _nextInCell = new int[_push.Length];
+            var size = Math.Max(count, _push.Length * 2);
+            _push = new Vector2[size];
+            _flat = new Vector2[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+            _near = new int[size * 9];
         }
         var maxRadius = 0f;
         for (var i = 0; i < count; i++)
@@ -246,31 +265,46 @@ public sealed class NavigationSystem : IFrameSystem
         }
         if (maxRadius <= 0f) return;
         var inv = 1f / (2f * maxRadius);
-        _cellHeads.Clear();
         for (var i = 0; i < count; i++)
         {
-            if (!_snapshot[i].IsActiveAndEnabled) continue;
-            var key = CellKey(Cell(_flat[i].X, inv), Cell(_flat[i].Y, inv));
-            _nextInCell[i] = _cellHeads.TryGetValue(key, out var head) ? head : -1;
-            _cellHeads.Set(key, i);
+            if (!_snapshot[i].IsActiveAndEnabled)
+            {
+                // Off the grid: no cell is two apart from itself, so it never counts as a neighbour.
+                _cellX[i] = int.MinValue;
+                continue;
+            }
+            _cellX[i] = Cell(_flat[i].X, inv);
+            _cellZ[i] = Cell(_flat[i].Y, inv);
         }
 
         var rate = MathF.Min(1f, SeparationStrength * dt) * 0.5f;
         var any = false;
+        Span<int> inCell = stackalloc int[9];
         for (var i = 0; i < count; i++)
         {
+            if (_cellX[i] == int.MinValue) continue;
             var a = _snapshot[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var cx = Cell(_flat[i].X, inv);
-            var cz = Cell(_flat[i].Y, inv);
-            for (var dx = -1; dx <= 1; dx++)
-            for (var dz = -1; dz <= 1; dz++)
+            var cx = _cellX[i];
+            var cz = _cellZ[i];
+            // The later agents in each of the nine cells around this one, highest index first.
+            inCell.Clear();
+            var found = false;
+            for (var j = count - 1; j > i; j--)
             {
-                if (!_cellHeads.TryGetValue(CellKey(cx + dx, cz + dz), out var j)) continue;
-                for (; j >= 0; j = _nextInCell[j])
+                if (_cellX[j] == int.MinValue) continue;
+                var dx = (long)_cellX[j] - cx;
+                var dz = (long)_cellZ[j] - cz;
+                if (dx < -1 || dx > 1 || dz < -1 || dz > 1) continue;
+                var cell = (int)((dx + 1) * 3 + dz + 1);
+                _near[cell * count + inCell[cell]++] = j;
+                found = true;
+            }
+            if (!found) continue;
+            for (var cell = 0; cell < 9; cell++)
+            {
+                for (var k = 0; k < inCell[cell]; k++)
                 {
-                    // Each pair once, from its lower index.
-                    if (j <= i) continue;
+                    var j = _near[cell * count + k];
                     var b = _snapshot[j];
                     var d = _flat[i] - _flat[j];
                     var min = a.Radius + b.Radius;
@@ -294,6 +328,4 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     private static int Cell(float v, float inv) => (int)MathF.Floor(v * inv);
-
-    private static long CellKey(int x, int z) => Hearth.Mathematics.GridKey.Of(x, z);
 }

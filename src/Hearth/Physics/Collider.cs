@@ -20,8 +20,12 @@ public abstract class Collider : Behaviour
     internal int ListIndex = -1;
     internal int QueryStamp;
     internal Rigidbody? Body;
+    // The transform's version when the body was last looked up.
+    internal int BodyCheckedVersion = int.MinValue;
     internal PhysicsWorld? Owner;
     internal WorldShape Shape;
+    // Bumped each time the world shape is worked out again.
+    internal int ShapeVersion;
     private Vector3 _center;
     private int _paramVersion;
     private int _shapeParamVersion = -1;
@@ -70,6 +74,7 @@ public abstract class Collider : Behaviour
         var t = Transform;
         if (t.Version == _shapeTransformVersion && _paramVersion == _shapeParamVersion) return false;
         Shape = ComputeShape(t);
+        ShapeVersion++;
         _shapeTransformVersion = t.Version;
         _shapeParamVersion = _paramVersion;
         return true;

@@ -198,12 +198,20 @@ public sealed class PhysicsWorld : IFrameSystem
         _attachmentsDirty = false;
         // Bodies are looked up again whenever the hierarchy changed (a re-parent under another body
         // is noticed without a hook of its own); while nothing moved in it, the walk would find the same.
-        var findBodies = attachmentsChanged || _seenHierarchy != _world.HierarchyVersion;
+        // Nor would it for a collider whose transform kept its version: a re-parent of it or of any
+        // object above it bumps that, and bodies coming and going change the attachments.
+        var lookAll = attachmentsChanged;
+        var hierarchyChanged = _seenHierarchy != _world.HierarchyVersion;
         _seenHierarchy = _world.HierarchyVersion;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var body = findBodies ? FindBody(c) : c.Body;
+            var body = c.Body;
+            if (lookAll || (hierarchyChanged && c.Transform.Version != c.BodyCheckedVersion))
+            {
+                body = FindBody(c);
+                c.BodyCheckedVersion = c.Transform.Version;
+            }
             if (body != c.Body)
             {
                 c.Body = body;

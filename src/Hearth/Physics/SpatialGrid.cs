@@ -28,6 +28,7 @@ internal sealed class SpatialGrid
     private struct CellRange
     {
         public Collider Collider;
+        public int ShapeVersion;
         public int X0, Z0, X1, Z1;
     }
 
@@ -56,6 +57,7 @@ internal sealed class SpatialGrid
                 ref readonly var s = ref c.Shape;
                 ref var f = ref _filled[i];
                 f.Collider = c;
+                f.ShapeVersion = c.ShapeVersion;
                 Cells(s.Min, s.Max, out f.X0, out f.Z0, out f.X1, out f.Z1);
                 Insert(c);
             }
@@ -71,11 +73,14 @@ internal sealed class SpatialGrid
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            ref readonly var f = ref _filled[i];
+            ref var f = ref _filled[i];
             if (!ReferenceEquals(f.Collider, c)) return false;
+            // The same shape as at the fill covers the same cells.
+            if (f.ShapeVersion == c.ShapeVersion) continue;
             ref readonly var s = ref c.Shape;
             Cells(s.Min, s.Max, out var x0, out var z0, out var x1, out var z1);
             if (x0 != f.X0 || z0 != f.Z0 || x1 != f.X1 || z1 != f.Z1) return false;
+            f.ShapeVersion = c.ShapeVersion;
         }
         return true;
     }

@@ -28,8 +28,21 @@ public abstract class Behaviour
     internal bool DestroyQueued;
     internal HookMask Hooks;
 
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Transform Transform => SceneObject.Transform;
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    // An object keeps its transform for life; held here too, as it is read everywhere, every frame.
+    public Transform Transform => _transform;
+
+    private SceneObject _sceneObject = null!;
+    private Transform _transform = null!;
     public World World => SceneObject.World;
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; internal set; }

@@ -20,6 +20,12 @@ public sealed class Transform
     private bool _inverseStale = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // Whether _localToWorld's translation still holds while _dirty: only this transform's own rotation
+    // or scale changed since the last refresh, and the world position is worked out from the local
+    // position and the parent's matrix alone (the translation row of scale * rotation * translation is
+    // the translation, whatever the rotation and scale). A walker that turns after it moves is read
+    // where it stands without a new matrix.
+    private bool _positionHolds;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -55,7 +61,7 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (_localRotation == q) return;
             _localRotation = q;
-            MarkDirty();
+            MarkTurned(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W));
         }
     }
 
@@ -66,7 +72,7 @@ public sealed class Transform
         {
             if (_localScale == value) return;
             _localScale = value;
-            MarkDirty();
+            MarkTurned(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z));
         }
     }
 
@@ -78,7 +84,11 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get
+        {
+            if (!_positionHolds) Refresh();
+            return _localToWorld.Translation;
+        }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
@@ -209,10 +219,20 @@ public sealed class Transform
     private void MarkDirty()
     {
         _inverseStale = true;
+        _positionHolds = false;
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
         foreach (var c in _children) c.MarkDirty();
+    }
+
+    // Its own rotation or scale changed: everything below moves, its own position stays (unless the
+    // new value is not finite, which spoils the whole matrix).
+    private void MarkTurned(bool finite)
+    {
+        var holds = finite && (!_dirty || _positionHolds);
+        MarkDirty();
+        _positionHolds = holds;
     }
 
     private void Refresh()
@@ -230,5 +250,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _positionHolds = false;
     }
 }

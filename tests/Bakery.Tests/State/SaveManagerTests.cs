@@ -114,4 +114,26 @@ public class SaveManagerTests
         Assert.True(save.WriteCount > 0);
         Assert.True(File.Exists(folder));
     }
+
+    [Fact]
+    public void A_game_that_never_waits_for_its_writes_leaves_the_same_save_as_one_that_waits_for_each()
+    {
+        // The same seeded autoplay twice: once waiting at each second for the write still running (as
+        // tests do), once going on and letting a newer snapshot take the place of one still waiting (as
+        // a headless game played for its outcome does). Each host call returns with the writes done.
+        var saves = new List<byte[]>();
+        foreach (var waits in new[] { true, false })
+        {
+            using var dir = new TempDir();
+            GameRun.WriteSave(dir.Path, GameRun.EverythingBought());
+            using var run = new GameRun(dir.Path, autoplay: true);
+            run.Game.World.Async.WaitsForOverdueIo = waits;
+            var save = run.WaitForLoad();
+            run.Host.StepSeconds(20.5);
+            Assert.True(save.WriteCount >= 1, "nothing was saved");
+            Assert.Null(save.WriteFailure);
+            saves.Add(File.ReadAllBytes(run.SavePath));
+        }
+        Assert.Equal(saves[0], saves[1]);
+    }
 }
