@@ -11,17 +11,52 @@ namespace Hearth.Raylib.Ui;
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
 
-    public RaylibUiPainter(RaylibUiFont font) => Font = font;
+    public RaylibUiPainter(RaylibUiFont font)
+    {
+        Font = font;
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibUiShader.Vertex, RaylibUiShader.Fragment);
+        if (Raylib_cs.Raylib.IsShaderValid(shader)) _shader = shader;
+    }
 
     public RaylibUiFont Font { get; }
+
+    // Null when the UI shader did not compile: panels are then drawn as Raylib's fanned shapes.
+    private readonly Shader? _shader;
+    private bool _inPass;
+
+    /// <summary>
+    /// Starts the UI pass: its shader cuts rounded shapes per pixel, and shapes are drawn with the
+    /// font's texture bound, so shapes and text go on in one batch instead of a draw call each time
+    /// one follows the other.
+    /// </summary>
+    public void Begin()
+    {
+        if (_shader is { } shader) Raylib_cs.Raylib.BeginShaderMode(shader);
+        _inPass = true;
+    }
+
+    /// <summary>Ends the UI pass; Raylib's own shader is back for whatever is drawn after.</summary>
+    public void End()
+    {
+        if (!_inPass) return;
+        _inPass = false;
+        if (_shader != null) Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private bool Shaped => _inPass && _shader != null;
 
     /// <summary>Extra pixels between letters per pixel of font size.</summary>
     public float LetterSpacing { get; set; } = 0.02f;
 
-    public void FillRect(UiRectangle rect, HColor color) => Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
+    public void FillRect(UiRectangle rect, HColor color)
+    {
+        if (Shaped) Shape(rect, 0f, 0f, color);
+        else Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
+    }
 
     public void FillRoundedRect(UiRectangle rect, float radius, HColor color)
     {
+        if (Shaped) { Shape(rect, radius, 0f, color); return; }
         var (roundness, segments) = Rounding(rect, radius);
         if (roundness <= 0f) Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
         else Raylib_cs.Raylib.DrawRectangleRounded(ToRec(rect), roundness, segments, ToRaylib(color));
@@ -29,6 +64,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, HColor color)
     {
+        if (Shaped) { Outline(rect, radius, thickness, color); return; }
         // Raylib strokes outside the rectangle; inset it so the outline stays within the element.
         var inset = new UiRectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2f * thickness, rect.Height - 2f * thickness);
         if (inset.Width <= 0f || inset.Height <= 0f) return;
@@ -71,7 +107,97 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return new Vector2(m.X + size * LetterSpacing, m.Y);
     }
 
-    // Textures made from the game's pixels, uploaded on first draw; freed with the painter.
+    /// <summary>
+    /// A filled (outline 0) or outlined rounded rectangle as four quads, one per quarter, each grown
+    /// by a pixel outwards so the soft edge the shader gives it is not cut off by the quad's own edge.
+    /// Within a quarter the offset from the corner's centre is linear, so the corners carry it.
+    /// </summary>
+    private void Shape(UiRectangle rect, float radius, float outline, HColor color)
+    {
+        if (!(rect.Width > 0f && rect.Height > 0f)) return;
+        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var c = ToRaylib(color);
+        float cx = rect.X + rect.Width * 0.5f, cy = rect.Y + rect.Height * 0.5f;
+        float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.Right + 1f, y1 = rect.Bottom + 1f;
+        Quad(x0, y0, cx, cy, rect, r, outline, c);
+        Quad(cx, y0, x1, cy, rect, r, outline, c);
+        Quad(x0, cy, cx, y1, rect, r, outline, c);
+        Quad(cx, cy, x1, y1, rect, r, outline, c);
+    }
+
+    /// <summary>
+    /// An outline drawn only where it can show: a quad over each corner (as deep as the corner or
+    /// the outline) and a strip along each side between them, instead of quads over the whole
+    /// panel whose middle the shader would work out to be empty, pixel by pixel.
+    /// </summary>
+    private void Outline(UiRectangle rect, float radius, float thickness, HColor color)
+    {
+        if (!(rect.Width > 0f && rect.Height > 0f && thickness > 0f)) return;
+        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        // How far in from each edge anything of the outline lies, plus the pixel of its soft edge.
+        var corner = MathF.Max(r, thickness) + 1f;
+        if (2f * corner >= rect.Width || 2f * corner >= rect.Height)
+        {
+            Shape(rect, r, thickness, color);
+            return;
+        }
+        var c = ToRaylib(color);
+        var band = thickness + 1f;
+        float x0 = rect.X - 1f, x1 = rect.X + corner, x2 = rect.Right - corner, x3 = rect.Right + 1f;
+        float y0 = rect.Y - 1f, y1 = rect.Y + corner, y2 = rect.Bottom - corner, y3 = rect.Bottom + 1f;
+        Quad(x0, y0, x1, y1, rect, r, thickness, c);
+        Quad(x2, y0, x3, y1, rect, r, thickness, c);
+        Quad(x0, y2, x1, y3, rect, r, thickness, c);
+        Quad(x2, y2, x3, y3, rect, r, thickness, c);
+        Quad(x1, y0, x2, rect.Y + band, rect, r, thickness, c);
+        Quad(x1, rect.Bottom - band, x2, y3, rect, r, thickness, c);
+        Quad(x0, y1, rect.X + band, y2, rect, r, thickness, c);
+        Quad(rect.Right - band, y1, x3, y2, rect, r, thickness, c);
+    }
+
+    /// <summary>
+    /// The part (x0, y0)-(x1, y1) of a rounded rectangle, lying within one quarter of it or along one
+    /// side between its corners. Each corner of the quad carries the pixel's offset past the nearest
+    /// corner circle's centre, per axis (see <see cref="CornerOffset"/>); the normal carries the radius
+    /// and the outline width as (r, w, -1), a direction Raylib may normalise without losing either.
+    /// </summary>
+    private void Quad(float x0, float y0, float x1, float y1, UiRectangle rect, float r, float outline, RColor c)
+    {
+        float u0 = CornerOffset(x0, x1, x0, rect.X, rect.Right, r), u1 = CornerOffset(x0, x1, x1, rect.X, rect.Right, r);
+        float v0 = CornerOffset(y0, y1, y0, rect.Y, rect.Bottom, r), v1 = CornerOffset(y0, y1, y1, rect.Y, rect.Bottom, r);
+        Rlgl.SetTexture(Font.Font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(r, outline, -1f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        // Text and images that follow must read as such: Raylib's own normal.
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Along one axis, how far <paramref name="at"/> lies outside the straight part of the edge it is
+    /// nearest, in pixels past the corner circles' centres (negative inside). A quad that spans the
+    /// middle of a side away from the corners (<paramref name="from"/> to <paramref name="to"/> well
+    /// inside) gets the value at its inner end all along: there the other axis decides the distance.
+    /// </summary>
+    internal static float CornerOffset(float from, float to, float at, float min, float max, float r)
+    {
+        var mid = (min + max) * 0.5f;
+        if (to <= mid + 0.001f) return min + r - at;
+        if (from >= mid - 0.001f) return at - (max - r);
+        // Straddles the middle: a strip along a side; the axis across it decides.
+        return MathF.Max(min + r - from, to - (max - r));
+    }
+
+        // Textures made from the game's pixels, uploaded on first draw; freed with the painter.
     private readonly List<Texture2D> _uploaded = new();
 
     private unsafe Texture2D Upload(UiTexture texture)
@@ -93,6 +219,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (Raylib_cs.Raylib.IsWindowReady())
             foreach (var tex in _uploaded) Raylib_cs.Raylib.UnloadTexture(tex);
         _uploaded.Clear();
+        if (_shader is { } shader && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(shader);
         Font.Dispose();
     }
 

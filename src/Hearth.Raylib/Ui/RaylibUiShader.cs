@@ -1,0 +1,63 @@
+namespace Hearth.Raylib.Ui;
+
+/// <summary>
+/// The UI's one shader. Text and images are drawn as Raylib draws them (texture times colour); a
+/// rounded panel or its outline is a few quads whose corners are cut per pixel from the signed
+/// distance to the edge, instead of fans of thin triangles. On a software renderer every triangle is
+/// set up and its edge blocks filled one by one, so a panel of a few quads costs a fraction of a fanned
+/// one, and the distance gives corners and edges the soft rim that multisampling would otherwise have to.
+/// A shape's quad carries, per corner, the pixel's offset past the corner circle's centre in the
+/// texture coordinate, and the radius and outline width in the normal as (r, w, -1); text and images
+/// keep Raylib's normal (0, 0, 1), which is how the stages tell them apart.
+/// </summary>
+internal static class RaylibUiShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        // Radius, outline width (0 fills), 1 for a shape: the same at every corner of a quad.
+        flat out vec3 fragShape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            // The normal may arrive normalised: the ratios survive.
+            fragShape = vertexNormal.z < 0.0 ? vec3(-vertexNormal.xy / vertexNormal.z, 1.0) : vec3(0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec3 fragShape;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragShape.z > 0.5)
+            {
+                float r = fragShape.x;
+                vec2 q = fragTexCoord;
+                // Distance in pixels to the rounded edge, negative inside.
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                // How much of the pixel the shape covers; an outline is the shape less its inside.
+                float cover = clamp(0.5 - d, 0.0, 1.0);
+                if (fragShape.y > 0.0) cover -= clamp(0.5 - d - fragShape.y, 0.0, 1.0);
+                finalColor = vec4(fragColor.rgb, fragColor.a * cover) * colDiffuse;
+            }
+            else
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            }
+        }
+        """;
+}
