@@ -50,13 +50,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void FillRect(UiRectangle rect, HColor color)
     {
-        if (Shaped) Shape(rect, 0f, 0f, color);
+        if (Shaped) Fill(rect, 0f, color);
         else Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
     }
 
     public void FillRoundedRect(UiRectangle rect, float radius, HColor color)
     {
-        if (Shaped) { Shape(rect, radius, 0f, color); return; }
+        if (Shaped) { Fill(rect, radius, color); return; }
         var (roundness, segments) = Rounding(rect, radius);
         if (roundness <= 0f) Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
         else Raylib_cs.Raylib.DrawRectangleRounded(ToRec(rect), roundness, segments, ToRaylib(color));
@@ -108,14 +108,47 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>
-    /// A filled (outline 0) or outlined rounded rectangle as four quads, one per quarter, each grown
-    /// by a pixel outwards so the soft edge the shader gives it is not cut off by the quad's own edge.
-    /// Within a quarter the offset from the corner's centre is linear, so the corners carry it.
+    /// A filled rounded rectangle: its corners and the pixel either side of its edges are cut by the
+    /// shader from their distance to the edge; everything further in is plainly covered, and is drawn
+    /// as solid quads that skip the distance altogether, since they are most of a panel's pixels.
     /// </summary>
-    private void Shape(UiRectangle rect, float radius, float outline, HColor color)
+    private void Fill(UiRectangle rect, float radius, HColor color)
     {
         if (!(rect.Width > 0f && rect.Height > 0f)) return;
         var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        // How far in from each side a corner reaches (at least the pixel of the soft edge).
+        var m = MathF.Max(r, 1f);
+        if (2f * m > rect.Width || 2f * m > rect.Height)
+        {
+            Shape(rect, r, 0f, color);
+            return;
+        }
+        var c = ToRaylib(color);
+        float x0 = rect.X - 1f, x1 = rect.X + 1f, x2 = rect.X + m, x3 = rect.Right - m, x4 = rect.Right - 1f, x5 = rect.Right + 1f;
+        float y0 = rect.Y - 1f, y1 = rect.Y + 1f, y2 = rect.Y + m, y3 = rect.Bottom - m, y4 = rect.Bottom - 1f, y5 = rect.Bottom + 1f;
+        // Corners and the rims of the sides, cut by distance.
+        Quad(x0, y0, x2, y2, rect, r, 0f, c);
+        Quad(x3, y0, x5, y2, rect, r, 0f, c);
+        Quad(x0, y3, x2, y5, rect, r, 0f, c);
+        Quad(x3, y3, x5, y5, rect, r, 0f, c);
+        Quad(x2, y0, x3, y1, rect, r, 0f, c);
+        Quad(x2, y4, x3, y5, rect, r, 0f, c);
+        Quad(x0, y2, x1, y3, rect, r, 0f, c);
+        Quad(x4, y2, x5, y3, rect, r, 0f, c);
+        // The inside.
+        Solid(x2, y1, x3, y4, c);
+        Solid(x1, y2, x2, y3, c);
+        Solid(x3, y2, x4, y3, c);
+    }
+
+    /// <summary>
+    /// A rounded rectangle (filled, or outlined <paramref name="outline"/> pixels wide) as four quads,
+    /// one per quarter, each grown by a pixel outwards so the soft edge the shader gives it is not cut
+    /// off by the quad's own edge. Within a quarter the offset from the corner's centre is linear, so
+    /// the quad's corners carry it.
+    /// </summary>
+    private void Shape(UiRectangle rect, float r, float outline, HColor color)
+    {
         var c = ToRaylib(color);
         float cx = rect.X + rect.Width * 0.5f, cy = rect.Y + rect.Height * 0.5f;
         float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.Right + 1f, y1 = rect.Bottom + 1f;
@@ -163,6 +196,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// </summary>
     private void Quad(float x0, float y0, float x1, float y1, UiRectangle rect, float r, float outline, RColor c)
     {
+        if (!(x1 > x0 && y1 > y0)) return;
         float u0 = CornerOffset(x0, x1, x0, rect.X, rect.Right, r), u1 = CornerOffset(x0, x1, x1, rect.X, rect.Right, r);
         float v0 = CornerOffset(y0, y1, y0, rect.Y, rect.Bottom, r), v1 = CornerOffset(y0, y1, y1, rect.Y, rect.Bottom, r);
         Rlgl.SetTexture(Font.Font.Texture.Id);
@@ -178,6 +212,22 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
         // Text and images that follow must read as such: Raylib's own normal.
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.End();
+    }
+
+    /// <summary>A quad the shape covers wholly: its normal (0, -1, -1) tells the shader to skip the distance.</summary>
+    private void Solid(float x0, float y0, float x1, float y1, RColor c)
+    {
+        if (!(x1 > x0 && y1 > y0)) return;
+        Rlgl.SetTexture(Font.Font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, -1f, -1f);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.End();
     }

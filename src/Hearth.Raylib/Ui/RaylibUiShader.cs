@@ -8,7 +8,8 @@ namespace Hearth.Raylib.Ui;
 /// one, and the distance gives corners and edges the soft rim that multisampling would otherwise have to.
 /// A shape's quad carries, per corner, the pixel's offset past the corner circle's centre in the
 /// texture coordinate, and the radius and outline width in the normal as (r, w, -1); text and images
-/// keep Raylib's normal (0, 0, 1), which is how the stages tell them apart.
+/// keep Raylib's normal (0, 0, 1), which is how the stages tell them apart. The inside of a filled
+/// shape, most of its pixels, is a plain quad marked with the width -1, which skips the distance.
 /// </summary>
 internal static class RaylibUiShader
 {
@@ -21,7 +22,7 @@ internal static class RaylibUiShader
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        // Radius, outline width (0 fills), 1 for a shape: the same at every corner of a quad.
+        // Radius, outline width (0 fills, -1 is wholly inside), 1 for a shape: the same at every corner of a quad.
         flat out vec3 fragShape;
         void main()
         {
@@ -43,7 +44,12 @@ internal static class RaylibUiShader
         out vec4 finalColor;
         void main()
         {
-            if (fragShape.z > 0.5)
+            if (fragShape.y < 0.0)
+            {
+                // Wholly inside a shape.
+                finalColor = fragColor * colDiffuse;
+            }
+            else if (fragShape.z > 0.5)
             {
                 float r = fragShape.x;
                 vec2 q = fragTexCoord;
