@@ -123,22 +123,24 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Shape(rect, r, 0f, color);
             return;
         }
-        var c = ToRaylib(color);
         float x0 = rect.X - 1f, x1 = rect.X + 1f, x2 = rect.X + m, x3 = rect.Right - m, x4 = rect.Right - 1f, x5 = rect.Right + 1f;
         float y0 = rect.Y - 1f, y1 = rect.Y + 1f, y2 = rect.Y + m, y3 = rect.Bottom - m, y4 = rect.Bottom - 1f, y5 = rect.Bottom + 1f;
+        BeginShape(r, 0f, color);
         // Corners and the rims of the sides, cut by distance.
-        Quad(x0, y0, x2, y2, rect, r, 0f, c);
-        Quad(x3, y0, x5, y2, rect, r, 0f, c);
-        Quad(x0, y3, x2, y5, rect, r, 0f, c);
-        Quad(x3, y3, x5, y5, rect, r, 0f, c);
-        Quad(x2, y0, x3, y1, rect, r, 0f, c);
-        Quad(x2, y4, x3, y5, rect, r, 0f, c);
-        Quad(x0, y2, x1, y3, rect, r, 0f, c);
-        Quad(x4, y2, x5, y3, rect, r, 0f, c);
-        // The inside.
-        Solid(x2, y1, x3, y4, c);
-        Solid(x1, y2, x2, y3, c);
-        Solid(x3, y2, x4, y3, c);
+        Quad(x0, y0, x2, y2, rect, r);
+        Quad(x3, y0, x5, y2, rect, r);
+        Quad(x0, y3, x2, y5, rect, r);
+        Quad(x3, y3, x5, y5, rect, r);
+        Quad(x2, y0, x3, y1, rect, r);
+        Quad(x2, y4, x3, y5, rect, r);
+        Quad(x0, y2, x1, y3, rect, r);
+        Quad(x4, y2, x5, y3, rect, r);
+        // The inside, wholly covered: the normal (0, -1, -1) tells the shader to skip the distance.
+        Rlgl.Normal3f(0f, -1f, -1f);
+        Solid(x2, y1, x3, y4);
+        Solid(x1, y2, x2, y3);
+        Solid(x3, y2, x4, y3);
+        EndShape();
     }
 
     /// <summary>
@@ -149,13 +151,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// </summary>
     private void Shape(UiRectangle rect, float r, float outline, HColor color)
     {
-        var c = ToRaylib(color);
         float cx = rect.X + rect.Width * 0.5f, cy = rect.Y + rect.Height * 0.5f;
         float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.Right + 1f, y1 = rect.Bottom + 1f;
-        Quad(x0, y0, cx, cy, rect, r, outline, c);
-        Quad(cx, y0, x1, cy, rect, r, outline, c);
-        Quad(x0, cy, cx, y1, rect, r, outline, c);
-        Quad(cx, cy, x1, y1, rect, r, outline, c);
+        BeginShape(r, outline, color);
+        Quad(x0, y0, cx, cy, rect, r);
+        Quad(cx, y0, x1, cy, rect, r);
+        Quad(x0, cy, cx, y1, rect, r);
+        Quad(cx, cy, x1, y1, rect, r);
+        EndShape();
     }
 
     /// <summary>
@@ -174,35 +177,52 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Shape(rect, r, thickness, color);
             return;
         }
-        var c = ToRaylib(color);
         var band = thickness + 1f;
         float x0 = rect.X - 1f, x1 = rect.X + corner, x2 = rect.Right - corner, x3 = rect.Right + 1f;
         float y0 = rect.Y - 1f, y1 = rect.Y + corner, y2 = rect.Bottom - corner, y3 = rect.Bottom + 1f;
-        Quad(x0, y0, x1, y1, rect, r, thickness, c);
-        Quad(x2, y0, x3, y1, rect, r, thickness, c);
-        Quad(x0, y2, x1, y3, rect, r, thickness, c);
-        Quad(x2, y2, x3, y3, rect, r, thickness, c);
-        Quad(x1, y0, x2, rect.Y + band, rect, r, thickness, c);
-        Quad(x1, rect.Bottom - band, x2, y3, rect, r, thickness, c);
-        Quad(x0, y1, rect.X + band, y2, rect, r, thickness, c);
-        Quad(rect.Right - band, y1, x3, y2, rect, r, thickness, c);
+        BeginShape(r, thickness, color);
+        Quad(x0, y0, x1, y1, rect, r);
+        Quad(x2, y0, x3, y1, rect, r);
+        Quad(x0, y2, x1, y3, rect, r);
+        Quad(x2, y2, x3, y3, rect, r);
+        Quad(x1, y0, x2, rect.Y + band, rect, r);
+        Quad(x1, rect.Bottom - band, x2, y3, rect, r);
+        Quad(x0, y1, rect.X + band, y2, rect, r);
+        Quad(rect.Right - band, y1, x3, y2, rect, r);
+        EndShape();
+    }
+
+    /// <summary>
+    /// Starts the quads of one shape: the colour, and the radius and outline width in the normal as
+    /// (r, w, -1), a direction Raylib normalises without losing either. Shapes are drawn with the
+    /// font's texture bound (the shader does not read it), so text after them joins the same batch.
+    /// </summary>
+    private void BeginShape(float r, float outline, HColor color)
+    {
+        var c = ToRaylib(color);
+        Rlgl.SetTexture(Font.Font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(r, outline, -1f);
+    }
+
+    private static void EndShape()
+    {
+        // Text and images that follow must read as such: Raylib's own normal.
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.End();
     }
 
     /// <summary>
     /// The part (x0, y0)-(x1, y1) of a rounded rectangle, lying within one quarter of it or along one
     /// side between its corners. Each corner of the quad carries the pixel's offset past the nearest
-    /// corner circle's centre, per axis (see <see cref="CornerOffset"/>); the normal carries the radius
-    /// and the outline width as (r, w, -1), a direction Raylib may normalise without losing either.
+    /// corner circle's centre, per axis (see <see cref="CornerOffset"/>).
     /// </summary>
-    private void Quad(float x0, float y0, float x1, float y1, UiRectangle rect, float r, float outline, RColor c)
+    private static void Quad(float x0, float y0, float x1, float y1, UiRectangle rect, float r)
     {
         if (!(x1 > x0 && y1 > y0)) return;
         float u0 = CornerOffset(x0, x1, x0, rect.X, rect.Right, r), u1 = CornerOffset(x0, x1, x1, rect.X, rect.Right, r);
         float v0 = CornerOffset(y0, y1, y0, rect.Y, rect.Bottom, r), v1 = CornerOffset(y0, y1, y1, rect.Y, rect.Bottom, r);
-        Rlgl.SetTexture(Font.Font.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(r, outline, -1f);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
@@ -211,25 +231,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(x1, y0);
-        // Text and images that follow must read as such: Raylib's own normal.
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.End();
     }
 
-    /// <summary>A quad the shape covers wholly: its normal (0, -1, -1) tells the shader to skip the distance.</summary>
-    private void Solid(float x0, float y0, float x1, float y1, RColor c)
+    private static void Solid(float x0, float y0, float x1, float y1)
     {
         if (!(x1 > x0 && y1 > y0)) return;
-        Rlgl.SetTexture(Font.Font.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0f, -1f, -1f);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.Vertex2f(x0, y1);
         Rlgl.Vertex2f(x1, y1);
         Rlgl.Vertex2f(x1, y0);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.End();
     }
 
     /// <summary>
