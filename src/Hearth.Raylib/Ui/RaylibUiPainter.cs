@@ -50,13 +50,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void FillRect(UiRectangle rect, HColor color)
     {
-        if (Shaped) Fill(rect, 0f, color);
+        if (Shaped) Shape(rect, 0f, 0f, color);
         else Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
     }
 
     public void FillRoundedRect(UiRectangle rect, float radius, HColor color)
     {
-        if (Shaped) { Fill(rect, radius, color); return; }
+        if (Shaped) { Shape(rect, radius, 0f, color); return; }
         var (roundness, segments) = Rounding(rect, radius);
         if (roundness <= 0f) Raylib_cs.Raylib.DrawRectangleRec(ToRec(rect), ToRaylib(color));
         else Raylib_cs.Raylib.DrawRectangleRounded(ToRec(rect), roundness, segments, ToRaylib(color));
@@ -64,7 +64,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void StrokeRoundedRect(UiRectangle rect, float radius, float thickness, HColor color)
     {
-        if (Shaped) { Outline(rect, radius, thickness, color); return; }
+        if (Shaped) { if (thickness > 0f) Shape(rect, radius, thickness, color); return; }
         // Raylib strokes outside the rectangle; inset it so the outline stays within the element.
         var inset = new UiRectangle(rect.X + thickness, rect.Y + thickness, rect.Width - 2f * thickness, rect.Height - 2f * thickness);
         if (inset.Width <= 0f || inset.Height <= 0f) return;
@@ -108,87 +108,23 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>
-    /// A filled rounded rectangle: its corners and the pixel either side of its edges are cut by the
-    /// shader from their distance to the edge; everything further in is plainly covered, and is drawn
-    /// as solid quads that skip the distance altogether, since they are most of a panel's pixels.
+    /// A rounded rectangle, filled (<paramref name="outline"/> 0) or outlined, as the quads
+    /// <see cref="RoundedTiles"/> cuts it into: those along its edge first, cut by distance, then
+    /// those it covers wholly, which skip the distance.
     /// </summary>
-    private void Fill(UiRectangle rect, float radius, HColor color)
+    private void Shape(UiRectangle rect, float radius, float outline, HColor color)
     {
         if (!(rect.Width > 0f && rect.Height > 0f)) return;
         var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
-        // How far in from each side a corner reaches (at least the pixel of the soft edge).
-        var m = MathF.Max(r, 1f);
-        if (2f * m > rect.Width || 2f * m > rect.Height)
-        {
-            Shape(rect, r, 0f, color);
-            return;
-        }
-        float x0 = rect.X - 1f, x1 = rect.X + 1f, x2 = rect.X + m, x3 = rect.Right - m, x4 = rect.Right - 1f, x5 = rect.Right + 1f;
-        float y0 = rect.Y - 1f, y1 = rect.Y + 1f, y2 = rect.Y + m, y3 = rect.Bottom - m, y4 = rect.Bottom - 1f, y5 = rect.Bottom + 1f;
-        BeginShape(r, 0f, color);
-        // Corners and the rims of the sides, cut by distance.
-        Quad(x0, y0, x2, y2, rect, r);
-        Quad(x3, y0, x5, y2, rect, r);
-        Quad(x0, y3, x2, y5, rect, r);
-        Quad(x3, y3, x5, y5, rect, r);
-        Quad(x2, y0, x3, y1, rect, r);
-        Quad(x2, y4, x3, y5, rect, r);
-        Quad(x0, y2, x1, y3, rect, r);
-        Quad(x4, y2, x5, y3, rect, r);
-        // The inside, wholly covered: the normal (0, -1, -1) tells the shader to skip the distance.
-        Rlgl.Normal3f(0f, -1f, -1f);
-        Solid(x2, y1, x3, y4);
-        Solid(x1, y2, x2, y3);
-        Solid(x3, y2, x4, y3);
-        EndShape();
-    }
-
-    /// <summary>
-    /// A rounded rectangle (filled, or outlined <paramref name="outline"/> pixels wide) as four quads,
-    /// one per quarter, each grown by a pixel outwards so the soft edge the shader gives it is not cut
-    /// off by the quad's own edge. Within a quarter the offset from the corner's centre is linear, so
-    /// the quad's corners carry it.
-    /// </summary>
-    private void Shape(UiRectangle rect, float r, float outline, HColor color)
-    {
-        float cx = rect.X + rect.Width * 0.5f, cy = rect.Y + rect.Height * 0.5f;
-        float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.Right + 1f, y1 = rect.Bottom + 1f;
+        Span<RoundedTile> tiles = stackalloc RoundedTile[RoundedTiles.Capacity];
+        var n = RoundedTiles.Tile(rect, r, outline, tiles);
         BeginShape(r, outline, color);
-        Quad(x0, y0, cx, cy, rect, r);
-        Quad(cx, y0, x1, cy, rect, r);
-        Quad(x0, cy, cx, y1, rect, r);
-        Quad(cx, cy, x1, y1, rect, r);
-        EndShape();
-    }
-
-    /// <summary>
-    /// An outline drawn only where it can show: a quad over each corner (as deep as the corner or
-    /// the outline) and a strip along each side between them, instead of quads over the whole
-    /// panel whose middle the shader would work out to be empty, pixel by pixel.
-    /// </summary>
-    private void Outline(UiRectangle rect, float radius, float thickness, HColor color)
-    {
-        if (!(rect.Width > 0f && rect.Height > 0f && thickness > 0f)) return;
-        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
-        // How far in from each edge anything of the outline lies, plus the pixel of its soft edge.
-        var corner = MathF.Max(r, thickness) + 1f;
-        if (2f * corner >= rect.Width || 2f * corner >= rect.Height)
-        {
-            Shape(rect, r, thickness, color);
-            return;
-        }
-        var band = thickness + 1f;
-        float x0 = rect.X - 1f, x1 = rect.X + corner, x2 = rect.Right - corner, x3 = rect.Right + 1f;
-        float y0 = rect.Y - 1f, y1 = rect.Y + corner, y2 = rect.Bottom - corner, y3 = rect.Bottom + 1f;
-        BeginShape(r, thickness, color);
-        Quad(x0, y0, x1, y1, rect, r);
-        Quad(x2, y0, x3, y1, rect, r);
-        Quad(x0, y2, x1, y3, rect, r);
-        Quad(x2, y2, x3, y3, rect, r);
-        Quad(x1, y0, x2, rect.Y + band, rect, r);
-        Quad(x1, rect.Bottom - band, x2, y3, rect, r);
-        Quad(x0, y1, rect.X + band, y2, rect, r);
-        Quad(rect.Right - band, y1, x3, y2, rect, r);
+        for (var i = 0; i < n; i++)
+            if (!tiles[i].Solid) Quad(tiles[i], rect, r);
+        // Wholly covered: the normal (0, -1, -1) tells the shader to skip the distance.
+        Rlgl.Normal3f(0f, -1f, -1f);
+        for (var i = 0; i < n; i++)
+            if (tiles[i].Solid) Solid(tiles[i]);
         EndShape();
     }
 
@@ -214,32 +150,30 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>
-    /// The part (x0, y0)-(x1, y1) of a rounded rectangle, lying within one quarter of it or along one
-    /// side between its corners. Each corner of the quad carries the pixel's offset past the nearest
-    /// corner circle's centre, per axis (see <see cref="CornerOffset"/>).
+    /// A tile of a rounded rectangle, lying within one quarter of it or along one side between its
+    /// corners. Each corner of the quad carries the pixel's offset past the nearest corner circle's
+    /// centre, per axis (see <see cref="CornerOffset"/>).
     /// </summary>
-    private static void Quad(float x0, float y0, float x1, float y1, UiRectangle rect, float r)
+    private static void Quad(in RoundedTile t, UiRectangle rect, float r)
     {
-        if (!(x1 > x0 && y1 > y0)) return;
-        float u0 = CornerOffset(x0, x1, x0, rect.X, rect.Right, r), u1 = CornerOffset(x0, x1, x1, rect.X, rect.Right, r);
-        float v0 = CornerOffset(y0, y1, y0, rect.Y, rect.Bottom, r), v1 = CornerOffset(y0, y1, y1, rect.Y, rect.Bottom, r);
+        float u0 = CornerOffset(t.X0, t.X1, t.X0, rect.X, rect.Right, r), u1 = CornerOffset(t.X0, t.X1, t.X1, rect.X, rect.Right, r);
+        float v0 = CornerOffset(t.Y0, t.Y1, t.Y0, rect.Y, rect.Bottom, r), v1 = CornerOffset(t.Y0, t.Y1, t.Y1, rect.Y, rect.Bottom, r);
         Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(t.X0, t.Y0);
         Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(t.X0, t.Y1);
         Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(t.X1, t.Y1);
         Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x1, y0);
+        Rlgl.Vertex2f(t.X1, t.Y0);
     }
 
-    private static void Solid(float x0, float y0, float x1, float y1)
+    private static void Solid(in RoundedTile t)
     {
-        if (!(x1 > x0 && y1 > y0)) return;
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.Vertex2f(x1, y0);
+        Rlgl.Vertex2f(t.X0, t.Y0);
+        Rlgl.Vertex2f(t.X0, t.Y1);
+        Rlgl.Vertex2f(t.X1, t.Y1);
+        Rlgl.Vertex2f(t.X1, t.Y0);
     }
 
     /// <summary>
