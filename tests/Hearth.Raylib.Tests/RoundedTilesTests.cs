@@ -25,12 +25,17 @@ public class RoundedTilesTests
     [InlineData(5f, 5f, 200f, 100f, 0f, 2f)]
     [InlineData(5f, 5f, 40f, 40f, 20f, 3f)] // a ring
     [InlineData(5f, 5f, 6f, 6f, 3f, 0f)] // a dot, too small to split
+    [InlineData(5.5f, 5.5f, 90f, 30f, 15f, 3f)] // a small label's pill, drawn whole
     public void Every_point_lies_in_at_most_one_tile_of_the_kind_its_coverage_needs(float x, float y, float w, float h, float r, float outline)
     {
         var rect = new UiRectangle(x, y, w, h);
         var tiles = new RoundedTile[RoundedTiles.Capacity];
         var n = RoundedTiles.Tile(rect, r, outline, tiles);
         Assert.InRange(n, 1, RoundedTiles.Capacity);
+        // A tile cut by distance reaching across the middle both ways could not carry the offset from its corner.
+        float mx = x + w * 0.5f, my = y + h * 0.5f;
+        for (var i = 0; i < n; i++)
+            Assert.False(!tiles[i].Solid && tiles[i].X0 < mx - 0.01f && tiles[i].X1 > mx + 0.01f && tiles[i].Y0 < my - 0.01f && tiles[i].Y1 > my + 0.01f, $"tile {tiles[i]} spans the middle");
 
         for (var py = y - 2f + 0.125f; py < y + h + 2f; py += 0.25f)
         for (var px = x - 2f + 0.125f; px < x + w + 2f; px += 0.25f)

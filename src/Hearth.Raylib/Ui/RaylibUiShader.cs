@@ -21,15 +21,21 @@ internal static class RaylibUiShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        out vec2 fragOffset;
         out vec4 fragColor;
         // Radius, outline width (0 fills, -1 is wholly inside), 1 for a shape: the same at every corner of a quad.
         flat out vec3 fragShape;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             // The normal may arrive normalised: the ratios survive.
-            fragShape = vertexNormal.z < 0.0 ? vec3(-vertexNormal.xy / vertexNormal.z, 1.0) : vec3(0.0);
+            bool shape = vertexNormal.z < 0.0;
+            fragShape = shape ? vec3(-vertexNormal.xy / vertexNormal.z, 1.0) : vec3(0.0);
+            // A shape's texture coordinate is its offset from the corner; the texture lookup, which the
+            // software renderer makes for every pixel whichever branch it takes, reads one still texel
+            // for it, the cheapest lookup there is.
+            fragOffset = vertexTexCoord;
+            fragTexCoord = shape ? vec2(0.0) : vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,6 +43,7 @@ internal static class RaylibUiShader
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec2 fragOffset;
         in vec4 fragColor;
         flat in vec3 fragShape;
         uniform sampler2D texture0;
@@ -52,7 +59,7 @@ internal static class RaylibUiShader
             else if (fragShape.z > 0.5)
             {
                 float r = fragShape.x;
-                vec2 q = fragTexCoord;
+                vec2 q = fragOffset;
                 // Distance in pixels to the rounded edge, negative inside.
                 float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
                 // How much of the pixel the shape covers; an outline is the shape less its inside.

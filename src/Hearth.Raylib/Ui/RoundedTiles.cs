@@ -17,7 +17,13 @@ internal static class RoundedTiles
     /// <summary>Enough for the most tiles <see cref="Tile"/> makes.</summary>
     public const int Capacity = 4 * MaxBands * 5 + 16;
 
-    private const int MaxBands = 6;
+    private const int MaxBands = 4;
+
+    /// <summary>
+    /// Shapes no larger than this across (in pixels) are drawn whole by distance: what splitting would
+    /// save in pixels their extra triangles cost back.
+    /// </summary>
+    private const float SmallSide = 40f;
 
     /// <summary>Corners of at least this radius in pixels are cut into bands.</summary>
     private const float BandedRadius = 6f;
@@ -35,11 +41,15 @@ internal static class RoundedTiles
         var banded = r >= BandedRadius && (!ring || r >= outline + 2f);
         // How far in from each side the corners reach.
         var e = banded ? r : ring ? MathF.Max(r, outline) + 1f : MathF.Max(r, 1f);
-        if (2f * e > rect.Width || 2f * e > rect.Height)
+        if (2f * e > rect.Width || 2f * e > rect.Height || MathF.Min(rect.Width, rect.Height) <= SmallSide)
         {
-            // Too small to split: the whole shape by distance.
-            tiles[n++] = new RoundedTile(rect.X - 1f, rect.Y - 1f, rect.Right + 1f, rect.Bottom + 1f, false);
-            return n;
+            // Small: the whole shape by distance, a quad per quarter (within a quarter the offset from
+            // the corner is linear, so the quad's corners can carry it), fewer triangles to set up.
+            float cx = rect.X + rect.Width * 0.5f, cy = rect.Y + rect.Height * 0.5f;
+            n = Add(tiles, n, rect.X - 1f, rect.Y - 1f, cx, cy, false);
+            n = Add(tiles, n, cx, rect.Y - 1f, rect.Right + 1f, cy, false);
+            n = Add(tiles, n, rect.X - 1f, cy, cx, rect.Bottom + 1f, false);
+            return Add(tiles, n, cx, cy, rect.Right + 1f, rect.Bottom + 1f, false);
         }
         float left = rect.X, top = rect.Y, right = rect.Right, bottom = rect.Bottom;
 
@@ -101,7 +111,7 @@ internal static class RoundedTiles
     /// </summary>
     private static int Bands(float cx, float cy, float sx, float sy, float r, float outline, float size, Span<RoundedTile> tiles, int n)
     {
-        var count = Math.Clamp((int)(r / 12f), 1, MaxBands);
+        var count = Math.Clamp((int)(r / 20f), 1, MaxBands);
         var inner = r - outline;
         for (var k = 0; k < count; k++)
         {
