@@ -20,30 +20,39 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public RaylibUiFont Font { get; }
 
-    // Null when the UI shader did not compile: panels are then drawn as Raylib's fanned shapes.
+    // Null when the shapes' shader did not compile: panels are then drawn as Raylib's fanned shapes.
     private readonly Shader? _shader;
-    private bool _inPass;
+    private bool _inPass, _shaping;
 
-    /// <summary>
-    /// Starts the UI pass: its shader cuts rounded shapes per pixel, and shapes are drawn with the
-    /// font's texture bound, so shapes and text go on in one batch instead of a draw call each time
-    /// one follows the other.
-    /// </summary>
-    public void Begin()
-    {
-        if (_shader is { } shader) Raylib_cs.Raylib.BeginShaderMode(shader);
-        _inPass = true;
-    }
+    /// <summary>Starts the UI pass: rounded shapes are drawn by their own shader from here on.</summary>
+    public void Begin() => _inPass = true;
 
     /// <summary>Ends the UI pass; Raylib's own shader is back for whatever is drawn after.</summary>
     public void End()
     {
-        if (!_inPass) return;
         _inPass = false;
-        if (_shader != null) Raylib_cs.Raylib.EndShaderMode();
+        Unshape();
     }
 
     private bool Shaped => _inPass && _shader != null;
+
+    /// <summary>
+    /// The shapes' shader in use (Raylib starts a new batch at each change, as it does at a texture
+    /// change: cheap next to what the shapes' pixels save).
+    /// </summary>
+    private void UseShapes()
+    {
+        if (_shaping) return;
+        _shaping = true;
+        Raylib_cs.Raylib.BeginShaderMode(_shader!.Value);
+    }
+
+    private void Unshape()
+    {
+        if (!_shaping) return;
+        _shaping = false;
+        Raylib_cs.Raylib.EndShaderMode();
+    }
 
     /// <summary>Extra pixels between letters per pixel of font size.</summary>
     public float LetterSpacing { get; set; } = 0.02f;
@@ -79,6 +88,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             if (texture.Pixels == null) return;
             tex = Upload(texture);
         }
+        Unshape();
         var src = ToRec(source);
         if (texture.FlipY)
         {
@@ -90,6 +100,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, HColor color)
     {
+        Unshape();
         fixed (byte* p = ZeroTerminated(text))
             Raylib_cs.Raylib.DrawTextEx(Font.Font, (sbyte*)p, position, size, size * LetterSpacing, ToRaylib(color));
     }
@@ -119,22 +130,25 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Span<RoundedTile> tiles = stackalloc RoundedTile[RoundedTiles.Capacity];
         var n = RoundedTiles.Tile(rect, r, outline, tiles);
         BeginShape(r, outline, color);
+        // A wholly covered tile carries the offset of a point well inside the shape (or the middle of
+        // its outline) at all its corners, so the distance says "covered" all over it.
+        var inside = r - MathF.Max(outline * 0.5f, 1f);
         for (var i = 0; i < n; i++)
-            if (!tiles[i].Solid) Quad(tiles[i], rect, r);
-        // Wholly covered: the normal (0, -1, -1) tells the shader to skip the distance.
-        Rlgl.Normal3f(0f, -1f, -1f);
-        for (var i = 0; i < n; i++)
-            if (tiles[i].Solid) Solid(tiles[i]);
+        {
+            if (tiles[i].Solid) Solid(tiles[i], inside);
+            else Quad(tiles[i], rect, r);
+        }
         EndShape();
     }
 
     /// <summary>
     /// Starts the quads of one shape: the colour, and the radius and outline width in the normal as
-    /// (r, w, -1), a direction Raylib normalises without losing either. Shapes are drawn with the
-    /// font's texture bound (the shader does not read it), so text after them joins the same batch.
+    /// (r, w, -1), a direction Raylib normalises without losing either. The shader reads no texture;
+    /// the font's stays bound so that no texture change adds a batch of its own.
     /// </summary>
     private void BeginShape(float r, float outline, HColor color)
     {
+        UseShapes();
         var c = ToRaylib(color);
         Rlgl.SetTexture(Font.Font.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -144,7 +158,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void EndShape()
     {
-        // Text and images that follow must read as such: Raylib's own normal.
+        // Text and images that follow get Raylib's own normal back.
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.End();
     }
@@ -168,8 +182,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.Vertex2f(t.X1, t.Y0);
     }
 
-    private static void Solid(in RoundedTile t)
+    private static void Solid(in RoundedTile t, float inside)
     {
+        Rlgl.TexCoord2f(-1e4f, inside);
         Rlgl.Vertex2f(t.X0, t.Y0);
         Rlgl.Vertex2f(t.X0, t.Y1);
         Rlgl.Vertex2f(t.X1, t.Y1);
