@@ -10,7 +10,6 @@ namespace Hearth.Raylib.Ui;
 /// <summary>Paints the UI with Raylib's 2D calls. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
-
     public RaylibUiPainter(RaylibUiFont font)
     {
         Font = font;
@@ -120,8 +119,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     /// <summary>
     /// A rounded rectangle, filled (<paramref name="outline"/> 0) or outlined, as the quads
-    /// <see cref="RoundedTiles"/> cuts it into: those along its edge first, cut by distance, then
-    /// those it covers wholly, which skip the distance.
+    /// <see cref="RoundedTiles"/> cuts it into, in one run of the shapes' shader.
     /// </summary>
     private void Shape(UiRectangle rect, float radius, float outline, HColor color)
     {
