@@ -59,3 +59,6 @@ public sealed class HalfScaleTestSceneRun() : TestSceneRun("0.5");
 
 /// <summary>The instancing scene, in a window child of its own.</summary>
 public sealed class InstancingRun() : TestSceneRun([], WindowChild.InstancingFlag);
+
+/// <summary>The UI panels scene, in a window child of its own.</summary>
+public sealed class UiPanelsRun() : TestSceneRun([], WindowChild.UiPanelsFlag);

@@ -15,9 +15,13 @@ public static class WindowChild
     /// <summary><c>--instancing-child SCREENSHOT</c>: the instancing scene instead of the test scene.</summary>
     public const string InstancingFlag = "--instancing-child";
 
+    /// <summary><c>--ui-panels-child SCREENSHOT</c>: outlined UI panels at two UI scales.</summary>
+    public const string UiPanelsFlag = "--ui-panels-child";
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == InstancingFlag) return InstancingScene.Run(args[1]);
+        if (args.Length == 2 && args[0] == UiPanelsFlag) return UiPanelsScene.Run(args[1]);
         var c = System.Globalization.CultureInfo.InvariantCulture;
         float scale = 0;
         if (args.Length is not (3 or 4) || args[0] != Flag || !double.TryParse(args[2], System.Globalization.NumberStyles.Float, c, out var seconds)

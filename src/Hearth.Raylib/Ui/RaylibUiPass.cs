@@ -37,7 +37,16 @@ public static class RaylibUiPass
     {
         var ui = UiSystem.Of(world);
         SyncScreenSize(ui);
-        ui.Draw(PainterOf(world, null));
+        var painter = PainterOf(world, null);
+        painter.Begin();
+        try
+        {
+            ui.Draw(painter);
+        }
+        finally
+        {
+            painter.End();
+        }
     }
 
     /// <summary>The world's painter, created with the bundled font (or Raylib's own if it is missing) on first use.</summary>
