@@ -43,6 +43,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector3[] _spotColor = new Vector3[LitShaders.MaxSpots];
     private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
     private readonly InstanceBuffer _instances = new();
+    private readonly FrameClear _clear = new();
     private int _frame;
     private int _spotCount;
     private bool _disposed;
@@ -135,7 +136,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrainPreload(world);
         var settings = RenderSettings.Of(world);
         var scene = RenderScene.Of(world);
-        RL.ClearBackground(settings.ClearColor.ToRaylib());
+        _clear.All(settings.ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
@@ -172,7 +173,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void DrawReplay(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        RL.ClearBackground(RenderSettings.Of(world).ClearColor.ToRaylib());
+        _clear.All(RenderSettings.Of(world).ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
