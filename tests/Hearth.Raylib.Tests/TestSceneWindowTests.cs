@@ -99,6 +99,45 @@ public sealed class HalfScaleWindowTests : IClassFixture<HalfScaleTestSceneRun>,
         Assert.True(same < 6 && same * 2 < flipped, $"half scale differs from full size by {same:0.0} a cell, a flipped picture by {flipped:0.0}");
     }
 
+    // Half of the window is a whole multiple, so each pixel of the 3D picture must cover a 2x2 block
+    // of the window exactly: blocks on the even grid are then of one colour wherever the 3D shows (the
+    // UI drawn at full resolution aside), while blocks straddling two picture pixels change at every
+    // edge. A filtered stretch would blur edges into both alike.
+    [WindowFact]
+    public unsafe void At_half_scale_each_pixel_of_the_3d_picture_covers_a_whole_block_of_the_window()
+    {
+        Assert.True(_run.ExitCode == 0, $"exit code {_run.ExitCode}: {_run.Output}");
+        var image = RL.LoadImage(_run.ScreenshotPath!);
+        var pixels = RL.LoadImageColors(image);
+        try
+        {
+            Assert.True(image.Width % 2 == 0 && image.Height % 2 == 0, $"{image.Width}x{image.Height}");
+            int Mixed(int offset)
+            {
+                var mixed = 0;
+                for (var y = offset; y + 1 < image.Height; y += 2)
+                    for (var x = offset; x + 1 < image.Width; x += 2)
+                    {
+                        var a = pixels[y * image.Width + x];
+                        bool Same(int dx, int dy)
+                        {
+                            var b = pixels[(y + dy) * image.Width + x + dx];
+                            return a.R == b.R && a.G == b.G && a.B == b.B;
+                        }
+                        if (!Same(1, 0) || !Same(0, 1) || !Same(1, 1)) mixed++;
+                    }
+                return mixed;
+            }
+            var (onGrid, offGrid) = (Mixed(0), Mixed(1));
+            Assert.True(offGrid > 500 && onGrid * 3 < offGrid, $"mixed 2x2 blocks on the picture's grid {onGrid}, straddling it {offGrid}");
+        }
+        finally
+        {
+            RL.UnloadImageColors(pixels);
+            RL.UnloadImage(image);
+        }
+    }
+
     private const int Grid = 8;
 
     private static float Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);

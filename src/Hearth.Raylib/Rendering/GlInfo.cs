@@ -13,14 +13,18 @@ public static class GlInfo
     /// <summary>The GL renderer string (e.g. "llvmpipe (LLVM 19.1.7, 256 bits)"), or null when it cannot be read.</summary>
     public static string? Renderer()
     {
+        var fn = Export("glGetString");
+        if (fn == IntPtr.Zero) return null;
+        var text = Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn)(GlRenderer);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+    }
+
+    /// <summary>The address of a GL 1.x function the GL library exports by name, or zero.</summary>
+    internal static IntPtr Export(string function)
+    {
         foreach (var name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
-            var text = Marshal.GetDelegateForFunctionPointer<GetStringFn>(fn)(GlRenderer);
-            return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
-        }
-        return null;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var fn)) return fn;
+        return IntPtr.Zero;
     }
 
     /// <summary>Mesa's software rasterisers and other CPU renderers, by their renderer string.</summary>

@@ -17,6 +17,9 @@ namespace Hearth.Raylib.Rendering;
 /// grouped by mesh and by how their materials shade (instanced when a group repeats, each instance
 /// with its material's colour, so tinted copies of a mesh share a call), blob shadows, particles,
 /// then see-through meshes back to front without depth writes. Meshes are uploaded once and cached.
+/// Opaque groups go out near to far by how far back their nearest copy reaches, so the ground, which
+/// reaches furthest, comes last and the depth test turns away its pixels under everything standing
+/// on it before they are shaded.
 /// Needs an open window; create it after InitWindow and dispose it before CloseWindow.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -24,6 +27,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<HMesh, (RMesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<Group> _frameGroups = new();
+    private readonly List<Group> _opaqueNearFirst = new();
+    private static readonly Comparison<Group> NearFirst = static (a, b) => a.Reach.CompareTo(b.Reach);
     private readonly List<Translucent> _translucent = new();
     private readonly Dictionary<int, HMaterial> _shadowMaterials = new();
     private readonly Dictionary<HColor, HMaterial> _particleMaterials = new();
@@ -43,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector3[] _spotColor = new Vector3[LitShaders.MaxSpots];
     private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
     private readonly InstanceBuffer _instances = new();
+    private readonly FrameClear _clear = new();
     private int _frame;
     private int _spotCount;
     private bool _disposed;
@@ -135,7 +141,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrainPreload(world);
         var settings = RenderSettings.Of(world);
         var scene = RenderScene.Of(world);
-        RL.ClearBackground(settings.ClearColor.ToRaylib());
+        _clear.All(settings.ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
@@ -172,7 +178,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void DrawReplay(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        RL.ClearBackground(RenderSettings.Of(world).ClearColor.ToRaylib());
+        _clear.All(RenderSettings.Of(world).ClearColor.ToRaylib());
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
@@ -189,8 +195,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void Submit()
     {
         Begin3D(_view, _projection);
-        foreach (var g in _frameGroups)
-            if (!g.Translucent) DrawGroup(g);
+        foreach (var g in _opaqueNearFirst) DrawGroup(g);
 
         // Shadows and particles with see-through colour, then see-through meshes far to near.
         Rlgl.DisableDepthMask();
@@ -209,13 +214,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int _height;
     private Vector3 _cameraPos, _cameraForward;
 
-    /// <summary>Whether the mesh's bounding sphere (a little padded, for its shadow) reaches into the view.</summary>
-    private bool IsInView(HMesh mesh, in Matrix4x4 world, Vector3 scale)
+    /// <summary>
+    /// Whether the mesh's bounding sphere (a little padded, for its shadow) reaches into the view, and
+    /// how far along the view the sphere's far side lies.
+    /// </summary>
+    private bool IsInView(HMesh mesh, in Matrix4x4 world, Vector3 scale, out float reach)
     {
         var b = mesh.Bounds;
         var centre = Vector3.Transform(b.Center, world);
         var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         var radius = b.Extents.Length() * s * 1.3f + 0.1f;
+        reach = Vector3.Dot(centre - _cameraPos, _cameraForward) + radius;
         return _frustum.Touches(centre, radius);
     }
 
@@ -260,6 +269,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var (cameraPos, cameraForward) = (_cameraPos, _cameraForward);
         foreach (var g in _frameGroups) g.Count = 0;
         _frameGroups.Clear();
+        _opaqueNearFirst.Clear();
         _translucent.Clear();
 
         var renderers = scene.Renderers;
@@ -269,7 +279,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!r.Visible || r.Mesh == null || r.Material == null) continue;
             var world = r.Transform.LocalToWorld;
             var lossy = r.Transform.LossyScale;
-            if (!IsInView(r.Mesh, world, lossy)) continue;
+            if (!IsInView(r.Mesh, world, lossy, out var reach)) continue;
             var mesh = r.Mesh.LowDetail == null ? r.Mesh : r.Mesh.ForScreenSize(ScreenSize(r.Mesh, world, lossy));
             if (r.Material.Transparent)
             {
@@ -278,7 +288,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             else
             {
-                Add(mesh, r.Material, world, translucent: false);
+                Add(mesh, r.Material, world, translucent: false, reach);
             }
             if (r.CastBlobShadow)
             {
@@ -310,9 +320,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 var size = burst.Size * (1f - p.Progress * p.Progress);
                 if (size <= 0) continue;
                 var spin = Matrix4x4.CreateFromYawPitchRoll(p.Age * 6f, p.Age * 4f, 0f);
-                Add(_particleCube, material, Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(p.Position), material.Transparent);
+                var reach = Vector3.Dot(p.Position - cameraPos, cameraForward) + size;
+                Add(_particleCube, material, Matrix4x4.CreateScale(size) * spin * Matrix4x4.CreateTranslation(p.Position), material.Transparent, reach);
             }
         }
+
+        _opaqueNearFirst.Clear();
+        foreach (var g in _frameGroups)
+            if (!g.Translucent) _opaqueNearFirst.Add(g);
+        _opaqueNearFirst.Sort(NearFirst);
     }
 
     private void AddShadow(Vector3 centre, float radius, float opacity)
@@ -338,7 +354,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return material;
     }
 
-    private void Add(HMesh mesh, HMaterial material, in Matrix4x4 world, bool translucent)
+    /// <param name="reach">How far along the view the copy's far side lies (opaque copies are drawn nearest reach first).</param>
+    private void Add(HMesh mesh, HMaterial material, in Matrix4x4 world, bool translucent, float reach = 0f)
     {
         var key = new GroupKey(mesh, new Look(translucent, material.Unlit, material.TextureId));
         if (!_groups.TryGetValue(key, out var group))
@@ -347,7 +364,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             group.Use(key);
             _groups[key] = group;
         }
-        if (group.Count == 0) _frameGroups.Add(group);
+        if (group.Count == 0)
+        {
+            _frameGroups.Add(group);
+            group.Reach = reach;
+        }
+        else if (reach < group.Reach) group.Reach = reach;
         group.Append(world, material.Color.ToRaylib());
         group.IdleFrames = 0;
     }
@@ -547,6 +569,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Raylib_cs.Color[] Colors = new Raylib_cs.Color[8];
         public int Count;
         public int IdleFrames;
+        // How far along the view the group's nearest copy reaches back: its place in the near-to-far order.
+        public float Reach;
 
         public bool Translucent => Look.Transparent;
 

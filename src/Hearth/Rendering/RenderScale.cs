@@ -80,6 +80,14 @@ public sealed class RenderScale
     public (int Width, int Height) TargetSize(int width, int height) =>
         Current >= 1f ? (width, height) : (Math.Max(1, (int)MathF.Round(width * Current)), Math.Max(1, (int)MathF.Round(height * Current)));
 
+    /// <summary>
+    /// Whether a window of this size is the target repeated a whole number of times across and down,
+    /// the same number both ways: each target pixel then covers a square block of window pixels.
+    /// </summary>
+    public static bool IsWholeMultiple(int targetWidth, int targetHeight, int width, int height) =>
+        targetWidth > 0 && targetHeight > 0 && width % targetWidth == 0 && height % targetHeight == 0
+        && width / targetWidth == height / targetHeight;
+
     /// <summary>The nearest scale the setting offers (a step of ten per cent, <see cref="Min"/> to 1).</summary>
     public static float Quantise(float scale)
     {

@@ -47,6 +47,21 @@ public class RenderScaleTests
         Assert.Equal(start, Automatic(width, height).Current, 3);
     }
 
+    // Half of 4K and of 1080p are whole blocks; 0.7 of 1440p and an odd half are not, nor a stretch
+    // that is whole each way but by different amounts.
+    [Theory]
+    [InlineData(1920, 1080, 3840, 2160, true)]
+    [InlineData(960, 540, 1920, 1080, true)]
+    [InlineData(1280, 720, 1280, 720, true)]
+    [InlineData(1792, 1008, 2560, 1440, false)]
+    [InlineData(641, 360, 1281, 720, false)]
+    [InlineData(640, 720, 1280, 720, false)]
+    [InlineData(0, 0, 1280, 720, false)]
+    public void A_window_is_a_whole_multiple_of_the_target_only_by_one_whole_factor_both_ways(int tw, int th, int w, int h, bool whole)
+    {
+        Assert.Equal(whole, RenderScale.IsWholeMultiple(tw, th, w, h));
+    }
+
     [Fact]
     public void Missed_frames_step_the_scale_down_to_its_floor_and_room_steps_it_back_up()
     {
