@@ -7,7 +7,7 @@
 // Sound: xvfb-run -a dotnet run -c Release --project bench/Bakery.Bench -- loudness [new|full] [--seconds S] [--out DIR]
 //   records S seconds (60 by default) of autoplay from the game's real output (a PulseAudio null sink)
 //   and writes loudness-<save>.csv (RMS and peak per 100 ms, dBFS) and loudness-<save>.png into DIR.
-// dotnet run -c Release --project bench/Bakery.Bench -- render [--size 1920x1080] [--seconds 10] [--warmup 4] [--scale 0|0.5..1] [--frame-stats FILE]
+// dotnet run -c Release --project bench/Bakery.Bench -- render [--size 1920x1080] [--seconds 10] [--warmup 4] [--scale 0|0.5..1] [--frame-stats FILE] [--hand-off TRIANGLES]
 //   (a window at full load, each frame followed by its replay with the plain shader; under xvfb-run without a display)
 // ... -- switch (the frames around the switch from the loading screen to the bakery, headless, on a first and a second start)
 using System.Globalization;
@@ -39,7 +39,8 @@ if (args.Contains("render"))
     float? scale = args.Contains("--scale") ? Option("--scale", 1f, s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v == 0 || v is >= 0.5f and <= 1f) ? v : null) : null;
     var statsAt = Array.IndexOf(args, "--frame-stats");
     var statsPath = statsAt >= 0 && statsAt + 1 < args.Length ? args[statsAt + 1] : null;
-    Bakery.Bench.RenderBench.Run(width, height, seconds, renderWarmUp, scale, statsPath);
+    int? handOff = args.Contains("--hand-off") ? Option("--hand-off", 0, s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : null) : null;
+    Bakery.Bench.RenderBench.Run(width, height, seconds, renderWarmUp, scale, statsPath, handOff);
 }
 return 0;
 

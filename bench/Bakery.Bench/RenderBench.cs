@@ -16,7 +16,8 @@ public static class RenderBench
 {
     /// <param name="frameStatsPath">Where to write one CSV row per frame (step, submit, present, ...), to see which frames make the tail; null writes none.</param>
     /// <param name="scale">The render scale setting to run with: null leaves it to the machine, 0 is automatic.</param>
-    public static void Run(int width, int height, double seconds, double warmUpSeconds, float? scale, string? frameStatsPath = null)
+    /// <param name="handOff">Triangles between hand-overs to the rasteriser: null leaves it to the host, 0 only at the swap.</param>
+    public static void Run(int width, int height, double seconds, double warmUpSeconds, float? scale, string? frameStatsPath = null, int? handOff = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "bakery-render-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -41,7 +42,7 @@ public static class RenderBench
             double? measureFrom = null;
             host.Run(game.World, new RunOptions
             {
-                QuitAfterSeconds = 2.5 + warmUpSeconds + seconds, VSync = window.VSync, Antialiasing = window.Antialiasing, Replay = true,
+                QuitAfterSeconds = 2.5 + warmUpSeconds + seconds, VSync = window.VSync, Antialiasing = window.Antialiasing, Replay = true, HandOffEveryTriangles = handOff,
                 FrameStatsPath = frameStatsPath,
                 // Counted once the bakery has run a while: pools grown, customers out, the helpers at work.
                 MeasureFrame = w =>

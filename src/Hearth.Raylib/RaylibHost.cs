@@ -97,7 +97,11 @@ public sealed class RaylibHost
         try
         {
             if (options.FrameStatsPath != null) csv = new FrameStatsCsv(options.FrameStatsPath);
-            Renderer = new RaylibRenderer();
+            Renderer = new RaylibRenderer
+            {
+                HandOffEveryTriangles = options.HandOffEveryTriangles
+                    ?? (renderScale.SoftwareRenderer ? RaylibRenderer.SoftwareHandOffTriangles : 0),
+            };
             Started?.Invoke(world, Renderer);
             var quitAt = options.QuitAfterSeconds.HasValue ? world.Time.TimeAsDouble + options.QuitAfterSeconds.Value : double.PositiveInfinity;
             while (true)

@@ -35,6 +35,13 @@ public sealed class RunOptions
     /// replays are timed apart and close the run with a "Replay frame time:" line beside the frame's.
     /// </summary>
     public bool Replay { get; init; }
+
+    /// <summary>
+    /// Triangles between two hand-overs to the rasteriser: null leaves it to the renderer (every
+    /// <see cref="Rendering.RaylibRenderer.SoftwareHandOffTriangles"/> on a software renderer, only
+    /// at the swap on a GPU), 0 hands the whole frame over at the swap.
+    /// </summary>
+    public int? HandOffEveryTriangles { get; init; }
 }
 
 /// <summary>What a window run did.</summary>

@@ -24,7 +24,8 @@ public static class InstancingScene
         ("alone right", new Vector3(1f, 1f, -2f)), ("alone left", new Vector3(-1f, 1f, -2f)),
     ];
 
-    public static int Run(string screenshot)
+    /// <param name="handOff">Triangles between two hand-overs to the rasteriser; null leaves it to the host.</param>
+    public static int Run(string screenshot, int? handOff = null)
     {
         using var world = new World();
         world.TargetFrameRate = 60;
@@ -56,7 +57,7 @@ public static class InstancingScene
         var cam = camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6f, NearClip = 0.5f, FarClip = 60f });
 
         var host = new RaylibHost { Title = "Hearth instancing", InstallDefaultInput = false };
-        var report = host.Run(world, new RunOptions { QuitAfterFrames = 5, ScreenshotPath = screenshot });
+        var report = host.Run(world, new RunOptions { QuitAfterFrames = 5, ScreenshotPath = screenshot, HandOffEveryTriangles = handOff });
         if (report.ScreenshotPath == null) { Console.Error.WriteLine("The screenshot was not written."); return 1; }
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"draw calls {FrameStats.Of(world).Last.DrawCalls.ToString(c)}");

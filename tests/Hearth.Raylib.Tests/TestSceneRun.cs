@@ -60,5 +60,8 @@ public sealed class HalfScaleTestSceneRun() : TestSceneRun("0.5");
 /// <summary>The instancing scene, in a window child of its own.</summary>
 public sealed class InstancingRun() : TestSceneRun([], WindowChild.InstancingFlag);
 
+/// <summary>The instancing scene handed to the rasteriser after every triangle: before each call but the first.</summary>
+public sealed class HandOffInstancingRun() : TestSceneRun(["1"], WindowChild.InstancingFlag);
+
 /// <summary>The UI panels scene, in a window child of its own.</summary>
 public sealed class UiPanelsRun() : TestSceneRun([], WindowChild.UiPanelsFlag);

@@ -12,7 +12,7 @@ public static class WindowChild
 {
     public const string Flag = "--window-child";
 
-    /// <summary><c>--instancing-child SCREENSHOT</c>: the instancing scene instead of the test scene.</summary>
+    /// <summary><c>--instancing-child SCREENSHOT [HAND_OFF_TRIANGLES]</c>: the instancing scene instead of the test scene.</summary>
     public const string InstancingFlag = "--instancing-child";
 
     /// <summary><c>--ui-panels-child SCREENSHOT</c>: outlined UI panels at two UI scales.</summary>
@@ -21,6 +21,8 @@ public static class WindowChild
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == InstancingFlag) return InstancingScene.Run(args[1]);
+        if (args.Length == 3 && args[0] == InstancingFlag && int.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var handOff))
+            return InstancingScene.Run(args[1], handOff);
         if (args.Length == 2 && args[0] == UiPanelsFlag) return UiPanelsScene.Run(args[1]);
         var c = System.Globalization.CultureInfo.InvariantCulture;
         float scale = 0;

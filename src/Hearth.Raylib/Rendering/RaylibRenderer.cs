@@ -49,6 +49,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector4[] _spotParams = new Vector4[LitShaders.MaxSpots];
     private readonly InstanceBuffer _instances = new();
     private readonly FrameClear _clear = new();
+    private readonly RasterHandOff _handOff = new();
     private int _frame;
     private int _spotCount;
     private bool _disposed;
@@ -145,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
+        _handOff.StartFrame();
         var camera = scene.MainCamera;
         if (camera == null || width <= 0 || height <= 0) return;
 
@@ -182,6 +184,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls = 0;
         DrawnItems = 0;
         Triangles = 0;
+        _handOff.StartFrame();
         if (_frameGroups.Count == 0 && _translucent.Count == 0) return;
         var (lit, instanced) = (_lit, _instanced);
         (_lit, _instanced) = (_plain, _plainInstanced);
@@ -374,8 +377,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         group.IdleFrames = 0;
     }
 
+    /// <summary>
+    /// Triangles submitted between two hand-overs to the rasteriser (see <see cref="RasterHandOff"/>);
+    /// 0, the default, hands the whole frame over at the swap.
+    /// </summary>
+    public int HandOffEveryTriangles
+    {
+        get => _handOff.EveryTriangles;
+        set => _handOff.EveryTriangles = Math.Max(0, value);
+    }
+
+    /// <summary>What the host hands off at on a software renderer: every size from 8,000 to 25,000 paid alike on llvmpipe.</summary>
+    public const int SoftwareHandOffTriangles = 15_000;
+
     private void DrawGroup(Group g)
     {
+        _handOff.Offer(Triangles);
         if (g.Count < InstancingThreshold)
         {
             for (var i = 0; i < g.Count; i++) DrawOne(g.Mesh, g.Look, g.Colors[i], g.Items[i]);
