@@ -58,6 +58,8 @@ public sealed class BalanceLog
     public void Sample(World world)
     {
         if (!SaveManager.HasInstance || SaveManager.Instance.gameData is not { } data) return;
+        // The bakery is built behind the loading bar, asleep and out of searches: it counts from its switch in.
+        if (world.Scenes.ActiveScene.BuildIndex != GameScenes.Game) return;
         if (world.Services.Get<Scenes.DayNight>() is not { } day) return;
         var now = world.Time.TimeAsDouble;
         if (double.IsNaN(_startTime)) _startTime = now;
