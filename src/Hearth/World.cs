@@ -179,7 +179,7 @@ public sealed class World : IDisposable
 
     public IEnumerable<SceneObject> FindTagged(string tag)
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+        foreach (var scene in new[] { Scenes.SearchedScene, Scenes.PersistentScene })
             foreach (var root in scene.Roots.ToArray())
                 foreach (var o in Walk(root))
                     if (o.ActiveInHierarchy && o.Tag == tag) yield return o;

@@ -174,14 +174,18 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray()) _world.DestroyNow(root);
     }
 
+    // A builder searching while its scene is built ahead finds that scene, as it would built at once
+    // (the old scene is gone by then); everyone else finds the scene that is playing.
+    internal Scene SearchedScene => _building ?? ActiveScene;
+
     internal void Collect<T>(List<T> into, bool includeInactive) where T : class
     {
-        ActiveScene.Collect(into, includeInactive);
+        SearchedScene.Collect(into, includeInactive);
         PersistentScene.Collect(into, includeInactive);
     }
 
     internal T? FindFirst<T>(bool includeInactive) where T : class =>
-        ActiveScene.FindFirst<T>(includeInactive) ?? PersistentScene.FindFirst<T>(includeInactive);
+        SearchedScene.FindFirst<T>(includeInactive) ?? PersistentScene.FindFirst<T>(includeInactive);
 
     private sealed record Registration(string Name, Action<World>? Build, Func<World, IEnumerator>? BuildInParts);
 }

@@ -147,4 +147,33 @@ public class PreparedSceneTests
         w.MarkPersistent(kept);
         yield break;
     }
+    /// <summary>
+    /// A builder that looks up what its earlier parts made (the baker's own pad, say) finds it in the
+    /// scene it is building, as an at-once build does, and never the loading screen it is built behind;
+    /// code outside the build still finds only the scene that is playing.
+    /// </summary>
+    [Fact]
+    public void A_builder_finds_what_its_own_scene_holds_while_the_scene_is_built_ahead()
+    {
+        var (t, woken, _) = Setup();
+        using var _t = t;
+        var found = new List<string>();
+        t.World.Scenes.Register(3, "Finds", w => Finder(w, woken, found));
+        t.World.Scenes.Prepare(3);
+        t.Host.StepFrame();
+        Assert.Equal(new[] { "loading" }, t.World.FindObjectsOfType<Waker>(includeInactive: true).Select(k => k.SceneObject.Name));
+        t.Host.StepFrame();
+        t.World.Scenes.LoadSceneNow(3);
+        t.World.Scenes.Register(4, "Finds at once", w => Finder(w, woken, found));
+        t.World.Scenes.LoadSceneNow(4);
+        // Prepared, then at once: each time the part after the first saw the first part's object and nothing else.
+        Assert.Equal(new[] { "made first", "made first" }, found);
+    }
+
+    private static IEnumerator Finder(World w, List<string> woken, List<string> found)
+    {
+        w.CreateObject("made first").AddComponent(new Waker { Woken = woken });
+        yield return null;
+        foreach (var k in w.FindObjectsOfType<Waker>(includeInactive: true)) found.Add(k.SceneObject.Name);
+    }
 }
